@@ -1,0 +1,43 @@
+#!/usr/bin/env bash
+# Runs every test of the game on this machine: installs what the tests need when it can,
+# starts a throw-away PostgreSQL on a loopback port, then runs the whole solution's tests.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+need_pkgs=()
+command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
+command -v openssl >/dev/null 2>&1 || need_pkgs+=(openssl)
+command -v xclip >/dev/null 2>&1 || need_pkgs+=(xclip)
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libgl1)
+ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need_pkgs+=(postgresql)
+fc-list 2>/dev/null | grep -qi 'Noto Sans CJK' || need_pkgs+=(fonts-noto-cjk)
+command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+
+if [ ${#need_pkgs[@]} -gt 0 ]; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing ${need_pkgs[*]}"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null || true
+    apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}" >/dev/null
+  else
+    echo "test.sh: some tests need system packages; install them with:"
+    echo "  sudo apt-get install -y ${need_pkgs[*]}"
+  fi
+fi
+
+# A private PostgreSQL for the storage tests; stopped when this script ends.
+pg_dir=""
+cleanup() {
+  if [ -n "$pg_dir" ]; then bash tests/support/postgres.sh stop "$pg_dir" || true; fi
+}
+trap cleanup EXIT
+if pg_dir=$(mktemp -d /tmp/vorn-pg.XXXXXX) && pg_url=$(bash tests/support/postgres.sh start "$pg_dir"); then
+  export VORN_TEST_POSTGRES="$pg_url"
+  echo "test.sh: PostgreSQL for tests at $pg_url"
+else
+  echo "test.sh: PostgreSQL could not be started; its storage tests will report it"
+fi
+
+export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+dotnet restore Vorn.sln
+dotnet test Vorn.sln --no-restore "$@"
