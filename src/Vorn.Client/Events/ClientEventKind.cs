@@ -1,0 +1,54 @@
+namespace Vorn.Client.Events;
+
+/// <summary>The one-shot things the window plays; see <see cref="ClientEvent"/> for which fields each kind fills.</summary>
+public enum ClientEventKind
+{
+    /// <summary>A tank fired: <see cref="ClientEvent.Uid"/>, <see cref="ClientEvent.Position"/> (tank),
+    /// <see cref="ClientEvent.Angle"/> (turret degrees), <see cref="ClientEvent.Delay"/> (seconds to impact),
+    /// <see cref="ClientEvent.Targets"/> (impact points). Muzzle flash, shot tails, impacts after the delay.</summary>
+    TankFired,
+
+    /// <summary>A damage number at <see cref="ClientEvent.Position"/>; <see cref="ClientEvent.Value"/> is the damage,
+    /// <see cref="ClientEvent.Flag"/> marks a critical hit (red, scale 1.5; else yellow, scale 1).</summary>
+    DamageText,
+
+    /// <summary>An item picked up by tank <see cref="ClientEvent.Uid"/>; <see cref="ClientEvent.Item"/> is the kind
+    /// (EXP, REPAIR, TANK_CHANGE or LEVELUP for the level-up effect).</summary>
+    Pickup,
+
+    /// <summary>Tank <see cref="ClientEvent.Uid"/> hit a mine: impact at <see cref="ClientEvent.Position"/>,
+    /// rotated by <see cref="ClientEvent.Angle"/>.</summary>
+    MineHit,
+
+    /// <summary>Tank <see cref="ClientEvent.Uid"/> was destroyed at <see cref="ClientEvent.Position"/>,
+    /// body angle <see cref="ClientEvent.Angle"/>; <see cref="ClientEvent.Flag"/> = boss (the "dboss" effect, else "dtank").</summary>
+    TankDestroyed,
+
+    /// <summary>Tank <see cref="ClientEvent.Uid"/> rose to level <see cref="ClientEvent.Value"/> (level-up effect).</summary>
+    LevelUp,
+
+    /// <summary>An on-screen notice: <see cref="ClientEvent.Text"/> is the localisation key, <see cref="ClientEvent.Color"/>
+    /// its colour, <see cref="ClientEvent.Delay"/> the seconds it shows, <see cref="ClientEvent.Scale"/> and
+    /// <see cref="ClientEvent.Value"/> (raise in pixels). When the notice pool is full the oldest closes first.</summary>
+    Notice,
+
+    /// <summary>Close every on-screen notice.</summary>
+    ClearNotices,
+
+    /// <summary>The multi-kill banner ("action" trigger).</summary>
+    MultiKill,
+
+    /// <summary>The boss announcement ("action" trigger of the notice animation).</summary>
+    BossAnnounce,
+
+    /// <summary>A sound effect: <see cref="ClientEvent.Value"/> is its index; <see cref="ClientEvent.Flag"/> set means
+    /// it is placed at <see cref="ClientEvent.Position"/>. Only sent when sound effects are on.</summary>
+    Sound,
+
+    /// <summary>Tank <see cref="ClientEvent.Uid"/> started (<see cref="ClientEvent.Flag"/> true) or stopped dashing;
+    /// the dash sound follows when <see cref="ClientEvent.Value"/> is 1.</summary>
+    Dash,
+
+    /// <summary>Music: <see cref="ClientEvent.Value"/> is the track to start, or -1 to stop the music.</summary>
+    Music,
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using Vorn.Client.Tanks;
+using Vorn.Client.User;
+using Vorn.Protocol;
+
+namespace Vorn.Client.World;
+
+public sealed partial class WorldState
+{
+    public const int RankRows = 10;
+
+    private readonly RankRow[] totalPlayerRankList = new RankRow[RankRows];
+    private readonly MinimapMarker[] topPlayerDots = new MinimapMarker[3];
+    private MinimapMarker myDot;
+    private MinimapMarker bossDot;
+    private RankRow myRank;
+
+    /// <summary>The ten rows of the top list.</summary>
+    public ReadOnlySpan<RankRow> TotalPlayerRankList => totalPlayerRankList;
+
+    /// <summary>The extra row with the own rank (its background shows with it).</summary>
+    public ref readonly RankRow MyRankRow => ref myRank;
+
+    /// <summary>The own 0-based rank from the last ranking reply; -1 when unknown.</summary>
+    public int MyLastRank { get; private set; } = -1;
+
+    public ref MinimapMarker MiniMapPlayerDot => ref myDot;
+
+    public ref MinimapMarker MinimapBoss => ref bossDot;
+
+    public Span<MinimapMarker> MinimapTopPlayers => topPlayerDots;
+
+    /// <summary>The day's best player as shown, and the score a new best must beat.</summary>
+    public string BestPlayerName { get; private set; } = "";
+
+    public int lastTodayBestScore { get; private set; }
+
+    /// <summary>Hides the own-rank row and every row of the top list.</summary>
+    public void HideRanking()
+    {
+        myRank.Visible = false;
+        for (int i = 0; i < RankRows; i++)
+        {
+            totalPlayerRankList[i].Visible = false;
+        }
+    }
+
+    public void HideMyRank() => myRank.Visible = false;
+
+    /// <summary>
+    /// Updates the stored best player of the day: forced, or when the stored day is earlier, or on the
+    /// same day with a higher score; a stored day later than today is left alone.
+    /// </summary>
+    public void SetBestPlayer(int todayscore, string nickname, bool force)
+    {
+        IClientUserData user = context.User;
+        BestPlayerOfDay stored = user.BESTSCORE;
+        long today = user.TodayTick;
+        bool replace = force
+            || stored.updatedate < today
+            || (stored.updatedate == today && stored.score < todayscore);
+        if (replace)
+        {
+            stored = new BestPlayerOfDay(today, todayscore, nickname);
+            user.BESTSCORE = stored;
+        }
+        BestPlayerName = stored.nickname;
+        lastTodayBestScore = stored.score;
+    }
+
+    private void ReadTopRank(BitBuffer buffer)
+    {
+        int count = buffer.ReadInt32();
+        if (count < 0 || count > RankRows)
+        {
+            throw new MessageFormatException("TOPRANK count " + count + " is not 0..10");
+        }
+        bool ownListed = false;
+        for (int i = 0; i < count; i++)
+        {
+            uint uid = buffer.ReadUInt(9);
+            string name = buffer.ReadString();
+            uint kills = buffer.ReadUInt32();
+            int flag = (int)buffer.ReadUInt(8);
+            float ox = buffer.ReadSignedUnitFloat(8);
+            float oy = buffer.ReadSignedUnitFloat(8);
+            if (kills > lastTodayBestScore)
+            {
+                SetBestPlayer((int)Math.Min(kills, int.MaxValue), name, false);
+            }
+            bool own = myTank is not null && uid == myTank.uid;
+            ownListed |= own;
+            totalPlayerRankList[i] = new RankRow { Visible = true, Rank = i, KillCount = kills, FlagIcon = flag, Name = name, IsOwn = own };
+            GameStatePlayer.TryGetValue(uid, out TankPlayer2? tank);
+            if (i < 3)
+            {
+                tank?.SetRankIcon(i);
+                topPlayerDots[i].Visible = true;
+                topPlayerDots[i].Anchor = new Vector2(ox + 0.5f, oy + 0.5f);
+            }
+            else
+            {
+                tank?.ResetRankIcon();
+            }
+        }
+        MyLastRank = buffer.RemainingBits >= 32 ? buffer.ReadInt32() : -1;
+        for (int i = count; i < RankRows; i++)
+        {
+            totalPlayerRankList[i].Visible = false;
+        }
+
+        if (ownListed || myTank is null)
+        {
+            myRank.Visible = false;
+            return;
+        }
+        myRank = new RankRow
+        {
+            Visible = true,
+            Rank = MyLastRank,
+            KillCount = myTank.killcount,
+            FlagIcon = myTank.curFlag,
+            Name = myTank.NickName,
+            IsOwn = true,
+        };
+    }
+
+    private void ReadPlayerNames(BitBuffer buffer)
+    {
+        uint count = buffer.ReadUInt32();
+        if (count * 17L > buffer.RemainingBits)
+        {
+            throw new MessageFormatException("PLAYERNAME count " + count + " does not fit the message");
+        }
+        for (uint i = 0; i < count; i++)
+        {
+            uint uid = buffer.ReadUInt(9);
+            PlayerNickName[uid] = buffer.ReadString();
+        }
+    }
+
+    private void ReadBestScore(BitBuffer buffer)
+    {
+        string name = buffer.ReadString();
+        int score = buffer.ReadInt32();
+        buffer.ReadUInt32();
+        SetBestPlayer(score, name, force: !IsSingleGame);
+    }
+
+    private void ReadPlayerDead(BitBuffer buffer)
+    {
+        int count = buffer.ReadInt32();
+        if (count < 0 || (long)count * 9 > buffer.RemainingBits)
+        {
+            throw new MessageFormatException("PLAYERDEAD count " + count + " does not fit the message");
+        }
+        for (int i = 0; i < count; i++)
+        {
+            PlayerNickName.Remove(buffer.ReadUInt(9));
+        }
+    }
+
+    private void PlaceOwnMarker(Vector2 world)
+    {
+        myDot.Visible = true;
+        myDot.Anchor = WorldAnchor(world);
+    }
+
+    private Vector2 WorldAnchor(Vector2 world) =>
+        new(world.X / shapeRadius * 0.5f + 0.5f, world.Y / shapeRadius * 0.5f + 0.5f);
+}

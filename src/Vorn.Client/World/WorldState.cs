@@ -1,0 +1,377 @@
+using System.Numerics;
+using Vorn.Client.Connection;
+using Vorn.Client.EndOfGame;
+using Vorn.Client.Events;
+using Vorn.Client.Pooling;
+using Vorn.Client.Tanks;
+using Vorn.Protocol;
+
+namespace Vorn.Client.World;
+
+/// <summary>
+/// The client's mirror of the part of the room the server shows: visible tanks, shown and pending
+/// items, names, the kill ranking, the boss, the minimap and the day's best player. Changed only by
+/// server messages (<see cref="PacketDataInGame"/>) and the per-frame upkeep, on the main loop.
+/// </summary>
+public sealed partial class WorldState
+{
+    public const int Capacity = 512;
+
+    /// <summary>Items shown per frame at most.</summary>
+    public const int ItemsPerFrame = 10;
+
+    /// <summary>Most ids in one name request.</summary>
+    public const int NamesPerRequest = 5;
+
+    private readonly TankViewContext context;
+    private readonly IGameMessageSender sender;
+    private readonly SeenPlayersSnapshot snapshot;
+    private readonly ObjectPool<TankPlayer2> tankPool;
+    private readonly ObjectPool<TankItem> itemPool = new(() => new TankItem(), 2048);
+    private readonly HashSet<uint> seenThisList = new(Capacity);
+    private readonly List<uint> goneTanks = new(Capacity);
+    private readonly BitBuffer outgoing = new(64);
+
+    public WorldState(TankViewContext context, IGameMessageSender sender, SeenPlayersSnapshot snapshot)
+    {
+        this.context = context ?? throw new ArgumentNullException(nameof(context));
+        this.sender = sender ?? throw new ArgumentNullException(nameof(sender));
+        this.snapshot = snapshot ?? throw new ArgumentNullException(nameof(snapshot));
+        tankPool = new ObjectPool<TankPlayer2>(() => new TankPlayer2(context), Capacity);
+        Reload = new ReloadDisplay(context.Events);
+    }
+
+    /// <summary>The reload button's state.</summary>
+    public ReloadDisplay Reload { get; }
+
+    /// <summary>Entity id to tank view.</summary>
+    public Dictionary<uint, TankPlayer2> GameStatePlayer { get; } = new(Capacity);
+
+    /// <summary>Entity id to display name.</summary>
+    public Dictionary<uint, string> PlayerNickName { get; } = new(Capacity);
+
+    /// <summary>Item id to shown item.</summary>
+    public Dictionary<uint, TankItem> ItemArray { get; } = new(Capacity);
+
+    /// <summary>Items announced but not shown yet.</summary>
+    public List<AddItemData> addItemBuffer { get; } = new(Capacity);
+
+    /// <summary>Ids whose names are to be asked for.</summary>
+    public Queue<uint> RequestPlayerNameQueue { get; } = new(Capacity);
+
+    /// <summary>The own tank's view, once it appeared.</summary>
+    public TankPlayer2? myTank { get; private set; }
+
+    /// <summary>The own entity id from the login reply.</summary>
+    public uint readyMyUID { get; set; }
+
+    /// <summary>The own nickname (shown on the own tank).</summary>
+    public string MyNickName { get; set; } = "";
+
+    /// <summary>Whether the game is on the in-process server (the best player and snapshot rules differ).</summary>
+    public bool IsSingleGame { get; set; }
+
+    /// <summary>Kill count shown on the HUD.</summary>
+    public uint KillCountShown { get; set; }
+
+    public bool isBossTime { get; set; }
+
+    public float shapeRadius { get; set; } = 200f;
+
+    public double lastRequestPlayerNameTime { get; private set; }
+
+    /// <summary>The camera follows this tank (the own one once it appeared).</summary>
+    public TankPlayer2? CameraTarget => myTank;
+
+    /// <summary>Starts a fresh mirror for a new connection.</summary>
+    public void ResetForConnect()
+    {
+        ReturnAllViews();
+        PlayerNickName.Clear();
+        RequestPlayerNameQueue.Clear();
+        MinimapBoss.Visible = false;
+        for (int i = 0; i < MinimapTopPlayers.Length; i++)
+        {
+            MinimapTopPlayers[i].Visible = false;
+        }
+        isBossTime = false;
+        KillCountShown = 0;
+        lastRequestPlayerNameTime = context.Now;
+    }
+
+    /// <summary>Returns every tank and item view to its pool and clears the collections.</summary>
+    public void ReturnAllViews()
+    {
+        foreach (TankPlayer2 tank in GameStatePlayer.Values)
+        {
+            tankPool.Return(tank);
+        }
+        GameStatePlayer.Clear();
+        foreach (TankItem item in ItemArray.Values)
+        {
+            itemPool.Return(item);
+        }
+        ItemArray.Clear();
+        addItemBuffer.Clear();
+        myTank = null;
+    }
+
+    /// <summary>Clears the own tank after the result (the views are already back in their pools).</summary>
+    public void ForgetMyTank() => myTank = null;
+
+    /// <summary>Applies one in-game message; the type byte has been read.</summary>
+    public void PacketDataInGame(BitBuffer buffer, PacketType3 type)
+    {
+        switch (type)
+        {
+            case PacketType3.AllPlayers: ReadAllPlayers(buffer); break;
+            case PacketType3.Fire: ReadFire(buffer); break;
+            case PacketType3.ItemAll: ReadItemAll(buffer); break;
+            case PacketType3.ItemGridChange: ReadItemGridChange(buffer); break;
+            case PacketType3.ItemDropped: ReadItemRecords(buffer); break;
+            case PacketType3.UpgradeInfo: ReadUpgradeInfo(buffer); break;
+            case PacketType3.Damage: ReadDamage(buffer); break;
+            case PacketType3.BossPosition: ReadBossPosition(buffer); break;
+            case PacketType3.BossCreate:
+                context.Events.Enqueue(new ClientEvent { Kind = ClientEventKind.BossAnnounce });
+                isBossTime = true;
+                break;
+            case PacketType3.BossDead:
+                isBossTime = false;
+                MinimapBoss.Visible = false;
+                break;
+            case PacketType3.AllUpgradeInfo: ReadAllUpgradeInfo(buffer); break;
+            case PacketType3.TOPRANK: ReadTopRank(buffer); break;
+            case PacketType3.PLAYERNAME: ReadPlayerNames(buffer); break;
+            case PacketType3.BESTSCORE: ReadBestScore(buffer); break;
+            case PacketType3.PLAYERDEAD: ReadPlayerDead(buffer); break;
+        }
+    }
+
+    /// <summary>The frame's upkeep before input: pending items, then the once-a-second requests.</summary>
+    public void UpdatePendingAndRequests()
+    {
+        ShowPendingItems();
+        if (context.Now - lastRequestPlayerNameTime > 1.0)
+        {
+            lastRequestPlayerNameTime = context.Now;
+            SendRequests();
+        }
+    }
+
+    /// <summary>The frame's smoothing of every tank view.</summary>
+    public void UpdateTanks()
+    {
+        foreach (TankPlayer2 tank in GameStatePlayer.Values)
+        {
+            tank.MoveUpdate();
+            tank.UpdateModel();
+        }
+    }
+
+    /// <summary>Returns a tank view to its pool and forgets it.</summary>
+    public void DeSpawnPlayer(uint uid)
+    {
+        if (GameStatePlayer.Remove(uid, out TankPlayer2? tank))
+        {
+            tankPool.Return(tank);
+            if (ReferenceEquals(tank, myTank))
+            {
+                myTank = null;
+            }
+        }
+    }
+
+    /// <summary>Sets a known tank's level and upgrade levels.</summary>
+    public void OnUpgradeInfo(uint uid, int level, int upg_dmg, int upg_reload, int upg_hp, bool isForce)
+    {
+        if (!GameStatePlayer.TryGetValue(uid, out TankPlayer2? tank))
+        {
+            return;
+        }
+        tank.SetLevel(level, isForce, isForce);
+        tank.curUpgradLevel_DMG = upg_dmg;
+        tank.curUpgradLevel_RELOAD = upg_reload;
+        tank.curUpgradLevel_HP = upg_hp;
+    }
+
+    private TankPlayer2 SpawnPlayer()
+    {
+        TankPlayer2 tank = tankPool.Get();
+        tank.ResetForSpawn();
+        return tank;
+    }
+
+    private void ReadAllPlayers(BitBuffer buffer)
+    {
+        int count = buffer.ReadInt32();
+        if (count < 0 || (long)count * 160 > buffer.RemainingBits)
+        {
+            throw new MessageFormatException("AllPlayers count " + count + " does not fit the message");
+        }
+        seenThisList.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            int start = buffer.Position;
+            uint uid = buffer.ReadUInt(9);
+            buffer.Position = start;
+            seenThisList.Add(uid);
+            bool mine = uid == readyMyUID;
+            if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known))
+            {
+                known.NetRead(buffer, mine);
+                if (mine)
+                {
+                    PlaceOwnMarker(known.targetPosition);
+                }
+                else if (PlayerNickName.TryGetValue(uid, out string? knownName) && knownName.Length > 0)
+                {
+                    known.NickName = knownName;
+                    snapshot.AddSnapData(known, IsSingleGame);
+                }
+                continue;
+            }
+            SpawnNew(buffer, uid, mine);
+        }
+        buffer.SkipPadBits();
+
+        goneTanks.Clear();
+        foreach (uint uid in GameStatePlayer.Keys)
+        {
+            if (!seenThisList.Contains(uid))
+            {
+                goneTanks.Add(uid);
+            }
+        }
+        foreach (uint uid in goneTanks)
+        {
+            DeSpawnPlayer(uid);
+        }
+    }
+
+    private void SpawnNew(BitBuffer buffer, uint uid, bool mine)
+    {
+        TankPlayer2 tank = SpawnPlayer();
+        GameStatePlayer[uid] = tank;
+        tank.SetMyTank(mine);
+        tank.NetRead(buffer, mine);
+        tank.SnapToTarget();
+        tank.SetLevel(tank.curLEVEL, isForce: true, effect: false);
+        if (mine)
+        {
+            myTank = tank;
+            tank.NickName = MyNickName;
+            PlaceOwnMarker(tank.targetPosition);
+            return;
+        }
+        if (PlayerNickName.TryGetValue(uid, out string? name))
+        {
+            if (name.Length > 0)
+            {
+                tank.NickName = name;
+                snapshot.AddSnapData(tank, IsSingleGame);
+                return;
+            }
+            RequestPlayerNameQueue.Enqueue(uid);
+            return;
+        }
+        tank.NickName = "?";
+        if (!RequestPlayerNameQueue.Contains(uid))
+        {
+            RequestPlayerNameQueue.Enqueue(uid);
+        }
+    }
+
+    private void ReadFire(BitBuffer buffer)
+    {
+        uint uid = buffer.ReadUInt(9);
+        if (!GameStatePlayer.TryGetValue(uid, out TankPlayer2? tank))
+        {
+            return;
+        }
+        tank.Fire();
+        if (ReferenceEquals(tank, myTank))
+        {
+            Reload.StartCheck();
+        }
+    }
+
+    private void ReadUpgradeInfo(BitBuffer buffer)
+    {
+        uint uid = buffer.ReadUInt(9);
+        int level = buffer.ReadInt(8);
+        int dmg = buffer.ReadInt(8);
+        int reload = buffer.ReadInt(8);
+        int hp = buffer.ReadInt(8);
+        OnUpgradeInfo(uid, level, dmg, reload, hp, isForce: true);
+    }
+
+    private void ReadAllUpgradeInfo(BitBuffer buffer)
+    {
+        int count = buffer.ReadInt32();
+        if (count < 0 || (long)count * 41 > buffer.RemainingBits)
+        {
+            throw new MessageFormatException("AllUpgradeInfo count " + count + " does not fit the message");
+        }
+        for (int i = 0; i < count; i++)
+        {
+            uint uid = buffer.ReadUInt(9);
+            int level = buffer.ReadInt(8);
+            int dmg = buffer.ReadInt(8);
+            int reload = buffer.ReadInt(8);
+            int hp = buffer.ReadInt(8);
+            OnUpgradeInfo(uid, level, dmg, reload, hp, isForce: false);
+        }
+    }
+
+    private void ReadDamage(BitBuffer buffer)
+    {
+        bool critical = buffer.ReadBool();
+        uint damage = buffer.ReadUInt32();
+        float x = buffer.ReadFloat();
+        float y = buffer.ReadFloat();
+        context.Events.Enqueue(new ClientEvent
+        {
+            Kind = ClientEventKind.DamageText,
+            Flag = critical,
+            Value = (int)Math.Min(damage, int.MaxValue),
+            Position = new Vector2(x, y),
+            Scale = critical ? 1.5f : 1f,
+            Delay = 1f,
+        });
+    }
+
+    private void ReadBossPosition(BitBuffer buffer)
+    {
+        float x = buffer.ReadFloat();
+        float y = buffer.ReadFloat();
+        isBossTime = true;
+        MinimapBoss.Visible = true;
+        MinimapBoss.Anchor = WorldAnchor(new Vector2(x, y));
+    }
+
+    private void SendRequests()
+    {
+        outgoing.Reset();
+        outgoing.WriteByte((byte)PacketType3.TOPRANK);
+        if (myTank is not null)
+        {
+            outgoing.WriteUInt(myTank.uid, 9);
+        }
+        sender.Send(outgoing, DeliveryClass.ReliableUnordered, 0);
+
+        int n = Math.Min(RequestPlayerNameQueue.Count, NamesPerRequest);
+        if (n == 0)
+        {
+            return;
+        }
+        outgoing.Reset();
+        outgoing.WriteByte((byte)PacketType3.PLAYERNAME);
+        outgoing.WriteUInt32((uint)n);
+        for (int i = 0; i < n; i++)
+        {
+            outgoing.WriteUInt(RequestPlayerNameQueue.Dequeue(), 9);
+        }
+        sender.Send(outgoing, DeliveryClass.ReliableUnordered, 0);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Vorn.Data;
+
+/// <summary>The localisation table.</summary>
+public class LanguageDataObject
+{
+    public LanguageData[] dataArray = [];
+}

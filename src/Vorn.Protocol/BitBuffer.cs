@@ -1,0 +1,487 @@
+using System.Buffers;
+using System.Buffers.Binary;
+using System.Text;
+
+namespace Vorn.Protocol;
+
+/// <summary>
+/// A growable sequence of bits: the body of every game message. Writes append at the end
+/// (<see cref="LengthBits"/>), reads consume from <see cref="Position"/>. Values go least
+/// significant bit first with no alignment, so a field after a 9-bit field starts at bit 9.
+/// On the wire a message is <see cref="AsSpan"/>: its bytes with the last one zero-padded.
+/// Every read that would pass the end throws <see cref="MessageFormatException"/> and moves nothing.
+/// </summary>
+public sealed class BitBuffer
+{
+    private const int MaxVarIntBytes = 5;
+    private const int StackTextLimit = 256;
+
+    private byte[] _data;
+    private int _lengthBits;
+    private int _position;
+
+    /// <summary>An empty buffer with room for 32 bytes before it grows.</summary>
+    public BitBuffer()
+        : this(32)
+    {
+    }
+
+    /// <summary>An empty buffer with room for <paramref name="capacityBytes"/> bytes before it grows.</summary>
+    public BitBuffer(int capacityBytes)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(capacityBytes);
+        _data = capacityBytes == 0 ? [] : new byte[capacityBytes];
+    }
+
+    /// <summary>A buffer holding a copy of received bytes, ready to read from bit 0.</summary>
+    public static BitBuffer FromBytes(ReadOnlySpan<byte> bytes)
+    {
+        var buffer = new BitBuffer(bytes.Length);
+        buffer.SetContents(bytes);
+        return buffer;
+    }
+
+    /// <summary>Number of bits written.</summary>
+    public int LengthBits => _lengthBits;
+
+    /// <summary>Number of bytes the message takes on the wire.</summary>
+    public int LengthBytes => (_lengthBits + 7) >> 3;
+
+    /// <summary>Bits left to read.</summary>
+    public int RemainingBits => _lengthBits - _position;
+
+    /// <summary>The read position in bits, 0 to <see cref="LengthBits"/>.</summary>
+    public int Position
+    {
+        get => _position;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfNegative(value);
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, _lengthBits);
+            _position = value;
+        }
+    }
+
+    /// <summary>The message bytes without copying; valid until the buffer is next written.</summary>
+    public ReadOnlySpan<byte> AsSpan() => _data.AsSpan(0, LengthBytes);
+
+    /// <summary>A copy of the message bytes.</summary>
+    public byte[] ToArray() => AsSpan().ToArray();
+
+    /// <summary>Empties the buffer for reuse; keeps its storage.</summary>
+    public void Reset()
+    {
+        _lengthBits = 0;
+        _position = 0;
+    }
+
+    /// <summary>Replaces the contents with <paramref name="bytes"/> and rewinds to bit 0; reuses storage when it fits.</summary>
+    public void SetContents(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.Length > _data.Length)
+        {
+            _data = new byte[bytes.Length];
+        }
+
+        bytes.CopyTo(_data);
+        _lengthBits = bytes.Length * 8;
+        _position = 0;
+    }
+
+    /// <summary>An independent copy with the same bits and the same read position.</summary>
+    public BitBuffer Clone()
+    {
+        var copy = new BitBuffer(LengthBytes);
+        AsSpan().CopyTo(copy._data);
+        copy._lengthBits = _lengthBits;
+        copy._position = _position;
+        return copy;
+    }
+
+    public override string ToString() => $"BitBuffer({_lengthBits} bits, read at {_position})";
+
+    // ---- writing ----
+
+    public void WriteBool(bool value) => WriteBits(value ? 1UL : 0UL, 1);
+
+    public void WriteByte(byte value) => WriteBits(value, 8);
+
+    /// <summary>The low <paramref name="bits"/> bits (1 to 32) of <paramref name="value"/>.</summary>
+    public void WriteUInt(uint value, int bits)
+    {
+        CheckBitCount(bits, 32);
+        WriteBits(value, bits);
+    }
+
+    /// <summary>
+    /// A signed integer of <paramref name="bits"/> bits (2 to 31) in sign-flag form: the top bit is
+    /// the sign; v ≥ 0 keeps its low bits, v &lt; 0 stores −v − 1.
+    /// </summary>
+    public void WriteInt(int value, int bits)
+    {
+        CheckSignedBitCount(bits);
+        int magnitudeBits = bits - 1;
+        ulong magnitudeMask = (1UL << magnitudeBits) - 1;
+        ulong encoded = value >= 0
+            ? (ulong)value & magnitudeMask
+            : ((ulong)(uint)~value & magnitudeMask) | (1UL << magnitudeBits);
+        WriteBits(encoded, bits);
+    }
+
+    public void WriteInt32(int value) => WriteBits((uint)value, 32);
+
+    public void WriteUInt32(uint value) => WriteBits(value, 32);
+
+    public void WriteInt64(long value) => WriteBits((ulong)value, 64);
+
+    public void WriteFloat(float value) => WriteBits(BitConverter.SingleToUInt32Bits(value), 32);
+
+    public void WriteDouble(double value) => WriteBits(BitConverter.DoubleToUInt64Bits(value), 64);
+
+    /// <summary>A value in [−1, 1] in <paramref name="bits"/> bits; outside values are clamped, NaN counts as 0.</summary>
+    public void WriteSignedUnitFloat(float value, int bits)
+    {
+        CheckBitCount(bits, 32);
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        float steps = (1UL << bits) - 1;
+        WriteBits((uint)((v + 1f) * 0.5f * steps), bits);
+    }
+
+    /// <summary>A value in [0, 1] in <paramref name="bits"/> bits; outside values are clamped, NaN counts as 0.</summary>
+    public void WriteUnitFloat(float value, int bits)
+    {
+        CheckBitCount(bits, 32);
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        float steps = (1UL << bits) - 1;
+        WriteBits((uint)(v * steps), bits);
+    }
+
+    /// <summary>UTF-8 byte count as a 7-bit-group variable-length integer, then the bytes. Null writes as empty.</summary>
+    public void WriteString(string? value)
+    {
+        if (string.IsNullOrEmpty(value))
+        {
+            WriteBits(0, 8);
+            return;
+        }
+
+        int byteCount = Encoding.UTF8.GetByteCount(value);
+        WriteVarUInt((uint)byteCount);
+        byte[]? rented = null;
+        Span<byte> bytes = byteCount <= StackTextLimit
+            ? stackalloc byte[StackTextLimit]
+            : (rented = ArrayPool<byte>.Shared.Rent(byteCount));
+        try
+        {
+            int written = Encoding.UTF8.GetBytes(value, bytes);
+            WriteBytes(bytes[..written]);
+        }
+        finally
+        {
+            if (rented != null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+    }
+
+    /// <summary>Zero bits up to the next byte boundary.</summary>
+    public void WritePadBits()
+    {
+        int pad = (8 - (_lengthBits & 7)) & 7;
+        if (pad > 0)
+        {
+            WriteBits(0, pad);
+        }
+    }
+
+    /// <summary>Appends every bit of <paramref name="other"/>, exactly <see cref="LengthBits"/> of them.</summary>
+    public void Write(BitBuffer other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        int otherBits = other._lengthBits;
+        if (otherBits == 0)
+        {
+            return;
+        }
+
+        if ((_lengthBits & 7) == 0)
+        {
+            EnsureCapacity(_lengthBits + otherBits);
+            Buffer.BlockCopy(other._data, 0, _data, _lengthBits >> 3, (otherBits + 7) >> 3);
+            _lengthBits += otherBits;
+            return;
+        }
+
+        int wholeLongs = otherBits >> 6;
+        for (int i = 0; i < wholeLongs; i++)
+        {
+            WriteBits(BinaryPrimitives.ReadUInt64LittleEndian(other._data.AsSpan(i * 8, 8)), 64);
+        }
+
+        int done = wholeLongs * 64;
+        while (done < otherBits)
+        {
+            int take = Math.Min(8, otherBits - done);
+            WriteBits((ulong)(other._data[done >> 3] & ((1 << take) - 1)), take);
+            done += take;
+        }
+    }
+
+    /// <summary>Raw bytes at the current bit position (not aligned).</summary>
+    public void WriteBytes(ReadOnlySpan<byte> bytes)
+    {
+        if ((_lengthBits & 7) == 0)
+        {
+            EnsureCapacity(_lengthBits + bytes.Length * 8);
+            bytes.CopyTo(_data.AsSpan(_lengthBits >> 3));
+            _lengthBits += bytes.Length * 8;
+            return;
+        }
+
+        foreach (byte b in bytes)
+        {
+            WriteBits(b, 8);
+        }
+    }
+
+    // ---- reading ----
+
+    public bool ReadBool() => ReadBits(1) != 0;
+
+    public byte ReadByte() => (byte)ReadBits(8);
+
+    public uint ReadUInt(int bits)
+    {
+        CheckBitCount(bits, 32);
+        return (uint)ReadBits(bits);
+    }
+
+    /// <summary>Reads the sign-flag form written by <see cref="WriteInt"/>.</summary>
+    public int ReadInt(int bits)
+    {
+        CheckSignedBitCount(bits);
+        ulong raw = ReadBits(bits);
+        int magnitudeBits = bits - 1;
+        int magnitude = (int)(raw & ((1UL << magnitudeBits) - 1));
+        bool negative = (raw >> magnitudeBits) != 0;
+        return negative ? -(magnitude + 1) : magnitude;
+    }
+
+    public int ReadInt32() => (int)(uint)ReadBits(32);
+
+    public uint ReadUInt32() => (uint)ReadBits(32);
+
+    public long ReadInt64() => (long)ReadBits(64);
+
+    public float ReadFloat() => BitConverter.UInt32BitsToSingle((uint)ReadBits(32));
+
+    public double ReadDouble() => BitConverter.UInt64BitsToDouble(ReadBits(64));
+
+    public float ReadSignedUnitFloat(int bits)
+    {
+        CheckBitCount(bits, 32);
+        ulong u = ReadBits(bits);
+        return (((u + 1f) / (1UL << bits)) - 0.5f) * 2f;
+    }
+
+    public float ReadUnitFloat(int bits)
+    {
+        CheckBitCount(bits, 32);
+        ulong u = ReadBits(bits);
+        return (u + 1f) / (1UL << bits);
+    }
+
+    /// <summary>Reads a string; a length claiming more bytes than remain is rejected before anything is allocated.</summary>
+    public string ReadString()
+    {
+        int start = _position;
+        uint length = ReadVarUInt();
+        if (length == 0)
+        {
+            return string.Empty;
+        }
+
+        if (length > (uint)(RemainingBits >> 3))
+        {
+            _position = start;
+            throw new MessageFormatException(
+                $"String of {length} bytes claimed with only {RemainingBits} bits left at bit {start}.");
+        }
+
+        int count = (int)length;
+        if ((_position & 7) == 0)
+        {
+            string aligned = Encoding.UTF8.GetString(_data, _position >> 3, count);
+            _position += count * 8;
+            return aligned;
+        }
+
+        byte[]? rented = null;
+        Span<byte> bytes = count <= StackTextLimit
+            ? stackalloc byte[StackTextLimit]
+            : (rented = ArrayPool<byte>.Shared.Rent(count));
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bytes[i] = (byte)ReadBits(8);
+            }
+
+            return Encoding.UTF8.GetString(bytes[..count]);
+        }
+        finally
+        {
+            if (rented != null)
+            {
+                ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Reads an element count (int32, or uint32 when <paramref name="unsigned"/>) and checks it
+    /// against what is left, so garbage cannot make a reader allocate a huge array.
+    /// </summary>
+    public int ReadCount(int minimumBitsEach, bool unsigned = false)
+    {
+        int start = _position;
+        long count = unsigned ? ReadUInt32() : ReadInt32();
+        if (count < 0 || count * Math.Max(minimumBitsEach, 1) > RemainingBits)
+        {
+            _position = start;
+            throw new MessageFormatException(
+                $"Count {count} at bit {start} does not fit the {RemainingBits} bits that follow.");
+        }
+
+        return (int)count;
+    }
+
+    /// <summary>Skips to the next byte boundary (the reading side of <see cref="WritePadBits"/>).</summary>
+    public void SkipPadBits()
+    {
+        int pad = (8 - (_position & 7)) & 7;
+        _position = Math.Min(_position + pad, _lengthBits);
+    }
+
+    // ---- core ----
+
+    private void WriteVarUInt(uint value)
+    {
+        while (value >= 0x80)
+        {
+            WriteBits((value & 0x7F) | 0x80, 8);
+            value >>= 7;
+        }
+
+        WriteBits(value, 8);
+    }
+
+    private uint ReadVarUInt()
+    {
+        int start = _position;
+        uint result = 0;
+        for (int i = 0; i < MaxVarIntBytes; i++)
+        {
+            if (RemainingBits < 8)
+            {
+                _position = start;
+                throw Truncated(8);
+            }
+
+            uint group = (uint)ReadBits(8);
+            if (i == MaxVarIntBytes - 1 && group > 0x0F)
+            {
+                _position = start;
+                throw new MessageFormatException($"String length at bit {start} does not fit 32 bits.");
+            }
+
+            result |= (group & 0x7F) << (7 * i);
+            if ((group & 0x80) == 0)
+            {
+                return result;
+            }
+        }
+
+        _position = start;
+        throw new MessageFormatException($"String length at bit {start} is longer than {MaxVarIntBytes} bytes.");
+    }
+
+    private void WriteBits(ulong value, int bits)
+    {
+        EnsureCapacity(_lengthBits + bits);
+        int pos = _lengthBits;
+        int left = bits;
+        while (left > 0)
+        {
+            int index = pos >> 3;
+            int offset = pos & 7;
+            int take = Math.Min(8 - offset, left);
+            int keep = (1 << offset) - 1;
+            int chunk = (int)(value & (ulong)((1 << take) - 1));
+
+            // Bits above the written ones are cleared, so padding of a reused buffer is always zero.
+            _data[index] = (byte)((_data[index] & keep) | (chunk << offset));
+            value >>= take;
+            left -= take;
+            pos += take;
+        }
+
+        _lengthBits = pos;
+    }
+
+    private ulong ReadBits(int bits)
+    {
+        if (bits > _lengthBits - _position)
+        {
+            throw Truncated(bits);
+        }
+
+        ulong result = 0;
+        int shift = 0;
+        int pos = _position;
+        int left = bits;
+        while (left > 0)
+        {
+            int index = pos >> 3;
+            int offset = pos & 7;
+            int take = Math.Min(8 - offset, left);
+            ulong chunk = (ulong)((_data[index] >> offset) & ((1 << take) - 1));
+            result |= chunk << shift;
+            shift += take;
+            left -= take;
+            pos += take;
+        }
+
+        _position = pos;
+        return result;
+    }
+
+    private void EnsureCapacity(int totalBits)
+    {
+        int neededBytes = (totalBits + 7) >> 3;
+        if (neededBytes > _data.Length)
+        {
+            Array.Resize(ref _data, Math.Max(neededBytes, _data.Length * 2));
+        }
+    }
+
+    private MessageFormatException Truncated(int bits) =>
+        new($"Message ends after {_lengthBits} bits; {bits} more wanted at bit {_position}.");
+
+    private static void CheckBitCount(int bits, int max)
+    {
+        if (bits < 1 || bits > max)
+        {
+            throw new ArgumentOutOfRangeException(nameof(bits), bits, $"Bit count must be 1 to {max}.");
+        }
+    }
+
+    private static void CheckSignedBitCount(int bits)
+    {
+        if (bits < 2 || bits > 31)
+        {
+            throw new ArgumentOutOfRangeException(nameof(bits), bits, "Signed bit count must be 2 to 31.");
+        }
+    }
+}

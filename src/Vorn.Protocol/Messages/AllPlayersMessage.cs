@@ -1,0 +1,50 @@
+using Vorn.Protocol.Records;
+
+namespace Vorn.Protocol.Messages;
+
+/// <summary>
+/// <c>AllPlayers</c>: the state records of the tanks around one viewer, in slot order; exactly
+/// 5 + 20 × n bytes. The server writes each record once per broadcast into a buffer of its own
+/// and appends it to every viewer's message (<see cref="WriteHeader"/>, appends, <see cref="WriteEnd"/>).
+/// </summary>
+public sealed record AllPlayersMessage(TankStateRecord[] Records)
+{
+    public const DeliveryClass Delivery = DeliveryClass.UnreliableSequenced;
+    public const int Channel = 0;
+
+    /// <summary>Message size in bytes for <paramref name="count"/> records.</summary>
+    public static int SizeBytes(int count) => 5 + (TankStateRecord.SizeBits / 8 * count);
+
+    public static void WriteHeader(BitBuffer buffer, int count)
+    {
+        buffer.WriteByte((byte)PacketType.AllPlayers);
+        buffer.WriteInt32(count);
+    }
+
+    public static void WriteEnd(BitBuffer buffer) => buffer.WritePadBits();
+
+    public static void Write(BitBuffer buffer, ReadOnlySpan<TankStateRecord> records)
+    {
+        WriteHeader(buffer, records.Length);
+        foreach (TankStateRecord record in records)
+        {
+            record.Write(buffer);
+        }
+
+        WriteEnd(buffer);
+    }
+
+    public void Write(BitBuffer buffer) => Write(buffer, Records);
+
+    public static AllPlayersMessage Read(BitBuffer buffer)
+    {
+        int count = buffer.ReadCount(TankStateRecord.SizeBits);
+        var records = new TankStateRecord[count];
+        for (int i = 0; i < count; i++)
+        {
+            records[i] = TankStateRecord.Read(buffer);
+        }
+
+        return new AllPlayersMessage(records);
+    }
+}

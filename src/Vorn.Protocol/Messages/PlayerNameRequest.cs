@@ -1,0 +1,35 @@
+namespace Vorn.Protocol.Messages;
+
+/// <summary><c>PLAYERNAME</c> from the client: the slots (1 to 5 of them) whose names it lacks.</summary>
+public sealed record PlayerNameRequest(uint[] Slots)
+{
+    public const DeliveryClass Delivery = DeliveryClass.ReliableUnordered;
+    public const int Channel = 0;
+
+    /// <summary>Most slots a server reads from one request; larger counts are cut to this.</summary>
+    public const int MaxSlotsRead = 40;
+
+    public void Write(BitBuffer buffer)
+    {
+        buffer.WriteByte((byte)PacketType.PLAYERNAME);
+        buffer.WriteUInt32((uint)Slots.Length);
+        foreach (uint slot in Slots)
+        {
+            buffer.WriteUInt(slot, SlotField.Bits);
+        }
+    }
+
+    /// <summary>Reads the count, cut to [0, 40], and that many slots.</summary>
+    public static PlayerNameRequest Read(BitBuffer buffer)
+    {
+        uint claimed = buffer.ReadUInt32();
+        int count = (int)Math.Min(claimed, MaxSlotsRead);
+        var slots = new uint[count];
+        for (int i = 0; i < count; i++)
+        {
+            slots[i] = buffer.ReadUInt(SlotField.Bits);
+        }
+
+        return new PlayerNameRequest(slots);
+    }
+}

@@ -1,0 +1,72 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Vorn.Protocol.Transport;
+
+/// <summary>
+/// The game client's side of the network: one connection to a game server, opened with a hail,
+/// plus unconnected datagrams (discovery pings). Events are delivered on the thread that calls
+/// <see cref="Poll"/>, which for the game is the main loop.
+/// </summary>
+public sealed class ClientTransport : IDisposable
+{
+    private readonly TransportCore _core;
+    private readonly ClientTransportSettings _settings;
+
+    public ClientTransport(ITransportListener listener, ClientTransportSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        ArgumentNullException.ThrowIfNull(settings);
+        _settings = settings;
+        _core = new TransportCore(listener, maxConnections: 0);
+        _core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
+        _core.Manager.DisconnectTimeout = (int)Math.Min(settings.DisconnectTimeout.TotalMilliseconds, int.MaxValue);
+    }
+
+    /// <summary>The connection opened by the last <see cref="Connect"/>, if any.</summary>
+    public INetConnection? Connection { get; private set; }
+
+    public bool IsRunning => _core.Manager.IsRunning;
+
+    /// <summary>Binds a local port chosen by the operating system.</summary>
+    public void Start()
+    {
+        bool v6 = _settings.BindAddress.AddressFamily == AddressFamily.InterNetworkV6;
+        _core.Manager.IPv6Enabled = v6;
+        bool started = v6
+            ? _core.Manager.Start(IPAddress.Any, _settings.BindAddress, 0)
+            : _core.Manager.Start(_settings.BindAddress, IPAddress.IPv6Any, 0);
+        if (!started)
+        {
+            throw new SocketException((int)SocketError.AddressNotAvailable);
+        }
+    }
+
+    /// <summary>
+    /// Connects to a server; the connect request carries <paramref name="hail"/>'s bytes and
+    /// nothing else. The status change to connected (or disconnected, when refused) follows.
+    /// </summary>
+    public INetConnection Connect(IPEndPoint server, BitBuffer hail)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        ArgumentNullException.ThrowIfNull(hail);
+        var peer = _core.Manager.Connect(server, hail.AsSpan())
+            ?? throw new InvalidOperationException($"Cannot connect to {server}: the transport is not started.");
+        Connection = TransportCore.ConnectionOf(peer);
+        return Connection;
+    }
+
+    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    public int Poll() => _core.Poll();
+
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);
+
+    /// <summary>Closes the connection with <paramref name="reason"/> and releases the socket.</summary>
+    public void Shutdown(string reason)
+    {
+        _core.Shutdown(reason);
+        Connection = null;
+    }
+
+    public void Dispose() => Shutdown(string.Empty);
+}

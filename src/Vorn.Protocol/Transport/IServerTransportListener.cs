@@ -1,0 +1,11 @@
+namespace Vorn.Protocol.Transport;
+
+/// <summary>A server's listener: everything a client hears, plus connect requests to approve.</summary>
+public interface IServerTransportListener : ITransportListener
+{
+    /// <summary>
+    /// A peer asks to connect. Call <see cref="IConnectionRequest.Accept"/> or
+    /// <see cref="IConnectionRequest.Reject"/> before returning; an undecided request is rejected.
+    /// </summary>
+    void OnConnectionRequest(IConnectionRequest request);
+}

@@ -1,0 +1,80 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Security.Cryptography;
+
+namespace Vorn.Protocol.Transport;
+
+/// <summary>
+/// The game server's side of the network: listens for connect requests (approved by the
+/// listener from the hail), connected messages on 32 channels and unconnected datagrams.
+/// Events are delivered on the thread that calls <see cref="Poll"/> or <see cref="PumpOnce"/>.
+/// </summary>
+public sealed class ServerTransport : IDisposable
+{
+    private readonly TransportCore _core;
+    private readonly ServerTransportSettings _settings;
+
+    public ServerTransport(IServerTransportListener listener, ServerTransportSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        ArgumentNullException.ThrowIfNull(settings);
+        if (settings.BindAddress.AddressFamily != AddressFamily.InterNetwork)
+        {
+            throw new ArgumentException($"Bind address {settings.BindAddress} is not an IPv4 address.", nameof(settings));
+        }
+
+        _settings = settings;
+        _core = new TransportCore(listener, settings.MaxConnections);
+        _core.Manager.IPv6Enabled = false;
+        _core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
+        _core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
+            ? (int)Math.Min(timeout.TotalMilliseconds, int.MaxValue)
+            : int.MaxValue;
+        UniqueId = DrawUniqueId();
+    }
+
+    /// <summary>The server peer's unique identifier: a random non-zero number drawn at creation.</summary>
+    public long UniqueId { get; }
+
+    /// <summary>The port listened on once started; -1 before.</summary>
+    public int Port => _core.Manager.IsRunning ? _core.Manager.LocalPort : -1;
+
+    public bool IsRunning => _core.Manager.IsRunning;
+
+    /// <summary>Connections currently connected.</summary>
+    public int ConnectedCount => _core.Manager.ConnectedPeersCount;
+
+    /// <summary>Binds and starts listening; throws <see cref="SocketException"/> when the port is taken.</summary>
+    public void Start()
+    {
+        if (!_core.Manager.Start(_settings.BindAddress, IPAddress.IPv6Any, _settings.Port))
+        {
+            throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        }
+    }
+
+    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    public int Poll() => _core.Poll();
+
+    /// <summary>One pass of the message pump: poll, and wait about a millisecond only if nothing arrived.</summary>
+    public int PumpOnce() => _core.PumpOnce();
+
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);
+
+    /// <summary>Disconnects every connection with <paramref name="reason"/> and stops listening.</summary>
+    public void Shutdown(string reason) => _core.Shutdown(reason);
+
+    public void Dispose() => _core.Shutdown(string.Empty);
+
+    private static long DrawUniqueId()
+    {
+        long id;
+        do
+        {
+            id = BitConverter.ToInt64(RandomNumberGenerator.GetBytes(sizeof(long)));
+        }
+        while (id == 0);
+
+        return id;
+    }
+}

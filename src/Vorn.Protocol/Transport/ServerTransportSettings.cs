@@ -1,0 +1,22 @@
+using System.Net;
+
+namespace Vorn.Protocol.Transport;
+
+/// <summary>How a <see cref="ServerTransport"/> listens.</summary>
+public sealed class ServerTransportSettings
+{
+    /// <summary>IPv4 address to bind; the loopback address lets only local clients in.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>UDP port; 0 lets the operating system choose (see <see cref="ServerTransport.Port"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>Connections beyond this many are rejected before the listener is asked.</summary>
+    public int MaxConnections { get; init; } = 500;
+
+    /// <summary>Silence after which a connection is dropped; null keeps connections open forever.</summary>
+    public TimeSpan? DisconnectTimeout { get; init; }
+
+    /// <summary>Interval of the keep-alive pings.</summary>
+    public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1);
+}

@@ -1,0 +1,150 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+
+namespace Vorn.Protocol.Transport;
+
+/// <summary>
+/// The LiteNetLib side shared by the server and client transports: one manager with 32
+/// channels and automatic recycling, the event listener that turns LiteNetLib events into
+/// <see cref="ITransportListener"/> calls, and the poll with its idle wait.
+/// </summary>
+internal sealed class TransportCore : INetEventListener
+{
+    public const int ChannelCount = 32;
+
+    private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(1);
+
+    private readonly ITransportListener _listener;
+    private readonly IServerTransportListener? _serverListener;
+    private readonly int _maxConnections;
+    private readonly BitBuffer _received = new(1500);
+    private int _eventsThisPoll;
+
+    public TransportCore(ITransportListener listener, int maxConnections)
+    {
+        _listener = listener;
+        _serverListener = listener as IServerTransportListener;
+        _maxConnections = maxConnections;
+        Manager = new NetManager(this)
+        {
+            ChannelsCount = ChannelCount,
+            AutoRecycle = true,
+            UnconnectedMessagesEnabled = true,
+            UnsyncedEvents = false,
+        };
+    }
+
+    public NetManager Manager { get; }
+
+    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    public int Poll()
+    {
+        _eventsThisPoll = 0;
+        Manager.PollEvents();
+        return _eventsThisPoll;
+    }
+
+    /// <summary>One pump pass: poll, and wait a moment only when nothing had arrived.</summary>
+    public int PumpOnce()
+    {
+        int handled = Poll();
+        if (handled == 0)
+        {
+            Thread.Sleep(IdleWait);
+        }
+
+        return handled;
+    }
+
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(datagram);
+        Manager.SendUnconnectedMessage(datagram.AsSpan(), target);
+    }
+
+    public void Shutdown(string reason)
+    {
+        if (!Manager.IsRunning)
+        {
+            return;
+        }
+
+        Manager.DisconnectAll(ReasonText.Encode(reason ?? string.Empty));
+        Manager.Stop(false);
+    }
+
+    public static LiteNetConnection ConnectionOf(NetPeer peer) =>
+        peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer);
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        _eventsThisPoll++;
+        _listener.OnStatusChanged(ConnectionOf(peer), ConnectionStatus.Connected, ReasonText.Connected);
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
+    {
+        _eventsThisPoll++;
+        LiteNetConnection connection = ConnectionOf(peer);
+        string reason = ReasonText.Describe(disconnectInfo, connection.LocalReason);
+        _listener.OnStatusChanged(connection, ConnectionStatus.Disconnected, reason);
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
+    {
+        _eventsThisPoll++;
+        _listener.OnTransportWarning($"Network error {socketError} with {endPoint}");
+    }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
+    {
+        _eventsThisPoll++;
+        _received.SetContents(reader.GetRemainingBytesSpan());
+        _listener.OnData(ConnectionOf(peer), _received, DeliveryMapping.ToClass(deliveryMethod), channelNumber);
+    }
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        _eventsThisPoll++;
+        _received.SetContents(reader.GetRemainingBytesSpan());
+        _listener.OnUnconnectedData(remoteEndPoint, _received);
+    }
+
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
+    {
+    }
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        _eventsThisPoll++;
+        if (_serverListener == null || Manager.ConnectedPeersCount >= _maxConnections)
+        {
+            request.Reject();
+            return;
+        }
+
+        var pending = new PendingConnectionRequest(request);
+        try
+        {
+            _serverListener.OnConnectionRequest(pending);
+        }
+        finally
+        {
+            pending.RejectIfUndecided();
+        }
+    }
+
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)
+    {
+    }
+
+    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet)
+    {
+    }
+
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress)
+    {
+    }
+}

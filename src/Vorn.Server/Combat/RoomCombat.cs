@@ -1,0 +1,257 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Vorn.Data;
+using Vorn.Protocol;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Combat;
+
+/// <summary>
+/// The room's combat: shots become delayed blasts; each tick the blasts that came due hurt the
+/// tanks they touch, kills are credited and their experience dropped, and the shooter and the
+/// victim are told what happened.
+/// </summary>
+public sealed class RoomCombat
+{
+    /// <summary>Nearest a shot's blast centre lies ahead of the tank.</summary>
+    public const float MinShotDistance = 1.0f;
+
+    public readonly List<ProjectileEvent> fireList = new();
+    public readonly List<DamageEvent> damageEventList = new(500);
+    public readonly KillCountData?[] killCountArray = new KillCountData?[GameRoom.MAXENTITY];
+    public readonly Body?[] fireCollisionBuffer = new Body?[FireExplosion.MaxFixtures];
+
+    private readonly GameRoom room;
+    private readonly FireExplosion explosion;
+    private readonly BitBuffer damageMessage = new(16);
+
+    public RoomCombat(GameRoom room)
+    {
+        this.room = room ?? throw new ArgumentNullException(nameof(room));
+        explosion = new FireExplosion(room.world);
+    }
+
+    /// <summary>Queues the blasts of one shot of <paramref name="tankOwner"/> with the given pattern.</summary>
+    public void AddFire(uint uid, ProjectileData projectile, TankData curTankData, Tank tankOwner)
+    {
+        ArgumentNullException.ThrowIfNull(projectile);
+        ArgumentNullException.ThrowIfNull(tankOwner);
+        float theta = tankOwner.curTurretAngle;
+        var forward = new Vector2(MathF.Cos(theta), MathF.Sin(theta));
+        var left = new Vector2(-MathF.Sin(theta), MathF.Cos(theta));
+        float spacing = projectile.extraValue * 0.1f;
+        Vector2 oLeft = spacing * left;
+        Vector2 oFwd = spacing * forward;
+        float distance = MathF.Max(projectile.distance * 0.1f, MinShotDistance);
+        Vector2 centre = tankOwner.Position + distance * forward;
+        float damage = tankOwner.curTankData.damage + tankOwner.GetUpgradeDMG();
+
+        switch (projectile.type)
+        {
+            case "single":
+                Add(centre);
+                break;
+            case "double":
+                Add(centre + oLeft);
+                Add(centre - oLeft);
+                break;
+            case "triple":
+                Add(centre + oLeft);
+                Add(centre - oLeft);
+                Add(centre);
+                break;
+            case "line2":
+                Add(centre);
+                Add(centre + oFwd);
+                break;
+            case "quad":
+                Add(centre + oFwd);
+                Add(centre - oFwd);
+                Add(centre + oLeft);
+                Add(centre - oLeft);
+                break;
+        }
+
+        void Add(Vector2 at) => fireList.Add(new ProjectileEvent
+        {
+            uid = uid,
+            createTime = room.Now,
+            delay = projectile.delay,
+            pos = at,
+            radius = projectile.radius * 0.1f,
+            damage = damage,
+            owner = tankOwner,
+        });
+    }
+
+    /// <summary>Queues a mine that hurts only <paramref name="tankOwner"/>, at once.</summary>
+    public void AddFireMine(Tank tankOwner, float damage, Vector2 pos)
+    {
+        ArgumentNullException.ThrowIfNull(tankOwner);
+        fireList.Add(new ProjectileEvent
+        {
+            uid = tankOwner.uid,
+            createTime = room.Now,
+            delay = 0,
+            pos = pos,
+            radius = 1f,
+            damage = damage,
+            owner = tankOwner,
+            isMine = true,
+        });
+    }
+
+    /// <summary>The combat pass of one tick.</summary>
+    public void RunPass()
+    {
+        double now = room.Now;
+        damageEventList.Clear();
+        for (int i = fireList.Count - 1; i >= 0; i--)
+        {
+            ProjectileEvent ev = fireList[i];
+            if (now < ev.createTime + ev.delay)
+            {
+                continue;
+            }
+            if (ev.isMine)
+            {
+                Mine(ev);
+            }
+            else
+            {
+                Blast(ev);
+            }
+            fireList.RemoveAt(i);
+        }
+
+        for (int slot = 0; slot < killCountArray.Length; slot++)
+        {
+            KillCountData? tally = killCountArray[slot];
+            if (tally is null)
+            {
+                continue;
+            }
+            tally.owner.AddKill(tally.killcount, tally.isBoosKill);
+            killCountArray[slot] = null;
+        }
+
+        foreach (DamageEvent report in damageEventList)
+        {
+            if (report.targetConnList.Count == 0)
+            {
+                continue;
+            }
+            ServerMessages.WriteDamage(damageMessage, report);
+            foreach (var target in report.targetConnList)
+            {
+                target.Send(damageMessage, DeliveryClass.ReliableOrdered, (int)PacketType.Damage);
+            }
+        }
+    }
+
+    private void Mine(ProjectileEvent ev)
+    {
+        Tank? tank = ev.owner;
+        if (tank is null)
+        {
+            return;
+        }
+        if (!tank.isBot)
+        {
+            var report = new DamageEvent { isCritical = true, damage = RoundDamage(ev.damage), x = ev.pos.X, y = ev.pos.Y };
+            if (tank.peerConnection != null)
+            {
+                report.targetConnList.Add(tank.peerConnection);
+            }
+            damageEventList.Add(report);
+        }
+        if (tank.isDead)
+        {
+            return;
+        }
+        tank.HitFromMine(ev.damage);
+        if (tank.hp <= 0)
+        {
+            tank.hp = 0;
+            tank.OnDead("Mine", null);
+        }
+    }
+
+    private void Blast(ProjectileEvent ev)
+    {
+        uint kills = 0;
+        bool boss = false;
+        Tank? shooter = ev.owner;
+        int n = explosion.Activate(fireCollisionBuffer, shooter, ev.pos, ev.radius, 8f, 10f);
+        for (int i = 0; i < n && i < fireCollisionBuffer.Length; i++)
+        {
+            if (fireCollisionBuffer[i]?.Tag is not Tank victim)
+            {
+                continue;
+            }
+            if (victim.isInvincibility || victim.uid == ev.uid || victim.isDead || shooter is null)
+            {
+                continue;
+            }
+            float dist = Vector2.Distance(ev.pos, victim.Position);
+            float reach = ev.radius;
+            float band = victim.curTankData.radius;
+            float damage;
+            bool critical = false;
+            if (dist <= reach)
+            {
+                critical = room.random.GetRandomFloat() <= room.CRITICAL_CHANCE;
+                damage = critical ? ev.damage + ev.damage * room.CRITICAL_DAMAGE : ev.damage;
+            }
+            else if (dist <= reach + band)
+            {
+                damage = (1f - (dist - reach) / band) * ev.damage;
+            }
+            else
+            {
+                continue;
+            }
+
+            if (!victim.HitFromPlayer(shooter, damage))
+            {
+                continue;
+            }
+            Vector2 at = victim.Position;
+            var report = new DamageEvent { isCritical = critical, damage = RoundDamage(damage), x = at.X, y = at.Y };
+            if (shooter.peerConnection != null)
+            {
+                report.targetConnList.Add(shooter.peerConnection);
+            }
+            if (!victim.isBot && victim.peerConnection != null)
+            {
+                report.targetConnList.Add(victim.peerConnection);
+            }
+            damageEventList.Add(report);
+
+            if (victim.hp <= 0)
+            {
+                bool wasBoss = victim.isBoss;
+                victim.hp = 0;
+                int needExp = room.GameDataContainer.levelNewData[victim.curLEVEL - 1].needEXP;
+                shooter.GetEXP((int)(room.EXP_KILL * needExp));
+                victim.OnDead(room.PlayerNameArray[ev.uid], shooter);
+                int drop = (int)((room.EXP_DROP - room.EXP_DOWN * victim.curLEVEL) / 100f * needExp);
+                room._itemManager.ItemMakeOnDead(at, drop, victim.curLEVEL);
+                kills++;
+                boss |= wasBoss;
+            }
+        }
+        Array.Clear(fireCollisionBuffer);
+
+        if (kills > 0 && shooter != null)
+        {
+            KillCountData tally = killCountArray[shooter.uid] ??= new KillCountData(shooter);
+            tally.killcount += kills;
+            tally.isBoosKill = boss;
+        }
+    }
+
+    private static uint RoundDamage(float damage) =>
+        (uint)Math.Max(0.0, Math.Round(damage, MidpointRounding.ToEven));
+}

@@ -1,0 +1,35 @@
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Commands;
+
+/// <summary>Keeps the five references every command is initialised with, and the ownership rule.</summary>
+public abstract class CommandBase : ICommand
+{
+    protected ManagerLogger logger = null!;
+    protected GameServer server = null!;
+    protected BitBuffer inc = null!;
+    protected INetConnection? senderConnection;
+    protected Room.GameRoom room = null!;
+
+    public void Init(ManagerLogger managerLogger, GameServer server, BitBuffer inc, INetConnection? senderConnection,
+        Room.GameRoom gameRoom)
+    {
+        logger = managerLogger ?? throw new ArgumentNullException(nameof(managerLogger));
+        this.server = server ?? throw new ArgumentNullException(nameof(server));
+        this.inc = inc ?? throw new ArgumentNullException(nameof(inc));
+        this.senderConnection = senderConnection;
+        room = gameRoom ?? throw new ArgumentNullException(nameof(gameRoom));
+    }
+
+    public abstract void Run();
+
+    /// <summary>
+    /// The sender owns a tank when the tank's connection is the sender's connection; a tank
+    /// without a connection (a bot, the boss) is owned by nobody.
+    /// </summary>
+    public static bool IsOwner(Tank tank, INetConnection? sender) =>
+        sender != null && tank.peerConnection != null && ReferenceEquals(tank.peerConnection, sender);
+}

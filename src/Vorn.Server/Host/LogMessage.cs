@@ -1,0 +1,36 @@
+namespace Vorn.Server.Host;
+
+/// <summary>One entry of the server log: its level tag, text, error flag and creation time.</summary>
+public sealed class LogMessage
+{
+    public LogMessage(string id, string message, bool isError)
+    {
+        Id = id;
+        Message = message;
+        this.isError = isError;
+        date = DateTime.UtcNow.ToLocalTime();
+    }
+
+    /// <summary>The level tag: "[DEBUG]", "[ERROR]" or "[SERVER]".</summary>
+    public string Id { get; }
+
+    public string Message { get; }
+
+    public readonly bool isError;
+
+    /// <summary>Local date and time when the entry was made.</summary>
+    public readonly DateTime date;
+
+    public override string ToString() => Id + " " + Message;
+}
+
+/// <summary>Carries one log entry to the log's sink.</summary>
+public sealed class LogMessageEventArgs : EventArgs
+{
+    public LogMessageEventArgs(LogMessage logMessage)
+    {
+        LogMessage = logMessage;
+    }
+
+    public LogMessage LogMessage { get; }
+}

@@ -1,0 +1,289 @@
+using System.Diagnostics;
+using nkast.Aether.Physics2D.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Commands;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Room;
+
+/// <summary>The room loop, the tick, placement, the dead sweep and the ranking.</summary>
+public sealed partial class GameRoom
+{
+    /// <summary>Seconds between ranking rebuilds.</summary>
+    public const double RankingInterval = 3.0;
+
+    /// <summary>Longest a single loop pass may add to the tick accumulator.</summary>
+    public const double MaxPassAdvance = 0.04;
+
+    /// <summary>Longest client message the room accepts, in bytes; longer ones are dropped.</summary>
+    public const int MaxClientMessageBytes = 512;
+
+    private static readonly Comparison<Tank> RankingOrder = CompareForRanking;
+
+    private readonly AllPlayersCommand stateBroadcast = new();
+    private readonly BitBuffer deadListMessage = new(64);
+    private readonly TopRankData[] rankPool = CreateRankPool();
+    private double lastRankingTime;
+    private bool loopStarted;
+
+    /// <summary>Cost of the most recent tick.</summary>
+    public TickTimings LastTickTimings;
+
+    /// <summary>The room loop: runs on its own thread until the room is cancelled.</summary>
+    public void Update()
+    {
+        double prev = Now;
+        double acc = 0;
+        lastRankingTime = prev;
+        loopStarted = true;
+        while (!isCancelRoom)
+        {
+            try
+            {
+                double now = Now;
+                acc += Math.Min(now - prev, MaxPassAdvance);
+                if (acc >= TickSeconds)
+                {
+                    acc -= TickSeconds;
+                    Tick();
+                }
+                else
+                {
+                    IdleWait.Pause();
+                }
+                ProcessCommand();
+                prev = now;
+            }
+            catch (Exception ex)
+            {
+                _logger.AddLogException(ex);
+                IdleWait.Pause();
+            }
+        }
+        _logger.AddLogDebug("Server ShutDown Room");
+    }
+
+    /// <summary>One fixed step of the room; tests and the headless simulation call it directly.</summary>
+    public void Tick()
+    {
+        long start = Stopwatch.GetTimestamp();
+        double now = Now;
+        if (!loopStarted)
+        {
+            lastRankingTime = now;
+            loopStarted = true;
+        }
+        long physics = 0;
+        if (state == RoomState.Run)
+        {
+            long physicsStart = Stopwatch.GetTimestamp();
+            world.Step(TickSeconds);
+            physics = Stopwatch.GetTimestamp() - physicsStart;
+            RunStep(TickSeconds);
+        }
+        if (now > lastRankingTime + RankingInterval)
+        {
+            if (state == RoomState.Run && _server.ConnectionCount > 0)
+            {
+                RebuildRanking();
+            }
+            lastRankingTime = now;
+        }
+        PlaceNewPlayers();
+        SweepDead();
+        _itemManager.UpdateItem(this);
+        _bossManager.Update();
+        _botManager.Update();
+        LastTickTimings = new TickTimings { TickTicks = Stopwatch.GetTimestamp() - start, PhysicsTicks = physics };
+    }
+
+    /// <summary>The simulation step: every tank's update and decisions, combat, then the state broadcast.</summary>
+    public void RunStep(float gameTime)
+    {
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            if (EntityArray[i] is not Tank tank)
+            {
+                continue;
+            }
+            tank.Update(gameTime, this);
+            tank.BotUpdate(gameTime, this);
+            if (tank.isDead)
+            {
+                SetDestroy(i);
+            }
+        }
+        combat.RunPass();
+        stateBroadcast.Broadcast(this);
+    }
+
+    // ---- commands ----
+
+    /// <summary>
+    /// Turns one incoming message into a command and queues it (pump thread). The message is
+    /// copied, so the caller may reuse its buffer. Bad messages are logged and dropped.
+    /// </summary>
+    public void Data(INetConnection? sender, BitBuffer message)
+    {
+        try
+        {
+            ArgumentNullException.ThrowIfNull(message);
+            if (message.LengthBytes > MaxClientMessageBytes)
+            {
+                throw new MessageFormatException($"message of {message.LengthBytes} bytes is longer than {MaxClientMessageBytes}");
+            }
+            BitBuffer copy = message.Clone();
+            copy.Position = 0;
+            var type = (PacketType)copy.ReadByte();
+            ICommand command = PacketFactory.GetCommand(type);
+            command.Init(_logger, _server, copy, sender, this);
+            Enqueue(command);
+        }
+        catch (Exception ex)
+        {
+            if (sender != null)
+            {
+                _logger.AddLogError("Sender " + sender.RemoteEndPoint);
+            }
+            _logger.AddLogException(ex);
+        }
+    }
+
+    public void AddDeadCommand(ICommand command) => Enqueue(command);
+
+    private void Enqueue(ICommand command)
+    {
+        lock (commandLock)
+        {
+            commandQueue.Enqueue(command);
+        }
+    }
+
+    /// <summary>Runs every queued command in arrival order, holding the queue's lock for the whole drain.</summary>
+    public void ProcessCommand()
+    {
+        lock (commandLock)
+        {
+            while (commandQueue.Count > 0)
+            {
+                ICommand command = commandQueue.Dequeue();
+                try
+                {
+                    command.Run();
+                }
+                catch (Exception ex)
+                {
+                    _logger.AddLogException(ex);
+                }
+            }
+        }
+    }
+
+    // ---- placement, removal, ranking ----
+
+    private void PlaceNewPlayers()
+    {
+        if (newPlayers.Count == 0)
+        {
+            return;
+        }
+        placing.Clear();
+        placing.AddRange(newPlayers);
+        newPlayers.Clear();
+        foreach (NewPlayer entry in placing)
+        {
+            var (cx, cy) = random.GetRandomCircle();
+            float r1 = random.GetRandomFloat();
+            float spread = mapRadius * 0.8f * (1f - r1);
+            var position = new Vector2(cx * spread, cy * spread);
+            float startAngle = 180f - 360f * random.GetRandomFloat();
+
+            var tank = new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
+                entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
+                entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot)
+            {
+                ver = entry.ver,
+                peerConnection = entry.incConnection,
+                flagidx = entry.flagidx,
+            };
+            SetEntity(entry.reserved_uid, tank);
+            PlayerNameArray[entry.reserved_uid] = entry.nickname;
+            if (entry.isLvlUp)
+            {
+                _logger.AddLogDebug("Level UP + 10");
+                tank.isStartLevelUP = true;
+            }
+            if (!entry.isBot)
+            {
+                _itemManager.AddPlayer(tank);
+            }
+            _logger.AddLogDebug("New Player Added : " + entry.reserved_uid);
+        }
+        placing.Clear();
+    }
+
+    private void SweepDead()
+    {
+        currentDeadPlayerCount = 0;
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            if (EntityArray[i] is Tank { willbedestroy: true } tank)
+            {
+                currentDeadPlayerCount++;
+                deadPlayerList.Add(tank.uid);
+                RemoveTank(i);
+            }
+        }
+        if (currentDeadPlayerCount > 0)
+        {
+            ServerMessages.WritePlayerDead(deadListMessage, deadPlayerList);
+            _server.SendToAll(deadListMessage, DeliveryClass.ReliableOrdered, (int)PacketType.PLAYERDEAD);
+            deadPlayerList.Clear();
+        }
+    }
+
+    public void RebuildRanking()
+    {
+        TopPlayers.Clear();
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank tank && (!tank.isBoss || tank.isPlayerBoss))
+            {
+                TopPlayers.Add(tank);
+            }
+        }
+        TopPlayers.Sort(RankingOrder);
+        var ranking = new List<TopRankData>(TopPlayers.Count);
+        for (int i = 0; i < TopPlayers.Count; i++)
+        {
+            Tank tank = TopPlayers[i];
+            TopRankData entry = rankPool[i];
+            entry.owner = tank;
+            entry.uid = tank.uid;
+            entry.nickname = PlayerNameArray[tank.uid];
+            entry.flagidx = tank.flagidx;
+            entry.position = tank.Position;
+            entry.killCount = tank.killCount;
+            entry.muid = tank.muid;
+            ranking.Add(entry);
+        }
+        topRankData = ranking;
+    }
+
+    private static int CompareForRanking(Tank a, Tank b)
+    {
+        int byKills = b.killCount.CompareTo(a.killCount);
+        return byKills != 0 ? byKills : a.lastSpawnTime.CompareTo(b.lastSpawnTime);
+    }
+
+    private static TopRankData[] CreateRankPool()
+    {
+        var pool = new TopRankData[MAXENTITY];
+        for (int i = 0; i < pool.Length; i++)
+        {
+            pool[i] = new TopRankData();
+        }
+        return pool;
+    }
+}

@@ -1,0 +1,410 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Combat;
+using Vorn.Server.Commands;
+using Vorn.Server.Host;
+using Vorn.Server.Roster;
+using Vorn.Server.Sim;
+using Vorn.Server.Sim.Items;
+using Vorn.Server.Sim.Managers;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Room;
+
+/// <summary>
+/// One arena: 512 entity slots holding the tanks, the physics world they drive in, the items,
+/// the boss and bot managers, the command queue, and the loop that runs fixed 0.05 s ticks and
+/// broadcasts the state. The clock and the random source come from the constructor.
+/// </summary>
+public sealed partial class GameRoom
+{
+    public const int MAXENTITY = 512;
+    public const float TickSeconds = 0.05f;
+    public const int StateBufferBytes = 20;
+
+    /// <summary>The marker of a reserved slot, shared by all rooms.</summary>
+    public static readonly Entity reservedObj = new();
+
+    public readonly Entity?[] EntityArray = new Entity?[MAXENTITY];
+    public readonly BitBuffer[] EntitiNetBuffer = new BitBuffer[MAXENTITY];
+    public readonly string[] PlayerNameArray = new string[MAXENTITY];
+
+    public readonly List<NewPlayer> newPlayers = new();
+    private readonly List<NewPlayer> placing = new();
+    public readonly Queue<ICommand> commandQueue = new();
+    private readonly object commandLock = new();
+
+    public readonly List<Tank> TopPlayers = new(MAXENTITY);
+    public volatile List<TopRankData> topRankData = new(10);
+    public readonly List<uint> deadPlayerList = new();
+    public int currentDeadPlayerCount;
+
+    public readonly RoomCombat combat;
+    public readonly World world;
+    public readonly Grid grid;
+    public readonly ItemManager _itemManager;
+    public readonly BossManager _bossManager;
+    public readonly BotManager _botManager;
+    public readonly GameServer _server;
+    public readonly ManagerLogger _logger;
+    public readonly string GameRoomId;
+    private volatile bool cancelRequested;
+    public RoomState state;
+
+    public readonly WeightedRandomSelector<int> tankChangeWeightedList = new();
+    public readonly WeightedRandomSelector<int> tankBotWeightedList = new();
+    public readonly WeightedRandomSelector<int> tankBotAIDataList = new();
+
+    public readonly Dictionary<string, SaveDataBotPlayer> lastestPlayerData;
+    public readonly BotNamePool botNames;
+
+    public readonly IGameClock clock;
+    public readonly RandomSource random;
+    public readonly float mapRadius;
+
+    public readonly int EXP_RANDOM;
+    public readonly float EXP_DROP;
+    public readonly float EXP_DOWN;
+    public readonly float EXP_KILL;
+    public readonly float CRITICAL_CHANCE;
+    public readonly float CRITICAL_DAMAGE;
+    public readonly int MAX_UPGRADE_HP;
+    public readonly int MAX_UPGRADE_RLD;
+    public readonly int MAX_UPGRADE_DMG;
+    public readonly int MAX_BOT;
+    public readonly int UPGRADE_DAMAGE;
+    public readonly int DASH_TOTAL;
+    public readonly int DASH_TOTAL_DOWN;
+    public readonly int DASH_TIME;
+    public readonly int DASH_RECOVER;
+    public readonly int DASH_SPEED;
+    public readonly float DASH_SPEED_DOWN;
+    public readonly int UPGRADE_RELOAD;
+    public readonly int LEVELUP_REPAIR;
+    public readonly int UPGRADE_HP;
+
+    public GameRoom(string gameRoomId, GameServer server, ManagerLogger logger)
+        : this(gameRoomId, server, logger, server.Clock, server.Random)
+    {
+    }
+
+    public GameRoom(string gameRoomId, GameServer server, ManagerLogger logger, IGameClock clock, RandomSource random)
+    {
+        _server = server ?? throw new ArgumentNullException(nameof(server));
+        _logger = logger ?? throw new ArgumentNullException(nameof(logger));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.random = random ?? throw new ArgumentNullException(nameof(random));
+        mapRadius = server._mapRadius;
+
+        lastestPlayerData = PlayerSnapshotFile.LoadSnapData(server.DataDirectory);
+        botNames = new BotNamePool(server.DummyNames, random);
+
+        state = RoomState.Run;
+        world = new World(Vector2.Zero);
+        grid = new Grid(mapRadius);
+        _logger.AddLogDebug("GameRoom Create");
+
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            EntitiNetBuffer[i] = new BitBuffer(StateBufferBytes);
+            PlayerNameArray[i] = "";
+        }
+        combat = new RoomCombat(this);
+
+        GameSetting settings = GameDataContainer.gameSetting;
+        EXP_RANDOM = settings.GetData(GameSettingKeys.EXP_RANDOM);
+        _itemManager = new ItemManager(this, EXP_RANDOM);
+        _itemManager.EXP_RANDOM_MIN = settings.GetData(GameSettingKeys.EXP_RANDOM_MIN);
+        _itemManager.EXP_RANDOM_MAX = settings.GetData(GameSettingKeys.EXP_RANDOM_MAX);
+        _bossManager = new BossManager(this);
+        _botManager = new BotManager(this);
+
+        EXP_DROP = settings.GetData(GameSettingKeys.EXP_DROP);
+        EXP_DOWN = Math.Max(0, settings.GetData(GameSettingKeys.EXP_DOWN));
+        EXP_KILL = settings.GetData(GameSettingKeys.EXP_KILL) / 100f;
+        CRITICAL_CHANCE = settings.GetData(GameSettingKeys.CRITICAL_CHANCE) / 100f;
+        CRITICAL_DAMAGE = settings.GetData(GameSettingKeys.CRITICAL_DAMAGE) / 100f;
+        MAX_UPGRADE_HP = MAX_UPGRADE_RLD = MAX_UPGRADE_DMG = settings.GetData(GameSettingKeys.UPGRADE_MAX);
+        MAX_BOT = settings.GetData(GameSettingKeys.MAX_BOT);
+        UPGRADE_DAMAGE = settings.GetData(GameSettingKeys.UPGRADE_DAMAGE);
+        DASH_TOTAL = settings.GetData(GameSettingKeys.DASH_TOTAL);
+        DASH_TOTAL_DOWN = settings.GetData(GameSettingKeys.DASH_TOTAL_DOWN);
+        DASH_TIME = settings.GetData(GameSettingKeys.DASH_TIME);
+        DASH_RECOVER = settings.GetData(GameSettingKeys.DASH_RECOVER);
+        DASH_SPEED = settings.GetData(GameSettingKeys.DASH_SPEED);
+        DASH_SPEED_DOWN = settings.GetData(GameSettingKeys.DASH_SPEED_DOWN);
+        UPGRADE_RELOAD = settings.GetData(GameSettingKeys.UPGRADE_RELOAD);
+        LEVELUP_REPAIR = settings.GetData(GameSettingKeys.LEVELUP_REPAIR);
+        UPGRADE_HP = settings.GetData(GameSettingKeys.UPGRADE_HP);
+
+        GameRoomId = gameRoomId;
+        TankData[] tanks = GameDataContainer.tankData;
+        for (int i = 0; i < tanks.Length; i++)
+        {
+            tankChangeWeightedList.Add(i, tanks[i].change_ratio);
+            tankBotWeightedList.Add(i, tanks[i].bot_create_ratio);
+        }
+        AIData[] profiles = GameDataContainer.aiData;
+        for (int i = 0; i < profiles.Length; i++)
+        {
+            tankBotAIDataList.Add(i, (int)profiles[i].create);
+        }
+
+        BotRoster.LoadBotDataNew(this);
+    }
+
+    public VornDatacontainer GameDataContainer => _server.GameDataContainer;
+
+    /// <summary>The room's clock in seconds.</summary>
+    public double Now => clock.Now;
+
+    public bool isCancelRoom => cancelRequested;
+
+    public void CancelRoom() => cancelRequested = true;
+
+    // ---- slots ----
+
+    public int FindEmptyEntitySlot()
+    {
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            if (EntityArray[i] is null)
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public void SetEntityReserved(int uid) => EntityArray[uid] = reservedObj;
+
+    public bool SetEntity(int uid, Entity entity)
+    {
+        Entity? current = EntityArray[uid];
+        if (current != null && !ReferenceEquals(current, reservedObj))
+        {
+            return false;
+        }
+        EntityArray[uid] = entity;
+        return true;
+    }
+
+    public Entity? GetEntity(int uid) => uid >= 0 && uid < MAXENTITY ? EntityArray[uid] : null;
+
+    /// <summary>The tank in a slot, or none for an empty, reserved or out-of-range slot.</summary>
+    public Tank? GetTank(int uid) => GetEntity(uid) as Tank;
+
+    public int FindEntityByConnection(INetConnection connection)
+    {
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            if (EntityArray[i] is Tank tank && ReferenceEquals(tank.peerConnection, connection))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    /// <summary>The first slot whose living tank belongs to the connection, or -1.</summary>
+    public int FindLiveEntityByConnection(INetConnection connection)
+    {
+        for (int i = 0; i < MAXENTITY; i++)
+        {
+            if (EntityArray[i] is Tank { isDead: false } tank && ReferenceEquals(tank.peerConnection, connection))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    public void SetDestroy(int uid)
+    {
+        if (EntityArray[uid] is Tank tank)
+        {
+            tank.willbedestroy = true;
+        }
+    }
+
+    public void SetDead(int uid)
+    {
+        if (EntityArray[uid] is Tank tank)
+        {
+            tank.OnDead("Disconnected", null);
+        }
+    }
+
+    public bool RemoveTank(int uid)
+    {
+        if (EntityArray[uid] is not Tank tank || Now < tank.lastDeadTime + 5.0)
+        {
+            return false;
+        }
+        _itemManager.RemovePlayer(tank);
+        _logger.AddLogDebug("Remove Tank");
+        if (tank.tankbody != null)
+        {
+            tank.tankbody.Tag = null;
+            world.Remove(tank.tankbody);
+            tank.tankbody = null;
+        }
+        tank.tree = null;
+        tank.AITargetTank = null;
+        tank.AITargetItem = null;
+        tank.AILastHitPlayer = null;
+        EntityArray[uid] = null;
+        PlayerNameArray[uid] = "";
+        return true;
+    }
+
+    // ---- counts ----
+
+    public int GetEntityCount()
+    {
+        int count = 0;
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank)
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    public int GetEntityBotCount()
+    {
+        int count = 0;
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank { isBot: true })
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    public int GetEntityPlayerCount()
+    {
+        int count = 0;
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank { isBot: false })
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+
+    public int GetCurrentPlayerCount() => GetEntityPlayerCount();
+
+    public void GetEntityCountAll(out int player, out int bot, out int maxPlayer)
+    {
+        player = GetEntityPlayerCount();
+        bot = GetEntityBotCount();
+        maxPlayer = MAX_BOT;
+    }
+
+    public bool HasPlayer() => GetEntityPlayerCount() > 0;
+
+    // ---- placement ----
+
+    public void AddNewPlayer(int slot, int tankID, int skinID, string usermuid, string nickname, int flag_idx,
+        INetConnection? inconn, bool isBot, bool isLvlUp, AIData? aiLevelData, bool isResurrectionData,
+        TankResurrectionData? tankResurrectionData, int ver)
+    {
+        var entry = new NewPlayer
+        {
+            incConnection = inconn,
+            reserved_uid = slot,
+            nickname = nickname ?? "",
+            isBot = isBot,
+            isLvlUp = isLvlUp,
+            tankid = tankID,
+            skinid = skinID,
+            aiData = aiLevelData,
+            flagidx = flag_idx,
+            muid = usermuid ?? "",
+            ver = ver,
+        };
+        if (isResurrectionData && tankResurrectionData != null)
+        {
+            entry.tankid = tankResurrectionData.tankDataIdx;
+            entry.skinid = tankResurrectionData.skinIdx;
+            entry.startLevel = tankResurrectionData.curLEVEL;
+            entry.startUpgradLevel_DMG = tankResurrectionData.curUpgradLevel_DMG;
+            entry.startUpgradLevel_HP = tankResurrectionData.curUpgradLevel_HP;
+            entry.startUpgradLevel_RELOAD = tankResurrectionData.curUpgradLevel_RELOAD;
+        }
+        SetEntityReserved(slot);
+        newPlayers.Add(entry);
+    }
+
+    public void AddLoadBotPlayer(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
+        bool isBot, bool isLvlUp, int AIIndex, int startLevel, int startKillCount, float startHp)
+    {
+        AIData[] profiles = GameDataContainer.aiData;
+        SetEntityReserved(slot);
+        newPlayers.Add(new NewPlayer
+        {
+            incConnection = inconn,
+            reserved_uid = slot,
+            nickname = nickname ?? "",
+            isBot = isBot,
+            isLvlUp = isLvlUp,
+            tankid = tankID,
+            skinid = skinID,
+            aiData = AIIndex >= 0 && AIIndex < profiles.Length ? profiles[AIIndex] : null,
+            flagidx = flag_idx,
+            startLevel = startLevel,
+            startKillCount = startKillCount,
+            startHP = startHp,
+            isLoadBot = true,
+        });
+    }
+
+    // ---- services for the simulation ----
+
+    public void AddFire(uint uid, ProjectileData projectile, TankData curTankData, Tank tankOwner) =>
+        combat.AddFire(uid, projectile, curTankData, tankOwner);
+
+    public void AddFireMine(Tank tankOwner, float damage, Vector2 pos) => combat.AddFireMine(tankOwner, damage, pos);
+
+    /// <summary>Tells every connection one tank's level and upgrade counters.</summary>
+    public void OnUpgadeInfo(Tank player) =>
+        _server.SendToAll(ServerMessages.UpgradeInfo(player), DeliveryClass.ReliableOrdered, (int)PacketType.UpgradeInfo);
+
+    public int GetChangeTankData(int currentTank)
+    {
+        int index = tankChangeWeightedList.IndexOf(currentTank);
+        int weight = index >= 0 ? tankChangeWeightedList.GetWeight(index) : 0;
+        if (index >= 0)
+        {
+            tankChangeWeightedList.SetWeight(index, 0);
+        }
+        bool picked = tankChangeWeightedList.TryPick(random, out int chosen);
+        if (index >= 0)
+        {
+            tankChangeWeightedList.SetWeight(index, weight);
+        }
+        return picked ? chosen : currentTank;
+    }
+
+    public void AddBot() => BotRoster.AddBot(this);
+
+    public string UseBot() => botNames.UseBot();
+
+    public void UnuseBot(Tank bot) => botNames.UnuseBot(PlayerNameArray[bot.uid]);
+
+    public void SaveBotData() => BotRoster.SaveBotData(this);
+
+    /// <summary>Builds a bot's behaviour tree; called by the tank's constructor.</summary>
+    public Sim.Bots.BtNode BuildBotTree(Tank bot) => BotBrain.Build(bot, this);
+}

@@ -1,0 +1,9 @@
+namespace Vorn.Server.Room;
+
+/// <summary>The short pause a server loop takes when a pass found nothing to do.</summary>
+public static class IdleWait
+{
+    private static readonly TimeSpan OneMillisecond = TimeSpan.FromMilliseconds(1);
+
+    public static void Pause() => Thread.Sleep(OneMillisecond);
+}

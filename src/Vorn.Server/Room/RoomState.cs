@@ -1,0 +1,8 @@
+namespace Vorn.Server.Room;
+
+public enum RoomState
+{
+    WaitForPlayer = 0,
+    Run = 1,
+    Pause = 2,
+}

@@ -1,0 +1,55 @@
+using Vorn.Data;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Sim.Bots;
+
+/// <summary>One tick's driving decision of the autopilot.</summary>
+public struct AutopilotDecision
+{
+    /// <summary>True when the heading changed this tick.</summary>
+    public bool steer;
+    /// <summary>The heading to steer to, radians in (-pi, pi].</summary>
+    public float heading;
+    public bool dash;
+    public bool fire;
+}
+
+/// <summary>
+/// Drives a player's tank by the rules a bot uses, for headless runs and automated play: each
+/// tick it runs a bot's behaviour tree with the given profile on the tank's bot fields and returns
+/// what a player would send (steer, dash, fire) instead of acting on the tank itself.
+/// </summary>
+public sealed class Autopilot : IBotControls
+{
+    private readonly Tank tank;
+    private readonly BtNode tree;
+    private AutopilotDecision decision;
+
+    public Autopilot(Tank tank, GameRoom room, AIData profile)
+    {
+        this.tank = tank ?? throw new ArgumentNullException(nameof(tank));
+        tree = new BotBrain(tank, room, profile, this).Tree;
+    }
+
+    /// <summary>Runs one decision step; nothing is decided for a dead tank.</summary>
+    public AutopilotDecision Decide(float gameTime)
+    {
+        decision = new AutopilotDecision { heading = tank.curTargetAngle };
+        if (!tank.isDead)
+        {
+            tree.Tick(gameTime);
+        }
+        return decision;
+    }
+
+    void IBotControls.Steer(Tank driven, float heading)
+    {
+        decision.steer = true;
+        decision.heading = AngleMath.Wrap(heading);
+    }
+
+    void IBotControls.Dash(Tank driven) => decision.dash = true;
+
+    void IBotControls.Fire(Tank driven) => decision.fire = true;
+}

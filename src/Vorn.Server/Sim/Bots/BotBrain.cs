@@ -1,0 +1,184 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Bots;
+using Vorn.Server.Sim.Items;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Sim;
+
+/// <summary>
+/// A bot's decision making: the behaviour tree that, a few times a second, lets the bot wander,
+/// turn back from the edge, hunt a nearby tank, flee, fight back against an attacker or go for an
+/// item. Chances and rates come from the bot's profile; it acts only through the controls.
+/// </summary>
+public sealed partial class BotBrain
+{
+    public const int QueryBufferSize = 40;
+    public const float DetectionHalfBox = 8f;
+    public const float ChaseDistance = 8f;
+    public const float ItemMaxDistance = 8f;
+    public const float ItemMinDistance = 4f;
+    public const double HitNoticeWindow = 0.1;
+
+    private readonly Tank tank;
+    private readonly GameRoom room;
+    private readonly AIData profile;
+    private readonly IBotControls controls;
+    private readonly RandomSource random;
+    private readonly Fixture?[] queryBuffer = new Fixture?[QueryBufferSize];
+    private readonly QueryReportFixtureDelegate collectFixture;
+    private int queryCount;
+
+    public BotBrain(Tank tank, GameRoom room, AIData profile, IBotControls controls)
+    {
+        this.tank = tank ?? throw new ArgumentNullException(nameof(tank));
+        this.room = room ?? throw new ArgumentNullException(nameof(room));
+        this.profile = profile ?? throw new ArgumentNullException(nameof(profile));
+        this.controls = controls ?? throw new ArgumentNullException(nameof(controls));
+        random = room.random;
+        collectFixture = CollectFixture;
+        Tree = BuildTree();
+    }
+
+    /// <summary>The root of the tree; tick it once per room tick with the tick's time step.</summary>
+    public BtNode Tree { get; }
+
+    /// <summary>
+    /// The tree of a bot, acting on the tank itself. A tank without a profile gets none.
+    /// </summary>
+    public static BtNode? Build(Tank bot, GameRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(bot);
+        return bot.aiData is null ? null : new BotBrain(bot, room, bot.aiData, TankControls.Instance).Tree;
+    }
+
+    private double Now => room.Now;
+
+    private BtNode BuildTree() =>
+        new BehaviourTreeBuilder()
+            .Sequence("seq")
+                .Do("상태검사", StateCheck)
+                .Selector("sel")
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.MINE_FIND).Splice(CreateSubTree_AIMine()).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ENEMY_FIND).Splice(CreateSubTree_AIEnemyFind()).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ITEM_FIND).Splice(CreateSubTree_AIItemFind()).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.HIT).Splice(CreateSubTree_AIEnemyAttacked()).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK).Splice(CreateSubTree_AIEnemyAttack(profile.d_attack)).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK_HIT).Splice(CreateSubTree_AIEnemyAttack(profile.c_attack)).End()
+                .End()
+            .End()
+            .Build();
+
+    private BtNode CreateSubTree_AIMine() =>
+        new BehaviourTreeBuilder()
+            .Sequence("지뢰탐색")
+                .Do("지뢰무시확률", _ => MineIgnore())
+                .Do("지뢰회피", _ => MineAvoid())
+            .End()
+            .Build();
+
+    private BtNode CreateSubTree_AIEnemyFind() =>
+        new BehaviourTreeBuilder()
+            .Sequence("적탐색")
+                .Do("적무시", _ => EnemyIgnore())
+                .Do("타겟검사", _ => TargetCheck())
+                .Splice(CreateSubTree_AIEnemyAttack(profile.c_attack))
+            .End()
+            .Build();
+
+    private BtNode CreateSubTree_AIItemFind() =>
+        new BehaviourTreeBuilder()
+            .Sequence("아이템탐색")
+                .Do("아이템무시", _ => ItemIgnore())
+                .Do("아이템탐색", _ => ItemCheck())
+                .Do("아이템추적", _ => ItemChase())
+            .End()
+            .Build();
+
+    private BtNode CreateSubTree_AIEnemyAttacked() =>
+        new BehaviourTreeBuilder()
+            .Sequence("적공격")
+                .Do("적무시", _ => AttackerIgnore())
+                .Splice(CreateSubTree_AIEnemyAttack(profile.d_attack))
+            .End()
+            .Build();
+
+    private BtNode CreateSubTree_AIEnemyAttack(float _attack) =>
+        new BehaviourTreeBuilder()
+            .Sequence("적추격")
+                .Do("적추격", _ => Chase())
+                .Do("적공격", _ => Attack(_attack))
+            .End()
+            .Build();
+
+    private bool Chance(float percent) => random.Chance(percent);
+
+    private static bool IsGone(Tank? other) => other is null || other.willbedestroy;
+
+    private void HeadTowards(Vector2 point)
+    {
+        Vector2 from = tank.Position;
+        controls.Steer(tank, MathF.Atan2(point.Y - from.Y, point.X - from.X));
+    }
+
+    private void HeadAwayFrom(Vector2 point)
+    {
+        Vector2 from = tank.Position;
+        controls.Steer(tank, MathF.Atan2(from.Y - point.Y, from.X - point.X));
+    }
+
+    /// <summary>Starts a boost of 0.5 to 3 s when the cool-down allows and the chance succeeds.</summary>
+    private void MaybeBoost(float percent)
+    {
+        if (tank.AIBoostCoolTime < 0 && Chance(percent))
+        {
+            tank.AIBoostTime = 2.5 * random.GetRandomFloat() + 0.5;
+        }
+    }
+
+    /// <summary>Back to idle with a pause before the next decision.</summary>
+    private BtStatus Rest(double pause)
+    {
+        tank.aiState = AISTATE.NORMAL;
+        tank.AICoolTime = Now + pause;
+        return BtStatus.Running;
+    }
+
+    private bool CollectFixture(Fixture fixture)
+    {
+        queryBuffer[queryCount++] = fixture;
+        return queryCount < QueryBufferSize;
+    }
+
+    /// <summary>The first live tank other than this bot among the fixtures overlapping the 16 x 16 box.</summary>
+    private Tank? FindEnemy()
+    {
+        Vector2 p = tank.Position;
+        var box = new AABB(new Vector2(p.X - DetectionHalfBox, p.Y - DetectionHalfBox),
+            new Vector2(p.X + DetectionHalfBox, p.Y + DetectionHalfBox));
+        queryCount = 0;
+        room.world.QueryAABB(collectFixture, ref box);
+        Tank? found = null;
+        for (int i = 0; i < queryCount; i++)
+        {
+            Fixture? fixture = queryBuffer[i];
+            queryBuffer[i] = null;
+            if (found == null
+                && fixture != null
+                && (fixture.CollisionCategories & TankBody.TankCategory) != 0
+                && fixture.Body?.Tag is Tank other
+                && !ReferenceEquals(other, tank)
+                && !other.isDead
+                && !other.willbedestroy)
+            {
+                found = other;
+            }
+        }
+        queryCount = 0;
+        return found;
+    }
+}

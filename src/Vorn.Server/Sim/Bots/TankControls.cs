@@ -1,0 +1,19 @@
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Sim.Bots;
+
+/// <summary>A bot's own controls: they act on its tank directly.</summary>
+public sealed class TankControls : IBotControls
+{
+    public static readonly TankControls Instance = new();
+
+    private TankControls()
+    {
+    }
+
+    public void Steer(Tank tank, float heading) => tank.curTargetAngle = AngleMath.Wrap(heading);
+
+    public void Dash(Tank tank) => tank.isDashBtn = true;
+
+    public void Fire(Tank tank) => tank.AIFire(tank.currentRoom);
+}

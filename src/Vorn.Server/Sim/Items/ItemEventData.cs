@@ -1,0 +1,17 @@
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Sim.Items;
+
+/// <summary>A player whose client is kept informed of the items around its tank.</summary>
+public sealed class ItemEventData
+{
+    public ItemEventData(Tank tank)
+    {
+        this.tank = tank;
+    }
+
+    public readonly Tank tank;
+
+    /// <summary>The cell the player was last told about; -1 before the first report.</summary>
+    public int lastGridID = -1;
+}

@@ -1,0 +1,259 @@
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+
+namespace Vorn.Server.Sim.Items;
+
+/// <summary>
+/// Client notification: each tracked player hears about the items of the 3 x 3 cells around its
+/// tank; the first report sends them whole, later updates send the cells it entered whole, the
+/// cells it left, and the additions and removals in the rest.
+/// </summary>
+public sealed partial class ItemManager
+{
+    // Order of the first report, as offsets from the player's cell.
+    private static readonly (int dx, int dy)[] FirstReportOrder =
+    {
+        (0, 0), (-1, -1), (-1, 0), (0, -1), (-1, 1), (1, 1), (1, 0), (0, 1), (1, -1),
+    };
+
+    private readonly BitBuffer sendBuffer = new(512);
+    private readonly int[] sentInFull = new int[16];
+    private readonly int[] leftCells = new int[16];
+    private int sentInFullCount;
+    private int leftCellCount;
+
+    /// <summary>Sends every item of the cell in column x and row y to peer; an empty cell sends nothing.</summary>
+    public void ItemGridAllNetWrite(int x, int y, INetConnection? peer)
+    {
+        if (peer == null || !Grid.IsInside(x, y))
+        {
+            return;
+        }
+        int count = grid.FastFindUnitByRect(x, y, foundBuffer);
+        int items = 0;
+        for (int i = 0; i < count; i++)
+        {
+            if (foundBuffer[i] != null && !ReferenceEquals(foundBuffer[i], reservedItem))
+            {
+                items++;
+            }
+        }
+        if (items > 0)
+        {
+            int gridID = Grid.ToGridID(x, y);
+            ItemMessages.BeginItemDropped(sendBuffer, items);
+            for (int i = 0; i < count; i++)
+            {
+                Item? item = foundBuffer[i];
+                if (item != null && !ReferenceEquals(item, reservedItem))
+                {
+                    ItemMessages.WriteItemRecord(sendBuffer, item, gridID);
+                }
+            }
+            ItemMessages.End(sendBuffer);
+            peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemDropped);
+        }
+        Array.Clear(foundBuffer, 0, count);
+    }
+
+    private void ItemEventHandle()
+    {
+        foreach (ItemEventData data in itemEventData)
+        {
+            NotifyPlayer(data);
+        }
+    }
+
+    private void NotifyPlayer(ItemEventData data)
+    {
+        var position = data.tank.Position;
+        int cx = grid.GetCellX(position);
+        int cy = grid.GetCellY(position);
+        if (!Grid.IsInside(cx, cy))
+        {
+            return;
+        }
+        INetConnection? peer = data.tank.peerConnection;
+        int current = Grid.ToGridID(cx, cy);
+        if (data.lastGridID < 0)
+        {
+            foreach (var (dx, dy) in FirstReportOrder)
+            {
+                ItemGridAllNetWrite(cx + dx, cy + dy, peer);
+            }
+            data.lastGridID = current;
+            return;
+        }
+
+        sentInFullCount = 0;
+        if (current != data.lastGridID)
+        {
+            ReportCellChange(Grid.GetGridX(data.lastGridID), Grid.GetGridY(data.lastGridID), cx, cy, peer);
+            data.lastGridID = current;
+        }
+        SendChanges(cx, cy, peer);
+    }
+
+    /// <summary>
+    /// Sends the entered cells whole (the column or row ahead first, as the move goes) and lists
+    /// the cells that dropped out of the neighbourhood. Left cells are listed even when the tank
+    /// enters the grid's last column or row, so the client never keeps items it hears no more of.
+    /// </summary>
+    private void ReportCellChange(int ox, int oy, int cx, int cy, INetConnection? peer)
+    {
+        leftCellCount = 0;
+        if (ox < cx)
+        {
+            Enter(cx + 1, cy, ox, oy, peer); Enter(cx + 1, cy + 1, ox, oy, peer); Enter(cx + 1, cy - 1, ox, oy, peer);
+            Leave(ox - 1, oy, cx, cy); Leave(ox - 1, oy + 1, cx, cy); Leave(ox - 1, oy - 1, cx, cy);
+        }
+        if (oy < cy)
+        {
+            Enter(cx, cy + 1, ox, oy, peer); Enter(cx + 1, cy + 1, ox, oy, peer); Enter(cx - 1, cy + 1, ox, oy, peer);
+            Leave(ox, oy - 1, cx, cy); Leave(ox + 1, oy - 1, cx, cy); Leave(ox - 1, oy - 1, cx, cy);
+        }
+        if (cx < ox)
+        {
+            Enter(cx - 1, cy, ox, oy, peer); Enter(cx - 1, cy + 1, ox, oy, peer); Enter(cx - 1, cy - 1, ox, oy, peer);
+            Leave(ox + 1, oy, cx, cy); Leave(ox + 1, oy + 1, cx, cy); Leave(ox + 1, oy - 1, cx, cy);
+        }
+        if (cy < oy)
+        {
+            Enter(cx, cy - 1, ox, oy, peer); Enter(cx + 1, cy - 1, ox, oy, peer); Enter(cx - 1, cy - 1, ox, oy, peer);
+            Leave(ox, oy + 1, cx, cy); Leave(ox + 1, oy + 1, cx, cy); Leave(ox - 1, oy + 1, cx, cy);
+        }
+        // A jump of more than one cell: whatever the cases above did not cover.
+        foreach (var (dx, dy) in FirstReportOrder)
+        {
+            Enter(cx + dx, cy + dy, ox, oy, peer);
+            Leave(ox + dx, oy + dy, cx, cy);
+        }
+        if (leftCellCount > 0 && peer != null)
+        {
+            ItemMessages.WriteItemGridChange(sendBuffer, leftCells.AsSpan(0, leftCellCount));
+            peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemGridChange);
+        }
+    }
+
+    private static bool Near(int x, int y, int centreX, int centreY) =>
+        Math.Abs(x - centreX) <= 1 && Math.Abs(y - centreY) <= 1;
+
+    /// <summary>A cell of the new neighbourhood that the old one lacked: sent whole, once.</summary>
+    private void Enter(int x, int y, int ox, int oy, INetConnection? peer)
+    {
+        if (!Grid.IsInside(x, y) || Near(x, y, ox, oy))
+        {
+            return;
+        }
+        int id = Grid.ToGridID(x, y);
+        if (Array.IndexOf(sentInFull, id, 0, sentInFullCount) >= 0)
+        {
+            return;
+        }
+        sentInFull[sentInFullCount++] = id;
+        ItemGridAllNetWrite(x, y, peer);
+    }
+
+    /// <summary>A cell of the old neighbourhood that the new one lacks: listed once.</summary>
+    private void Leave(int x, int y, int cx, int cy)
+    {
+        if (!Grid.IsInside(x, y) || Near(x, y, cx, cy))
+        {
+            return;
+        }
+        int id = Grid.ToGridID(x, y);
+        if (Array.IndexOf(leftCells, id, 0, leftCellCount) >= 0)
+        {
+            return;
+        }
+        leftCells[leftCellCount++] = id;
+    }
+
+    /// <summary>ItemAll with the additions and removals in the neighbourhood's cells not sent whole.</summary>
+    private void SendChanges(int cx, int cy, INetConnection? peer)
+    {
+        if (peer == null || (addNewItems.Count == 0 && removeItems.Count == 0))
+        {
+            return;
+        }
+        int added = 0;
+        int removed = 0;
+        for (int x = cx - 1; x <= cx + 1; x++)
+        {
+            for (int y = cy - 1; y <= cy + 1; y++)
+            {
+                if (IsChangeCell(x, y, out int id))
+                {
+                    added += CountIn(addNewItems, id, placedOnly: true);
+                    removed += CountIn(removeItems, id, placedOnly: false);
+                }
+            }
+        }
+        if (added + removed == 0)
+        {
+            return;
+        }
+        sendBuffer.Reset();
+        sendBuffer.WriteByte((byte)PacketType.ItemAll);
+        sendBuffer.WriteInt32(added);
+        for (int x = cx - 1; x <= cx + 1; x++)
+        {
+            for (int y = cy - 1; y <= cy + 1; y++)
+            {
+                if (IsChangeCell(x, y, out int id))
+                {
+                    foreach (Item item in addNewItems)
+                    {
+                        if (item.gridID == id && ReferenceEquals(itemArray[item.uid], item))
+                        {
+                            ItemMessages.WriteItemRecord(sendBuffer, item, id);
+                        }
+                    }
+                }
+            }
+        }
+        sendBuffer.WriteInt32(removed);
+        for (int x = cx - 1; x <= cx + 1; x++)
+        {
+            for (int y = cy - 1; y <= cy + 1; y++)
+            {
+                if (IsChangeCell(x, y, out int id))
+                {
+                    foreach (Item item in removeItems)
+                    {
+                        if (item.gridID == id)
+                        {
+                            sendBuffer.WriteUInt(item.uid, 32);
+                        }
+                    }
+                }
+            }
+        }
+        ItemMessages.End(sendBuffer);
+        peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemAll);
+    }
+
+    private bool IsChangeCell(int x, int y, out int id)
+    {
+        id = -1;
+        if (!Grid.IsInside(x, y))
+        {
+            return false;
+        }
+        id = Grid.ToGridID(x, y);
+        return Array.IndexOf(sentInFull, id, 0, sentInFullCount) < 0;
+    }
+
+    private int CountIn(List<Item> items, int gridID, bool placedOnly)
+    {
+        int count = 0;
+        foreach (Item item in items)
+        {
+            if (item.gridID == gridID && (!placedOnly || ReferenceEquals(itemArray[item.uid], item)))
+            {
+                count++;
+            }
+        }
+        return count;
+    }
+}

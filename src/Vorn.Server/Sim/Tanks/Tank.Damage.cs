@@ -1,0 +1,67 @@
+using Vorn.Protocol;
+using Vorn.Server.Room;
+
+namespace Vorn.Server.Sim.Tanks;
+
+/// <summary>Hits, death and kills.</summary>
+public sealed partial class Tank
+{
+    /// <summary>
+    /// A hit from another tank; each attacker hurts this tank at most once between two of its
+    /// updates. Returns whether the hit took effect.
+    /// </summary>
+    public bool HitFromPlayer(Tank attacker, float damage)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        if (!HitSet.Add(attacker.uid))
+        {
+            return false;
+        }
+        AILastHitPlayer = attacker;
+        lastHitTime = Room.Now;
+        hp = MathF.Max(hp - damage, 0f);
+        return true;
+    }
+
+    /// <summary>A mine ignores the once-per-update rule.</summary>
+    public void HitFromMine(float damage) => hp = MathF.Max(hp - damage, 0f);
+
+    public void HitSetReset() => HitSet.Clear();
+
+    public void OnDead(string killerName, Tank? killerTank)
+    {
+        if (isDead)
+        {
+            return;
+        }
+        if (isBoss)
+        {
+            Room._bossManager.OnBossDead(isPlayerBoss ? null : killerTank);
+        }
+        if (tankbody != null)
+        {
+            tankbody.Enabled = false;
+        }
+        isDead = true;
+        lastDeadTime = Room.Now;
+
+        if (isBot)
+        {
+            Room.UnuseBot(this);
+            return;
+        }
+        peerConnection?.Send(ServerMessages.Dead(killCount, curLEVEL, killerName), DeliveryClass.ReliableOrdered,
+            (int)PacketType.Dead);
+    }
+
+    public void AddKill(uint addKillCount, bool isBosskill)
+    {
+        killCount += addKillCount;
+        if (isBot)
+        {
+            return;
+        }
+        peerConnection?.Send(ServerMessages.Kill(killCount, addKillCount, isBosskill), DeliveryClass.ReliableOrdered,
+            (int)PacketType.Kill);
+    }
+}

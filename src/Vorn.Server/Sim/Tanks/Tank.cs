@@ -1,0 +1,318 @@
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using Vorn.Data;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Bots;
+using Vorn.Server.Sim.Items;
+
+namespace Vorn.Server.Sim.Tanks;
+
+/// <summary>
+/// The server's authoritative tank: a player's, a bot or the boss. Stats come from the tank
+/// table, the level table and the upgrade counters; position and velocity live in the physics
+/// body. Touched only by its room's thread.
+/// </summary>
+public sealed partial class Tank : Entity
+{
+    public const int MAXLEVEL = 65;
+
+    /// <summary>Seconds of protection a freshly spawned tank gets.</summary>
+    public const double SpawnProtectionSeconds = 5.0;
+
+    public readonly GameRoom currentRoom;
+    public TankData curTankData = null!;
+    public ProjectileData? curProjectileData;
+    public string muid;
+    public int tankDataIdx;
+    public int skinIdx;
+    public int curLEVEL;
+    public int curUpgradLevel_DMG;
+    public int curUpgradLevel_HP;
+    public int curUpgradLevel_RELOAD;
+    public int flagidx;
+    public int ver = 7;
+    public uint killCount;
+    public int curEXP;
+    public float curAngle;
+    public float curTurretAngle;
+    public float curTargetAngle;
+    public float speed;
+    public float rotSpeed;
+    public float turretRotSpeed;
+    public float booster;
+    public float radius;
+    public double reloadTime;
+    public float hp;
+    public double lastFireTime;
+    public double lastHpRegenTime;
+    public double lastDashTime;
+    public double lastHitTime;
+    public readonly World world;
+    public Body? tankbody;
+    public bool isDashBtn;
+    public bool isDash;
+    public bool isFire;
+    public bool isDead;
+    public double lastDeadTime;
+    public double lastBotCommandTime;
+    public DateTime lastSpawnTime;
+    public readonly bool isBot;
+    public bool isBoss;
+    public bool isPlayerBoss;
+    public bool isStartLevelUP;
+    public bool willbedestroy;
+    public Tank? AITargetTank;
+    public Item? AITargetItem;
+    public Tank? AILastHitPlayer;
+    public double AICoolTime;
+    public double AIBoostTime;
+    public double lastAIRunTime;
+    public readonly bool[] itemEffect = new bool[(int)ItemType.MAX];
+    public double mineRangeTime;
+    public AIData? aiData;
+    public int aiState;
+    public BtNode? tree;
+    public double invincibilityTime;
+    public bool isInvincibility;
+    public bool firstUpgradeInfo;
+    public double hitTime;
+    public float AIBoostCoolTime { get; internal set; }
+
+    /// <summary>Slots of the tanks that have hit this tank since its last update.</summary>
+    public readonly HashSet<uint> HitSet = new();
+
+    public Tank(int tankID, int skinID, World w, Vector2 newposition, float startAngle, string usermuid, uint uid,
+        bool isbot, GameRoom room, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
+        int startUpgradLevel_DMG, int startUpgradLevel_HP, int startUpgradLevel_RELOAD, bool isLoadBot)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(room);
+        this.uid = uid;
+        muid = usermuid ?? "";
+        tankDataIdx = tankID;
+        aiData = aiLevelData;
+        isBot = isbot;
+        skinIdx = skinID;
+        currentRoom = room;
+        world = w;
+        invincibilityTime = isLoadBot ? 0.0 : SpawnProtectionSeconds;
+
+        InitData(startLevel, startkillCount, startUpgradLevel_DMG, startUpgradLevel_HP, startUpgradLevel_RELOAD);
+        if (startHP > 0)
+        {
+            hp = startHP;
+        }
+
+        tankbody = TankBody.Create(w, this, newposition);
+        curAngle = startAngle;
+        curTurretAngle = startAngle;
+        curTargetAngle = startAngle;
+
+        if (isBot)
+        {
+            tree = room.BuildBotTree(this);
+        }
+    }
+
+    private GameRoom Room => currentRoom;
+
+    private VornDatacontainer Tables => currentRoom.GameDataContainer;
+
+    private LevelData2 LevelRow(int level) => Tables.levelNewData[level - 1];
+
+    /// <summary>(Re)initialises progression from the start values.</summary>
+    public void InitData(int startLevel, int startKillCount, int startUpgradLevel_DMG, int startUpgradLevel_HP,
+        int startUpgradLevel_RELOAD)
+    {
+        if (startKillCount < 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(startKillCount), "A kill count cannot be negative.");
+        }
+        aiState = 0;
+        AITargetTank = null;
+        AITargetItem = null;
+        killCount = (uint)startKillCount;
+        curLEVEL = Math.Clamp(startLevel, 1, MAXLEVEL);
+        SetTankData(tankDataIdx);
+        curUpgradLevel_DMG = startUpgradLevel_DMG;
+        curUpgradLevel_HP = startUpgradLevel_HP;
+        curUpgradLevel_RELOAD = startUpgradLevel_RELOAD;
+        curEXP = 0;
+        lastDeadTime = 0;
+        hp = MathF.Truncate(curTankData.hp);
+        lastFireTime = Room.Now;
+        lastSpawnTime = DateTime.UtcNow;
+        isFire = false;
+        isDead = false;
+        booster = BoosterCapacity;
+    }
+
+    /// <summary>Dash energy a tank of this level holds when full.</summary>
+    public float BoosterCapacity => Room.DASH_TOTAL - Room.DASH_TOTAL_DOWN * (curLEVEL - 1);
+
+    /// <summary>Switches the tank type; the physics body keeps the shape it was made with.</summary>
+    public void SetTankData(int tankIdx)
+    {
+        tankDataIdx = tankIdx;
+        curTankData = Tables.tankData[tankIdx];
+        isBoss = curTankData.t_type == TankTypes.Boss;
+
+        if (isBoss || isPlayerBoss)
+        {
+            curProjectileData = Tables.GetProjectileByID(curTankData.projectileID) ?? curProjectileData;
+        }
+        else
+        {
+            for (int level = curLEVEL; level >= 1; level--)
+            {
+                ProjectileData? byLevel = Tables.GetProjectileByLevel(level);
+                if (byLevel != null)
+                {
+                    curProjectileData = byLevel;
+                    break;
+                }
+            }
+        }
+
+        radius = curTankData.radius;
+        speed = curTankData.moveSpeed;
+        turretRotSpeed = AngleMath.DegreesToRadians(curTankData.turretSpeed);
+        rotSpeed = turretRotSpeed * curTankData.turrningSpeed;
+        reloadTime = curTankData.reloadSpeed;
+
+        float tableHp = MathF.Truncate(curTankData.hp);
+        if (hp > tableHp)
+        {
+            hp = tableHp;
+        }
+
+        if (isBoss)
+        {
+            curLEVEL = MAXLEVEL;
+            AddHP(GetMaxHP());
+            Room.OnUpgadeInfo(this);
+            Room._bossManager.OnBossCreate(this);
+        }
+    }
+
+    public float GetMaxHP() => curTankData.hp + LevelRow(curLEVEL).upgrade_hp;
+
+    /// <summary>
+    /// Raises HP: the amount is added once and then once more before the cap, so the gain counts
+    /// twice (new hp = min(hp + 2 x amount, max)).
+    /// </summary>
+    public void AddHP(float addHP)
+    {
+        hp += addHP;
+        hp = MathF.Min(hp + addHP, GetMaxHP());
+    }
+
+    public void GetFullRepair() => AddHP(GetMaxHP());
+
+    public float GetExpNextRatio()
+    {
+        LevelData2[] rows = Tables.levelNewData;
+        int next = curLEVEL >= MAXLEVEL ? MAXLEVEL - 1 : curLEVEL;
+        int need = rows[Math.Min(next, rows.Length - 1)].needEXP;
+        if (need <= 0)
+        {
+            return 1f;
+        }
+        return Math.Clamp((float)curEXP / need, 0f, 1f);
+    }
+
+    public void GetEXP(int addExp)
+    {
+        curEXP += addExp;
+        if (CheckLevelUP() < 1)
+        {
+            return;
+        }
+        if (!isBoss && !isPlayerBoss)
+        {
+            ProjectileData? levelProjectile = Tables.GetProjectileByLevel(curLEVEL);
+            if (levelProjectile != null)
+            {
+                curProjectileData = levelProjectile;
+            }
+        }
+        AddHP(GetMaxHP());
+        Room.OnUpgadeInfo(this);
+    }
+
+    /// <summary>Spends experience level by level; returns the number of levels gained.</summary>
+    public int CheckLevelUP()
+    {
+        int gained = 0;
+        while (curLEVEL < MAXLEVEL)
+        {
+            int need = LevelRow(curLEVEL + 1).needEXP;
+            if (curEXP < need)
+            {
+                break;
+            }
+            curEXP -= need;
+            curLEVEL += 1;
+            gained++;
+            int mask = LevelRow(curLEVEL).upgrade_mask;
+            if ((mask & 1) != 0)
+            {
+                DoUpgradeHP();
+            }
+            if ((mask & 2) != 0)
+            {
+                curUpgradLevel_DMG += 1;
+            }
+            if ((mask & 4) != 0)
+            {
+                DoUpgradeRELOAD();
+            }
+            if (curEXP < 1)
+            {
+                break;
+            }
+        }
+        return gained;
+    }
+
+    public bool DoUpgradeHP()
+    {
+        float before = GetMaxHP();
+        curUpgradLevel_HP += 1;
+        float increase = GetMaxHP() - before;
+        if (increase > 0)
+        {
+            hp = MathF.Min(hp + increase, GetMaxHP());
+        }
+        return true;
+    }
+
+    public bool DoUpgradeDMG()
+    {
+        curUpgradLevel_DMG += 1;
+        return true;
+    }
+
+    public bool DoUpgradeRELOAD()
+    {
+        curUpgradLevel_RELOAD += 1;
+        reloadTime = (100.0 - LevelRow(curLEVEL).upgrade_reload) / 100.0 * curTankData.reloadSpeed;
+        return true;
+    }
+
+    public int GetUpgradeDMG() => LevelRow(curLEVEL).upgrade_dmg;
+
+    public bool canFire() => invincibilityTime <= 0 && lastFireTime + reloadTime < Room.Now;
+
+    /// <summary>Ticks a living bot's behaviour tree once.</summary>
+    public void BotUpdate(float gameTime, GameRoom room)
+    {
+        if (isBot && !isDead && tree != null)
+        {
+            tree.Tick(gameTime);
+        }
+    }
+
+    /// <summary>Body position, or the origin once the body is gone.</summary>
+    public Vector2 Position => tankbody?.Position ?? Vector2.Zero;
+}

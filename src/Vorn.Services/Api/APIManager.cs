@@ -1,0 +1,256 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Services.Config;
+
+namespace Vorn.Services.Api;
+
+/// <summary>
+/// The client's only door to the web API. Every call is one POST of an encrypted JSON table to
+/// <see cref="APIURI"/> + "/api3/" + command; completions always run on the main loop, with the
+/// decrypted reply text or null. Immediate requests may overlap; queued ones go out one at a time,
+/// each after the previous one's completion has run.
+/// </summary>
+public sealed class APIManager : IDisposable
+{
+    public const string APIROOT = "/api3/";
+    public const string ContentType = "application/jsonostrel";
+    public const string API_CashProductBuy = "CashProductBuy/payment2";
+    public const string API_UserRank = "UserRank";
+    public const string API_UserSet = "UserSet2";
+    public const string API_UserFriendsRank = "UserFriendsRank";
+    public const string API_UserAction = "UserAction";
+    public const string API_CNFriendSearch = "CNFriendSearch";
+    public const string API_CNFriendSet = "CNFriendSet";
+    public const string API_CNFriendAgree = "CNFriendAgree";
+    public const string API_CNFriendDelete = "CNFriendDelete";
+    public const string API_CNUserFriendRank = "CNUserFriendRank";
+
+    private readonly Queue<RequestData> requestQueue = new();
+    private readonly HttpClient http;
+    private readonly ApiEnvelope envelope;
+    private readonly MainLoopDispatcher mainLoop;
+    private readonly OnlineSettings settings;
+    private readonly IDataLog log;
+    private readonly IAnalyticsSink analytics;
+    private readonly TimeProvider clock;
+
+    public APIManager(OnlineSettings settings, MainLoopDispatcher mainLoop, IDataLog log,
+        HttpMessageHandler? handler = null, IAnalyticsSink? analytics = null, TimeProvider? clock = null)
+    {
+        this.settings = settings;
+        this.mainLoop = mainLoop;
+        this.log = log;
+        this.analytics = analytics ?? NoAnalytics.Instance;
+        this.clock = clock ?? TimeProvider.System;
+        envelope = new ApiEnvelope(settings);
+        http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler is null)
+        {
+            Timeout = TimeSpan.FromSeconds(settings.RequestTimeoutSeconds),
+        };
+        APIURI = settings.ApiBaseUrl;
+    }
+
+    /// <summary>The web API base URL without a trailing slash; empty while offline.</summary>
+    public string APIURI { get; set; }
+
+    /// <summary>Called on every transport failure while installed (the login flow's hook).</summary>
+    public Action? execptionHandler { get; set; }
+
+    /// <summary>Requests queued and not yet completed, the one in flight included.</summary>
+    public int requestQueueCount { get; private set; }
+
+    /// <summary>The logged-in user's id, for purchase and action records.</summary>
+    public Func<string?> CurrentUserId { get; set; } = () => null;
+
+    /// <summary>Stands in for the user id in action records before anyone has logged in.</summary>
+    public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
+
+    public ApiEnvelope Envelope => envelope;
+
+    /// <summary>Immediate send: starts the exchange and returns at once.</summary>
+    public void Request(string api, IReadOnlyDictionary<string, object?> data, Action<string?>? onComplete)
+    {
+        _ = Exchange(api, data, reply =>
+        {
+            onComplete?.Invoke(reply);
+        });
+    }
+
+    /// <summary>Queued send: requests go out strictly one after another in the order added.</summary>
+    public void AddRequestQueue(RequestData req)
+    {
+        ArgumentNullException.ThrowIfNull(req);
+        requestQueue.Enqueue(req);
+        requestQueueCount++;
+        if (requestQueueCount == 1)
+        {
+            log.Info("Request Queue Start");
+            QueueCheck();
+        }
+    }
+
+    private void QueueCheck()
+    {
+        if (requestQueueCount <= 0 || requestQueue.Count == 0)
+        {
+            requestQueueCount = 0;
+            log.Info("Request Queue Complete");
+            return;
+        }
+        log.Info("Request Queue Process : " + requestQueueCount);
+        RequestData req = requestQueue.Dequeue();
+        _ = Exchange(req.api, req.data, reply =>
+        {
+            try
+            {
+                req.onComplete?.Invoke(reply);
+            }
+            finally
+            {
+                requestQueueCount--;
+                QueueCheck();
+            }
+        });
+    }
+
+    /// <summary>Records a purchase or currency change with the web API, queued and fire-and-forget.</summary>
+    public void ProductBuy(string orderId, string itemId, string buyType, string price, string currency, string gem, string? payload)
+    {
+        string marketDiv = GetMarketDiv();
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["user_uid"] = CurrentUserId(),
+            ["buytype"] = buyType,
+            ["bundleid"] = marketDiv,
+            ["market_div"] = marketDiv,
+            ["market_payno"] = "",
+            ["market_orderno"] = orderId,
+            ["market_time"] = clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture),
+            ["market_state"] = "",
+            ["market_productid"] = itemId,
+            ["platform"] = GetPlatform(),
+            ["gem"] = gem,
+            ["version"] = settings.AppVersion,
+            ["price"] = price,
+            ["currency"] = currency,
+            ["product_uid"] = itemId,
+        };
+        if (!string.IsNullOrEmpty(payload))
+        {
+            table["pay_data"] = payload;
+        }
+        table["OS"] = RuntimeInformation.OSDescription;
+        AddRequestQueue(new RequestData { api = API_CashProductBuy, data = table, onComplete = LogReply(API_CashProductBuy) });
+        TDTrackEvent("ProductBuy", "productId = " + itemId, table);
+    }
+
+    /// <summary>Records a user action with the web API, queued and fire-and-forget.</summary>
+    public void EventUpdate(string actiontype, string actionname, string actionvalue)
+    {
+        var table = new Dictionary<string, object?>(StringComparer.Ordinal)
+        {
+            ["muid"] = CurrentUserId() ?? DeviceUniqueIdentifier,
+            ["actiontype"] = actiontype,
+            ["actionname"] = actionname,
+            ["actionvalue"] = actionvalue,
+            ["actionos"] = RuntimeInformation.OSDescription,
+            ["market_div"] = GetMarketDiv(),
+            ["platform"] = GetPlatform(),
+            ["version"] = settings.AppVersion,
+        };
+        AddRequestQueue(new RequestData { api = API_UserAction, data = table, onComplete = LogReply(API_UserAction) });
+        TDTrackEvent(actiontype, actionname + " = " + actionvalue, table);
+    }
+
+    /// <summary>Hands an event to analytics; the international channel sends none.</summary>
+    public void TDTrackEvent(string eventId, string eventLabel, IReadOnlyDictionary<string, object?> parameters)
+    {
+        if (settings.IsInternationalChannel)
+        {
+            return;
+        }
+        analytics.TrackEvent(eventId, eventLabel, parameters);
+    }
+
+    public static string GetPlatform()
+    {
+        if (OperatingSystem.IsAndroid())
+        {
+            return "AND";
+        }
+        return OperatingSystem.IsIOS() ? "IOS" : "ETC";
+    }
+
+    public string GetMarketDiv()
+    {
+        if (OperatingSystem.IsAndroid())
+        {
+            return settings.IsInternationalChannel ? "googleplay" : settings.ChannelId;
+        }
+        return OperatingSystem.IsIOS() ? "applestore" : "unknown";
+    }
+
+    public static string AES_encrypt(string text, string key) => new ApiEnvelope(key).Encrypt(text);
+
+    public static string AES_decrypt(string text, string key) => new ApiEnvelope(key).Decrypt(text);
+
+    public static byte[] AES_encrypt(byte[] bytes, string key) => new ApiEnvelope(key).Encrypt(bytes);
+
+    public static byte[] AES_decrypt(byte[] bytes, string key) => new ApiEnvelope(key).Decrypt(bytes);
+
+    public void Dispose() => http.Dispose();
+
+    private Action<string?> LogReply(string api) => reply => log.Info(api + " : " + (reply ?? "(no reply)"));
+
+    /// <summary>Runs one exchange off the main loop and posts its outcome back to it.</summary>
+    private async Task Exchange(string api, IReadOnlyDictionary<string, object?> data, Action<string?> complete)
+    {
+        string body;
+        try
+        {
+            body = envelope.Encrypt(ApiJson.WriteTable(data));
+        }
+        catch (ArgumentException ex)
+        {
+            log.Error("Web API request " + api + " not sent: " + ex.Message);
+            mainLoop.Post(() => complete(null));
+            return;
+        }
+
+        string? reply = null;
+        string? failure = null;
+        if (string.IsNullOrWhiteSpace(APIURI))
+        {
+            failure = "offline (no web API base URL)";
+        }
+        else
+        {
+            try
+            {
+                using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
+                content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
+                using HttpResponseMessage response = await http.PostAsync(APIURI + APIROOT + api, content).ConfigureAwait(false);
+                reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+            }
+            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
+            {
+                failure = ex is OperationCanceledException ? "timed out" : ex.Message;
+            }
+        }
+
+        mainLoop.Post(() =>
+        {
+            if (failure is not null)
+            {
+                log.Error("Web API " + api + " failed: " + failure);
+                execptionHandler?.Invoke();
+                complete(null);
+                return;
+            }
+            complete(envelope.TryDecrypt(reply));
+        });
+    }
+}

@@ -1,0 +1,118 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Vorn.Data;
+
+namespace Vorn.Services.User;
+
+/// <summary>
+/// The client's key-value settings store: string and integer values in one JSON object file,
+/// rewritten whole after every change by way of a temporary file, so a failed save keeps the
+/// previous file and the values stay in memory for the next save.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
+    private readonly IFileWriter writer;
+    private readonly IDataLog log;
+
+    public SettingsStore(string dataDir, IDataLog log, IFileWriter? writer = null)
+    {
+        Path = System.IO.Path.Combine(dataDir, FileName);
+        this.log = log;
+        this.writer = writer ?? AtomicFileWriter.Instance;
+        Load();
+    }
+
+    public string Path { get; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public string? GetString(string key)
+    {
+        if (!values.TryGetValue(key, out JsonNode? node) || node is null)
+        {
+            return null;
+        }
+        return node.GetValueKind() == JsonValueKind.String ? node.GetValue<string>() : node.ToJsonString();
+    }
+
+    public string GetString(string key, string fallback) => GetString(key) ?? fallback;
+
+    public int GetInt(string key, int fallback)
+    {
+        if (!values.TryGetValue(key, out JsonNode? node) || node is null)
+        {
+            return fallback;
+        }
+        if (node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out int number))
+        {
+            return number;
+        }
+        return node.GetValueKind() == JsonValueKind.String && int.TryParse(node.GetValue<string>(), out int parsed) ? parsed : fallback;
+    }
+
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key))
+        {
+            Save();
+        }
+    }
+
+    /// <summary>Writes the store; false (logged) when the file could not be replaced.</summary>
+    public bool Save()
+    {
+        var root = new JsonObject();
+        foreach ((string key, JsonNode? node) in values)
+        {
+            root[key] = node?.DeepClone();
+        }
+        try
+        {
+            writer.WriteAllBytes(Path, Encoding.UTF8.GetBytes(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true })));
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Settings not saved to " + Path + ": " + ex.Message);
+            return false;
+        }
+    }
+
+    private void Set(string key, JsonNode node)
+    {
+        values[key] = node;
+        Save();
+    }
+
+    private void Load()
+    {
+        byte[]? bytes = Vorn.Data.Common.AtomicFile.TryReadAllBytes(Path);
+        if (bytes is null)
+        {
+            return;
+        }
+        try
+        {
+            if (JsonNode.Parse(bytes) is JsonObject root)
+            {
+                foreach ((string key, JsonNode? node) in root)
+                {
+                    values[key] = node?.DeepClone();
+                }
+                return;
+            }
+        }
+        catch (JsonException)
+        {
+        }
+        log.Error("Settings file " + Path + " is damaged; starting with default settings");
+    }
+}

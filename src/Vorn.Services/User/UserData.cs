@@ -1,0 +1,141 @@
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Services.Api;
+using Vorn.Services.Config;
+using Vorn.Services.Social;
+
+namespace Vorn.Services.User;
+
+/// <summary>
+/// Owns what the client remembers about its user: the current record <see cref="LastLoginInfo"/>
+/// with its encrypted file, the settings-store properties and the end-of-round bookkeeping.
+/// </summary>
+public sealed partial class UserData
+{
+    public const long TicksPerDay = 864000000000;
+
+    private readonly LoginDataFile file;
+    private readonly SettingsStore store;
+    private readonly GameDataObject asset;
+    private readonly OnlineSettings settings;
+    private readonly SocialManager social;
+    private readonly IDataLog log;
+    private readonly RandomSource random;
+
+    public UserData(LoginDataFile file, SettingsStore store, GameDataObject asset, OnlineSettings settings,
+        SocialManager social, IDataLog log, TimeProvider? clock = null, RandomSource? random = null)
+    {
+        this.file = file;
+        this.store = store;
+        this.asset = asset;
+        this.settings = settings;
+        this.social = social;
+        this.log = log;
+        this.random = random ?? RandomSource.Shared;
+        Clock = clock ?? TimeProvider.System;
+        TodayTick = Clock.GetLocalNow().Date.Ticks;
+        YesterdayTick = TodayTick - TicksPerDay;
+    }
+
+    /// <summary>The current user record; null until the first load.</summary>
+    public LoginInfo? LastLoginInfo { get; private set; }
+
+    /// <summary>The client's data service, for achievements; attached once it exists.</summary>
+    public GameData? gameData { get; set; }
+
+    public TimeProvider Clock { get; }
+
+    /// <summary>Today's midnight in local-calendar ticks, taken when the user data was made.</summary>
+    public long TodayTick { get; }
+
+    public long YesterdayTick { get; }
+
+    public SettingsStore Store => store;
+
+    /// <summary>The current record, loading it first when none is held.</summary>
+    public LoginInfo Current => LastLoginInfo ?? LoadLoginData();
+
+    public LoginInfo LoadLoginData()
+    {
+        LoginInfo? stored = file.TryRead();
+        if (stored is null)
+        {
+            log.Info("CreateLoginData");
+            stored = CreateDefaultData();
+        }
+        LastLoginInfo = stored;
+        return stored;
+    }
+
+    /// <summary>Writes the current record; false (logged) when it could not be written, the old file intact.</summary>
+    public bool SaveLoginData()
+    {
+        log.Info("SAVED :: ");
+        if (LastLoginInfo is null)
+        {
+            log.Error("SaveLoginData: no user record to save");
+            return false;
+        }
+        try
+        {
+            file.Write(LastLoginInfo);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or MessagePack.MessagePackSerializationException)
+        {
+            log.Error("SaveLoginData failed: " + ex.Message);
+            return false;
+        }
+    }
+
+    public void DeleteLoginData()
+    {
+        file.Delete();
+        LastLoginInfo = null;
+    }
+
+    /// <summary>Replaces the current record, carrying over purchase marks the new one lacks.</summary>
+    public void SetLoginInfo(LoginInfo logindata)
+    {
+        logindata.item ??= [];
+        foreach (ItemKV mark in LastLoginInfo?.item ?? [])
+        {
+            if (mark.type == LoginInfo.PurchaseMarkType && !logindata.item.Any(e => e.id == mark.id))
+            {
+                logindata.item.Add(mark);
+            }
+        }
+        LastLoginInfo = new LoginInfo
+        {
+            userid = logindata.userid,
+            usersnsid = logindata.usersnsid,
+            user_sgkey = logindata.user_sgkey,
+            username = logindata.username,
+            updateDate = logindata.updateDate,
+            platform = logindata.platform,
+            lastNickName = logindata.lastNickName,
+            headimageurl = logindata.headimageurl,
+            isBind = logindata.isBind,
+            item = [.. logindata.item],
+            isCreated = false,
+        };
+    }
+
+    public void ResetLoginInfo() => SetLoginInfo(CreateDefaultData());
+
+    private LoginInfo CreateDefaultData()
+    {
+        var info = new LoginInfo { item = [], isCreated = true };
+        info.AddItem("gold", "gold", "1", 0);
+        info.AddItem("gem", "gem", "1", 0);
+        TankSkinData[] skins = asset.tankSkinData.dataArray;
+        for (int i = 0; i < skins.Length; i++)
+        {
+            if (skins[i].type == PayType.FREE)
+            {
+                info.AddSkin(i);
+            }
+        }
+        return info;
+    }
+}
