@@ -86,7 +86,7 @@ public class GridTests
     [InlineData(199.999f, 199.999f, 399)]
     [InlineData(0f, 0f, 210)]
     [InlineData(-180.5f, -200f, 0)] // 19.5 / 20 truncates to column 0
-    [InlineData(-180f, -160f, 21)]
+    [InlineData(-180f, -160f, 41)]
     public void CellIdOfWorldPositions(float x, float y, int expected)
     {
         var grid = new Grid(R);

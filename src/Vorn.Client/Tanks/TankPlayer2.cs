@@ -3,6 +3,7 @@ using Vorn.Client.Aim;
 using Vorn.Client.Events;
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Records;
 
 namespace Vorn.Client.Tanks;
 
@@ -148,28 +149,31 @@ public sealed partial class TankPlayer2
     }
 
     /// <summary>Reads one 160-bit tank record and applies it.</summary>
-    public void NetRead(BitBuffer buffer, bool myTank)
+    public void NetRead(BitBuffer buffer, bool myTank) => Apply(TankStateRecord.Read(buffer), myTank);
+
+    /// <summary>Applies one tank record, field by field in record order.</summary>
+    public void Apply(in TankStateRecord record, bool myTank)
     {
-        uid = buffer.ReadUInt(9);
-        int tankID = buffer.ReadInt(8);
-        curSkin = buffer.ReadInt(8);
-        curAngle = buffer.ReadSignedUnitFloat(8) * 180f;
-        curTurretAngle = buffer.ReadSignedUnitFloat(8) * 180f;
-        curTargetAngle = AngleMath.WrapOnce(buffer.ReadSignedUnitFloat(8) * 180f + 180f);
-        float x = buffer.ReadFloat();
-        float y = buffer.ReadFloat();
-        float hpRatio = buffer.ReadUnitFloat(8);
-        float expRatio = buffer.ReadUnitFloat(8);
-        bool dead = buffer.ReadBool();
-        bool gotExp = buffer.ReadBool();
-        bool gotRepair = buffer.ReadBool();
-        bool gotChange = buffer.ReadBool();
-        bool hitMine = buffer.ReadBool();
-        bool invincible = buffer.ReadBool();
-        bool dashing = buffer.ReadBool();
-        float booster = buffer.ReadUnitFloat(8);
-        int level = buffer.ReadInt(8);
-        int flag = (int)buffer.ReadUInt(8);
+        uid = record.Uid;
+        int tankID = record.TankDataIdx;
+        curSkin = record.SkinIdx;
+        curAngle = record.BodyHeading * 180f;
+        curTurretAngle = record.TurretHeading * 180f;
+        curTargetAngle = AngleMath.WrapOnce(record.TargetHeading * 180f + 180f);
+        float x = record.X;
+        float y = record.Y;
+        float hpRatio = record.HpRatio;
+        float expRatio = record.ExpRatio;
+        bool dead = record.IsDead;
+        bool gotExp = record.EffectExp;
+        bool gotRepair = record.EffectRepair;
+        bool gotChange = record.EffectTankChange;
+        bool hitMine = record.EffectMine;
+        bool invincible = record.IsInvincible;
+        bool dashing = record.IsDash;
+        float booster = record.BoosterRatio;
+        int level = record.Level;
+        int flag = record.FlagIdx;
 
         TankData? tank = TankRecordOf(tankID);
         if (tank is not null)

@@ -11,8 +11,13 @@ public static class BuiltInData
 {
     private const string ResourcePrefix = "Vorn.Data.Tables.";
 
-    private static readonly Lazy<GameDataObject> Cached =
-        new(() => LoadFresh(), LazyThreadSafetyMode.ExecutionAndPublication);
+    private static readonly Lazy<GameDataObject> Cached = new(() =>
+    {
+        GameDataObject asset = LoadFresh();
+        // Every host plays with the same settings, whether or not a client data service started first.
+        asset.ApplySettingOverrides();
+        return asset;
+    }, LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -23,10 +28,13 @@ public static class BuiltInData
         UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
     };
 
-    /// <summary>The process-wide built-in asset, parsed on first use.</summary>
+    /// <summary>The process-wide built-in asset, parsed on first use, with its settings overrides applied.</summary>
     public static GameDataObject Load() => Cached.Value;
 
-    /// <summary>Parses the built-in tables anew; a missing table reads as empty and is logged.</summary>
+    /// <summary>
+    /// Parses the built-in tables anew, the container's settings as the table states them (overrides not
+    /// applied); a missing table reads as empty and is logged.
+    /// </summary>
     public static GameDataObject LoadFresh(IDataLog? log = null)
     {
         log ??= ConsoleDataLog.Instance;

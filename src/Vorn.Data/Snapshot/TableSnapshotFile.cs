@@ -31,8 +31,9 @@ public static class TableSnapshotFile
             AtomicFile.WriteAllBytes(PathIn(dataDir), Encode(container));
             return true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or MessagePackSerializationException)
+        catch (Exception)
         {
+            // A lost snapshot only means the built-in tables are used next time.
             return false;
         }
     }
@@ -40,8 +41,15 @@ public static class TableSnapshotFile
     /// <summary>The stored tables, or none when the file is missing, damaged, foreign or unusable.</summary>
     public static VornDatacontainer? TryLoad(string dataDir)
     {
-        byte[]? bytes = AtomicFile.TryReadAllBytes(PathIn(dataDir));
-        return bytes is null ? null : Decode(bytes);
+        try
+        {
+            byte[]? bytes = AtomicFile.TryReadAllBytes(PathIn(dataDir));
+            return bytes is null ? null : Decode(bytes);
+        }
+        catch (Exception)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -98,7 +106,7 @@ public static class TableSnapshotFile
         {
             container = MessagePackSerializer.Deserialize<VornDatacontainer>(body.ToArray(), Options);
         }
-        catch (MessagePackSerializationException)
+        catch (Exception)
         {
             return null;
         }

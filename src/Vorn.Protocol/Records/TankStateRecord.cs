@@ -34,13 +34,19 @@ public struct TankStateRecord
     /// <summary>An angle in radians as its wire heading: wrapped into (−π, π], in degrees, divided by 180.</summary>
     public static float HeadingToWire(float radians)
     {
-        double wrapped = Math.IEEERemainder(radians, 2 * Math.PI);
-        if (wrapped <= -Math.PI)
+        // Float arithmetic on purpose: the tank's angle π is held as MathF.PI and must stay 1, not −1.
+        const float fullTurn = 2 * MathF.PI;
+        float wrapped = radians % fullTurn;
+        if (wrapped > MathF.PI)
         {
-            wrapped += 2 * Math.PI;
+            wrapped -= fullTurn;
+        }
+        else if (wrapped <= -MathF.PI)
+        {
+            wrapped += fullTurn;
         }
 
-        return (float)(wrapped / Math.PI);
+        return Math.Clamp(wrapped / MathF.PI, -1f, 1f);
     }
 
     public readonly void Write(BitBuffer buffer)

@@ -49,7 +49,7 @@ public sealed class FireExplosion
             {
                 continue;
             }
-            if (Vector2.Distance(pos, body.Position) - tank.radius <= radius)
+            if ((pos - body.Position).Length() - tank.radius <= radius)
             {
                 results[i] = body;
             }

@@ -194,7 +194,7 @@ public sealed class RoomCombat
             {
                 continue;
             }
-            float dist = Vector2.Distance(ev.pos, victim.Position);
+            float dist = (ev.pos - victim.Position).Length();
             float reach = ev.radius;
             float band = victim.curTankData.radius;
             float damage;

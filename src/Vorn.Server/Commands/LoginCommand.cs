@@ -66,13 +66,8 @@ public sealed class LoginCommand : CommandBase
 
     private void Reply(int slot)
     {
-        BitBuffer baked = server.bakedBuffer_GameDataContainer;
-        var reply = new BitBuffer(3 + baked.LengthBytes);
-        reply.WriteByte((byte)PacketType.Login);
-        reply.WriteUInt((uint)slot, 9);
-        reply.Write(baked);
-        reply.WritePadBits();
-        senderConnection?.Send(reply, DeliveryClass.ReliableOrdered, 1);
+        BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.bakedBuffer_GameDataContainer);
+        senderConnection?.Send(reply, DeliveryClass.ReliableOrdered, Protocol.Messages.LoginReply.Channel);
     }
 
     private int OwnedSlot()

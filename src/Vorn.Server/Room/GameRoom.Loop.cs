@@ -193,34 +193,52 @@ public sealed partial class GameRoom
         newPlayers.Clear();
         foreach (NewPlayer entry in placing)
         {
-            var (cx, cy) = random.GetRandomCircle();
-            float r1 = random.GetRandomFloat();
-            float spread = mapRadius * 0.8f * (1f - r1);
-            var position = new Vector2(cx * spread, cy * spread);
-            float startAngle = 180f - 360f * random.GetRandomFloat();
-
-            var tank = new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
-                entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
-                entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot)
+            try
             {
-                ver = entry.ver,
-                peerConnection = entry.incConnection,
-                flagidx = entry.flagidx,
-            };
-            SetEntity(entry.reserved_uid, tank);
-            PlayerNameArray[entry.reserved_uid] = entry.nickname;
-            if (entry.isLvlUp)
-            {
-                _logger.AddLogDebug("Level UP + 10");
-                tank.isStartLevelUP = true;
+                Place(entry);
             }
-            if (!entry.isBot)
+            catch (Exception ex)
             {
-                _itemManager.AddPlayer(tank);
+                // A tank that cannot be built must not keep its slot reserved for ever.
+                _logger.AddLogException(ex);
+                if (ReferenceEquals(EntityArray[entry.reserved_uid], reservedObj))
+                {
+                    EntityArray[entry.reserved_uid] = null;
+                }
+                entry.incConnection?.Disconnect("Login failed");
             }
-            _logger.AddLogDebug("New Player Added : " + entry.reserved_uid);
         }
         placing.Clear();
+    }
+
+    private void Place(NewPlayer entry)
+    {
+        var (cx, cy) = random.GetRandomCircle();
+        float r1 = random.GetRandomFloat();
+        float spread = mapRadius * 0.8f * (1f - r1);
+        var position = new Vector2(cx * spread, cy * spread);
+        float startAngle = 180f - 360f * random.GetRandomFloat();
+
+        var tank = new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
+            entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
+            entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot)
+        {
+            ver = entry.ver,
+            peerConnection = entry.incConnection,
+            flagidx = entry.flagidx,
+        };
+        SetEntity(entry.reserved_uid, tank);
+        PlayerNameArray[entry.reserved_uid] = entry.nickname;
+        if (entry.isLvlUp)
+        {
+            _logger.AddLogDebug("Level UP + 10");
+            tank.isStartLevelUP = true;
+        }
+        if (!entry.isBot)
+        {
+            _itemManager.AddPlayer(tank);
+        }
+        _logger.AddLogDebug("New Player Added : " + entry.reserved_uid);
     }
 
     private void SweepDead()

@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Protocol;
+using Vorn.Protocol.Records;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Combat;
 using Vorn.Server.Commands;
@@ -62,6 +63,7 @@ public sealed partial class GameRoom
     public readonly Dictionary<string, SaveDataBotPlayer> lastestPlayerData;
     public readonly BotNamePool botNames;
 
+    public readonly RoomStats Stats = new();
     public readonly IGameClock clock;
     public readonly RandomSource random;
     public readonly float mapRadius;
@@ -406,5 +408,5 @@ public sealed partial class GameRoom
     public void SaveBotData() => BotRoster.SaveBotData(this);
 
     /// <summary>Builds a bot's behaviour tree; called by the tank's constructor.</summary>
-    public Sim.Bots.BtNode BuildBotTree(Tank bot) => BotBrain.Build(bot, this);
+    public Sim.Bots.BtNode? BuildBotTree(Tank bot) => BotBrain.Build(bot, this);
 }

@@ -1,60 +1,47 @@
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Server.Combat;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Room;
 
 /// <summary>
-/// Writers of the messages the room sends. Messages sent to one recipient at an event are built
-/// fresh; the ones the room sends every tick are written into buffers it reuses.
+/// Builds the room's outgoing messages with the protocol's writers. Messages for one event are
+/// built fresh; the ones sent every tick are written into buffers the room reuses.
 /// </summary>
 public static class ServerMessages
 {
     public static BitBuffer Dead(uint killCount, int level, string killerName)
     {
         var buffer = new BitBuffer(16 + (killerName?.Length ?? 0) * 3);
-        buffer.WriteByte((byte)PacketType.Dead);
-        buffer.WriteUInt32(killCount);
-        buffer.WriteInt32(level);
-        buffer.WriteString(killerName);
+        new DeadMessage(killCount, level, killerName ?? "").Write(buffer);
+        buffer.WritePadBits();
         return buffer;
     }
 
     public static BitBuffer Kill(uint killCount, uint added, bool bossAmongThem)
     {
         var buffer = new BitBuffer(10);
-        buffer.WriteByte((byte)PacketType.Kill);
-        buffer.WriteUInt32(killCount);
-        buffer.WriteUInt32(added);
-        buffer.WriteBool(bossAmongThem);
+        new KillMessage(killCount, added, bossAmongThem).Write(buffer);
         buffer.WritePadBits();
         return buffer;
     }
+
+    public static UpgradeInfoEntry UpgradeEntry(Tank tank) =>
+        new(tank.uid, tank.curLEVEL, tank.curUpgradLevel_DMG, tank.curUpgradLevel_RELOAD, tank.curUpgradLevel_HP);
 
     public static BitBuffer UpgradeInfo(Tank tank)
     {
         var buffer = new BitBuffer(8);
-        buffer.WriteByte((byte)PacketType.UpgradeInfo);
-        WriteUpgradeCounters(buffer, tank);
+        new UpgradeInfoMessage(UpgradeEntry(tank)).Write(buffer);
         buffer.WritePadBits();
         return buffer;
-    }
-
-    /// <summary>Slot, level and the three upgrade counters of one tank.</summary>
-    public static void WriteUpgradeCounters(BitBuffer buffer, Tank tank)
-    {
-        buffer.WriteUInt(tank.uid, 9);
-        buffer.WriteInt(tank.curLEVEL, 8);
-        buffer.WriteInt(tank.curUpgradLevel_DMG, 8);
-        buffer.WriteInt(tank.curUpgradLevel_RELOAD, 8);
-        buffer.WriteInt(tank.curUpgradLevel_HP, 8);
     }
 
     public static BitBuffer Fire(uint shooterSlot)
     {
         var buffer = new BitBuffer(3);
-        buffer.WriteByte((byte)PacketType.Fire);
-        buffer.WriteUInt(shooterSlot, 9);
+        new FireNotice(shooterSlot).Write(buffer);
         buffer.WritePadBits();
         return buffer;
     }
@@ -62,31 +49,22 @@ public static class ServerMessages
     public static void WriteDamage(BitBuffer buffer, DamageEvent report)
     {
         buffer.Reset();
-        buffer.WriteByte((byte)PacketType.Damage);
-        buffer.WriteBool(report.isCritical);
-        buffer.WriteUInt32(report.damage);
-        buffer.WriteFloat(report.x);
-        buffer.WriteFloat(report.y);
+        new DamageMessage(report.isCritical, report.damage, report.x, report.y).Write(buffer);
         buffer.WritePadBits();
     }
 
     public static void WritePlayerDead(BitBuffer buffer, List<uint> slots)
     {
         buffer.Reset();
-        buffer.WriteByte((byte)PacketType.PLAYERDEAD);
-        buffer.WriteInt32(slots.Count);
-        foreach (uint slot in slots)
-        {
-            buffer.WriteUInt(slot, 9);
-        }
+        PlayerDeadMessage.Write(buffer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots));
         buffer.WritePadBits();
     }
 
-    /// <summary>A message that carries only its type byte.</summary>
-    public static BitBuffer Empty(PacketType type)
+    public static BitBuffer LoginReply(int slot, BitBuffer gameDataAll)
     {
-        var buffer = new BitBuffer(1);
-        buffer.WriteByte((byte)type);
+        var buffer = new BitBuffer(3 + gameDataAll.LengthBytes);
+        Protocol.Messages.LoginReply.Write(buffer, (uint)slot, gameDataAll);
+        buffer.WritePadBits();
         return buffer;
     }
 }

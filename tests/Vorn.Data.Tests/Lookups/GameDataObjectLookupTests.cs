@@ -28,11 +28,12 @@ public class GameDataObjectLookupTests
     }
 
     [Theory]
-    [InlineData(1, 3)]  // the last normal tank at that position; the boss shares the order but is skipped
+    [InlineData(1, 1)]  // the boss shares the position and comes later, but is skipped
+    [InlineData(2, 3)]
     [InlineData(0, 0)]
     public void GetTankRecordByOrderID_finds_normal_tanks_only(int order, int expectedIndex)
     {
-        Assert.Same(asset.data.tankData[expectedIndex == 3 ? 1 : expectedIndex], asset.GetTankRecordByOrderID(order));
+        Assert.Same(asset.data.tankData[expectedIndex], asset.GetTankRecordByOrderID(order));
         Assert.Empty(log.Lines);
     }
 

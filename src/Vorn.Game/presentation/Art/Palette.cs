@@ -1,5 +1,5 @@
 using System.Numerics;
-using Microsoft.Xna.Framework;
+using Color = Microsoft.Xna.Framework.Color;
 using static Vorn.Game.Presentation.Atlas.Paints;
 
 namespace Vorn.Game.Presentation.Art;

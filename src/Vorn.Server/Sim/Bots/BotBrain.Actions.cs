@@ -129,7 +129,7 @@ public sealed partial class BotBrain
         if (!target.willbedestroy
             && !target.isDead
             && !ReferenceEquals(target, tank)
-            && Vector2.Distance(tank.Position, target.Position) < ChaseDistance)
+            && (tank.Position - target.Position).Length() < ChaseDistance)
         {
             return BtStatus.Success;
         }
@@ -144,7 +144,7 @@ public sealed partial class BotBrain
     private BtStatus ItemCheck()
     {
         Item? item = tank.AITargetItem;
-        if (item is { willBeDestroy: false } && Vector2.Distance(tank.Position, item.position) < ItemMaxDistance)
+        if (item is { willBeDestroy: false } && (tank.Position - item.position).Length() < ItemMaxDistance)
         {
             return BtStatus.Success;
         }

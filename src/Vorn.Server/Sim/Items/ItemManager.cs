@@ -70,8 +70,8 @@ public sealed partial class ItemManager
         rand = privateRandom ?? throw new ArgumentNullException(nameof(privateRandom));
         MaxItemRandomCount = maxItemRandomCount;
         GameSetting settings = _room.GameDataContainer.gameSetting;
-        ITEM_POSITION = settings.GetData("ITEM_POSITION");
-        ITEM_REPAIR = settings.GetData("ITEM_REPAIR");
+        ITEM_POSITION = settings.GetData(GameSettingKeys.ITEM_POSITION);
+        ITEM_REPAIR = settings.GetData(GameSettingKeys.ITEM_REPAIR);
     }
 
     /// <summary>Number of items now in the table (placeholders included).</summary>
@@ -214,7 +214,7 @@ public sealed partial class ItemManager
         {
             Item? item = foundBuffer[i];
             foundBuffer[i] = null;
-            if (item == null || item.willBeDestroy || Vector2.Distance(pos, item.position) >= reach)
+            if (item == null || item.willBeDestroy || (pos - item.position).Length() >= reach)
             {
                 continue;
             }
@@ -259,7 +259,7 @@ public sealed partial class ItemManager
             {
                 continue;
             }
-            float d = Vector2.Distance(center, item.position);
+            float d = (center - item.position).Length();
             if (d >= minDistance && d <= maxDistance)
             {
                 found = item;

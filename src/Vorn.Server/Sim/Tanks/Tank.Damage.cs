@@ -44,6 +44,7 @@ public sealed partial class Tank
         }
         isDead = true;
         lastDeadTime = Room.Now;
+        Room.Stats.OnDeath(killerName, killerTank != null);
 
         if (isBot)
         {
@@ -57,6 +58,7 @@ public sealed partial class Tank
     public void AddKill(uint addKillCount, bool isBosskill)
     {
         killCount += addKillCount;
+        Room.Stats.OnKills(addKillCount);
         if (isBot)
         {
             return;

@@ -237,6 +237,7 @@ public sealed partial class Tank : Entity
             }
         }
         AddHP(GetMaxHP());
+        Room.Stats.OnLevel(curLEVEL);
         Room.OnUpgadeInfo(this);
     }
 

@@ -1,0 +1,293 @@
+using Vorn.Client.Discovery;
+using Vorn.Client.Events;
+using Vorn.Client.Presentation;
+using Vorn.Data;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+
+namespace Vorn.Client.Connection;
+
+public sealed partial class TankClient3
+{
+    /// <summary>Seconds to wait after starting the in-process server before connecting.</summary>
+    public const float LocalServerWarmUpSeconds = 2f;
+
+    /// <summary>Seconds a start may take before it gives up.</summary>
+    public const float ConnectTimeoutSeconds = 8f;
+
+    public const string LoopbackAddress = "127.0.0.1";
+
+    /// <summary>Starts an online game (which, with no server found, becomes a single-player one).</summary>
+    public void OnConnect() => TryStart(isSingle: false);
+
+    /// <summary>Starts a single-player game on the in-process server.</summary>
+    public void OnConnectSingle() => TryStart(isSingle: true);
+
+    private void TryStart(bool isSingle)
+    {
+        log("isConnecting : " + isConnecting);
+        if (isConnecting || string.IsNullOrEmpty(user.LastNickName))
+        {
+            return;
+        }
+        StartConnecting(isSingle);
+    }
+
+    private void StartConnecting(bool isSingle)
+    {
+        isConnecting = true;
+        routines.Start(Connecting(isSingle));
+    }
+
+    private IEnumerator<RoutineWait> Connecting(bool isSingle)
+    {
+        clientStat = ClientStat.WAITING;
+        World.HideMyRank();
+        isSingleGame = isSingle;
+        user.StoreLastPlayedTank();
+        presenter.ShowLoading(ClientTexts.Loading);
+
+        string nickname = user.LastNickName;
+        if (isSingle)
+        {
+            yield return RoutineWait.Run(doConnect(nickname, null, true));
+        }
+        else if (lastServer is not null)
+        {
+            presenter.SetLoadingServerName(lastServer.gameServerName);
+            yield return RoutineWait.Run(doConnect(nickname, lastServer, false));
+        }
+        else
+        {
+            GameServerInfo? found = null;
+            discovery.UpdateFromMasterServer((_, server) =>
+            {
+                log("Callback UpdateFromMasterServer");
+                found = server;
+            }, false);
+            if (found is not null)
+            {
+                lastServer = found;
+                presenter.SetLoadingServerName(found.gameServerName);
+                yield return RoutineWait.Run(doConnect(nickname, found, false));
+            }
+            else
+            {
+                log("NO SERVER");
+                yield return RoutineWait.Run(doConnect(nickname, null, true));
+            }
+        }
+
+        yield return RoutineWait.Run(WaitConnecting());
+
+        if (clientStat == ClientStat.LOGIN_SUCCESS)
+        {
+            Events.Enqueue(new ClientEvent { Kind = ClientEventKind.ClearNotices });
+            Events.Enqueue(new ClientEvent { Kind = ClientEventKind.Music, Value = 6 });
+            SetGameInterface(true);
+            presenter.SetGameVisual(true);
+        }
+        isConnecting = false;
+        presenter.CloseLoading();
+    }
+
+    private IEnumerator<RoutineWait> doConnect(string nickname, GameServerInfo? gsinfo, bool isSingle)
+    {
+        if (Client is not null)
+        {
+            ClientShutDown("shutdown");
+        }
+        isSingleGame = isSingle;
+
+        string host;
+        int port;
+        if (isSingle || gsinfo is null)
+        {
+            host = LoopbackAddress;
+            if (!localServer.IsRunning)
+            {
+                localServer.Start();
+                yield return RoutineWait.ForSeconds(LocalServerWarmUpSeconds);
+            }
+            port = localServer.Port;
+        }
+        else
+        {
+            host = gsinfo.Host;
+            port = gsinfo.Port;
+        }
+
+        IClientPeer peer;
+        try
+        {
+            var listener = new PeerListener(this);
+            peer = options.PeerFactory.Create(network.BindFor(host), listener);
+            listener.Peer = peer;
+            peer.Start();
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            logError("Client start failed: " + ex.Message);
+            yield break;
+        }
+        Client = peer;
+
+        bestScoreUpdated = false;
+        curControllerSetting = user.LastControllerSetting;
+        World.Reload.InitReload(null);
+        TankDataID = user.SelectedTankIndex;
+
+        yield return RoutineWait.NextFrame;
+        yield return RoutineWait.NextFrame;
+
+        World.ResetForConnect();
+        World.IsSingleGame = isSingleGame;
+        if (!ReferenceEquals(Client, peer))
+        {
+            yield break;
+        }
+
+        BitBuffer hail = new Hail(options.AccessKey, ProtocolVersion.Current).ToBuffer();
+        log("Enter IP To Connect");
+        if (isSingleGame)
+        {
+            log("Connect Single Server");
+        }
+        log("Connect " + host + ":" + port);
+        if (port <= 0)
+        {
+            logError(ClientTexts.ServerNotStarted);
+        }
+        else
+        {
+            try
+            {
+                peer.Connect(host, port, hail);
+            }
+            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException)
+            {
+                logError("Connect failed: " + ex.Message);
+            }
+        }
+        clientStat = ClientStat.CONNECTING;
+        World.KillCountShown = 0;
+        log("Client Started");
+    }
+
+    private IEnumerator<RoutineWait> WaitConnecting()
+    {
+        float waited = 0f;
+        while (clientStat != ClientStat.LOGIN_SUCCESS)
+        {
+            if (waited > ConnectTimeoutSeconds)
+            {
+                if (Client is not null)
+                {
+                    Client.Disconnect("Timeout");
+                    if (isSingleGame)
+                    {
+                        presenter.HideLoadingScreen();
+                        presenter.SetGameVisual(false);
+                        presenter.ShowError(ConnectFailureText());
+                        yield break;
+                    }
+                }
+                else if (isSingleGame)
+                {
+                    // No peer could be made even for the local server: retrying would fail the same way.
+                    presenter.HideLoadingScreen();
+                    presenter.SetGameVisual(false);
+                    presenter.ShowError(ConnectFailureText());
+                    yield break;
+                }
+                lastServer = null;
+                LateUpdater.AddAction(() => StartConnecting(true));
+                yield break;
+            }
+            yield return RoutineWait.NextFrame;
+            waited += context.DeltaTime;
+        }
+    }
+
+    private string ConnectFailureText()
+    {
+        if (!localServer.IsRunning)
+        {
+            return ClientTexts.ServerNotStarted;
+        }
+        return LastReason.Length > 0 && LastReason != "Timeout"
+            ? ClientTexts.ConnectFailed + " (" + LastReason + ")"
+            : ClientTexts.ConnectFailed;
+    }
+
+    /// <summary>The transport connected: send the login.</summary>
+    private void PacketConnected()
+    {
+        clientStat = ClientStat.CONNECTED;
+        bool revive = isResurrectionConnect && lastResurrectionData is not null;
+        var login = new LoginRequest(
+            user.LastNickName,
+            (byte)Math.Clamp(TankDataID, 0, 255),
+            user.IsLevelUP,
+            (byte)Math.Clamp(user.LastFlag, 0, 255),
+            (byte)Math.Clamp(user.SelectedSkin, 0, 255),
+            revive ? lastResurrectionData : null,
+            ProtocolVersion.Current);
+        outgoing.Reset();
+        login.Write(outgoing);
+        Client?.Send(outgoing, LoginRequest.Delivery, LoginRequest.Channel);
+        log("UserData.IsLevelUP : " + user.IsLevelUP);
+        log("selectedSkinID" + user.SelectedSkin);
+    }
+
+    /// <summary>The login reply: own id, tables, and the game runs.</summary>
+    private void PacketLogin(BitBuffer reply)
+    {
+        log("Login!!");
+        World.ReturnAllViews();
+        LoginReply login = LoginReply.Read(reply);
+        World.readyMyUID = login.Slot;
+        World.MyNickName = user.LastNickName;
+        World.PlayerNickName[login.Slot] = user.LastNickName;
+        log("readyMyUID " + login.Slot);
+        if (login.Tables is not null)
+        {
+            VornDatacontainer tables = login.Tables;
+            GameDataContainer = tables;
+            if (!isSingleGame)
+            {
+                string dataDir = options.DataDir;
+                RunOnWorker(() => TableSnapshotFile.Save(dataDir, tables));
+            }
+        }
+        dispatcher.Post(() =>
+        {
+            gameStartTime = Time;
+            user.IsLevelUP = false;
+            World.HideRanking();
+        });
+        clientStat = ClientStat.LOGIN_SUCCESS;
+    }
+
+    /// <summary>Ends the client peer: state WAITING, no more events, pending messages dropped.</summary>
+    private void ClientShutDown(string reason)
+    {
+        clientStat = ClientStat.WAITING;
+        IClientPeer? peer = Client;
+        Client = null;
+        DropInbox();
+        peer?.Shutdown(reason);
+    }
+
+    /// <summary>Stops the in-process server after a single-player game and shows the main menu.</summary>
+    public void GotoMainMenu()
+    {
+        if (isSingleGame)
+        {
+            localServer.Stop();
+        }
+        presenter.HideLoadingScreen();
+        SetGameInterface(false);
+        presenter.SetGameVisual(false);
+    }
+}

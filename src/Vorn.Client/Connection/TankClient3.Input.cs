@@ -1,0 +1,131 @@
+using Vorn.Client.Input;
+using Vorn.Client.Presentation;
+using Vorn.Client.Tanks;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+
+namespace Vorn.Client.Connection;
+
+public sealed partial class TankClient3
+{
+    /// <summary>Least seconds between two Move messages.</summary>
+    public const double MoveInterval = 0.05;
+
+    private double lastMoveTime = double.NegativeInfinity;
+
+    /// <summary>Frame clock of the last Move sent.</summary>
+    public double LastMoveTime => lastMoveTime;
+
+    /// <summary>Turns this frame's input into Move, Dash, Fire and upgrade messages.</summary>
+    private void GetInputAndSendItToServer(in InputSnapshot input)
+    {
+        TankPlayer2? me = World.myTank;
+        if (me is null || Client is null)
+        {
+            return;
+        }
+        if (me.InputProc(input, curControllerSetting, out float angle, out bool fire, out bool dash))
+        {
+            float w = AngleMath.WrapOnce(angle + 180f);
+            if (Time - lastMoveTime > MoveInterval)
+            {
+                outgoing.Reset();
+                new MoveRequest(me.uid, w / 180f).Write(outgoing);
+                Client.Send(outgoing, MoveRequest.Delivery, MoveRequest.Channel);
+                lastMoveTime = Time;
+            }
+            me.clientTargetAngle = angle;
+        }
+        if (dash)
+        {
+            outgoing.Reset();
+            new DashRequest(me.uid).Write(outgoing);
+            Client.Send(outgoing, DashRequest.Delivery, DashRequest.Channel);
+        }
+        if (fire)
+        {
+            World.Reload.OnFireSent(me);
+            outgoing.Reset();
+            new FireRequest(me.uid).Write(outgoing);
+            Client.Send(outgoing, FireRequest.Delivery, FireRequest.Channel);
+        }
+        if (input.UpgradePressed >= 0)
+        {
+            OnUpgrade(input.UpgradePressed);
+        }
+    }
+
+    /// <summary>Asks for an upgrade (0 damage, 1 reload, 2 health) when the own tank has a point; the local level rises at once.</summary>
+    public void OnUpgrade(int idx)
+    {
+        TankPlayer2? me = World.myTank;
+        if (me is null || me.GetUpgradePoint() <= 0)
+        {
+            return;
+        }
+        PacketType type;
+        switch (idx)
+        {
+            case 0:
+                type = PacketType.UpgradeAction_DMG;
+                me.curUpgradLevel_DMG++;
+                break;
+            case 1:
+                type = PacketType.UpgradeAction_RELOAD;
+                me.curUpgradLevel_RELOAD++;
+                break;
+            case 2:
+                type = PacketType.UpgradeAction_HP;
+                me.curUpgradLevel_HP++;
+                break;
+            default:
+                return;
+        }
+        outgoing.Reset();
+        new UpgradeActionRequest(type, me.uid).Write(outgoing);
+        Client?.Send(outgoing, UpgradeActionRequest.Delivery, UpgradeActionRequest.Channel);
+    }
+
+    /// <summary>The back key: closes the top dialog, or opens the quit dialog; only while a game runs.</summary>
+    public void OnBackKey()
+    {
+        if (isConnecting || clientStat != ClientStat.LOGIN_SUCCESS)
+        {
+            return;
+        }
+        if (lastPopup.Count > 0)
+        {
+            IClientDialog top = lastPopup.Pop();
+            if (!top.Close())
+            {
+                lastPopup.Push(top);
+            }
+            return;
+        }
+        OpenQuitPopup();
+    }
+
+    /// <summary>The quit dialog (also behind the in-game close button): yes hands the score over and leaves with "EXIT".</summary>
+    public void OpenQuitPopup()
+    {
+        if (isConnecting)
+        {
+            return;
+        }
+        IClientDialog? dialog = null;
+        dialog = presenter.OpenYesNo(ClientTexts.QuitQuestion, null, yes =>
+        {
+            if (yes)
+            {
+                HandOverScore("");
+                Client?.Disconnect("EXIT");
+            }
+            if (dialog is not null)
+            {
+                dialog.Close();
+                OnDialogClosed(dialog);
+            }
+        });
+        lastPopup.Push(dialog);
+    }
+}

@@ -1,0 +1,55 @@
+using Vorn.Client.Aim;
+using Vorn.Client.Presentation;
+using Vorn.Client.User;
+using Vorn.Data;
+using Vorn.Data.Common;
+
+namespace Vorn.Client.Connection;
+
+/// <summary>Everything <see cref="TankClient3"/> is built from. The window fills it once at start.</summary>
+public sealed class TankClientOptions
+{
+    /// <summary>The persistent data folder ("ld", "lgd" live here).</summary>
+    public required string DataDir { get; init; }
+
+    public required IClientUserData User { get; init; }
+
+    public required IClientPresenter Presenter { get; init; }
+
+    public required ILocalServerHost LocalServer { get; init; }
+
+    /// <summary>The skin table (texture names pick the model pools).</summary>
+    public IReadOnlyList<TankSkinData> Skins { get; init; } = [];
+
+    /// <summary>Tables used until a login reply brings the server's.</summary>
+    public VornDatacontainer? InitialTables { get; init; }
+
+    public IClientPeerFactory PeerFactory { get; init; } = new UdpClientPeerFactory();
+
+    public ITankModelCatalog Models { get; init; } = new StandardTankModels();
+
+    public IClientAnalytics? Analytics { get; init; }
+
+    public IPNetworkFactory Resolver { get; init; } = new IPNetworkFactory();
+
+    /// <summary>The access key shared with the servers (a setting).</summary>
+    public string AccessKey { get; init; } = "VornArena-2026";
+
+    /// <summary>The distribution channel id; "pq001" offers no revive.</summary>
+    public string ChannelId { get; init; } = "";
+
+    /// <summary>Interstitial advertising allowed by the channel.</summary>
+    public bool CanInterstitialAd { get; init; }
+
+    /// <summary>Where worker-thread jobs run (snapshot writes); defaults to the thread pool.</summary>
+    public MainLoopDispatcher? Dispatcher { get; init; }
+
+    /// <summary>Wall clock for sighting times; defaults to UTC now.</summary>
+    public Func<DateTime>? WallClock { get; init; }
+
+    /// <summary>Plain console lines of the client ("New status: ...", "Login!!").</summary>
+    public Action<string>? Log { get; init; }
+
+    /// <summary>Error lines; defaults to <see cref="Log"/>.</summary>
+    public Action<string>? LogError { get; init; }
+}

@@ -1,0 +1,14 @@
+namespace Vorn.Client.Presentation;
+
+/// <summary>The localisation keys and plain messages the client shows.</summary>
+public static class ClientTexts
+{
+    public const string Loading = "LOADING_01";
+    public const string QuitQuestion = "MAIN_01";
+    public const string ReviveQuestion = "PLAY_06";
+    public const string NotEnoughGems = "SHOP_NOT_ENOUGH_GEM";
+
+    public const string ConnectFailed = "Could not reach the game server. Please try again.";
+    public const string ServerNotStarted = "The game server could not be started.";
+    public const string ConnectionLost = "The connection to the game server was lost.";
+}

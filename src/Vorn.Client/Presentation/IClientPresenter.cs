@@ -1,0 +1,40 @@
+namespace Vorn.Client.Presentation;
+
+/// <summary>
+/// The screens and popups the client drives, implemented by the window. Texts are localisation
+/// keys unless stated otherwise. Calls come on the main loop.
+/// </summary>
+public interface IClientPresenter
+{
+    /// <summary>Opens the loading popup in its waiting mode with a text ("LOADING_01").</summary>
+    void ShowLoading(string textKey);
+
+    /// <summary>Shows the name of the server being joined on the loading popup.</summary>
+    void SetLoadingServerName(string name);
+
+    void CloseLoading();
+
+    /// <summary>Hides the full-screen loading object.</summary>
+    void HideLoadingScreen();
+
+    /// <summary>True: close the menu and show the arena, the game camera and canvas. False: hide them and reopen the main menu.</summary>
+    void SetGameVisual(bool inGame);
+
+    /// <summary>Shows or hides the in-game interface root (HUD, joystick, buttons).</summary>
+    void SetGameInterface(bool active);
+
+    /// <summary>
+    /// Opens a yes/no popup (depth -500, width 450) with a text formatted with <paramref name="formatArgument"/>
+    /// when given. The answer goes to <paramref name="onAnswer"/>; the popup stays open until the client closes it.
+    /// </summary>
+    IClientDialog OpenYesNo(string textKey, string? formatArgument, Action<bool> onAnswer);
+
+    /// <summary>Opens the common message popup with one text and an OK button.</summary>
+    IClientDialog OpenCommonPopup(string textKey);
+
+    /// <summary>Opens the result popup for a round with this many kills (gold won = kills). Closing it any way but retry answers Home.</summary>
+    IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer);
+
+    /// <summary>Tells the player plainly that something failed (a message in English, not a key); the game carries on.</summary>
+    void ShowError(string message);
+}

@@ -1,0 +1,63 @@
+using nkast.Aether.Physics2D.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Commands;
+
+/// <summary>A fire request; <see cref="ProcFire"/> is also the bots' way to shoot.</summary>
+public sealed class FireCommand : CommandBase
+{
+    /// <summary>Players within this distance of a shooter hear the shot.</summary>
+    public const float HearingRange = 20f;
+
+    public override void Run()
+    {
+        int slot = (int)inc.ReadUInt(9);
+        ProcFire(slot, server, room, false, senderConnection);
+    }
+
+    public static void ProcFire(int uid, GameServer server, GameRoom gameRoom, bool isbot, INetConnection? senderConnection)
+    {
+        Entity? entity = gameRoom.GetEntity(uid);
+        if (entity is null || server.ConnectionCount == 0)
+        {
+            if (entity is Tank idle)
+            {
+                idle.isFire = true;
+            }
+            return;
+        }
+        if (entity is not Tank tank || tank.isDead)
+        {
+            return;
+        }
+        if (!isbot && !IsOwner(tank, senderConnection))
+        {
+            return;
+        }
+        if (!tank.canFire())
+        {
+            return;
+        }
+        tank.isFire = true;
+
+        Vector2 origin = tank.Position;
+        BitBuffer? message = null;
+        foreach (Entity? other in gameRoom.EntityArray)
+        {
+            if (other is not Tank { isBot: false } listener || listener.peerConnection is null)
+            {
+                continue;
+            }
+            if ((listener.Position - origin).Length() > HearingRange)
+            {
+                continue;
+            }
+            message ??= ServerMessages.Fire(tank.uid);
+            listener.peerConnection.Send(message, DeliveryClass.ReliableOrdered, (int)PacketType.Fire);
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using System.Net;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Commands;
+using Vorn.Server.Room;
+
+namespace Vorn.Server.Host;
+
+/// <summary>
+/// The network host of one game room: approves connections from their hail, answers discovery
+/// pings, turns dropped connections into deaths and hands every game message to its room. The
+/// room runs on a thread of its own; <see cref="Run"/> pumps the network on the calling thread.
+/// </summary>
+public sealed class GameServer : IServerTransportListener
+{
+    /// <summary>Address the in-process server's peer is bound to.</summary>
+    public static IPAddress singleServerAddress = IPAddress.Loopback;
+
+    /// <summary>Port of the most recently started server; -1 until one has started.</summary>
+    public static volatile int singleServerPort = -1;
+
+    public readonly IPEndPoint? _serverEndPoint;
+    public readonly IPEndPoint? _masterServerEndPoint;
+    public readonly int _maxClient;
+    public readonly float _mapRadius;
+    public readonly ManagerLogger _managerLogger;
+    public readonly List<GameRoom> _gameRooms = new();
+    public readonly VornDatacontainer GameDataContainer;
+    public readonly IReadOnlyList<string> DummyNames;
+    public readonly string _GameServerName;
+    public BitBuffer bakedBuffer_GameDataContainer = new();
+    public GameRoom? currentGameRoom;
+
+    public readonly ConnectionRegistry Connections = new();
+    public readonly IGameClock Clock;
+    public readonly RandomSource Random;
+    public readonly string DataDirectory;
+
+    private readonly GameServerOptions options;
+    private readonly BitBuffer pong = new(24);
+    private ServerTransport? transport;
+    private Thread? roomThread;
+    private Thread? pumpThread;
+
+    /// <summary>The in-process server's shape: loopback, a port of the system's choosing.</summary>
+    public GameServer(ManagerLogger managerLogger, IPEndPoint? masterServerEndPoint, IPEndPoint? serverEndPoint, int maxPlayer,
+        float mapRadius, string GameServerName)
+        : this(managerLogger, new GameServerOptions { MaxPlayers = maxPlayer, MapRadius = mapRadius, Name = GameServerName })
+    {
+        _masterServerEndPoint = masterServerEndPoint;
+        _serverEndPoint = serverEndPoint;
+    }
+
+    public GameServer(ManagerLogger managerLogger, GameServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(managerLogger);
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        singleServerPort = -1;
+        _managerLogger = managerLogger;
+        DataDirectory = DataFolder.Resolve(options.DataDirectory);
+        Clock = options.Clock ?? new MonotonicClock();
+        Random = options.Random ?? RandomSource.Shared;
+
+        GameDataObject builtIn = BuiltInData.Load();
+        GameDataContainer = options.Tables ?? TableSnapshotFile.ChooseServerTables(DataDirectory, builtIn);
+        DummyNames = options.DummyNames ?? builtIn.dummyName;
+
+        _managerLogger.AddLogError("netIPAddress " + options.BindAddress);
+        _managerLogger.AddLogError("netAddressFamily " + options.BindAddress.AddressFamily);
+        _mapRadius = options.MapRadius;
+        _maxClient = options.MaxPlayers;
+        _GameServerName = options.Name;
+        _managerLogger.AddLogError("_config.UseMessageRecycling : True");
+        singleServerAddress = options.BindAddress;
+    }
+
+    /// <summary>Port the peer listens on; -1 before it started or for an offline server.</summary>
+    public int Port => transport?.Port ?? -1;
+
+    /// <summary>The peer's unique identifier, sent in every pong; 0 for an offline server.</summary>
+    public long UniqueId => transport?.UniqueId ?? 0;
+
+    public int ConnectionCount => Connections.Count;
+
+    public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel) =>
+        Connections.SendToAll(message, delivery, channel);
+
+    /// <summary>Builds the tables block and the room, then starts the peer and publishes its port.</summary>
+    public void Init()
+    {
+        bakedBuffer_GameDataContainer = GetGameDataNetBuffer(GameDataContainer);
+        currentGameRoom = new GameRoom("0", this, _managerLogger, Clock, Random);
+        if (options.Offline)
+        {
+            return;
+        }
+        transport = new ServerTransport(this, new ServerTransportSettings
+        {
+            BindAddress = options.BindAddress,
+            Port = options.Port,
+            MaxConnections = _maxClient,
+            DisconnectTimeout = options.DisconnectTimeout,
+        });
+        transport.Start();
+        singleServerPort = transport.Port;
+        _managerLogger.AddLogDebug("Server started..." + transport.Port);
+    }
+
+    public static BitBuffer GetGameDataNetBuffer(VornDatacontainer dataContainer) => GameDataAllBlock.Build(dataContainer);
+
+    /// <summary>Starts the room loop on a worker thread, then pumps the network here until the room is cancelled.</summary>
+    public void Run()
+    {
+        GameRoom room = currentGameRoom ?? throw new InvalidOperationException("Init() must run before Run().");
+        roomThread = new Thread(room.Update) { IsBackground = true, Name = "Vorn room " + room.GameRoomId };
+        roomThread.Start();
+        while (!room.isCancelRoom)
+        {
+            try
+            {
+                if (transport is null)
+                {
+                    IdleWait.Pause();
+                }
+                else
+                {
+                    transport.PumpOnce();
+                }
+            }
+            catch (Exception ex)
+            {
+                _managerLogger.AddLogException(ex);
+            }
+        }
+        _managerLogger.AddLogDebug("Stop Server2");
+    }
+
+    /// <summary>Runs <see cref="Run"/> on a thread of its own.</summary>
+    public void RunOnWorker()
+    {
+        pumpThread = new Thread(Run) { IsBackground = true, Name = "Vorn server pump" };
+        pumpThread.Start();
+    }
+
+    public void CancelRoom() => currentGameRoom?.CancelRoom();
+
+    public void SaveBotData() => currentGameRoom?.SaveBotData();
+
+    /// <summary>Cancels the room, lets both loops finish their pass, and closes every connection with the reason.</summary>
+    public void Stop(string reason)
+    {
+        CancelRoom();
+        if (pumpThread != null && pumpThread != Thread.CurrentThread)
+        {
+            pumpThread.Join(TimeSpan.FromSeconds(5));
+        }
+        if (roomThread != null && roomThread != Thread.CurrentThread)
+        {
+            roomThread.Join(TimeSpan.FromSeconds(5));
+        }
+        transport?.Shutdown(reason);
+    }
+
+    // ---- network events (pump thread) ----
+
+    public void OnConnectionRequest(IConnectionRequest request)
+    {
+        HailCheckResult verdict = HailCheck.Evaluate(request.Hail, options.AccessKey, SERVERSETTING.ALLOW_CLIENT_VER);
+        switch (verdict.Verdict)
+        {
+            case HailVerdict.Approved:
+                request.Accept();
+                break;
+            case HailVerdict.Unreadable:
+                _managerLogger.AddLogError(verdict.Error ?? "");
+                _managerLogger.AddLogError("No Version - DENY");
+                request.Reject();
+                break;
+            default:
+                request.Reject();
+                break;
+        }
+    }
+
+    public void OnStatusChanged(INetConnection connection, ConnectionStatus status, string reason)
+    {
+        try
+        {
+            _managerLogger.AddLogDebug("New status: " + status + " (" + reason + ")");
+            if (status == ConnectionStatus.Connected)
+            {
+                Connections.Add(connection);
+                return;
+            }
+            Connections.Remove(connection);
+            GameRoom? room = currentGameRoom;
+            if (room is null)
+            {
+                return;
+            }
+            int slot = room.FindLiveEntityByConnection(connection);
+            if (slot < 0)
+            {
+                return;
+            }
+            var dead = new DeadCommand();
+            dead.Init(_managerLogger, this, DeadCommand.ForSlot(slot), null, room);
+            room.AddDeadCommand(dead);
+            _managerLogger.AddLogDebug("Disconnect UID : " + slot + " : " + room.PlayerNameArray[slot] + "\n" + connection);
+        }
+        catch (Exception ex)
+        {
+            _managerLogger.AddLogException(ex);
+        }
+    }
+
+    public void OnData(INetConnection connection, BitBuffer message, DeliveryClass delivery, int channel) =>
+        currentGameRoom?.Data(connection, message);
+
+    public void OnUnconnectedData(IPEndPoint sender, BitBuffer datagram)
+    {
+        try
+        {
+            if (datagram.LengthBits < 8 || datagram.ReadByte() != DiscoveryPing.Marker)
+            {
+                return;
+            }
+            DiscoveryPing ping = DiscoveryPing.Read(datagram);
+            int players = currentGameRoom?.GetCurrentPlayerCount() ?? 0;
+            pong.Reset();
+            new DiscoveryPong(UniqueId, players < _maxClient, ping.ClientTime).Write(pong);
+            pong.WritePadBits();
+            transport?.SendUnconnected(sender, pong);
+            _managerLogger.AddLogDebug("Sending pong to client " + sender);
+        }
+        catch (Exception ex)
+        {
+            _managerLogger.AddLogException(ex);
+        }
+    }
+
+    public void OnTransportWarning(string text) => _managerLogger.AddLogDebug(text);
+}

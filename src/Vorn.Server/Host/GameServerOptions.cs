@@ -1,0 +1,48 @@
+using System.Net;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Server.Room;
+
+namespace Vorn.Server.Host;
+
+/// <summary>How a <see cref="GameServer"/> is built; every field has the in-process server's default.</summary>
+public sealed class GameServerOptions
+{
+    /// <summary>Access key every client's hail must carry; VORN_ACCESS_KEY overrides the default.</summary>
+    public const string DefaultAccessKey = "VornArena-2026";
+
+    public const string AccessKeyVariable = "VORN_ACCESS_KEY";
+
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>UDP port; 0 lets the operating system choose.</summary>
+    public int Port { get; init; }
+
+    public int MaxPlayers { get; init; } = 500;
+
+    public float MapRadius { get; init; } = 200f;
+
+    public string Name { get; init; } = "single";
+
+    /// <summary>Folder of the table snapshot, the player snapshot and the bot roster; null resolves the default.</summary>
+    public string? DataDirectory { get; init; }
+
+    public string AccessKey { get; init; } = Environment.GetEnvironmentVariable(AccessKeyVariable) is { Length: > 0 } key
+        ? key
+        : DefaultAccessKey;
+
+    /// <summary>Silence after which a connection is dropped and its tank dies as "Disconnected".</summary>
+    public TimeSpan? DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(15);
+
+    /// <summary>No network peer at all: the room runs against registered connections only (tests, simulation).</summary>
+    public bool Offline { get; init; }
+
+    public IGameClock? Clock { get; init; }
+
+    public RandomSource? Random { get; init; }
+
+    /// <summary>Tables to use instead of the snapshot-or-built-in choice.</summary>
+    public VornDatacontainer? Tables { get; init; }
+
+    public IReadOnlyList<string>? DummyNames { get; init; }
+}

@@ -1,0 +1,142 @@
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Bots;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Host;
+
+/// <summary>
+/// A room with no network and a simulated clock, stepped tick by tick, with human viewers on
+/// metered connections. Each viewer logs in like a client and is driven by the bots' rules
+/// through the same Move, Fire and Dash messages a client sends, so every command and every send
+/// is paid for. A viewer whose tank died logs in again 5 s later, as a reviving player would.
+/// </summary>
+public sealed class HeadlessRoom
+{
+    public const double ReviveDelay = 5.0;
+
+    private readonly Viewer[] viewers;
+    private readonly BitBuffer outgoing = new(64);
+
+    public HeadlessRoom(int viewerCount, int seed, string? dataDirectory = null, VornDatacontainer? tables = null,
+        ManagerLogger? logger = null)
+    {
+        Clock = new SimulatedClock();
+        Server = new GameServer(logger ?? new ManagerLogger(), new GameServerOptions
+        {
+            Offline = true,
+            Clock = Clock,
+            Random = new RandomSource(seed),
+            DataDirectory = dataDirectory,
+            Tables = tables,
+        });
+        Server.Init();
+        Room = Server.currentGameRoom!;
+        viewers = new Viewer[viewerCount];
+        for (int i = 0; i < viewerCount; i++)
+        {
+            var connection = new MeteredConnection(i + 1);
+            Server.Connections.Add(connection);
+            viewers[i] = new Viewer(connection, "viewer" + (i + 1));
+            SendLogin(viewers[i]);
+        }
+        Room.ProcessCommand();
+    }
+
+    public SimulatedClock Clock { get; }
+
+    public GameServer Server { get; }
+
+    public GameRoom Room { get; }
+
+    public IEnumerable<MeteredConnection> Connections => viewers.Select(v => v.Connection);
+
+    /// <summary>One fixed step: the viewers decide, the clock moves 0.05 s, the room ticks and runs the commands.</summary>
+    public void Step()
+    {
+        foreach (Viewer viewer in viewers)
+        {
+            Drive(viewer);
+        }
+        Clock.Advance(GameRoom.TickSeconds);
+        Room.Tick();
+        Room.ProcessCommand();
+    }
+
+    private void Drive(Viewer viewer)
+    {
+        Tank? tank = viewer.Tank;
+        if (tank is null || tank.isDead || !ReferenceEquals(Room.GetTank((int)tank.uid), tank))
+        {
+            viewer.Tank = null;
+            viewer.Autopilot = null;
+            int slot = Room.FindLiveEntityByConnection(viewer.Connection);
+            if (slot >= 0)
+            {
+                viewer.Tank = Room.GetTank(slot);
+                AIData[] profiles = Room.GameDataContainer.aiData;
+                viewer.Autopilot = new Autopilot(viewer.Tank!, Room, profiles[viewer.Connection.Id % profiles.Length]);
+                viewer.DiedAt = double.NaN;
+            }
+            else if (double.IsNaN(viewer.DiedAt))
+            {
+                viewer.DiedAt = Room.Now;
+            }
+            else if (Room.Now >= viewer.DiedAt + ReviveDelay && !Pending(viewer))
+            {
+                SendLogin(viewer);
+                viewer.DiedAt = Room.Now;
+            }
+            return;
+        }
+
+        AutopilotDecision decision = viewer.Autopilot!.Decide(GameRoom.TickSeconds);
+        if (decision.steer)
+        {
+            Send(viewer, new MoveRequest(tank.uid, decision.heading / MathF.PI).Write);
+        }
+        if (decision.dash)
+        {
+            Send(viewer, new DashRequest(tank.uid).Write);
+        }
+        if (decision.fire)
+        {
+            Send(viewer, new FireRequest(tank.uid).Write);
+        }
+    }
+
+    private bool Pending(Viewer viewer)
+    {
+        foreach (NewPlayer entry in Room.newPlayers)
+        {
+            if (ReferenceEquals(entry.incConnection, viewer.Connection))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void SendLogin(Viewer viewer) =>
+        Send(viewer, new LoginRequest(viewer.Name, 0, false, 1, 0, null, ProtocolVersion.Current).Write);
+
+    private void Send(Viewer viewer, Action<BitBuffer> write)
+    {
+        outgoing.Reset();
+        write(outgoing);
+        outgoing.WritePadBits();
+        Room.Data(viewer.Connection, outgoing);
+    }
+
+    private sealed class Viewer(MeteredConnection connection, string name)
+    {
+        public MeteredConnection Connection { get; } = connection;
+        public string Name { get; } = name;
+        public Tank? Tank;
+        public Autopilot? Autopilot;
+        public double DiedAt = double.NaN;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Vorn.Server.Host;
+
+namespace Vorn.ServerApp;
+
+/// <summary>Hosts one game server until SIGINT or SIGTERM, then saves the bot roster and stops cleanly.</summary>
+public static class DedicatedServer
+{
+    public static int Run(ServerAppOptions options, TextWriter output)
+    {
+        var logger = new ManagerLogger { IsDebugEnabled = options.DebugLog };
+        logger.NewLogMessageEvent = args => WriteLine(output, args.LogMessage.Id + " " + args.LogMessage.Message);
+
+        GameServer server;
+        try
+        {
+            server = new GameServer(logger, new GameServerOptions
+            {
+                BindAddress = options.Bind,
+                Port = options.Port,
+                MaxPlayers = options.MaxPlayers,
+                MapRadius = options.MapRadius,
+                Name = options.Name,
+                DataDirectory = options.DataDir,
+            });
+            server.Init();
+        }
+        catch (SocketException ex)
+        {
+            WriteLine(output, $"cannot listen on {options.Bind}:{options.Port}: {ex.Message}");
+            return 1;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            WriteLine(output, "cannot start the server: " + ex.Message);
+            return 1;
+        }
+
+        using var stop = new ManualResetEventSlim();
+        using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);
+        using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
+
+        server.RunOnWorker();
+        WriteLine(output, $"listening on {options.Bind}:{server.Port}");
+        stop.Wait();
+
+        logger.AddLogServer("stopping");
+        try
+        {
+            server.SaveBotData();
+        }
+        catch (Exception ex)
+        {
+            logger.AddLogError("Bot roster not saved: " + ex.Message);
+        }
+        server.Stop("Server shutting down");
+        logger.AddLogServer("stopped");
+        return 0;
+
+        void Request(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
+    }
+
+    private static void WriteLine(TextWriter output, string line)
+    {
+        lock (output)
+        {
+            output.WriteLine(line);
+            output.Flush();
+        }
+    }
+}

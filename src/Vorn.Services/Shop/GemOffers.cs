@@ -1,0 +1,115 @@
+using System.Globalization;
+using Vorn.Data;
+using Vorn.Services.Account;
+using Vorn.Services.Api;
+using Vorn.Services.Config;
+using Vorn.Services.User;
+
+namespace Vorn.Services.Shop;
+
+/// <summary>The gem offers: the gem-to-gold exchange and the money purchases with their marks.</summary>
+public sealed class GemOffers
+{
+    public const string NotEnoughGemsNotice = "钻石不足";
+    public const string ExchangedNotice = "兑换成功";
+    public static readonly TimeSpan PurchaseMarkLifetime = TimeSpan.FromDays(30);
+
+    private readonly UserData userData;
+    private readonly PemmickShopDataObject offers;
+    private readonly APIManager api;
+    private readonly OnlineSettings settings;
+    private readonly IServicesPresenter presenter;
+    private readonly IDataLog log;
+    private readonly TimeProvider clock;
+
+    public GemOffers(UserData userData, PemmickShopDataObject offers, APIManager api, OnlineSettings settings,
+        IServicesPresenter presenter, IDataLog log, TimeProvider? clock = null)
+    {
+        this.userData = userData;
+        this.offers = offers;
+        this.api = api;
+        this.settings = settings;
+        this.presenter = presenter;
+        this.log = log;
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>Offer index of the last money purchase started; -1 for none.</summary>
+    public int lastIAPdataID { get; private set; } = -1;
+
+    /// <summary>The offers the shop lists, in table order.</summary>
+    public IEnumerable<PemmickShopData> Visible => offers.dataArray.Where(o => settings.IsInternationalChannel
+        ? o.type != PemmickShopData.Type.EXCHANGE
+        : o.type != PemmickShopData.Type.RWDADS);
+
+    /// <summary>Trades the offer's gem cost for its gold; false when the gems do not suffice.</summary>
+    public bool ExchangeGemToGold(PemmickShopData offer)
+    {
+        if (!int.TryParse(offer.defprice, NumberStyles.Integer, CultureInfo.InvariantCulture, out int cost) || cost < 0)
+        {
+            log.Error("Exchange offer " + offer.id + " has no gem price (\"" + offer.defprice + "\")");
+            return false;
+        }
+        LoginInfo info = userData.Current;
+        if (info.Gem < cost)
+        {
+            presenter.ShowNotice(NotEnoughGemsNotice);
+            return false;
+        }
+        api.ProductBuy("", "EXCHANGE_GEM_" + offer.defprice, "GOLD", offer.rwdQuantity.ToString(CultureInfo.InvariantCulture), "GOLD", "", null);
+        presenter.PlaySound(AccountManager.RewardSound);
+        presenter.ShowNotice(ExchangedNotice);
+        info.Gem -= cost;
+        info.Gold += offer.rwdQuantity;
+        userData.SaveLoginData();
+        return true;
+    }
+
+    /// <summary>
+    /// Starts a money purchase: marks the order in the record (pruning marks older than 30 days)
+    /// and gives the store product id for the purchase service. No gems are credited here.
+    /// </summary>
+    public string BuyCurrency(PemmickShopData offer)
+    {
+        LoginInfo info = userData.Current;
+        DateTime now = clock.GetUtcNow().UtcDateTime;
+        string orderId = info.userid + now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        log.Info("order id : " + orderId);
+        lastIAPdataID = offer.index;
+        info.AddItem(orderId, LoginInfo.PurchaseMarkType, offer.id, now.ToBinary());
+        PrunePurchaseMarks(info, now);
+        userData.SaveLoginData();
+        return settings.IsInternationalChannel ? offer.googleStoreKey : offer.platformkey2;
+    }
+
+    /// <summary>Removes purchase marks older than 30 days, from the last item down to the second.</summary>
+    public static void PrunePurchaseMarks(LoginInfo info, DateTime utcNow)
+    {
+        List<ItemKV>? items = info.item;
+        if (items is null)
+        {
+            return;
+        }
+        DateTime oldest = utcNow - PurchaseMarkLifetime;
+        for (int i = items.Count - 1; i >= 1; i--)
+        {
+            if (items[i].type == LoginInfo.PurchaseMarkType && TryMarkTime(items[i].count) is { } time && time < oldest)
+            {
+                items.RemoveAt(i);
+            }
+        }
+    }
+
+    // A mark whose time cannot be read is kept: a damaged mark must not cost the user a purchase record.
+    private static DateTime? TryMarkTime(long binary)
+    {
+        try
+        {
+            return DateTime.FromBinary(binary).ToUniversalTime();
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+}
