@@ -268,4 +268,14 @@ public class MessageRoundTripTests
         Assert.Equal(14, bytes[0]);
         Assert.Equal(new byte[] { 8, 0, 0, 0 }, bytes[15..]);
     }
+
+    [Theory]
+    [InlineData(null, "VornArena-2026")]
+    [InlineData("", "VornArena-2026")]
+    [InlineData("  ", "VornArena-2026")]
+    [InlineData("LanParty-Key-1", "LanParty-Key-1")]
+    public void AccessKeyComesFromTheEnvironmentElseTheDefault(string? environmentValue, string key)
+    {
+        Assert.Equal(key, AccessKeySetting.Resolve(environmentValue));
+    }
 }

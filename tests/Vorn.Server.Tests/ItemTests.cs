@@ -57,9 +57,10 @@ public partial class ItemTests
     [Fact]
     public void CollectedOrbsLowerTheCountAndFreeTheirSlots()
     {
-        var (sim, items) = Items(10);
+        var (sim, items) = Items(100);
         using var _ = sim;
         Update(sim, items);
+        Assert.Equal(50, items.currentItemRandomCount);
         Item orb = Live(items).First();
 
         var got = items.CheckItemCollision(orb.position, 1f);
@@ -67,7 +68,7 @@ public partial class ItemTests
         items.MaxItemRandomCount = 0; // no refill, so the freed slot stays empty
         Update(sim, items);
 
-        Assert.Equal(9, items.currentItemRandomCount);
+        Assert.Equal(49, items.currentItemRandomCount);
         Assert.Null(items.itemArray[orb.uid]);
         Assert.Equal((int)orb.uid, items.FindEmptySlot());
     }
@@ -141,15 +142,15 @@ public partial class ItemTests
     {
         var (sim, items) = Items();
         using var _ = sim;
-        Drop(items, 1f, 1f, value: 3000);
-        Drop(items, 1.5f, 1f, value: 20);
-        Drop(items, -0.5f, 1f, value: 11); // in the cell to the left, within reach
-        Drop(items, 1f, 1.2f, value: 1, type: ItemType.TANK_CHANGE);
-        Drop(items, 1f, 0.8f, value: 100, type: ItemType.REPAIR);
+        Drop(items, 41f, 1f, value: 3000);
+        Drop(items, 41.5f, 1f, value: 20);
+        Drop(items, 39.5f, 1f, value: 11); // in the cell to the left, within reach
+        Drop(items, 41f, 1.2f, value: 1, type: ItemType.TANK_CHANGE);
+        Drop(items, 41f, 0.8f, value: 100, type: ItemType.REPAIR);
         Update(sim, items);
 
-        var got = items.CheckItemCollision(new Vector2(1f, 1f), 1f);
-        var again = items.CheckItemCollision(new Vector2(1f, 1f), 1f);
+        var got = items.CheckItemCollision(new Vector2(41f, 1f), 1f);
+        var again = items.CheckItemCollision(new Vector2(41f, 1f), 1f);
 
         Assert.Equal(new ItemCollision(3020, 100, true), got);
         Assert.Equal(default, again); // collected items are not collected twice
@@ -160,14 +161,14 @@ public partial class ItemTests
     {
         var (sim, items) = Items();
         using var _ = sim;
-        Drop(items, 6f, 1f, value: 1);            // 5 away, oldest
-        Item newer = Drop(items, 1f, 7f, value: 2); // 6 away
-        Drop(items, 2f, 1f, value: 3);             // 1 away: too near
+        Drop(items, 46f, 1f, value: 1);             // 5 away, oldest
+        Item newer = Drop(items, 41f, 7f, value: 2); // 6 away
+        Drop(items, 42f, 1f, value: 3);              // 1 away: too near
         Update(sim, items);
 
-        Assert.Same(newer, items.FindNearItem(new Vector2(1f, 1f), 8, 4));
+        Assert.Same(newer, items.FindNearItem(new Vector2(41f, 1f), 8, 4));
         newer.willBeDestroy = true;
-        Assert.Equal(1, items.FindNearItem(new Vector2(1f, 1f), 8, 4)!.value);
+        Assert.Equal(1, items.FindNearItem(new Vector2(41f, 1f), 8, 4)!.value);
         Assert.Null(items.FindNearItem(new Vector2(300f, 0f), 8, 4)); // outside the grid
     }
 
@@ -194,5 +195,40 @@ public partial class ItemTests
         Vector2 p = ItemManager.Rotate(new Vector2(1, 0), MathF.PI / 2);
         Assert.Equal(0f, p.X, 5);
         Assert.Equal(1f, p.Y, 5);
+    }
+}
+
+public class ItemAllocationTests
+{
+    [Fact]
+    public void SteadyUpdatesPickupsAndSearchesAllocateNothing()
+    {
+        using var sim = new SimRoom().Empty();
+        var items = sim.Room._itemManager;
+        items.MaxItemRandomCount = 300;
+        for (int i = 0; i < 40; i++)
+        {
+            sim.Clock.Advance(0.2);
+            items.UpdateItem(sim.Room); // fill up to the limit
+        }
+        var peer = new RecordingConnection();
+        var player = sim.Place(new Vector2(3, 3), isBot: false, connection: peer);
+        items.AddPlayer(player);
+        sim.Clock.Advance(0.2);
+        items.UpdateItem(sim.Room);
+        int sent = peer.Messages.Count;
+        items.MaxItemRandomCount = items.currentItemRandomCount; // steady: nothing new
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 200; i++)
+        {
+            sim.Clock.Advance(0.05);
+            items.UpdateItem(sim.Room);
+            items.FindNearItem(new Vector2(3, 3), 8, 4);
+            items.CheckItemCollision(new Vector2(150, -150), 0.01f);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(sent > 0);
+        Assert.Equal(sent, peer.Messages.Count);
     }
 }

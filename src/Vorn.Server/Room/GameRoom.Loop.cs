@@ -27,6 +27,9 @@ public sealed partial class GameRoom
     private double lastRankingTime;
     private bool loopStarted;
 
+    /// <summary>The state broadcast the simulation step ends with.</summary>
+    public AllPlayersCommand StateBroadcast => stateBroadcast;
+
     /// <summary>Cost of the most recent tick.</summary>
     public TickTimings LastTickTimings;
 

@@ -36,6 +36,7 @@ public sealed class APIManager : IDisposable
     private readonly IDataLog log;
     private readonly IAnalyticsSink analytics;
     private readonly TimeProvider clock;
+    private int inFlight;
 
     public APIManager(OnlineSettings settings, MainLoopDispatcher mainLoop, IDataLog log,
         HttpMessageHandler? handler = null, IAnalyticsSink? analytics = null, TimeProvider? clock = null)
@@ -69,6 +70,9 @@ public sealed class APIManager : IDisposable
     public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
 
     public ApiEnvelope Envelope => envelope;
+
+    /// <summary>Exchanges started whose completion has not yet run on the main loop.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
 
     /// <summary>Immediate send: starts the exchange and returns at once.</summary>
     public void Request(string api, IReadOnlyDictionary<string, object?> data, Action<string?>? onComplete)
@@ -208,6 +212,12 @@ public sealed class APIManager : IDisposable
     /// <summary>Runs one exchange off the main loop and posts its outcome back to it.</summary>
     private async Task Exchange(string api, IReadOnlyDictionary<string, object?> data, Action<string?> complete)
     {
+        Interlocked.Increment(ref inFlight);
+        Action<string?> finish = reply =>
+        {
+            Interlocked.Decrement(ref inFlight);
+            complete(reply);
+        };
         string body;
         try
         {
@@ -216,7 +226,7 @@ public sealed class APIManager : IDisposable
         catch (ArgumentException ex)
         {
             log.Error("Web API request " + api + " not sent: " + ex.Message);
-            mainLoop.Post(() => complete(null));
+            mainLoop.Post(() => finish(null));
             return;
         }
 
@@ -246,11 +256,17 @@ public sealed class APIManager : IDisposable
             if (failure is not null)
             {
                 log.Error("Web API " + api + " failed: " + failure);
-                execptionHandler?.Invoke();
-                complete(null);
+                try
+                {
+                    execptionHandler?.Invoke();
+                }
+                finally
+                {
+                    finish(null);
+                }
                 return;
             }
-            complete(envelope.TryDecrypt(reply));
+            finish(envelope.TryDecrypt(reply));
         });
     }
 }

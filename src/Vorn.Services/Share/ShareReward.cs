@@ -42,6 +42,15 @@ public sealed class ShareReward
         DateTime weekStart = ReadDate(store, "SDW" + uid, today);
         DateTime dayDate = ReadDate(store, "SD" + uid, today);
 
+        // A window that was never stored starts today; otherwise it would never roll over.
+        if (!store.HasKey("SDW" + uid))
+        {
+            store.SetString("SDW" + uid, Text(today));
+        }
+        if (!store.HasKey("SD" + uid))
+        {
+            store.SetString("SD" + uid, Text(today));
+        }
         if (weekStart.AddDays(7) <= today)
         {
             store.SetString("SDW" + uid, Text(today));

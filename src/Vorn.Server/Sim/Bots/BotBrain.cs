@@ -131,10 +131,13 @@ public sealed partial class BotBrain
         controls.Steer(tank, MathF.Atan2(from.Y - point.Y, from.X - point.X));
     }
 
-    /// <summary>Starts a boost of 0.5 to 3 s when the cool-down allows and the chance succeeds.</summary>
+    /// <summary>
+    /// Starts a boost of 0.5 to 3 s when the cool-down allows and the chance succeeds. A running
+    /// boost is not drawn again, so each lasts its own time and is followed by its cool-down.
+    /// </summary>
     private void MaybeBoost(float percent)
     {
-        if (tank.AIBoostCoolTime < 0 && Chance(percent))
+        if (tank.AIBoostCoolTime < 0 && tank.AIBoostTime <= 0 && Chance(percent))
         {
             tank.AIBoostTime = 2.5 * random.GetRandomFloat() + 0.5;
         }

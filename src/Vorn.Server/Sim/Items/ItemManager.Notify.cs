@@ -1,4 +1,7 @@
+using System.Runtime.InteropServices;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Server.Sim.Items;
@@ -17,6 +20,8 @@ public sealed partial class ItemManager
     };
 
     private readonly BitBuffer sendBuffer = new(512);
+    private readonly List<ItemRecord> addedRecords = new(FoundBufferSize);
+    private readonly List<uint> removedUids = new(FoundBufferSize);
     private readonly int[] sentInFull = new int[16];
     private readonly int[] leftCells = new int[16];
     private int sentInFullCount;
@@ -30,30 +35,40 @@ public sealed partial class ItemManager
             return;
         }
         int count = grid.FastFindUnitByRect(x, y, foundBuffer);
-        int items = 0;
+        int gridID = Grid.ToGridID(x, y);
+        addedRecords.Clear();
         for (int i = 0; i < count; i++)
         {
-            if (foundBuffer[i] != null && !ReferenceEquals(foundBuffer[i], reservedItem))
+            Item? item = foundBuffer[i];
+            foundBuffer[i] = null;
+            if (item != null && !ReferenceEquals(item, reservedItem))
             {
-                items++;
+                addedRecords.Add(RecordOf(item, gridID));
             }
         }
-        if (items > 0)
+        if (addedRecords.Count == 0)
         {
-            int gridID = Grid.ToGridID(x, y);
-            ItemMessages.BeginItemDropped(sendBuffer, items);
-            for (int i = 0; i < count; i++)
-            {
-                Item? item = foundBuffer[i];
-                if (item != null && !ReferenceEquals(item, reservedItem))
-                {
-                    ItemMessages.WriteItemRecord(sendBuffer, item, gridID);
-                }
-            }
-            ItemMessages.End(sendBuffer);
-            peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemDropped);
+            return;
         }
-        Array.Clear(foundBuffer, 0, count);
+        sendBuffer.Reset();
+        ItemDroppedMessage.Write(sendBuffer, CollectionsMarshal.AsSpan(addedRecords));
+        Send(peer, PacketType.ItemDropped);
+    }
+
+    private static ItemRecord RecordOf(Item item, int gridID) => new()
+    {
+        Uid = item.uid,
+        CellId = (uint)gridID,
+        ItemType = (byte)item.itemType,
+        X = item.position.X,
+        Y = item.position.Y,
+        Value = item.value,
+    };
+
+    private void Send(INetConnection peer, PacketType type)
+    {
+        sendBuffer.WritePadBits();
+        peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)type);
     }
 
     private void ItemEventHandle()
@@ -130,8 +145,9 @@ public sealed partial class ItemManager
         }
         if (leftCellCount > 0 && peer != null)
         {
-            ItemMessages.WriteItemGridChange(sendBuffer, leftCells.AsSpan(0, leftCellCount));
-            peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemGridChange);
+            sendBuffer.Reset();
+            ItemGridChangeMessage.Write(sendBuffer, leftCells.AsSpan(0, leftCellCount));
+            Send(peer, PacketType.ItemGridChange);
         }
     }
 
@@ -176,61 +192,39 @@ public sealed partial class ItemManager
         {
             return;
         }
-        int added = 0;
-        int removed = 0;
+        addedRecords.Clear();
+        removedUids.Clear();
         for (int x = cx - 1; x <= cx + 1; x++)
         {
             for (int y = cy - 1; y <= cy + 1; y++)
             {
-                if (IsChangeCell(x, y, out int id))
+                if (!IsChangeCell(x, y, out int id))
                 {
-                    added += CountIn(addNewItems, id, placedOnly: true);
-                    removed += CountIn(removeItems, id, placedOnly: false);
+                    continue;
+                }
+                foreach (Item item in addNewItems)
+                {
+                    if (item.gridID == id && ReferenceEquals(itemArray[item.uid], item))
+                    {
+                        addedRecords.Add(RecordOf(item, id));
+                    }
+                }
+                foreach (Item item in removeItems)
+                {
+                    if (item.gridID == id)
+                    {
+                        removedUids.Add(item.uid);
+                    }
                 }
             }
         }
-        if (added + removed == 0)
+        if (addedRecords.Count + removedUids.Count == 0)
         {
             return;
         }
         sendBuffer.Reset();
-        sendBuffer.WriteByte((byte)PacketType.ItemAll);
-        sendBuffer.WriteInt32(added);
-        for (int x = cx - 1; x <= cx + 1; x++)
-        {
-            for (int y = cy - 1; y <= cy + 1; y++)
-            {
-                if (IsChangeCell(x, y, out int id))
-                {
-                    foreach (Item item in addNewItems)
-                    {
-                        if (item.gridID == id && ReferenceEquals(itemArray[item.uid], item))
-                        {
-                            ItemMessages.WriteItemRecord(sendBuffer, item, id);
-                        }
-                    }
-                }
-            }
-        }
-        sendBuffer.WriteInt32(removed);
-        for (int x = cx - 1; x <= cx + 1; x++)
-        {
-            for (int y = cy - 1; y <= cy + 1; y++)
-            {
-                if (IsChangeCell(x, y, out int id))
-                {
-                    foreach (Item item in removeItems)
-                    {
-                        if (item.gridID == id)
-                        {
-                            sendBuffer.WriteUInt(item.uid, 32);
-                        }
-                    }
-                }
-            }
-        }
-        ItemMessages.End(sendBuffer);
-        peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)PacketType.ItemAll);
+        ItemAllMessage.Write(sendBuffer, CollectionsMarshal.AsSpan(addedRecords), CollectionsMarshal.AsSpan(removedUids));
+        Send(peer, PacketType.ItemAll);
     }
 
     private bool IsChangeCell(int x, int y, out int id)
@@ -242,18 +236,5 @@ public sealed partial class ItemManager
         }
         id = Grid.ToGridID(x, y);
         return Array.IndexOf(sentInFull, id, 0, sentInFullCount) < 0;
-    }
-
-    private int CountIn(List<Item> items, int gridID, bool placedOnly)
-    {
-        int count = 0;
-        foreach (Item item in items)
-        {
-            if (item.gridID == gridID && (!placedOnly || ReferenceEquals(itemArray[item.uid], item)))
-            {
-                count++;
-            }
-        }
-        return count;
     }
 }

@@ -1,5 +1,6 @@
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 
@@ -62,9 +63,8 @@ public sealed class BossManager
         {
             lastBossNotifyTime = now;
             var position = currentBoss.Position;
-            Begin(PacketType.BossPosition);
-            message.WriteFloat(position.X);
-            message.WriteFloat(position.Y);
+            message.Reset();
+            new BossPositionMessage(position.X, position.Y).Write(message);
             SendToAll(PacketType.BossPosition);
         }
     }
@@ -93,8 +93,7 @@ public sealed class BossManager
     {
         currentBoss = player;
         bossAppearances++;
-        Begin(PacketType.BossCreate);
-        SendToAll(PacketType.BossCreate);
+        SendEvent(PacketType.BossCreate);
     }
 
     /// <summary>
@@ -113,8 +112,7 @@ public sealed class BossManager
             return;
         }
         currentBoss = null;
-        Begin(PacketType.BossDead);
-        SendToAll(PacketType.BossDead);
+        SendEvent(PacketType.BossDead);
     }
 
     /// <summary>The role's change timer is not applied.</summary>
@@ -122,10 +120,11 @@ public sealed class BossManager
     {
     }
 
-    private void Begin(PacketType type)
+    private void SendEvent(PacketType type)
     {
         message.Reset();
-        message.WriteByte((byte)type);
+        BossEventMessage.Write(message, type);
+        SendToAll(type);
     }
 
     private void SendToAll(PacketType type)

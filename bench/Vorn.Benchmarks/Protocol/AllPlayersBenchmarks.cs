@@ -1,0 +1,71 @@
+using BenchmarkDotNet.Attributes;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+
+namespace Vorn.Benchmarks.Protocol;
+
+/// <summary>
+/// The state broadcast's wire cost for one viewer with 100 tanks around it: writing the message
+/// the way the room does (each record written once into its own buffer, then appended), writing
+/// it directly, and reading it back on the client.
+/// </summary>
+[MemoryDiagnoser]
+public class AllPlayersBenchmarks
+{
+    private const int Tanks = 100;
+
+    private readonly TankStateRecord[] _records = new TankStateRecord[Tanks];
+    private readonly BitBuffer[] _recordBuffers = new BitBuffer[Tanks];
+    private readonly BitBuffer _message = new(AllPlayersMessage.SizeBytes(Tanks));
+    private BitBuffer _received = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        for (int i = 0; i < Tanks; i++)
+        {
+            _records[i] = new TankStateRecord
+            {
+                Uid = (uint)i, TankDataIdx = i % 7, SkinIdx = i % 12, BodyHeading = (i % 20 / 10f) - 1f,
+                X = i * 1.7f, Y = -i * 0.9f, HpRatio = 0.8f, ExpRatio = 0.3f, IsDash = i % 5 == 0,
+                BoosterRatio = 0.6f, Level = 1 + (i % 65), FlagIdx = i % 200,
+            };
+            _recordBuffers[i] = new BitBuffer(TankStateRecord.SizeBits / 8);
+            _records[i].Write(_recordBuffers[i]);
+        }
+
+        AllPlayersMessage.Write(_message, _records);
+        _received = BitBuffer.FromBytes(_message.AsSpan());
+    }
+
+    [Benchmark(Baseline = true)]
+    public int WriteByAppendingRecordBuffers()
+    {
+        _message.Reset();
+        AllPlayersMessage.WriteHeader(_message, Tanks);
+        foreach (BitBuffer record in _recordBuffers)
+        {
+            _message.Write(record);
+        }
+
+        AllPlayersMessage.WriteEnd(_message);
+        return _message.LengthBytes;
+    }
+
+    [Benchmark]
+    public int WriteRecordsDirectly()
+    {
+        _message.Reset();
+        AllPlayersMessage.Write(_message, _records);
+        return _message.LengthBytes;
+    }
+
+    [Benchmark]
+    public int Read()
+    {
+        _received.Position = 0;
+        _received.ReadByte();
+        return AllPlayersMessage.Read(_received).Records.Length;
+    }
+}

@@ -1,0 +1,228 @@
+using Vorn.Client.Events;
+using Vorn.Client.Presentation;
+using Vorn.Client.Tanks;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+
+namespace Vorn.Client.Connection;
+
+public sealed partial class TankClient3
+{
+    public const int RevivePrice = 10;
+
+    /// <summary>Least level at which a revive is offered.</summary>
+    public const int ReviveMinLevel = 5;
+
+    /// <summary>Seconds the view keeps running after the own tank's death before the client leaves.</summary>
+    public const float DeadDisconnectDelay = 5f;
+
+    /// <summary>The channel that offers no revive.</summary>
+    public const string NoReviveChannel = "pq001";
+
+    public const string ReasonDead = "DEAD";
+    public const string ReasonExit = "EXIT";
+    public const string ReasonTimedOut = "Connection timed out";
+
+    private object? deadDisconnect;
+
+    /// <summary>Level, kills, skin and type of the own tank when the round ended (for the revive record).</summary>
+    private TankResurrectionData? endedTank;
+    private uint endedKills;
+
+    /// <summary>The revive offer shown now, if any.</summary>
+    public IClientDialog? RevivePopup { get; private set; }
+
+    /// <summary>The result popup shown now, if any.</summary>
+    public IClientDialog? ResultPopup { get; private set; }
+
+    private void PacketDead(BitBuffer message)
+    {
+        DeadMessage dead = DeadMessage.Read(message);
+        bestScoreUpdated = user.SetLastScore(dead.Level, (int)Math.Min(dead.KillCount, int.MaxValue), dead.KillerName, user.LastFlag);
+        clientStat = ClientStat.DISCONNECT_READY;
+        if (lastPopup.Count > 0)
+        {
+            lastPopup.Pop().Close();
+        }
+        if (appIsPause)
+        {
+            Client?.Disconnect(ReasonDead);
+            return;
+        }
+        deadDisconnect = routines.Start(DisconnectLater(ReasonDead, DeadDisconnectDelay));
+    }
+
+    private IEnumerator<RoutineWait> DisconnectLater(string reason, float seconds)
+    {
+        yield return RoutineWait.ForSeconds(seconds);
+        Client?.Disconnect(reason);
+    }
+
+    private void PacketKill(BitBuffer message)
+    {
+        KillMessage kill = KillMessage.Read(message);
+        if (kill.KillsAdded > 1 || kill.BossKilled)
+        {
+            Events.Enqueue(new ClientEvent { Kind = ClientEventKind.MultiKill });
+        }
+        user.AchievementUpdate("destroy_run", (short)kill.KillCount);
+        World.KillCountShown = kill.KillCount;
+        TankPlayer2? me = World.myTank;
+        if (me is null)
+        {
+            return;
+        }
+        me.killcount = kill.KillCount;
+        bestScoreUpdated = user.SetLastScore(me.curLEVEL, (int)Math.Min(kill.KillCount, int.MaxValue), "", user.LastFlag);
+        if (bestScoreUpdated)
+        {
+            user.SaveLoginData();
+        }
+    }
+
+    /// <summary>Hands the running score over (quit dialog, transport time-out).</summary>
+    private void HandOverScore(string enemyName)
+    {
+        TankPlayer2? me = World.myTank;
+        int level = me?.curLEVEL ?? 1;
+        uint kills = me?.killcount ?? World.KillCountShown;
+        bestScoreUpdated = user.SetLastScore(level, (int)Math.Min(kills, int.MaxValue), enemyName, user.LastFlag);
+    }
+
+    /// <summary>The end of a game, after the connection closed for <paramref name="reason"/>.</summary>
+    private void DeadProcess(string reason)
+    {
+        if (deadDisconnect is not null)
+        {
+            routines.Stop(deadDisconnect);
+            deadDisconnect = null;
+        }
+        Events.Enqueue(new ClientEvent { Kind = ClientEventKind.Music, Value = -1 });
+        TankPlayer2? me = World.myTank;
+        endedKills = me?.killcount ?? World.KillCountShown;
+        endedTank = me is null ? null : new TankResurrectionData
+        {
+            curLEVEL = me.curLEVEL,
+            curUpgradLevel_DMG = me.curUpgradLevel_DMG,
+            curUpgradLevel_HP = me.curUpgradLevel_HP,
+            curUpgradLevel_RELOAD = me.curUpgradLevel_RELOAD,
+            tankDataIdx = Math.Max(me.tankDataIdx, 0),
+            skinIdx = me.curSkin,
+            curEXP = 0,
+        };
+        analytics.LogEventGameResult(user.SelectedSkin, endedKills, me?.curLEVEL ?? 0, Time - gameStartTime);
+        if (reason != ReasonDead && reason != ReasonExit)
+        {
+            presenter.ShowError(ClientTexts.ConnectionLost);
+        }
+
+        ReviveProcess(reason, me is not null && me.isBoss);
+
+        World.isBossTime = false;
+        clientStat = ClientStat.WAITING;
+        World.ReturnAllViews();
+        World.PlayerNickName.Clear();
+        World.Reload.Reset();
+        SetGameInterface(false);
+        Events.Enqueue(new ClientEvent { Kind = ClientEventKind.ClearNotices });
+    }
+
+    private void ReviveProcess(string reason, bool wasBoss)
+    {
+        bool offer = options.ChannelId != NoReviveChannel
+            && reason == ReasonDead
+            && !isResurrectionConnect
+            && endedTank is not null
+            && endedTank.curLEVEL >= ReviveMinLevel
+            && !wasBoss;
+        if (offer)
+        {
+            IClientDialog? dialog = null;
+            dialog = presenter.OpenYesNo(ClientTexts.ReviveQuestion, RevivePrice.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                yes => OnReviveAnswer(dialog, yes));
+            RevivePopup = dialog;
+            lastPopup.Push(dialog);
+            return;
+        }
+        if (reason == ReasonTimedOut)
+        {
+            HandOverScore("");
+        }
+        GoToResult();
+    }
+
+    private void OnReviveAnswer(IClientDialog? dialog, bool yes)
+    {
+        if (yes && user.Gem <= RevivePrice - 1)
+        {
+            // Not enough gems: the player is told so and the offer stays open.
+            IClientDialog notice = presenter.OpenCommonPopup(ClientTexts.NotEnoughGems);
+            lastPopup.Push(notice);
+            return;
+        }
+        if (dialog is not null)
+        {
+            dialog.Close();
+            OnDialogClosed(dialog);
+        }
+        RevivePopup = null;
+        if (!yes)
+        {
+            GoToResult();
+            return;
+        }
+        // Pay first, then reconnect with the revive record at the end of the frame.
+        user.RecordRevivePurchase();
+        user.Gem -= RevivePrice;
+        user.SaveLoginData();
+        isResurrectionConnect = true;
+        lastResurrectionData = endedTank;
+        bool single = isSingleGame;
+        LateUpdater.AddAction(() => StartConnecting(single));
+    }
+
+    private void GoToResult()
+    {
+        lastResurrectionData = null;
+        isResurrectionConnect = false;
+        OpenResultPopup();
+    }
+
+    private void OpenResultPopup()
+    {
+        int kills = user.LastKill;
+        user.Gold += kills;
+        user.PlayTimeForAD += 1;
+        user.PlayCount += 1;
+        user.SaveLoginData();
+        World.ForgetMyTank();
+        if (options.CanInterstitialAd || options.ChannelId == NoReviveChannel)
+        {
+            user.CheckAdViewPlayTime();
+        }
+        IClientDialog? dialog = null;
+        dialog = presenter.OpenResult(kills, answer => OnResultAnswer(dialog, answer));
+        ResultPopup = dialog;
+        lastPopup.Push(dialog);
+    }
+
+    private void OnResultAnswer(IClientDialog? dialog, ResultAnswer answer)
+    {
+        if (dialog is not null)
+        {
+            dialog.Close();
+            OnDialogClosed(dialog);
+        }
+        ResultPopup = null;
+        if (answer == ResultAnswer.Retry)
+        {
+            World.HideMyRank();
+            Events.Enqueue(new ClientEvent { Kind = ClientEventKind.Music, Value = 6 });
+            StartConnecting(isSingleGame);
+            return;
+        }
+        user.UpdateRankingMe();
+        GotoMainMenu();
+    }
+}

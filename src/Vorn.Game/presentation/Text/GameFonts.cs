@@ -1,0 +1,110 @@
+using FontStashSharp;
+
+namespace Vorn.Game.Presentation.Text;
+
+/// <summary>
+/// The game's text faces: DejaVu Sans (Latin, Cyrillic) shipped beside the game, with the system's
+/// CJK font behind it for Chinese and Korean when one is installed.
+/// </summary>
+public sealed class GameFonts : IDisposable
+{
+    private static readonly string[] CjkCandidates =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/arphic/uming.ttc",
+    ];
+
+    private readonly FontSystem regular;
+    private readonly FontSystem bold;
+
+    public GameFonts(string contentRoot)
+    {
+        string folder = Path.Combine(contentRoot, "Content", "Fonts");
+        byte[] regularData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans.ttf"));
+        byte[] boldData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
+        var settings = new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 2, KernelHeight = 2, TextureWidth = 2048, TextureHeight = 2048 };
+        regular = new FontSystem(settings);
+        bold = new FontSystem(settings);
+        regular.AddFont(regularData);
+        bold.AddFont(boldData);
+        Coverage.Add(regularData);
+
+        byte[]? cjk = LoadCjk(out string? cjkPath);
+        if (cjk is not null)
+        {
+            regular.AddFont(cjk);
+            bold.AddFont(cjk);
+            Coverage.Add(cjk);
+            GameLog.Info("CJK font: " + cjkPath);
+        }
+        else
+        {
+            GameLog.Info("No CJK font found: Chinese and Korean characters are left out of typed names.");
+        }
+    }
+
+    public GlyphCoverage Coverage { get; } = new();
+
+    public SpriteFontBase Regular(float size) => regular.GetFont(size);
+
+    public SpriteFontBase Bold(float size) => bold.GetFont(size);
+
+    private static byte[]? LoadCjk(out string? path)
+    {
+        foreach (string candidate in CandidatePaths())
+        {
+            try
+            {
+                if (File.Exists(candidate))
+                {
+                    path = candidate;
+                    return FontCollectionReader.FirstFace(File.ReadAllBytes(candidate));
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                GameLog.Info("CJK font " + candidate + " unreadable: " + ex.Message);
+            }
+        }
+        path = null;
+        return null;
+    }
+
+    private static IEnumerable<string> CandidatePaths()
+    {
+        foreach (string path in CjkCandidates)
+        {
+            yield return path;
+        }
+        foreach (string dir in new[] { "/usr/share/fonts", "/usr/local/share/fonts" })
+        {
+            if (!Directory.Exists(dir))
+            {
+                continue;
+            }
+            IEnumerable<string> found;
+            try
+            {
+                found = Directory.EnumerateFiles(dir, "*CJK*Regular*.tt?", SearchOption.AllDirectories).ToList();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            foreach (string path in found)
+            {
+                yield return path;
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        regular.Dispose();
+        bold.Dispose();
+    }
+}

@@ -1,0 +1,120 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Tanks;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Camera;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Presentation.World;
+
+/// <summary>
+/// Each tank's floating panel: rank icon, level, flag, name and medal above it; health, experience
+/// and booster bars below it; a crown over the boss. Sprites and text go in separate passes so
+/// each pass is one draw call.
+/// </summary>
+public sealed class PanelLayer
+{
+    private const float NameSize = 15f;
+    private readonly SpriteAtlas atlas;
+    private readonly GameFonts fonts;
+    private readonly AtlasSprite bar, crown;
+    private readonly List<Layout> layouts = new(128);
+    private LevelIcons levelIcons;
+
+    public PanelLayer(SpriteAtlas atlas, GameFonts fonts, LevelIcons levelIcons)
+    {
+        this.atlas = atlas;
+        this.fonts = fonts;
+        this.levelIcons = levelIcons;
+        bar = atlas.Get(SpriteNames.UiBar);
+        crown = atlas.Get(SpriteNames.Crown);
+    }
+
+    public void SetLevelIcons(LevelIcons icons) => levelIcons = icons;
+
+    private readonly record struct Layout(TankPlayer2 Tank, Vector2 NameAt, Color NameColour, string Name, string Level, Vector2 LevelAt);
+
+    public void DrawSprites(SpriteBatch batch, FollowCamera camera, IEnumerable<TankPlayer2> tanks)
+    {
+        layouts.Clear();
+        Texture2D tex = atlas.Texture;
+        SpriteFontBase nameFont = fonts.Bold(NameSize);
+        SpriteFontBase levelFont = fonts.Bold(12f);
+        foreach (TankPlayer2 tank in tanks)
+        {
+            if (!tank.isVisible || tank.isDead || !camera.IsVisible(tank.Position.ToXna(), TankLayer.DrawRadius(tank) * 2f))
+            {
+                continue;
+            }
+            Vector2 at = camera.WorldToScreen(tank.Position.ToXna());
+            float r = TankLayer.DrawRadius(tank) * camera.Zoom;
+
+            // Bars under the tank.
+            int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
+            int x = (int)(at.X - width / 2f);
+            int y = (int)(at.Y + r + 6f);
+            float hp = Math.Clamp(tank.hp, 0f, 1f);
+            DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)));
+            DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp);
+            if (tank.IsMine || tank.IsDashing || tank.BoosterRatio < 0.999f)
+            {
+                DrawGauge(batch, tex, new Rectangle(x + 12, y + 15, width - 24, 4), Math.Clamp(tank.BoosterRatio, 0f, 1f), Palette.Boost);
+            }
+
+            // Name line above the tank: [rank icon] Lv [flag] name [medal].
+            string name = string.IsNullOrEmpty(tank.NickName) ? "?" : tank.NickName;
+            string level = tank.LevelLabel;
+            float nameW = nameFont.MeasureString(name).X;
+            float levelW = levelFont.MeasureString(level).X;
+            bool hasFlag = tank.FlagIcon is >= 1 and <= ArtInputs.FlagCount;
+            const float icon = 20f;
+            float total = icon + 3 + levelW + 6 + (hasFlag ? 22 + 4 : 0) + nameW + (tank.RankMedal >= 0 ? 4 + icon : 0);
+            float lineY = at.Y - r - 14f;
+            float cx = at.X - total / 2f;
+            batch.Unit(tex, atlas.Get(SpriteNames.Rank(levelIcons.Tier(tank.LevelIconName))), new Vector2(cx + icon / 2, lineY), icon / 2f, 0f, Color.White);
+            cx += icon + 3;
+            var levelAt = new Vector2(cx, lineY);
+            cx += levelW + 6;
+            if (hasFlag)
+            {
+                batch.Unit(tex, atlas.Get(SpriteNames.Flag(tank.FlagIcon)), new Vector2(cx + 11, lineY), 7f, 0f, Color.White);
+                cx += 26;
+            }
+            var nameAt = new Vector2(cx, lineY);
+            cx += nameW;
+            if (tank.RankMedal >= 0)
+            {
+                batch.Unit(tex, atlas.Get(SpriteNames.Medal(tank.RankMedal)), new Vector2(cx + 4 + icon / 2, lineY), icon / 2f, 0f, Color.White);
+            }
+            if (tank.isBoss)
+            {
+                batch.Unit(tex, crown, new Vector2(at.X, lineY - 24f), 14f, 0f, Color.White);
+            }
+            Color colour = tank.NameHighlighted ? Palette.Own : Palette.Text;
+            layouts.Add(new Layout(tank, nameAt, colour, name, level, levelAt));
+        }
+    }
+
+    public void DrawText(SpriteBatch batch)
+    {
+        SpriteFontBase nameFont = fonts.Bold(NameSize);
+        SpriteFontBase levelFont = fonts.Bold(12f);
+        foreach (Layout l in layouts)
+        {
+            TextDraw.Outlined(batch, levelFont, l.Level, l.LevelAt, Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
+            TextDraw.Outlined(batch, nameFont, l.Name, l.NameAt, l.NameColour, new Vector2(0f, 0.5f), outline: 2);
+        }
+    }
+
+    private void DrawGauge(SpriteBatch batch, Texture2D tex, Rectangle area, float fill, Color colour)
+    {
+        batch.Bar(tex, bar, new Rectangle(area.X - 1, area.Y - 1, area.Width + 2, area.Height + 2), Palette.Outline * 0.85f);
+        int w = (int)MathF.Round(area.Width * fill);
+        if (w >= area.Height)
+        {
+            batch.Bar(tex, bar, new Rectangle(area.X, area.Y, w, area.Height), colour);
+        }
+    }
+}

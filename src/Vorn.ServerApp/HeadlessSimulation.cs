@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.ServerApp;
+
+/// <summary>
+/// Runs a room with no network for a stretch of game time, its ticks back to back on a simulated
+/// clock, with human viewers on metered connections, and reports how the game went and what the
+/// ticks cost.
+/// </summary>
+public static class HeadlessSimulation
+{
+    public static int Run(ServerAppOptions options, double seconds, TextWriter output)
+    {
+        var logger = new ManagerLogger { IsDebugEnabled = options.DebugLog };
+        if (options.DebugLog)
+        {
+            logger.NewLogMessageEvent = args => output.WriteLine(args.LogMessage.Id + " " + args.LogMessage.Message);
+        }
+        var headless = new HeadlessRoom(options.Viewers, options.Seed, options.DataDir, logger: logger);
+        int ticks = (int)Math.Round(seconds / GameRoom.TickSeconds);
+        var tickMs = new double[ticks];
+        var physicsMs = new double[ticks];
+        for (int i = 0; i < ticks; i++)
+        {
+            headless.Step();
+            tickMs[i] = headless.Room.LastTickTimings.TickMilliseconds;
+            physicsMs[i] = headless.Room.LastTickTimings.PhysicsMilliseconds;
+        }
+        output.Write(Report(headless, seconds, ticks, tickMs, physicsMs));
+        return 0;
+    }
+
+    public static string Report(HeadlessRoom headless, double seconds, int ticks, double[] tickMs, double[] physicsMs)
+    {
+        GameRoom room = headless.Room;
+        var text = new StringBuilder();
+        var inv = CultureInfo.InvariantCulture;
+        room.GetEntityCountAll(out int players, out int bots, out _);
+        int alive = 0;
+        var levels = new int[7];
+        foreach (Entity? entity in room.EntityArray)
+        {
+            if (entity is Tank { isDead: false } tank)
+            {
+                alive++;
+                levels[Math.Min(tank.curLEVEL / 10, levels.Length - 1)]++;
+            }
+        }
+
+        text.AppendLine(inv, $"simulated {seconds:0.##} s ({ticks} ticks), {headless.Connections.Count()} viewers");
+        text.AppendLine(inv, $"tanks alive: {alive} (slots held by players {players}, bots {bots})");
+        text.AppendLine(inv, $"bots added: {room._botManager.botsAdded}");
+        text.Append("deaths:");
+        if (room.Stats.DeathsByCause.Count == 0)
+        {
+            text.Append(" none");
+        }
+        foreach (var (cause, count) in room.Stats.DeathsByCause.OrderByDescending(p => p.Value))
+        {
+            text.Append(inv, $" \"{cause}\" {count};");
+        }
+        text.AppendLine();
+        text.AppendLine(inv, $"kills: {room.Stats.Kills}");
+        text.AppendLine(inv, $"highest level reached: {Math.Max(room.Stats.HighestLevel, 1)}");
+        text.Append("level distribution of living tanks:");
+        for (int b = 0; b < levels.Length; b++)
+        {
+            text.Append(inv, $" {(b == 0 ? 1 : b * 10)}-{b * 10 + 9}: {levels[b]};");
+        }
+        text.AppendLine();
+        text.AppendLine(inv, $"boss appearances: {room._bossManager.bossAppearances}, hand-overs: {room._bossManager.bossHandOvers}");
+        text.AppendLine(inv, $"items alive: {room._itemManager.ItemCount}");
+        long messages = headless.Connections.Sum(c => c.MessagesSent);
+        long bytes = headless.Connections.Sum(c => c.BytesSent);
+        text.AppendLine(inv, $"messages sent to viewers: {messages} ({bytes} bytes)");
+
+        double tickMedian = Percentile(tickMs, 0.5);
+        double physicsMedian = Percentile(physicsMs, 0.5);
+        text.AppendLine(inv, $"tick: median {tickMedian:0.000} ms, p99 {Percentile(tickMs, 0.99):0.000} ms");
+        text.AppendLine(inv, $"physics step: median {physicsMedian:0.000} ms, p99 {Percentile(physicsMs, 0.99):0.000} ms");
+        text.AppendLine(inv, $"tick/physics ratio: {(physicsMedian > 0 ? tickMedian / physicsMedian : 0):0.00}");
+        return text.ToString();
+    }
+
+    public static double Percentile(double[] values, double fraction)
+    {
+        if (values.Length == 0)
+        {
+            return 0;
+        }
+        double[] sorted = (double[])values.Clone();
+        Array.Sort(sorted);
+        int index = (int)Math.Min(sorted.Length - 1, Math.Floor(fraction * sorted.Length));
+        return sorted[index];
+    }
+}

@@ -1,0 +1,101 @@
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Services.Account;
+using Vorn.Services.Api;
+using Vorn.Services.Config;
+using Vorn.Services.Coupons;
+using Vorn.Services.Friends;
+using Vorn.Services.Rankings;
+using Vorn.Services.Share;
+using Vorn.Services.Shop;
+using Vorn.Services.Social;
+using Vorn.Services.User;
+
+namespace Vorn.Services;
+
+/// <summary>
+/// Builds the account and online services of one game process over its data folder, and holds
+/// them for the game. Completions arrive on <see cref="MainLoop"/>, which the game pumps each frame.
+/// </summary>
+public sealed class OnlineServices : IDisposable
+{
+    public const int ReviveGems = 10;
+
+    /// <summary>What a host may replace; everything else has a working default.</summary>
+    public sealed class Options
+    {
+        public HttpMessageHandler? ApiHandler { get; init; }
+        public HttpMessageHandler? CouponHandler { get; init; }
+        public IAnalyticsSink? Analytics { get; init; }
+        public ISocialBase? SocialBackEnd { get; init; }
+        public TimeProvider? Clock { get; init; }
+        public RandomSource? Random { get; init; }
+        public IFileWriter? Writer { get; init; }
+    }
+
+    public OnlineServices(string dataDir, OnlineSettings settings, GameDataObject asset, MainLoopDispatcher mainLoop,
+        IServicesPresenter presenter, IDataLog log, Options? options = null)
+    {
+        options ??= new Options();
+        Settings = settings;
+        MainLoop = mainLoop;
+        log.Info("Online services: " + settings);
+        var envelope = new ApiEnvelope(settings);
+        Store = new SettingsStore(dataDir, log, options.Writer);
+        Social = new SocialManager(options.SocialBackEnd ?? new SocialPlayformDummy(), log);
+        UserData = new UserData(new LoginDataFile(dataDir, envelope, options.Writer), Store, asset, settings, Social, log,
+            options.Clock, options.Random);
+        Api = new APIManager(settings, mainLoop, log, options.ApiHandler, options.Analytics, options.Clock)
+        {
+            CurrentUserId = () => UserData.LastLoginInfo?.userid,
+        };
+        Inventory = new UserInventory(Store, log);
+        GameData = new GameData(asset, new ServicesGameDataUser(UserData, Inventory, Social, Api));
+        UserData.gameData = GameData;
+        Friends = new FriendCache(Api, presenter, log, options.Clock);
+        Rankings = new RankingList(presenter);
+        Account = new AccountManager(UserData, Api, settings, asset.blockWordData, Friends, Rankings, presenter, log, options.Random);
+        FriendSearch = new FriendSearchSession(Friends, presenter);
+        Skins = new SkinShop(UserData, asset.tankSkinData, Api, presenter);
+        GemOffers = new GemOffers(UserData, asset.pemmickShopData, Api, settings, presenter, log, options.Clock);
+        Coupons = new CouponService(settings, UserData, presenter, mainLoop, log, options.CouponHandler);
+        Share = new ShareReward(UserData, Api, presenter, options.Clock);
+    }
+
+    public OnlineSettings Settings { get; }
+    public MainLoopDispatcher MainLoop { get; }
+    public SettingsStore Store { get; }
+    public SocialManager Social { get; }
+    public UserData UserData { get; }
+    public APIManager Api { get; }
+    public UserInventory Inventory { get; }
+    public GameData GameData { get; }
+    public FriendCache Friends { get; }
+    public RankingList Rankings { get; }
+    public AccountManager Account { get; }
+    public FriendSearchSession FriendSearch { get; }
+    public SkinShop Skins { get; }
+    public GemOffers GemOffers { get; }
+    public CouponService Coupons { get; }
+    public ShareReward Share { get; }
+
+    /// <summary>The 10-gem revive: records the purchase, takes the gems and saves. False when the gems do not suffice.</summary>
+    public bool PayRevive()
+    {
+        LoginInfo info = UserData.Current;
+        if (info.Gem < ReviveGems)
+        {
+            return false;
+        }
+        Api.ProductBuy("", "Resurrection_GEM", "GEM", "10", "GEM", "", null);
+        info.Gem -= ReviveGems;
+        UserData.SaveLoginData();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        Api.Dispose();
+        Coupons.Dispose();
+    }
+}

@@ -1,0 +1,72 @@
+using Vorn.Client.Presentation;
+
+namespace Vorn.Client.Tests.Fakes;
+
+/// <summary>Records what the client shows; the test answers the dialogs.</summary>
+internal sealed class FakePresenter : IClientPresenter
+{
+    internal sealed class Dialog : IClientDialog
+    {
+        public required string Kind { get; init; }
+        public string? Text { get; init; }
+        public string? Argument { get; init; }
+        public Action<bool>? YesNo { get; init; }
+        public Action<ResultAnswer>? Result { get; init; }
+        public int? KillCount { get; init; }
+        public bool IsOpen { get; private set; } = true;
+        public bool RefuseClose { get; set; }
+
+        public bool Close()
+        {
+            if (RefuseClose)
+            {
+                return false;
+            }
+            IsOpen = false;
+            return true;
+        }
+    }
+
+    public List<Dialog> Dialogs { get; } = new();
+    public List<string> Errors { get; } = new();
+    public List<bool> GameVisual { get; } = new();
+    public bool LoadingOpen { get; private set; }
+    public bool InterfaceActive { get; private set; }
+
+    public IEnumerable<Dialog> Open => Dialogs.Where(d => d.IsOpen);
+
+    public void ShowLoading(string textKey) => LoadingOpen = true;
+
+    public void SetLoadingServerName(string name)
+    {
+    }
+
+    public void CloseLoading() => LoadingOpen = false;
+
+    public void HideLoadingScreen()
+    {
+    }
+
+    public void SetGameVisual(bool inGame) => GameVisual.Add(inGame);
+
+    public void SetGameInterface(bool active) => InterfaceActive = active;
+
+    public IClientDialog OpenYesNo(string textKey, string? formatArgument, Action<bool> onAnswer) =>
+        Add(new Dialog { Kind = "yesno", Text = textKey, Argument = formatArgument, YesNo = onAnswer });
+
+    public IClientDialog OpenCommonPopup(string textKey) => Add(new Dialog { Kind = "common", Text = textKey });
+
+    public IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer) =>
+        Add(new Dialog { Kind = "result", KillCount = killCount, Result = onAnswer });
+
+    public void ShowError(string message) => Errors.Add(message);
+
+    public Dialog? OpenOf(string kind, string? text = null) =>
+        Open.LastOrDefault(d => d.Kind == kind && (text is null || d.Text == text));
+
+    private Dialog Add(Dialog dialog)
+    {
+        Dialogs.Add(dialog);
+        return dialog;
+    }
+}

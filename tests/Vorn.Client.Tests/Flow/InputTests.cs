@@ -1,0 +1,141 @@
+using System.Numerics;
+using Vorn.Client.Input;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+
+namespace Vorn.Client.Tests.Flow;
+
+public class InputTests
+{
+    private static InputSnapshot Stick(float x, float y, bool onScreen = false) =>
+        InputSnapshot.None with { Stick = new Vector2(x, y), StickFromOnScreenJoystick = onScreen };
+
+    [Theory]
+    [InlineData(1f, 0f, false, true, 180f, 0f)]     // right
+    [InlineData(0f, 1f, false, true, -90f, 0.5f)]   // up
+    [InlineData(-1f, 0f, false, true, 0f, 1f)]      // left
+    [InlineData(1f, 0f, true, false, 0f, 1f)]       // on-screen joystick, left-handed: mirrored
+    [InlineData(1f, 0f, false, false, 180f, 0f)]    // mouse or keys are never mirrored
+    public void The_stick_becomes_an_input_angle_and_a_wire_heading(float x, float y, bool onScreen, bool rightHanded,
+        float angle, float wire)
+    {
+        using var h = new ClientHarness();
+        h.User.LastControllerSetting = rightHanded;
+        h.LoginWithTank(slot: 5);
+
+        h.Step(Stick(x, y, onScreen));
+
+        MoveRequest move = MoveRequest.Read(Assert.Single(h.Peer.SentOf(PacketType.Move)));
+        Assert.Equal(5u, move.Slot);
+        Assert.Equal(wire, move.Heading, 5);
+        Assert.Equal(angle, h.Client.World.myTank!.clientTargetAngle, 3);
+    }
+
+    [Fact]
+    public void A_held_stick_sends_Move_at_most_every_50_ms_and_release_stops_it()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank();
+        var sendFrames = new List<int>();
+        for (int frame = 0; frame < 25; frame++)
+        {
+            int before = h.Peer.SentOf(PacketType.Move).Count;
+            h.Step(Stick(0.6f, 0.6f), 0.02f);
+            if (h.Peer.SentOf(PacketType.Move).Count > before)
+            {
+                sendFrames.Add(frame);
+            }
+        }
+        Assert.Equal(9, sendFrames.Count);
+        Assert.All(sendFrames.Zip(sendFrames.Skip(1)), p => Assert.True(p.Second - p.First >= 3));
+
+        int sent = h.Peer.SentOf(PacketType.Move).Count;
+        for (int frame = 0; frame < 10; frame++)
+        {
+            h.Step(Stick(0.1f, 0.1f), 0.02f);  // inside the dead zone
+        }
+        Assert.Equal(sent, h.Peer.SentOf(PacketType.Move).Count);
+    }
+
+    [Fact]
+    public void A_stick_matching_the_servers_direction_sends_no_Move()
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 5);
+        h.Receive(Wire.AllPlayers(Wire.Tank(5, targetHeading: 0f)));  // wanted direction 180 = stick right
+
+        h.Step(Stick(1f, 0f));
+
+        Assert.Empty(h.Peer.SentOf(PacketType.Move));
+    }
+
+    [Fact]
+    public void Fire_waits_for_the_reload_and_dash_is_sent_every_held_frame()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank();
+        InputSnapshot fire = InputSnapshot.None with { Fire1Pressed = true };
+
+        h.StepFor(0.5f);
+        h.Step(fire);
+        Assert.Empty(h.Peer.SentOf(PacketType.Fire));
+
+        h.StepFor(0.6f);
+        h.Step(fire);
+        Assert.Single(h.Peer.SentOf(PacketType.Fire));
+        Assert.False(h.Client.World.Reload.ButtonInteractable);
+
+        for (int i = 0; i < 4; i++)
+        {
+            h.Step(InputSnapshot.None with { Fire2Held = true });
+        }
+        Assert.Equal(4, h.Peer.SentOf(PacketType.Dash).Count);
+    }
+
+    [Fact]
+    public void A_protected_tank_does_not_fire()
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 7);
+        TankStateRecord record = Wire.Tank(7);
+        record.IsInvincible = true;
+        h.Receive(Wire.AllPlayers(record));
+        h.StepFor(1.5f);
+
+        h.Step(InputSnapshot.None with { Fire1Pressed = true });
+
+        Assert.Empty(h.Peer.SentOf(PacketType.Fire));
+    }
+
+    [Theory]
+    [InlineData(1, 0, null)]
+    [InlineData(3, 0, PacketType.UpgradeAction_DMG)]
+    [InlineData(3, 1, PacketType.UpgradeAction_RELOAD)]
+    [InlineData(3, 2, PacketType.UpgradeAction_HP)]
+    [InlineData(3, 5, null)]
+    public void Upgrades_need_a_point_and_raise_the_local_level_at_once(int level, int idx, PacketType? expected)
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 6, level: level);
+
+        h.Step(InputSnapshot.None with { UpgradePressed = idx });
+
+        var upgrades = h.Peer.Sent.Where(s => s.Bytes[0] is >= 17 and <= 19).ToList();
+        var me = h.Client.World.myTank!;
+        if (expected is null)
+        {
+            Assert.Empty(upgrades);
+            Assert.Equal(0, me.curUpgradLevel_DMG + me.curUpgradLevel_RELOAD + me.curUpgradLevel_HP);
+            return;
+        }
+        var sent = Assert.Single(upgrades);
+        Assert.Equal((byte)expected, sent.Bytes[0]);
+        Assert.Equal(DeliveryClass.ReliableUnordered, sent.Delivery);
+        BitBuffer b = BitBuffer.FromBytes(sent.Bytes);
+        b.ReadByte();
+        Assert.Equal(6u, b.ReadUInt32());
+        Assert.Equal(1, me.curUpgradLevel_DMG + me.curUpgradLevel_RELOAD + me.curUpgradLevel_HP);
+        Assert.Equal(1, me.GetUpgradePoint());
+    }
+}

@@ -1,0 +1,204 @@
+using System.Net;
+using LiteNetLib;
+using nkast.Aether.Physics2D.Common;
+using Vorn.Data;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Tests.Host;
+
+public class LoopbackServerTests
+{
+    [Fact]
+    public void ClientLogsInSeesItselfAndTheBotsSteersFiresAndDashes()
+    {
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        client.Connect(live.EndPoint);
+        Assert.Equal(ConnectionStatus.Connected, client.Statuses[0].Status);
+        client.Login("pilot");
+
+        Assert.InRange(client.Slot, 0, 511);
+        Assert.NotNull(client.Tables);
+        Assert.Equal(BuiltInData.Load().data.tankData.Length, client.Tables!.tankData.Length);
+        AllPlayersMessage first = client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "a record of the player's own tank");
+        Assert.True(first.Records.Single(r => r.Uid == client.Slot).IsInvincible);
+
+        // Bring a bot next to the player and end the player's protection, on the room thread.
+        Tank? mine = null;
+        live.OnRoom(room =>
+        {
+            mine = room.GetTank(client.Slot)!;
+            mine.invincibilityTime = 0;
+            Tank bot = room.EntityArray.OfType<Tank>().First(t => t.isBot && !t.isDead);
+            bot.tankbody!.Position = mine.Position + new Vector2(12, 0);
+        }, client);
+        client.WaitForAllPlayers(m => m.Records.Length >= 2 && m.Records.Any(r => r.Uid != client.Slot), "a bot beside the player");
+
+        client.Send(new MoveRequest((uint)client.Slot, 0.5f).Write, MoveRequest.Delivery, MoveRequest.Channel);
+        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot && Math.Abs(r.TargetHeading - 0.5f) < 0.02f), "the steered heading");
+
+        client.Send(new DashRequest((uint)client.Slot).Write, DashRequest.Delivery, DashRequest.Channel);
+        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot && r.IsDash), "the dash");
+
+        LiveServer.WaitFor(() =>
+        {
+            client.Send(new FireRequest((uint)client.Slot).Write, FireRequest.Delivery, FireRequest.Channel);
+            return client.Received.Any(m => m.Type == PacketType.Fire);
+        }, "the shot notice", client);
+        FireNotice notice = FireNotice.Read(TestClient.Body(client.Received.First(m => m.Type == PacketType.Fire).Bytes));
+        Assert.Equal((uint)client.Slot, notice.Slot);
+    }
+
+    [Fact]
+    public void AllPlayersOfAHundredTanksReachesItsViewerWhole()
+    {
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        client.Connect(live.EndPoint);
+        client.Login("crowded");
+        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "the player's own record");
+
+        live.OnRoom(room =>
+        {
+            for (int i = 0; i < 30; i++)
+            {
+                room.AddBot();
+            }
+        }, client);
+        LiveServer.WaitFor(() => live.Server.currentGameRoom!.GetEntityBotCount() >= 100, "the extra bots", client);
+        live.OnRoom(room =>
+        {
+            Tank me = room.GetTank(client.Slot)!;
+            me.tankbody!.Position = Vector2.Zero;
+            int k = 0;
+            foreach (Tank bot in room.EntityArray.OfType<Tank>().Where(t => t.isBot).Take(99))
+            {
+                bot.tankbody!.Position = new Vector2(-9 + (k % 10) * 2f, -9 + (k / 10) * 2f + 1f);
+                bot.tankbody.LinearVelocity = Vector2.Zero;
+                k++;
+            }
+        }, client);
+
+        AllPlayersMessage crowd = client.WaitForAllPlayers(m => m.Records.Length >= 100, "an AllPlayers of 100 tanks");
+        Assert.Contains(crowd.Records, r => r.Uid == client.Slot);
+        Assert.Equal(crowd.Records.Select(r => r.Uid).Distinct().Count(), crowd.Records.Length);
+    }
+
+    [Fact]
+    public void BadMessagesAreDroppedAndASecondClientStillLogsInAndPlays()
+    {
+        using var live = new LiveServer();
+        using var rogue = new TestClient();
+        rogue.Connect(live.EndPoint);
+        rogue.Login("rogue");
+        rogue.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == rogue.Slot), "the rogue's record");
+
+        int botSlot = -1;
+        int deadSlot = -1;
+        live.OnRoom(room =>
+        {
+            botSlot = (int)room.EntityArray.OfType<Tank>().First(t => t.isBot).uid;
+            Tank dead = room.EntityArray.OfType<Tank>().Last(t => t.isBot);
+            dead.OnDead("Mine", null);
+            deadSlot = (int)dead.uid;
+            room.SetEntityReserved(500);
+        }, rogue);
+
+        byte[] Slot(PacketType type, int slot) => [(byte)type, (byte)slot, (byte)(slot >> 8)];
+        var sends = new (byte[] Bytes, DeliveryClass Delivery)[]
+        {
+            ([], DeliveryClass.UnreliableSequenced),
+            ([], DeliveryClass.ReliableSequenced),
+            ([(byte)PacketType.Move], DeliveryClass.ReliableSequenced),
+            ([(byte)PacketType.Login, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F], DeliveryClass.ReliableOrdered),
+            (Enumerable.Repeat((byte)0xA5, 3000).ToArray(), DeliveryClass.ReliableOrdered),
+            ([0x9A, 0x13, 0xFE, 0x00, 0x77], DeliveryClass.ReliableUnordered),
+            ([250, 1, 2, 3], DeliveryClass.ReliableOrdered),
+            ([(byte)PacketType.UpgradeAction_DMG, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
+            ([(byte)PacketType.UpgradeAction_RELOAD, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
+            ([(byte)PacketType.UpgradeAction_HP, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
+            (Slot(PacketType.Fire, botSlot), DeliveryClass.ReliableSequenced),
+            (Slot(PacketType.Dash, 499), DeliveryClass.ReliableSequenced),
+            (Slot(PacketType.Move, 500), DeliveryClass.ReliableSequenced),
+            (Slot(PacketType.Fire, deadSlot), DeliveryClass.ReliableSequenced),
+        };
+        foreach (var (bytes, delivery) in sends)
+        {
+            rogue.SendRaw(bytes, delivery);
+        }
+        LiveServer.WaitFor(() => live.Log.Count(l => l.Contains("Exception ")) >= 7, "the bad messages to be logged", rogue);
+
+        using var second = new TestClient();
+        second.Connect(live.EndPoint);
+        second.Login("second");
+        Assert.NotEqual(rogue.Slot, second.Slot);
+        second.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == second.Slot), "the second player's record");
+        second.Send(new MoveRequest((uint)second.Slot, -0.5f).Write, MoveRequest.Delivery, MoveRequest.Channel);
+        second.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == second.Slot && Math.Abs(r.TargetHeading + 0.5f) < 0.02f), "the second player's steering");
+        Assert.Equal(2, live.Server.currentGameRoom!.GetEntityPlayerCount());
+    }
+
+    [Theory]
+    [InlineData(GameServerOptionsKey.Right, 7, true)]
+    [InlineData(GameServerOptionsKey.Right, 8, true)]
+    [InlineData(GameServerOptionsKey.Right, 6, false)]
+    [InlineData(GameServerOptionsKey.Right, 9, false)]
+    [InlineData(GameServerOptionsKey.Wrong, 8, false)]
+    public void ApprovalChecksTheKeyAndTheVersion(GameServerOptionsKey key, int version, bool approved)
+    {
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        client.Connect(live.EndPoint, key == GameServerOptionsKey.Right ? Server.Host.GameServerOptions.DefaultAccessKey : "VornArena-2025", version);
+        Assert.Equal(approved ? ConnectionStatus.Connected : ConnectionStatus.Disconnected, client.Statuses[0].Status);
+    }
+
+    public enum GameServerOptionsKey
+    {
+        Right,
+        Wrong,
+    }
+
+    [Fact]
+    public void DroppedClientsTankDiesAsDisconnected()
+    {
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        client.Connect(live.EndPoint);
+        client.Login("leaver");
+        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "the player's record");
+        Tank tank = live.Server.currentGameRoom!.GetTank(client.Slot)!;
+        client.Dispose();
+        LiveServer.WaitFor(() => tank.isDead, "the leaver's tank to die");
+        Assert.Contains(live.Log, l => l.Contains("Disconnect UID : " + client.Slot));
+    }
+
+    [Fact]
+    public void VanishedClientTimesOutAndItsTankDies()
+    {
+        using var live = new LiveServer(disconnectTimeout: TimeSpan.FromSeconds(1));
+        var listener = new EventBasedNetListener();
+        var manager = new NetManager(listener) { ChannelsCount = 32, AutoRecycle = true };
+        manager.Start(IPAddress.Loopback, IPAddress.IPv6Any, 0);
+        try
+        {
+            NetPeer peer = manager.Connect(live.EndPoint, new Hail(Server.Host.GameServerOptions.DefaultAccessKey, 8).ToBuffer().AsSpan().ToArray().AsSpan())!;
+            LiveServer.WaitFor(() => { manager.PollEvents(); return peer.ConnectionState == ConnectionState.Connected; }, "the raw connection");
+            var login = new BitBuffer();
+            new LoginRequest("ghost", 0, false, 0, 0, null, 8).Write(login);
+            peer.Send(login.AsSpan(), 0, DeliveryMethod.ReliableOrdered);
+            LiveServer.WaitFor(() => { manager.PollEvents(); return live.Server.currentGameRoom!.GetEntityPlayerCount() == 1; }, "the ghost's tank");
+            Tank ghost = live.Server.currentGameRoom!.EntityArray.OfType<Tank>().Single(t => !t.isBot);
+
+            manager.Stop(false);
+            LiveServer.WaitFor(() => ghost.isDead, "the silent connection to time out");
+        }
+        finally
+        {
+            manager.Stop(false);
+        }
+    }
+}

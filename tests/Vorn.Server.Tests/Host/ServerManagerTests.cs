@@ -1,0 +1,37 @@
+using Vorn.Data.Common;
+using Vorn.Server.Host;
+
+namespace Vorn.Server.Tests.Host;
+
+public class ServerManagerTests
+{
+    [Fact]
+    public void StartsOnceForwardsOnlyErrorsToTheMainLoopAndStopsCleanly()
+    {
+        using var dir = new TempDir();
+        var mainLoop = new MainLoopDispatcher();
+        var console = new List<string>();
+        ServerManager.ServerStop();
+        Assert.Null(ServerManager.currentServer);
+        try
+        {
+            ServerManager.ServerStart(mainLoop, console.Add, dir.Path);
+            GameServer first = Assert.IsType<GameServer>(ServerManager.currentServer);
+            ServerManager.ServerStart(mainLoop, console.Add, dir.Path);
+            Assert.Same(first, ServerManager.currentServer);
+            Assert.True(first.Port > 0);
+
+            Assert.Equal(["server start!!"], console);
+            mainLoop.Pump();
+            Assert.Contains("[SERVER]totalbot 0", console);
+            Assert.DoesNotContain(console, line => line.Contains("Server started...", StringComparison.Ordinal));
+            Assert.Single(console, line => line == "server start!!");
+        }
+        finally
+        {
+            ServerManager.ServerStop();
+        }
+        Assert.Null(ServerManager.currentServer);
+        Assert.True(File.Exists(dir.File("bc")));
+    }
+}

@@ -1,0 +1,214 @@
+using nkast.Aether.Physics2D.Common;
+using Vorn.Data;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Tests;
+
+public class TankTests
+{
+    private const float Dt = 0.05f;
+
+    [Theory]
+    [InlineData(170f, -170f, 0.5f, 180f)]
+    [InlineData(-170f, 170f, 0.5f, 180f)]
+    [InlineData(10f, -10f, 0.5f, 0f)]
+    [InlineData(90f, 90f, 0.5f, 90f)]
+    [InlineData(0f, 90f, 0.25f, 22.5f)]
+    public void AngleLerpTurnsTheShortWay(float fromDeg, float toDeg, float t, float expectedDeg)
+    {
+        float result = AngleMath.AngleLerp(AngleMath.DegreesToRadians(fromDeg), AngleMath.DegreesToRadians(toDeg), t);
+        float diff = AngleMath.Wrap(result - AngleMath.DegreesToRadians(expectedDeg));
+        Assert.InRange(diff, -1e-4f, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(50f, 10f, 70f)]
+    [InlineData(50f, 30f, 100f)]
+    [InlineData(99f, 0.25f, 99.5f)]
+    public void AddHpCountsTheAmountTwiceBeforeTheCap(float start, float add, float expected)
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        tank.hp = start;
+        tank.AddHP(add);
+        Assert.Equal(expected, tank.hp, 3);
+    }
+
+    [Fact]
+    public void OneGainWorthTwoLevelsRaisesTwoLevelsAppliesBothMasksAndRestoresHpOnce()
+    {
+        using var sim = new SimRoom(t =>
+        {
+            t.levelNewData[1].upgrade_mask = 1 | 2;
+            t.levelNewData[2].upgrade_mask = 2 | 4;
+            t.levelNewData[2].upgrade_reload = 50;
+        });
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        tank.hp = 10;
+        sim.Everyone.Messages.Clear();
+
+        tank.GetEXP(20 + 30);
+
+        Assert.Equal(3, tank.curLEVEL);
+        Assert.Equal(0, tank.curEXP);
+        Assert.Equal((1, 2, 1), (tank.curUpgradLevel_HP, tank.curUpgradLevel_DMG, tank.curUpgradLevel_RELOAD));
+        Assert.Equal(0.5, tank.reloadTime, 6);
+        Assert.Equal(tank.GetMaxHP(), tank.hp);
+        UpgradeInfoMessage info = UpgradeInfoMessage.Read(Assert.Single(sim.Everyone.OfType(PacketType.UpgradeInfo)).Body());
+        Assert.Equal(3, info.Entry.Level);
+    }
+
+    [Fact]
+    public void LevelStopsAtSixtyFive()
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        tank.curLEVEL = 64;
+        tank.GetEXP(650 + 5);
+        Assert.Equal(Tank.MAXLEVEL, tank.curLEVEL);
+        tank.GetEXP(100_000);
+        Assert.Equal(Tank.MAXLEVEL, tank.curLEVEL);
+        Assert.Equal(1f, tank.GetExpNextRatio());
+    }
+
+    [Theory]
+    [InlineData(200f, false)]
+    [InlineData(200.05f, true)]
+    public void LeavingTheDiscKillsAtOnce(float x, bool dies)
+    {
+        using var sim = new SimRoom();
+        var player = new RecordingConnection();
+        Tank tank = sim.Empty().Place(new Vector2(x, 0), isBot: false, connection: player);
+        tank.Update(Dt, sim.Room);
+        Assert.Equal(dies, tank.isDead);
+        if (dies)
+        {
+            DeadMessage dead = DeadMessage.Read(Assert.Single(player.OfType(PacketType.Dead)).Body());
+            Assert.Equal("OUT OF RANGE", dead.KillerName);
+        }
+    }
+
+    [Fact]
+    public void EdgeZoneMinesKillAnUnprotectedTankOnTheThirdHit()
+    {
+        using var sim = new SimRoom();
+        var player = new RecordingConnection();
+        Tank tank = sim.Empty().Place(new Vector2(190, 0), isBot: false, connection: player);
+        for (int i = 0; i < 2000 && !tank.isDead; i++)
+        {
+            sim.Clock.Advance(Dt);
+            tank.Update(Dt, sim.Room);
+            sim.Room.combat.RunPass();
+        }
+        Assert.True(tank.isDead);
+        Assert.Equal(3, player.OfType(PacketType.Damage).Count(m => DamageMessage.Read(m.Body()).Critical));
+        Assert.Equal("Mine", DeadMessage.Read(Assert.Single(player.OfType(PacketType.Dead)).Body()).KillerName);
+    }
+
+    [Fact]
+    public void ProtectedTankInTheEdgeZoneIsNeverMined()
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(new Vector2(190, 0), protectedAtBirth: true);
+        for (int i = 0; i < 90; i++)
+        {
+            sim.Clock.Advance(Dt);
+            tank.Update(Dt, sim.Room);
+            Assert.Equal(0, tank.mineRangeTime);
+        }
+        Assert.Empty(sim.Room.combat.fireList);
+        Assert.False(tank.isDead);
+    }
+
+    [Fact]
+    public void HoldingDashJustAboveTheThresholdGivesOnePulse()
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        tank.booster = sim.Room.DASH_RECOVER + 1;
+        var dashing = new List<bool>();
+        for (int i = 0; i < 12; i++)
+        {
+            tank.isDashBtn = true;
+            sim.Clock.Advance(Dt);
+            tank.Update(Dt, sim.Room);
+            dashing.Add(tank.isDash);
+        }
+        Assert.Equal(4, dashing.Count(d => d));
+        Assert.True(dashing.Take(4).All(d => d));
+        Assert.True(tank.booster < sim.Room.DASH_RECOVER);
+    }
+
+    [Fact]
+    public void StateRecordReportsBoosterAgainstTheLevelsCapacityAndAnItemFlagOnce()
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData(GameSettingKeys.DASH_TOTAL_DOWN, 2));
+        Tank tank = sim.Empty().Place(new Vector2(3, -4));
+        tank.curLEVEL = 10;
+        tank.booster = 41;
+        tank.itemEffect[(int)ItemType.EXP] = true;
+
+        var first = new BitBuffer();
+        tank.NetWrite(first);
+        var second = new BitBuffer();
+        tank.NetWrite(second);
+
+        Assert.Equal(TankStateRecord.SizeBits, first.LengthBits);
+        TankStateRecord a = TankStateRecord.Read(first);
+        TankStateRecord b = TankStateRecord.Read(second);
+        Assert.Equal(82f, tank.BoosterCapacity);
+        Assert.InRange(a.BoosterRatio, 0.49f, 0.51f);
+        Assert.Equal((3f, -4f, 10), (a.X, a.Y, a.Level));
+        Assert.True(a.EffectExp);
+        Assert.False(b.EffectExp);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 150f, 100f)]
+    [InlineData(0, 1, 100f, 100f)]
+    public void ChangingTypeCutsHpToTheNewTablesButNeverRaisesIt(int from, int to, float before, float after)
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(Vector2.Zero, tankType: from);
+        float radius = tank.tankbody!.FixtureList[0].Shape.Radius;
+        tank.hp = before;
+        tank.SetTankData(to);
+        Assert.Equal(after, tank.hp);
+        Assert.Equal(radius, tank.tankbody!.FixtureList[0].Shape.Radius);
+    }
+
+    [Fact]
+    public void FreshPlayerCannotFireForFiveSecondsButARestoredBotCan()
+    {
+        using var sim = new SimRoom();
+        Tank player = sim.Empty().Place(new Vector2(0, 0), isBot: false, protectedAtBirth: true);
+        Tank restored = sim.Place(new Vector2(50, 0));
+        sim.Clock.Advance(1.5);
+        Assert.False(player.canFire());
+        Assert.True(restored.canFire());
+        for (int i = 0; i < 100; i++)
+        {
+            player.Update(Dt, sim.Room);
+        }
+        Assert.True(player.canFire());
+    }
+
+    [Fact]
+    public void BodyFollowsTheTanksRules()
+    {
+        using var sim = new SimRoom();
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        var body = tank.tankbody!;
+        Assert.Equal((1f, 2f), (body.Mass, body.LinearDamping));
+        Assert.All(body.FixtureList, f =>
+        {
+            Assert.Equal((0.1f, 0f), (f.Restitution, f.Friction));
+            Assert.Equal(TankBody.TankCategory, f.CollisionCategories);
+            Assert.Equal(TankBody.TankCategory, f.CollidesWith);
+        });
+        Assert.Same(tank, body.Tag);
+    }
+}

@@ -1,0 +1,209 @@
+using System.Text.Json;
+using Vorn.Services.Account;
+using Vorn.Services.Tests.Support;
+using Vorn.Services.User;
+using static Vorn.Services.Account.AccountManager;
+
+namespace Vorn.Services.Tests;
+
+public sealed class AccountTests : IDisposable
+{
+    private const PemmickPlatformType Guest = PemmickPlatformType.PemmickVisitor;
+    private const PemmickPlatformType Facebook = PemmickPlatformType.PemmickFacebookPlatform;
+    private const PemmickPlatformType WeChat = PemmickPlatformType.PemmickWeChatPlatform;
+
+    private ServicesFixture fx = new();
+
+    private AccountManager Account => fx.Services.Account;
+
+    [Fact]
+    public void First_offline_start_makes_a_guest_and_plays_on_the_local_record()
+    {
+        fx.Dispose();
+        fx = new ServicesFixture(s => s.ApiBaseUrl = "");
+        Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        LoginInfo info = fx.Record;
+        Assert.Matches("^900[1-9][0-9]{5}$", info.userid);
+        Assert.Equal("Player" + info.userid, info.username);
+        Assert.Equal(info.username, info.lastNickName);
+        Assert.Equal(info.username, fx.Presenter.NicknameField);
+        Assert.True(info.IsOfflineID);
+        Assert.Equal(1, Account.isLoginStatus);
+        Assert.Empty(fx.Http.Requests);
+        Assert.Equal(info.userid, Assert.Single(fx.Presenter.Rankings[^1]).muid);
+        Assert.Equal(info.userid, new LoginDataFile(fx.DataDir, new Api.ApiEnvelope(fx.Settings)).TryRead()!.userid);
+    }
+
+    [Fact]
+    public void A_long_stored_id_is_cut_to_nine_characters_in_the_guest_name()
+    {
+        fx.Services.UserData.LoadLoginData().userid = "12345678901234567890";
+        Account.LoginProcess(Guest, fx.Record);
+        Assert.Equal("Player123456789", fx.Record.username);
+    }
+
+    [Theory]
+    [InlineData("x", Guest)]
+    [InlineData("", Guest)]
+    [InlineData("3", WeChat)]
+    [InlineData("1", Facebook)]
+    public void LoginSuccess_reads_the_platform_number(string platformPiece, PemmickPlatformType expected)
+    {
+        Account.LoginSuccess("{\"userid\":\"social-1\",\"username\":\"Ann\"};" + platformPiece);
+        Assert.Equal(expected, fx.Record.platform);
+        Assert.Equal("social-1", fx.Record.userid);
+    }
+
+    [Theory]
+    // held platform, copy platform, held/copy play count, held/copy gold, held/copy gems, held created, outcome, gold after
+    [InlineData(Facebook, WeChat, 5, 9, 10, 99, 0, 0, false, MergeOutcome.UploadedLocal, 10)]
+    [InlineData(Facebook, Facebook, 5, 6, 10, 1, 0, 0, false, MergeOutcome.AdoptedMorePlayed, 1)]
+    [InlineData(Facebook, Facebook, 5, 5, 10, 11, 0, 0, false, MergeOutcome.AdoptedRicher, 11)]
+    [InlineData(Facebook, Facebook, 5, 5, 10, 5, 0, 1, false, MergeOutcome.AdoptedRicher, 5)]
+    [InlineData(Facebook, Facebook, 5, 5, 10, 10, 3, 3, false, MergeOutcome.KeptLocal, 10)]
+    [InlineData(Facebook, Facebook, 6, 5, 10, 99, 0, 9, false, MergeOutcome.KeptLocal, 10)]
+    [InlineData(Guest, Facebook, 1, 9, 10, 99, 0, 0, false, MergeOutcome.UploadedLocal, 10)]
+    [InlineData(Guest, Guest, 1, 1, 10, 10, 0, 5, false, MergeOutcome.ReplacedGuest, 10)]
+    [InlineData(Guest, Guest, 1, 1, 10, 9, 0, 5, false, MergeOutcome.KeptLocal, 10)]
+    [InlineData(Guest, Guest, 1, 1, 10, 10, 0, 5, true, MergeOutcome.KeptLocal, 10)]
+    [InlineData(Guest, Guest, 1, 1, 10, 10, 2, -4, false, MergeOutcome.KeptLocal, 10)]
+    public void Server_copy_merges_by_platform_rounds_and_riches(PemmickPlatformType heldPlatform, PemmickPlatformType copyPlatform,
+        int heldPlays, int copyPlays, int heldGold, int copyGold, int heldGems, int copyGems, bool heldCreated, MergeOutcome outcome, int goldAfter)
+    {
+        LoginInfo held = fx.Services.UserData.LoadLoginData();
+        held.userid = "u1";
+        held.username = "Local";
+        held.lastNickName = "LocalNick";
+        held.platform = heldPlatform;
+        held.PlayCount = heldPlays;
+        held.Gold = heldGold;
+        held.Gem = heldGems;
+        held.isCreated = heldCreated;
+        fx.Services.UserData.SaveLoginData();
+
+        var copy = new LoginInfo { userid = "server-id", platform = copyPlatform, item = [] };
+        copy.PlayCount = copyPlays;
+        copy.Gold = copyGold;
+        copy.GetItem("gem", true)!.count = copyGems;
+        copy.AddItem("server-only", "x", "", 1);
+        AnswerRank(MyInfo("u1", copy, bestscore: 33));
+
+        Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(outcome, Account.LastMergeOutcome);
+        LoginInfo now = fx.Record;
+        Assert.Equal(goldAfter, now.Gold);
+        // A richer guest copy replaces the record whole; an adopted copy takes the local identity.
+        Assert.Equal(outcome == MergeOutcome.ReplacedGuest ? "server-id" : "u1", now.userid);
+        bool adopted = outcome is MergeOutcome.AdoptedMorePlayed or MergeOutcome.AdoptedRicher or MergeOutcome.ReplacedGuest;
+        Assert.Equal(adopted, now.HasItem("server-only"));
+        Assert.Equal(outcome is MergeOutcome.AdoptedMorePlayed or MergeOutcome.AdoptedRicher, now.isBind);
+        Assert.Equal(outcome == MergeOutcome.UploadedLocal, fx.Http.Paths("/api3/UserSet2").Count == 1);
+        Assert.Equal(33, now.BestKill);
+        Assert.Equal("77", now.TotalServerRank);
+        Assert.Equal(0, Account.isLoginStatus);
+        Assert.False(now.isCreated);
+        Assert.Equal(now.userid, new LoginDataFile(fx.DataDir, new Api.ApiEnvelope(fx.Settings)).TryRead()!.userid);
+    }
+
+    [Fact]
+    public void An_unknown_user_is_uploaded_and_the_login_settles_at_zero()
+    {
+        AnswerRank(MyInfo("", new LoginInfo(), bestscore: 0));
+        Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(0, Account.isLoginStatus);
+        FakeHttpHandler.Seen upload = Assert.Single(fx.Http.Paths("/api3/UserSet2"));
+        JsonElement body = JsonDocument.Parse(upload.Json!).RootElement;
+        Assert.Equal(fx.Record.userid, body.GetProperty("muid").GetString());
+        Assert.Equal(fx.Record.userid, body.GetProperty("userkey").GetString());
+        Assert.Equal("G", body.GetProperty("platform").GetString());
+        Assert.Equal(fx.Record.userid, LoginInfoJson.TryRead(body.GetProperty("userdata").GetString())!.userid);
+    }
+
+    [Theory]
+    [InlineData("transport", 2, 0, false)]
+    [InlineData("status false", 1, 0, false)]
+    [InlineData("garbage", 1, 1, true)]
+    public void Failed_rank_replies(string failure, int status, int uploads, bool reset)
+    {
+        fx.Record.userid = "u1";
+        fx.Record.BestKill = 9;
+        fx.Http.Respond = (path, _) => path != "/api3/UserRank" ? FakeHttpHandler.Encrypted("{}") : failure switch
+        {
+            "transport" => null,
+            "status false" => FakeHttpHandler.Encrypted("{\"STATUS\":false}"),
+            _ => FakeHttpHandler.Encrypted("{\"STATUS\":true,\"RESDATA\":{\"MYINFO\":{\"muid\":5}}}"),
+        };
+        Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(status, Account.isLoginStatus);
+        Assert.Equal(uploads, fx.Http.Paths("/api3/UserSet2").Count);
+        Assert.Equal(reset ? 0 : 9, fx.Record.BestKill);
+        Assert.Equal(reset ? "10001" : "0", fx.Record.TotalServerRank);
+        Assert.Null(fx.Services.Api.execptionHandler);
+    }
+
+    [Theory]
+    [InlineData(30, 0, "[COUPONPOP_NOTI_DESC] 30[SHOP_GOLD_UNIT]")]
+    [InlineData(0, 4, "[COUPONPOP_NOTI_DESC] 4[SHOP_GEM_UNIT]")]
+    [InlineData(20, 5, "[COUPONPOP_NOTI_DESC] 20[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]")]
+    [InlineData(5, -1, null)]
+    [InlineData(0, 0, null)]
+    public void Gifts_are_paid_with_a_notice(int gold, int gems, string? message)
+    {
+        fx.Record.Gold = 1;
+        Account.OnGiftData([new() { name = "gold", count = gold }, new() { name = "gem", count = gems }, new() { name = "hat", count = 50 }]);
+        Assert.Equal(message is null ? [] : [message], fx.Presenter.CouponResults);
+        Assert.Equal(message is null ? 1 : 1 + gold, fx.Record.Gold);
+        Assert.Equal(message is null ? 0 : gems, fx.Record.Gem);
+    }
+
+    [Fact]
+    public void Binding_pays_the_reward_once_per_record()
+    {
+        Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+        for (int i = 0; i < 2; i++)
+        {
+            Account.BindSuccess("{\"userid\":\"" + fx.Record.userid + "\"};2");
+            Account.SaveNewUser();
+        }
+        Assert.Equal(100, fx.Record.Gold);
+        Assert.True(fx.Record.isBind);
+        Assert.False(Account.isBinding);
+        Assert.Single(fx.Presenter.Calls, c => c == "Sound 8");
+    }
+
+    [Theory]
+    [InlineData("Tanky", true)]
+    [InlineData("", true)]
+    [InlineData("mybadword1", false)]
+    [InlineData("evil is fine", true)]
+    [InlineData("Evil", false)]
+    public void Nicknames_with_blocked_words_are_refused(string nickname, bool accepted)
+    {
+        fx.Record.lastNickName = "Before";
+        Account.ChangeNickName(nickname);
+        Assert.Equal(accepted ? nickname : "Before", fx.Record.lastNickName);
+        if (!accepted)
+        {
+            Assert.Equal("Before", fx.Presenter.NicknameField);
+        }
+    }
+
+    private void AnswerRank(string myInfoJson) =>
+        fx.Http.Respond = (path, _) => FakeHttpHandler.Encrypted(path == "/api3/UserRank"
+            ? "{\"STATUS\":true,\"RESDATA\":{\"USERRANK\":[{\"nickname\":\"Top\",\"todayscore\":50}],\"MYRANK\":{\"percentage\":0.5,\"mybestscore\":\"33\",\"myrankscore\":\"77\"},\"MYINFO\":" + myInfoJson + "}}"
+            : "{\"STATUS\":true}");
+
+    private static string MyInfo(string muid, LoginInfo copy, int bestscore) =>
+        JsonSerializer.Serialize(new Dictionary<string, object> { ["muid"] = muid, ["bestscore"] = bestscore, ["userdata"] = LoginInfoJson.Write(copy) });
+
+    public void Dispose() => fx.Dispose();
+}

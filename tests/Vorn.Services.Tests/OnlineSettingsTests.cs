@@ -1,0 +1,50 @@
+using Vorn.Services.Config;
+using Vorn.Services.Tests.Support;
+
+namespace Vorn.Services.Tests;
+
+public sealed class OnlineSettingsTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("vorn-settings-").FullName;
+    private readonly RecordingLog log = new();
+
+    [Fact]
+    public void Defaults_are_offline_with_the_shared_keys()
+    {
+        OnlineSettings s = OnlineSettings.Load(dir, log, _ => null);
+        Assert.False(s.IsOnline);
+        Assert.Equal("VornWebApiEnvelopeKey-0123456789", s.CipherKey);
+        Assert.Equal("1029384756", s.CouponAppKey);
+        Assert.Equal("VornCouponSign!", s.CouponSignString);
+        Assert.True(s.IsInternationalChannel);
+    }
+
+    [Fact]
+    public void Environment_wins_over_the_file_and_bad_values_fall_back_with_a_log_line()
+    {
+        File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName),
+            "{\"ApiBaseUrl\":\"http://file.test:8088/\",\"ChannelId\":\"cn01\",\"CipherKey\":\"too short\",\"RequestTimeoutSeconds\":5}");
+        var env = new Dictionary<string, string> { ["VORN_API_URL"] = "http://env.test:8088", ["VORN_COUPON_SIGN"] = "OtherSignString" };
+        OnlineSettings s = OnlineSettings.Load(dir, log, name => env.GetValueOrDefault(name));
+
+        Assert.Equal("http://env.test:8088", s.ApiBaseUrl);
+        Assert.Equal("cn01", s.ChannelId);
+        Assert.Equal(5, s.RequestTimeoutSeconds);
+        Assert.Equal("OtherSignString", s.CouponSignString);
+        Assert.Equal(OnlineSettings.DefaultCipherKey, s.CipherKey);
+        Assert.Contains(log.Lines, l => l.StartsWith("E ", StringComparison.Ordinal) && l.Contains("CipherKey", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Secrets_never_reach_the_description_or_the_log()
+    {
+        var env = new Dictionary<string, string> { ["VORN_API_CIPHER_KEY"] = "SecretKeySecretKeySecretKeyABCDE", ["VORN_COUPON_SIGN"] = "TopSecretSign12" };
+        OnlineSettings s = OnlineSettings.Load(dir, log, name => env.GetValueOrDefault(name));
+        Assert.Equal("SecretKeySecretKeySecretKeyABCDE", s.CipherKey);
+        string text = s + log.All;
+        Assert.DoesNotContain("SecretKey", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("TopSecret", text, StringComparison.Ordinal);
+    }
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+}
