@@ -120,12 +120,7 @@ public sealed class BitBuffer
     public void WriteInt(int value, int bits)
     {
         CheckSignedBitCount(bits);
-        int magnitudeBits = bits - 1;
-        ulong magnitudeMask = (1UL << magnitudeBits) - 1;
-        ulong encoded = value >= 0
-            ? (ulong)value & magnitudeMask
-            : ((ulong)(uint)~value & magnitudeMask) | (1UL << magnitudeBits);
-        WriteBits(encoded, bits);
+        WriteBits(EncodeSignedInt(value, bits), bits);
     }
 
     public void WriteInt32(int value) => WriteBits((uint)value, 32);
@@ -142,18 +137,14 @@ public sealed class BitBuffer
     public void WriteSignedUnitFloat(float value, int bits)
     {
         CheckBitCount(bits, 32);
-        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
-        float steps = (1UL << bits) - 1;
-        WriteBits((uint)((v + 1f) * 0.5f * steps), bits);
+        WriteBits(EncodeSignedUnitFloat(value, bits), bits);
     }
 
     /// <summary>A value in [0, 1] in <paramref name="bits"/> bits; outside values are clamped, NaN counts as 0.</summary>
     public void WriteUnitFloat(float value, int bits)
     {
         CheckBitCount(bits, 32);
-        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-        float steps = (1UL << bits) - 1;
-        WriteBits((uint)(v * steps), bits);
+        WriteBits(EncodeUnitFloat(value, bits), bits);
     }
 
     /// <summary>UTF-8 byte count as a 7-bit-group variable-length integer, then the bytes. Null writes as empty.</summary>
@@ -207,7 +198,7 @@ public sealed class BitBuffer
 
         if ((_lengthBits & 7) == 0)
         {
-            EnsureCapacity(_lengthBits + otherBits);
+            EnsureCapacity(((_lengthBits + otherBits) >> 3) + sizeof(ulong));
             Buffer.BlockCopy(other._data, 0, _data, _lengthBits >> 3, (otherBits + 7) >> 3);
             _lengthBits += otherBits;
             return;
@@ -233,7 +224,7 @@ public sealed class BitBuffer
     {
         if ((_lengthBits & 7) == 0)
         {
-            EnsureCapacity(_lengthBits + bytes.Length * 8);
+            EnsureCapacity((_lengthBits >> 3) + bytes.Length + sizeof(ulong));
             bytes.CopyTo(_data.AsSpan(_lengthBits >> 3));
             _lengthBits += bytes.Length * 8;
             return;
@@ -261,11 +252,7 @@ public sealed class BitBuffer
     public int ReadInt(int bits)
     {
         CheckSignedBitCount(bits);
-        ulong raw = ReadBits(bits);
-        int magnitudeBits = bits - 1;
-        int magnitude = (int)(raw & ((1UL << magnitudeBits) - 1));
-        bool negative = (raw >> magnitudeBits) != 0;
-        return negative ? -(magnitude + 1) : magnitude;
+        return DecodeSignedInt(ReadBits(bits), bits);
     }
 
     public int ReadInt32() => (int)(uint)ReadBits(32);
@@ -281,15 +268,13 @@ public sealed class BitBuffer
     public float ReadSignedUnitFloat(int bits)
     {
         CheckBitCount(bits, 32);
-        ulong u = ReadBits(bits);
-        return (((u + 1f) / (1UL << bits)) - 0.5f) * 2f;
+        return DecodeSignedUnitFloat(ReadBits(bits), bits);
     }
 
     public float ReadUnitFloat(int bits)
     {
         CheckBitCount(bits, 32);
-        ulong u = ReadBits(bits);
-        return (u + 1f) / (1UL << bits);
+        return DecodeUnitFloat(ReadBits(bits), bits);
     }
 
     /// <summary>Reads a string; a length claiming more bytes than remain is rejected before anything is allocated.</summary>
@@ -347,11 +332,12 @@ public sealed class BitBuffer
     {
         int start = _position;
         long count = unsigned ? ReadUInt32() : ReadInt32();
-        if (count < 0 || count * Math.Max(minimumBitsEach, 1) > RemainingBits)
+        int following = RemainingBits;
+        if (count < 0 || count * Math.Max(minimumBitsEach, 1) > following)
         {
             _position = start;
             throw new MessageFormatException(
-                $"Count {count} at bit {start} does not fit the {RemainingBits} bits that follow.");
+                $"Count {count} at bit {start} does not fit the {following} bits that follow.");
         }
 
         return (int)count;
@@ -363,6 +349,50 @@ public sealed class BitBuffer
         int pad = (8 - (_position & 7)) & 7;
         _position = Math.Min(_position + pad, _lengthBits);
     }
+
+    // ---- encodings, shared with the record codecs that pack several fields per write ----
+
+    internal static ulong EncodeSignedInt(int value, int bits)
+    {
+        int magnitudeBits = bits - 1;
+        ulong magnitudeMask = (1UL << magnitudeBits) - 1;
+        return value >= 0
+            ? (ulong)value & magnitudeMask
+            : ((ulong)(uint)~value & magnitudeMask) | (1UL << magnitudeBits);
+    }
+
+    internal static int DecodeSignedInt(ulong raw, int bits)
+    {
+        int magnitudeBits = bits - 1;
+        int magnitude = (int)(raw & ((1UL << magnitudeBits) - 1));
+        bool negative = ((raw >> magnitudeBits) & 1) != 0;
+        return negative ? -(magnitude + 1) : magnitude;
+    }
+
+    internal static ulong EncodeSignedUnitFloat(float value, int bits)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
+        float steps = (1UL << bits) - 1;
+        return (uint)((v + 1f) * 0.5f * steps);
+    }
+
+    internal static float DecodeSignedUnitFloat(ulong raw, int bits) =>
+        (((raw + 1f) / (1UL << bits)) - 0.5f) * 2f;
+
+    internal static ulong EncodeUnitFloat(float value, int bits)
+    {
+        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        float steps = (1UL << bits) - 1;
+        return (uint)(v * steps);
+    }
+
+    internal static float DecodeUnitFloat(ulong raw, int bits) => (raw + 1f) / (1UL << bits);
+
+    /// <summary>Appends the low <paramref name="bits"/> (1 to 64) of an already encoded value.</summary>
+    internal void WriteRaw(ulong value, int bits) => WriteBits(value, bits);
+
+    /// <summary>Reads <paramref name="bits"/> (1 to 64) raw bits; throws when fewer remain.</summary>
+    internal ulong ReadRaw(int bits) => ReadBits(bits);
 
     // ---- core ----
 
@@ -409,25 +439,25 @@ public sealed class BitBuffer
 
     private void WriteBits(ulong value, int bits)
     {
-        EnsureCapacity(_lengthBits + bits);
-        int pos = _lengthBits;
-        int left = bits;
-        while (left > 0)
+        if (bits > 56)
         {
-            int index = pos >> 3;
-            int offset = pos & 7;
-            int take = Math.Min(8 - offset, left);
-            int keep = (1 << offset) - 1;
-            int chunk = (int)(value & (ulong)((1 << take) - 1));
-
-            // Bits above the written ones are cleared, so padding of a reused buffer is always zero.
-            _data[index] = (byte)((_data[index] & keep) | (chunk << offset));
-            value >>= take;
-            left -= take;
-            pos += take;
+            WriteBits(value & 0xFFFF_FFFF, 32);
+            WriteBits(value >> 32, bits - 32);
+            return;
         }
 
-        _lengthBits = pos;
+        int pos = _lengthBits;
+        int index = pos >> 3;
+        int offset = pos & 7;
+        EnsureCapacity(index + sizeof(ulong));
+
+        // One 64-bit read-modify-write: keep the bits already written below the offset, put the
+        // value above them and clear the rest, so padding of a reused buffer is always zero.
+        Span<byte> word = _data.AsSpan(index, sizeof(ulong));
+        ulong kept = BinaryPrimitives.ReadUInt64LittleEndian(word) & ((1UL << offset) - 1);
+        ulong fresh = (value & ((1UL << bits) - 1)) << offset;
+        BinaryPrimitives.WriteUInt64LittleEndian(word, kept | fresh);
+        _lengthBits = pos + bits;
     }
 
     private ulong ReadBits(int bits)
@@ -437,29 +467,35 @@ public sealed class BitBuffer
             throw Truncated(bits);
         }
 
-        ulong result = 0;
-        int shift = 0;
-        int pos = _position;
-        int left = bits;
-        while (left > 0)
+        if (bits > 56)
         {
-            int index = pos >> 3;
-            int offset = pos & 7;
-            int take = Math.Min(8 - offset, left);
-            ulong chunk = (ulong)((_data[index] >> offset) & ((1 << take) - 1));
-            result |= chunk << shift;
-            shift += take;
-            left -= take;
-            pos += take;
+            ulong low = ReadBits(32);
+            return low | (ReadBits(bits - 32) << 32);
         }
 
-        _position = pos;
-        return result;
+        int index = _position >> 3;
+        int offset = _position & 7;
+        ulong word;
+        if (index + sizeof(ulong) <= _data.Length)
+        {
+            word = BinaryPrimitives.ReadUInt64LittleEndian(_data.AsSpan(index, sizeof(ulong)));
+        }
+        else
+        {
+            // Near the end of storage: gather the few bytes that exist.
+            word = 0;
+            for (int i = 0; index + i < _data.Length; i++)
+            {
+                word |= (ulong)_data[index + i] << (8 * i);
+            }
+        }
+
+        _position += bits;
+        return (word >> offset) & ((1UL << bits) - 1);
     }
 
-    private void EnsureCapacity(int totalBits)
+    private void EnsureCapacity(int neededBytes)
     {
-        int neededBytes = (totalBits + 7) >> 3;
         if (neededBytes > _data.Length)
         {
             Array.Resize(ref _data, Math.Max(neededBytes, _data.Length * 2));

@@ -137,6 +137,22 @@ public sealed class ApiManagerTests : IDisposable
     }
 
     [Fact]
+    public void EventUpdate_queues_a_user_action_with_the_device_id_before_login()
+    {
+        api.Dispose();
+        api = Make("cn01");
+        api.DeviceUniqueIdentifier = "device-1";
+        api.EventUpdate("menu", "open", "shop");
+        loop.PumpIdle(api);
+
+        JsonElement body = JsonDocument.Parse(Assert.Single(http.Paths("/api3/UserAction")).Json!).RootElement;
+        Assert.Equal(("device-1", "menu", "open", "shop", "ETC", "unknown"),
+            (body.GetProperty("muid").GetString(), body.GetProperty("actiontype").GetString(), body.GetProperty("actionname").GetString(),
+             body.GetProperty("actionvalue").GetString(), body.GetProperty("platform").GetString(), body.GetProperty("market_div").GetString()));
+        Assert.Equal(["menu open = shop"], analytics.Events);
+    }
+
+    [Fact]
     public void Offline_requests_fail_without_touching_the_network()
     {
         api.APIURI = "";

@@ -8,10 +8,14 @@ public sealed class OnlineSettingsTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("vorn-settings-").FullName;
     private readonly RecordingLog log = new();
 
-    [Fact]
-    public void Defaults_are_offline_with_the_shared_keys()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Defaults_are_offline_with_the_shared_keys_in_code_and_in_the_shipped_file(bool shippedFile)
     {
-        OnlineSettings s = OnlineSettings.Load(dir, log, _ => null);
+        OnlineSettings s = OnlineSettings.Load(dir, log, _ => null, programDir: shippedFile ? AppContext.BaseDirectory : dir);
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, OnlineSettings.FileName)), "online.json ships beside the program");
+        Assert.Empty(log.Lines);
         Assert.False(s.IsOnline);
         Assert.Equal("VornWebApiEnvelopeKey-0123456789", s.CipherKey);
         Assert.Equal("1029384756", s.CouponAppKey);
@@ -25,7 +29,7 @@ public sealed class OnlineSettingsTests : IDisposable
         File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName),
             "{\"ApiBaseUrl\":\"http://file.test:8088/\",\"ChannelId\":\"cn01\",\"CipherKey\":\"too short\",\"RequestTimeoutSeconds\":5}");
         var env = new Dictionary<string, string> { ["VORN_API_URL"] = "http://env.test:8088", ["VORN_COUPON_SIGN"] = "OtherSignString" };
-        OnlineSettings s = OnlineSettings.Load(dir, log, name => env.GetValueOrDefault(name));
+        OnlineSettings s = OnlineSettings.Load(dir, log, name => env.GetValueOrDefault(name), programDir: AppContext.BaseDirectory);
 
         Assert.Equal("http://env.test:8088", s.ApiBaseUrl);
         Assert.Equal("cn01", s.ChannelId);

@@ -49,28 +49,32 @@ public struct TankStateRecord
         return Math.Clamp(wrapped / MathF.PI, -1f, 1f);
     }
 
+    // The twenty fields go out in three packed writes (49 + 64 + 47 bits): the room writes every
+    // tank's record on each broadcast, so this is one of the server's hottest paths.
     public readonly void Write(BitBuffer buffer)
     {
-        buffer.WriteUInt(Uid, 9);
-        buffer.WriteInt(TankDataIdx, 8);
-        buffer.WriteInt(SkinIdx, 8);
-        buffer.WriteSignedUnitFloat(BodyHeading, 8);
-        buffer.WriteSignedUnitFloat(TurretHeading, 8);
-        buffer.WriteSignedUnitFloat(TargetHeading, 8);
-        buffer.WriteFloat(X);
-        buffer.WriteFloat(Y);
-        buffer.WriteUnitFloat(HpRatio, 8);
-        buffer.WriteUnitFloat(ExpRatio, 8);
-        buffer.WriteBool(IsDead);
-        buffer.WriteBool(EffectExp);
-        buffer.WriteBool(EffectRepair);
-        buffer.WriteBool(EffectTankChange);
-        buffer.WriteBool(EffectMine);
-        buffer.WriteBool(IsInvincible);
-        buffer.WriteBool(IsDash);
-        buffer.WriteUnitFloat(BoosterRatio, 8);
-        buffer.WriteInt(Level, 8);
-        buffer.WriteUInt((uint)FlagIdx, 8);
+        ulong headings = (Uid & 0x1FF)
+            | (BitBuffer.EncodeSignedInt(TankDataIdx, 8) << 9)
+            | (BitBuffer.EncodeSignedInt(SkinIdx, 8) << 17)
+            | (BitBuffer.EncodeSignedUnitFloat(BodyHeading, 8) << 25)
+            | (BitBuffer.EncodeSignedUnitFloat(TurretHeading, 8) << 33)
+            | (BitBuffer.EncodeSignedUnitFloat(TargetHeading, 8) << 41);
+        ulong position = BitConverter.SingleToUInt32Bits(X) | ((ulong)BitConverter.SingleToUInt32Bits(Y) << 32);
+        ulong status = BitBuffer.EncodeUnitFloat(HpRatio, 8)
+            | (BitBuffer.EncodeUnitFloat(ExpRatio, 8) << 8)
+            | (Flag(IsDead) << 16)
+            | (Flag(EffectExp) << 17)
+            | (Flag(EffectRepair) << 18)
+            | (Flag(EffectTankChange) << 19)
+            | (Flag(EffectMine) << 20)
+            | (Flag(IsInvincible) << 21)
+            | (Flag(IsDash) << 22)
+            | (BitBuffer.EncodeUnitFloat(BoosterRatio, 8) << 23)
+            | (BitBuffer.EncodeSignedInt(Level, 8) << 31)
+            | (((ulong)FlagIdx & 0xFF) << 39);
+        buffer.WriteRaw(headings, 49);
+        buffer.WriteRaw(position, 64);
+        buffer.WriteRaw(status, 47);
     }
 
     public static TankStateRecord Read(BitBuffer buffer)
@@ -81,28 +85,33 @@ public struct TankStateRecord
                 $"Tank state record needs {SizeBits} bits at bit {buffer.Position}; {buffer.RemainingBits} left.");
         }
 
+        ulong headings = buffer.ReadRaw(49);
+        ulong position = buffer.ReadRaw(64);
+        ulong status = buffer.ReadRaw(47);
         return new TankStateRecord
         {
-            Uid = buffer.ReadUInt(9),
-            TankDataIdx = buffer.ReadInt(8),
-            SkinIdx = buffer.ReadInt(8),
-            BodyHeading = buffer.ReadSignedUnitFloat(8),
-            TurretHeading = buffer.ReadSignedUnitFloat(8),
-            TargetHeading = buffer.ReadSignedUnitFloat(8),
-            X = buffer.ReadFloat(),
-            Y = buffer.ReadFloat(),
-            HpRatio = buffer.ReadUnitFloat(8),
-            ExpRatio = buffer.ReadUnitFloat(8),
-            IsDead = buffer.ReadBool(),
-            EffectExp = buffer.ReadBool(),
-            EffectRepair = buffer.ReadBool(),
-            EffectTankChange = buffer.ReadBool(),
-            EffectMine = buffer.ReadBool(),
-            IsInvincible = buffer.ReadBool(),
-            IsDash = buffer.ReadBool(),
-            BoosterRatio = buffer.ReadUnitFloat(8),
-            Level = buffer.ReadInt(8),
-            FlagIdx = (int)buffer.ReadUInt(8),
+            Uid = (uint)(headings & 0x1FF),
+            TankDataIdx = BitBuffer.DecodeSignedInt(headings >> 9, 8),
+            SkinIdx = BitBuffer.DecodeSignedInt(headings >> 17, 8),
+            BodyHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 25) & 0xFF, 8),
+            TurretHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 33) & 0xFF, 8),
+            TargetHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 41) & 0xFF, 8),
+            X = BitConverter.UInt32BitsToSingle((uint)position),
+            Y = BitConverter.UInt32BitsToSingle((uint)(position >> 32)),
+            HpRatio = BitBuffer.DecodeUnitFloat(status & 0xFF, 8),
+            ExpRatio = BitBuffer.DecodeUnitFloat((status >> 8) & 0xFF, 8),
+            IsDead = ((status >> 16) & 1) != 0,
+            EffectExp = ((status >> 17) & 1) != 0,
+            EffectRepair = ((status >> 18) & 1) != 0,
+            EffectTankChange = ((status >> 19) & 1) != 0,
+            EffectMine = ((status >> 20) & 1) != 0,
+            IsInvincible = ((status >> 21) & 1) != 0,
+            IsDash = ((status >> 22) & 1) != 0,
+            BoosterRatio = BitBuffer.DecodeUnitFloat((status >> 23) & 0xFF, 8),
+            Level = BitBuffer.DecodeSignedInt(status >> 31, 8),
+            FlagIdx = (int)((status >> 39) & 0xFF),
         };
     }
+
+    private static ulong Flag(bool value) => value ? 1UL : 0UL;
 }

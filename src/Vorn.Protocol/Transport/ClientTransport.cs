@@ -56,7 +56,10 @@ public sealed class ClientTransport : IDisposable
         return Connection;
     }
 
-    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    /// <summary>
+    /// Handles every waiting event; returns how many there were. An exception from a listener
+    /// callback does not stop the other events; it is rethrown after them (several as an AggregateException).
+    /// </summary>
     public int Poll() => _core.Poll();
 
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);

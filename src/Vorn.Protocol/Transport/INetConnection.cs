@@ -23,7 +23,8 @@ public interface INetConnection
     /// <summary>
     /// Sends the buffer's bytes as one message on <paramref name="channel"/> (0 to 31). A message
     /// too big for one datagram on a class that cannot fragment (the sequenced ones) goes reliable
-    /// ordered on the same channel number instead, so it still arrives whole.
+    /// ordered on the same channel number instead, so it still arrives whole. An empty message
+    /// may travel only on the sequenced classes (<see cref="ArgumentException"/> otherwise).
     /// </summary>
     void Send(BitBuffer message, DeliveryClass delivery, int channel);
 

@@ -37,6 +37,13 @@ internal sealed class LiteNetConnection : INetConnection
         DeliveryMethod method = DeliveryMapping.ToMethod(delivery);
         ReadOnlySpan<byte> bytes = message.AsSpan();
 
+        // LiteNetLib never delivers an empty reliable ordered or unordered message, and one can
+        // stall that channel for this sender; every game message has at least its type byte.
+        if (bytes.IsEmpty && DeliveryMapping.Fragments(method))
+        {
+            throw new ArgumentException($"An empty message cannot travel {delivery}.", nameof(message));
+        }
+
         // The sequenced classes never fragment; an oversized message (an AllPlayers of many
         // tanks) is sent reliable ordered instead so that the viewer still gets it whole.
         if (!DeliveryMapping.Fragments(method) && bytes.Length > _peer.GetMaxSinglePacketSize(method))

@@ -53,7 +53,10 @@ public sealed class ServerTransport : IDisposable
         }
     }
 
-    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    /// <summary>
+    /// Handles every waiting event; returns how many there were. An exception from a listener
+    /// callback does not stop the other events; it is rethrown after them (several as an AggregateException).
+    /// </summary>
     public int Poll() => _core.Poll();
 
     /// <summary>One pass of the message pump: poll, and wait about a millisecond only if nothing arrived.</summary>

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime.ExceptionServices;
 using LiteNetLib;
 
 namespace Vorn.Protocol.Transport;
@@ -20,6 +21,7 @@ internal sealed class TransportCore : INetEventListener
     private readonly int _maxConnections;
     private readonly BitBuffer _received = new(1500);
     private int _eventsThisPoll;
+    private List<Exception>? _listenerFaults;
 
     public TransportCore(ITransportListener listener, int maxConnections)
     {
@@ -37,11 +39,27 @@ internal sealed class TransportCore : INetEventListener
 
     public NetManager Manager { get; }
 
-    /// <summary>Handles every waiting event; returns how many there were.</summary>
+    /// <summary>
+    /// Handles every waiting event; returns how many there were. A listener exception does not
+    /// cut the poll short (LiteNetLib would drop the rest of the batch): it is rethrown once every
+    /// event has been handled, several together as an <see cref="AggregateException"/>.
+    /// </summary>
     public int Poll()
     {
         _eventsThisPoll = 0;
         Manager.PollEvents();
+        List<Exception>? faults = _listenerFaults;
+        if (faults != null)
+        {
+            _listenerFaults = null;
+            if (faults.Count == 1)
+            {
+                ExceptionDispatchInfo.Throw(faults[0]);
+            }
+
+            throw new AggregateException("Several transport listener calls failed.", faults);
+        }
+
         return _eventsThisPoll;
     }
 
@@ -75,13 +93,22 @@ internal sealed class TransportCore : INetEventListener
         Manager.Stop(false);
     }
 
+    private void Fault(Exception fault) => (_listenerFaults ??= []).Add(fault);
+
     public static LiteNetConnection ConnectionOf(NetPeer peer) =>
         peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         _eventsThisPoll++;
-        _listener.OnStatusChanged(ConnectionOf(peer), ConnectionStatus.Connected, ReasonText.Connected);
+        try
+        {
+            _listener.OnStatusChanged(ConnectionOf(peer), ConnectionStatus.Connected, ReasonText.Connected);
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
@@ -89,27 +116,55 @@ internal sealed class TransportCore : INetEventListener
         _eventsThisPoll++;
         LiteNetConnection connection = ConnectionOf(peer);
         string reason = ReasonText.Describe(disconnectInfo, connection.LocalReason);
-        _listener.OnStatusChanged(connection, ConnectionStatus.Disconnected, reason);
+        try
+        {
+            _listener.OnStatusChanged(connection, ConnectionStatus.Disconnected, reason);
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
     {
         _eventsThisPoll++;
-        _listener.OnTransportWarning($"Network error {socketError} with {endPoint}");
+        try
+        {
+            _listener.OnTransportWarning($"Network error {socketError} with {endPoint}");
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
         _eventsThisPoll++;
         _received.SetContents(reader.GetRemainingBytesSpan());
-        _listener.OnData(ConnectionOf(peer), _received, DeliveryMapping.ToClass(deliveryMethod), channelNumber);
+        try
+        {
+            _listener.OnData(ConnectionOf(peer), _received, DeliveryMapping.ToClass(deliveryMethod), channelNumber);
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
         _eventsThisPoll++;
         _received.SetContents(reader.GetRemainingBytesSpan());
-        _listener.OnUnconnectedData(remoteEndPoint, _received);
+        try
+        {
+            _listener.OnUnconnectedData(remoteEndPoint, _received);
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency)
@@ -130,10 +185,12 @@ internal sealed class TransportCore : INetEventListener
         {
             _serverListener.OnConnectionRequest(pending);
         }
-        finally
+        catch (Exception fault)
         {
-            pending.RejectIfUndecided();
+            Fault(fault);
         }
+
+        pending.RejectIfUndecided();
     }
 
     void INetEventListener.OnMessageDelivered(NetPeer peer, object userData)

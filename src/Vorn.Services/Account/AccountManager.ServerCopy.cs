@@ -59,7 +59,8 @@ public sealed partial class AccountManager
         List<RANKLISTDATA.GIFT>? gifts = null;
         try
         {
-            log.Info("UserRank : " + (reply ?? "(no reply)"));
+            // The reply holds the stored record with its login key, so only its size is logged.
+            log.Info("UserRank reply : " + (reply is null ? "none" : reply.Length + " characters"));
             RANKLISTDATA data = ApiJson.TryRead<RANKLISTDATA>(reply) ?? throw new InvalidDataException("the reply is not a rank list");
             if (data.STATUS)
             {

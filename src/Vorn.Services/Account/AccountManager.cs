@@ -97,7 +97,7 @@ public sealed partial class AccountManager
             presenter.SetNicknameField(stored.lastNickName);
             LoginProcess(PemmickPlatformType.PemmickVisitor, stored);
         }
-        if (settings.IsOnline)
+        if (!string.IsNullOrWhiteSpace(api.APIURI))
         {
             GetBaseRankInfomation();
         }
@@ -166,7 +166,7 @@ public sealed partial class AccountManager
                 ShowRankMe();
                 break;
         }
-        log.Info("00" + LoginInfoJson.Write(held, indented: true));
+        log.Info("00" + LoginInfoJson.Write(held, indented: true, forLog: true));
         isLoginStatus = 1;
         presenter.ShowPending(false);
     }
@@ -175,7 +175,7 @@ public sealed partial class AccountManager
     public void BindSuccess(string info)
     {
         isBinding = true;
-        log.Info("BindSuccess " + info);
+        log.Info("BindSuccess");
         LoginSuccess(info);
     }
 
@@ -188,7 +188,6 @@ public sealed partial class AccountManager
             userData.LoadLoginData();
             isSwitching = false;
         }
-        log.Info("LoginSuccess " + info);
         string[] pieces = info.Split(';');
         LoginInfo? record = LoginInfoJson.TryRead(pieces[0]);
         if (record is null)
@@ -196,6 +195,8 @@ public sealed partial class AccountManager
             log.Error("LoginSuccess: the login layer sent no readable user record; staying with the current user");
             return;
         }
+        // The record carries the login layer's key, so the log gets it with the key hidden.
+        log.Info("LoginSuccess " + LoginInfoJson.Write(record, forLog: true) + (pieces.Length > 1 ? ";" + pieces[1] : ""));
         PemmickPlatformType platform = PemmickPlatformType.PemmickVisitor;
         if (pieces.Length > 1 && int.TryParse(pieces[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int number))
         {

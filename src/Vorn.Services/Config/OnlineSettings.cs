@@ -5,8 +5,9 @@ namespace Vorn.Services.Config;
 
 /// <summary>
 /// Where the online services live and the keys they share with their peers. Read once at start from
-/// "online.json" in the data folder and then from environment variables, which win; what neither
-/// names keeps its default. An empty API base URL means the game plays offline.
+/// the "online.json" shipped beside the program, then the one in the data folder, then environment
+/// variables; each later source wins, and what none names keeps its default. An empty API base URL
+/// means the game plays offline.
 /// </summary>
 public sealed class OnlineSettings
 {
@@ -35,6 +36,9 @@ public sealed class OnlineSettings
 
     public string AppVersion { get; set; } = "1.0.0";
 
+    /// <summary>The channel whose purchases also tag the reward item with the order id; empty = none.</summary>
+    public string PurchaseTagChannelId { get; set; } = "";
+
     /// <summary>Time-out of one web API or coupon exchange.</summary>
     public int RequestTimeoutSeconds { get; set; } = 15;
 
@@ -58,10 +62,11 @@ public sealed class OnlineSettings
     /// Reads the settings file in <paramref name="dataDir"/> (when present) and the environment.
     /// A bad file or value is logged and skipped; secrets never reach the log.
     /// </summary>
-    public static OnlineSettings Load(string? dataDir, IDataLog log, Func<string, string?>? environment = null)
+    public static OnlineSettings Load(string? dataDir, IDataLog log, Func<string, string?>? environment = null, string? programDir = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
         var settings = new OnlineSettings();
+        settings.ReadFile(Path.Combine(programDir ?? AppContext.BaseDirectory, FileName), log);
         if (!string.IsNullOrEmpty(dataDir))
         {
             settings.ReadFile(Path.Combine(dataDir, FileName), log);
@@ -117,6 +122,7 @@ public sealed class OnlineSettings
             case nameof(CouponSignString): CouponSignString = value; break;
             case nameof(ChannelId): ChannelId = value; break;
             case nameof(AppVersion): AppVersion = value; break;
+            case nameof(PurchaseTagChannelId): PurchaseTagChannelId = value; break;
             case nameof(RequestTimeoutSeconds):
                 if (int.TryParse(value, out int seconds) && seconds > 0)
                 {

@@ -91,6 +91,8 @@ public sealed class CouponService : IDisposable
             presenter.ShowPending(false);
             if (reply is null)
             {
+                // The player learns that the code did not reach the service; it can be sent again.
+                presenter.ShowNotice(presenter.Localize("MAIN_12"));
                 return;
             }
             log.Info("Form upload complete!");

@@ -76,6 +76,13 @@ public sealed class GemOffers
         string orderId = info.userid + now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         log.Info("order id : " + orderId);
         lastIAPdataID = offer.index;
+        if (settings.PurchaseTagChannelId.Length > 0 && settings.ChannelId == settings.PurchaseTagChannelId)
+        {
+            string unit = presenter.Localize(offer.rwdType == PemmickShopData.RewardType.GEM ? "SHOP_GEM_UNIT" : "SHOP_GOLD_UNIT");
+            ItemKV tag = info.GetItem(offer.rwdQuantity.ToString(CultureInfo.InvariantCulture) + unit, setDefault: true)!;
+            tag.value = orderId;
+            tag.type = "4399";
+        }
         info.AddItem(orderId, LoginInfo.PurchaseMarkType, offer.id, now.ToBinary());
         PrunePurchaseMarks(info, now);
         userData.SaveLoginData();

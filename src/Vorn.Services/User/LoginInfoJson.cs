@@ -9,7 +9,8 @@ namespace Vorn.Services.User;
 /// </summary>
 public static class LoginInfoJson
 {
-    public static string Write(LoginInfo info, bool indented = false)
+    /// <param name="forLog">Writes the login layer's key as "***", for log lines.</param>
+    public static string Write(LoginInfo info, bool indented = false, bool forLog = false)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
@@ -18,7 +19,7 @@ public static class LoginInfoJson
             w.WriteString("userid", info.userid ?? "");
             w.WriteString("username", info.username ?? "");
             w.WriteString("usersnsid", info.usersnsid ?? "");
-            w.WriteString("user_sgkey", info.user_sgkey ?? "");
+            w.WriteString("user_sgkey", forLog && !string.IsNullOrEmpty(info.user_sgkey) ? "***" : info.user_sgkey ?? "");
             w.WriteString("headimageurl", info.headimageurl ?? "");
             w.WriteNumber("platform", (int)info.platform);
             w.WriteBoolean("isBind", info.isBind);

@@ -49,6 +49,8 @@ public class LoopbackTransportTests
         { DeliveryClass.ReliableUnordered, 0, 41 },
         { DeliveryClass.UnreliableSequenced, 0, 100 },
         { DeliveryClass.UnreliableSequenced, 17, 1 },
+        { DeliveryClass.UnreliableSequenced, 5, 0 },
+        { DeliveryClass.ReliableSequenced, 0, 0 },
     };
 
     [Theory]
@@ -82,6 +84,16 @@ public class LoopbackTransportTests
         }
 
         Assert.Same(serverSide, pair.ServerEvents.Data[0].Connection);
+    }
+
+    [Theory]
+    [InlineData(DeliveryClass.ReliableOrdered)]
+    [InlineData(DeliveryClass.ReliableUnordered)]
+    public void EmptyMessagesAreRefusedOnClassesThatWouldDropThem(DeliveryClass delivery)
+    {
+        using var pair = new LoopbackPair();
+        INetConnection serverSide = pair.ConnectApproved();
+        Assert.Throws<ArgumentException>(() => serverSide.Send(new BitBuffer(), delivery, 0));
     }
 
     [Fact]

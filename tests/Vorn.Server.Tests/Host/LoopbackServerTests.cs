@@ -54,6 +54,38 @@ public class LoopbackServerTests
     }
 
     [Fact]
+    public void ClientCollectsAnItemLevelsUpAndDiesAtTheEdge()
+    {
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        client.Connect(live.EndPoint);
+        client.Login("collector");
+        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "the player's own record");
+        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.ItemDropped), "the first item report", client);
+
+        live.OnRoom(room =>
+        {
+            Tank me = room.GetTank(client.Slot)!;
+            me.tankbody!.Position = new Vector2(30, 30);
+            me.tankbody.LinearVelocity = Vector2.Zero;
+            room._itemManager.DropItem(new Vector2(30, 30), 500, ItemType.EXP, 0, -1);
+        }, client);
+        TankStateRecord levelled = client.WaitForAllPlayers(
+            m => m.Records.Any(r => r.Uid == client.Slot && r.Level > 1), "the level gained from the item")
+            .Records.Single(r => r.Uid == client.Slot);
+        Assert.InRange(levelled.Level, 2, 65);
+        Assert.Contains(client.Received, m => m.Type == PacketType.UpgradeInfo
+            && UpgradeInfoMessage.Read(TestClient.Body(m.Bytes)).Entry.Slot == (uint)client.Slot);
+
+        live.OnRoom(room => room.GetTank(client.Slot)!.tankbody!.Position = new Vector2(room.mapRadius + 1, 0), client);
+        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.Dead), "the death at the edge", client);
+        DeadMessage dead = DeadMessage.Read(TestClient.Body(client.Received.First(m => m.Type == PacketType.Dead).Bytes));
+        Assert.Equal(("OUT OF RANGE", levelled.Level), (dead.KillerName, dead.Level));
+        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.PLAYERDEAD
+            && PlayerDeadMessage.Read(TestClient.Body(m.Bytes)).Slots.Contains((uint)client.Slot)), "the dead list", client);
+    }
+
+    [Fact]
     public void AllPlayersOfAHundredTanksReachesItsViewerWhole()
     {
         using var live = new LiveServer();

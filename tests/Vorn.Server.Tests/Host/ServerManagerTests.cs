@@ -26,6 +26,7 @@ public class ServerManagerTests
             Assert.Contains("[SERVER]totalbot 0", console);
             Assert.DoesNotContain(console, line => line.Contains("Server started...", StringComparison.Ordinal));
             Assert.Single(console, line => line == "server start!!");
+            LiveServer.WaitFor(() => first.currentGameRoom!.GetEntityBotCount() >= 80, "the seeded bots to be placed");
         }
         finally
         {

@@ -64,6 +64,14 @@ public sealed class ServicesFixture : IDisposable
                 ],
             },
             blockWordData = new BlockWordObject { dataArray = ["badword", "Evil"] },
+            achievementData = new AchivementDataObject
+            {
+                dataArray =
+                [
+                    new AchivementData { id = "ACH_DESTROY_10", achivement_type = "destroy", target_value = 10, google_key = "g10" },
+                    new AchivementData { id = "ACH_MINE_1", achivement_type = "mine", target_value = 1, google_key = "gm1" },
+                ],
+            },
             Log = new RecordingLog(),
         };
         asset.data.tankData = [new TankData { id = "T2", order = 1 }, new TankData { id = "T1", order = 0 }];

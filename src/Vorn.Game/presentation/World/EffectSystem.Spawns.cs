@@ -34,7 +34,7 @@ public sealed partial class EffectSystem
     public void Blast(Vector2 at, float radius, float delay = 0f)
     {
         float r = Math.Max(0.4f, radius);
-        Add(new Particle { Sprite = scorch, Position = at, Size = r * 1.1f, SizeEnd = r * 1.2f, Life = 2.5f, Delay = delay, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.55f, ColourEnd = Color.White * 0f });
+        Add(new Particle { Sprite = scorch, Ground = true, Position = at, Size = r * 1.1f, SizeEnd = r * 1.2f, Life = 2.5f, Delay = delay, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.55f, ColourEnd = Color.White * 0f });
         Add(new Particle { Sprite = glow, Position = at, Size = r * 2.2f, SizeEnd = r * 1.2f, Life = 0.25f, Delay = delay, ColourStart = FireHot, ColourEnd = Ember * 0f, Additive = true });
         Add(new Particle { Sprite = disc, Position = at, Size = r * 0.6f, SizeEnd = r * 1.05f, Life = 0.16f, Delay = delay, ColourStart = FireHot * 0.9f, ColourEnd = Fire * 0f, Additive = true });
         Add(new Particle { Sprite = ring, Position = at, Size = r * 0.5f, SizeEnd = r * 1.5f, Life = 0.3f, Delay = delay, ColourStart = new Color(255, 230, 190) * 0.9f, ColourEnd = Fire * 0f, Additive = true });
@@ -52,7 +52,7 @@ public sealed partial class EffectSystem
     public void Explosion(Vector2 at, float size, bool boss)
     {
         float s = Math.Max(1f, size) * (boss ? 1.6f : 1f);
-        Add(new Particle { Sprite = scorch, Position = at, Size = s * 2f, SizeEnd = s * 2.2f, Life = 5f, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.8f, ColourEnd = Color.White * 0f });
+        Add(new Particle { Sprite = scorch, Ground = true, Position = at, Size = s * 2f, SizeEnd = s * 2.2f, Life = 5f, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.8f, ColourEnd = Color.White * 0f });
         Add(new Particle { Sprite = glow, Position = at, Size = s * 5f, SizeEnd = s * 2f, Life = 0.45f, ColourStart = FireHot, ColourEnd = Ember * 0f, Additive = true });
         Add(new Particle { Sprite = ring, Position = at, Size = s * 0.6f, SizeEnd = s * 4f, Life = 0.45f, ColourStart = Color.White * 0.9f, ColourEnd = Fire * 0f, Additive = true });
         for (int i = 0; i < 10; i++)

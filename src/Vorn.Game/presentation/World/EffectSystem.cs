@@ -88,20 +88,22 @@ public sealed partial class EffectSystem
         }
     }
 
-    public void DrawAlpha(SpriteBatch batch, FollowCamera camera) => DrawParticles(batch, camera, additive: false);
+    public void DrawGround(SpriteBatch batch, FollowCamera camera) => DrawParticles(batch, camera, additive: false, ground: true);
+
+    public void DrawAir(SpriteBatch batch, FollowCamera camera) => DrawParticles(batch, camera, additive: false, ground: false);
 
     public void DrawAdditive(SpriteBatch batch, FollowCamera camera)
     {
         DrawTails(batch, camera);
-        DrawParticles(batch, camera, additive: true);
+        DrawParticles(batch, camera, additive: true, ground: false);
     }
 
-    private void DrawParticles(SpriteBatch batch, FollowCamera camera, bool additive)
+    private void DrawParticles(SpriteBatch batch, FollowCamera camera, bool additive, bool ground)
     {
         Texture2D tex = atlas.Texture;
         foreach (Particle p in particles)
         {
-            if (p.Additive != additive || p.Delay > 0f || !camera.IsVisible(p.Position, p.Size * 2f + 1f))
+            if (p.Additive != additive || (!additive && p.Ground != ground) || p.Delay > 0f || !camera.IsVisible(p.Position, p.Size * 2f + 1f))
             {
                 continue;
             }

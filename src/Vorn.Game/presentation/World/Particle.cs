@@ -20,6 +20,9 @@ public struct Particle
     public Color ColourEnd;
     public bool Additive;
 
+    /// <summary>Lies on the ground under the tanks (scorch marks).</summary>
+    public bool Ground;
+
     /// <summary>Drawn stretched along its velocity (sparks).</summary>
     public float Stretch;
 

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Vorn.Game;
+
+/// <summary>The game's command line: data folder, autoplay and the automation switches.</summary>
+public sealed record GameOptions
+{
+    public string? DataDir { get; init; }
+    public bool Autoplay { get; init; }
+    public string? ScreenshotFile { get; init; }
+    public double ScreenshotAt { get; init; } = 10;
+    public double? QuitAfter { get; init; }
+    public bool Windowed { get; init; } = true;
+
+    /// <summary>Reads the arguments; returns null with a message for the user when they make no sense.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new GameOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Count)
+                {
+                    return null;
+                }
+                i++;
+                return args[i];
+            }
+            switch (arg)
+            {
+                case "--data-dir":
+                    options = options with { DataDir = Next() ?? "" };
+                    if (options.DataDir.Length == 0)
+                    {
+                        error = "--data-dir needs a folder.";
+                        return null;
+                    }
+                    break;
+                case "--autoplay":
+                    options = options with { Autoplay = true };
+                    break;
+                case "--screenshot":
+                    options = options with { ScreenshotFile = Next() ?? "" };
+                    if (options.ScreenshotFile.Length == 0)
+                    {
+                        error = "--screenshot needs a file name.";
+                        return null;
+                    }
+                    break;
+                case "--screenshot-at":
+                    if (!TrySeconds(Next(), out double at))
+                    {
+                        error = "--screenshot-at needs a number of seconds.";
+                        return null;
+                    }
+                    options = options with { ScreenshotAt = at };
+                    break;
+                case "--quit-after":
+                    if (!TrySeconds(Next(), out double quit))
+                    {
+                        error = "--quit-after needs a number of seconds.";
+                        return null;
+                    }
+                    options = options with { QuitAfter = quit };
+                    break;
+                case "--fullscreen":
+                    options = options with { Windowed = false };
+                    break;
+                default:
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --fullscreen.";
+                    return null;
+            }
+        }
+        return options;
+    }
+
+    private static bool TrySeconds(string? text, out double seconds) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+}

@@ -1,0 +1,76 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Vorn.Client.Input;
+using Vorn.Game.Frontend.Widgets;
+
+namespace Vorn.Game.Frontend.Input;
+
+/// <summary>
+/// Fills the client's device-neutral input each frame: the stick from the on-screen joystick,
+/// WASD or the arrows, the gamepad's left stick, or else the mouse (the vector from the own tank on
+/// screen to the cursor, deflected by distance); fire, boost, upgrades and the back key.
+/// </summary>
+public static class InputMapper
+{
+    /// <summary>Share of the shorter screen side at which the mouse gives full deflection.</summary>
+    public const float MouseFullDeflection = 0.3f;
+    public const float PadDeadZone = 0.2f;
+
+    public static InputSnapshot Read(UiInput input, OnScreenJoystick joystick, Vector2? ownTankOnScreen, Point viewport,
+        bool fireButtonClicked, int upgradeClicked)
+    {
+        var snapshot = InputSnapshot.None;
+        KeyboardState keys = input.Keys;
+        GamePadState pad = input.Pad;
+
+        Vector2 keyStick = Vector2.Zero;
+        if (keys.IsKeyDown(Keys.A) || keys.IsKeyDown(Keys.Left)) keyStick.X -= 1;
+        if (keys.IsKeyDown(Keys.D) || keys.IsKeyDown(Keys.Right)) keyStick.X += 1;
+        if (keys.IsKeyDown(Keys.W) || keys.IsKeyDown(Keys.Up)) keyStick.Y += 1;
+        if (keys.IsKeyDown(Keys.S) || keys.IsKeyDown(Keys.Down)) keyStick.Y -= 1;
+
+        if (joystick.Dragging)
+        {
+            snapshot.Stick = ToNumerics(joystick.Value);
+            snapshot.StickFromOnScreenJoystick = true;
+        }
+        else if (keyStick != Vector2.Zero)
+        {
+            snapshot.Stick = ToNumerics(Vector2.Normalize(keyStick));
+        }
+        else if (pad.IsConnected && pad.ThumbSticks.Left.Length() > PadDeadZone)
+        {
+            snapshot.Stick = ToNumerics(pad.ThumbSticks.Left);
+        }
+        else if (ownTankOnScreen is Vector2 tank && new Rectangle(0, 0, viewport.X, viewport.Y).Contains(input.Pointer))
+        {
+            snapshot.Stick = ToNumerics(MouseStick(input.Pointer.ToVector2(), tank, viewport));
+        }
+
+        bool mouseFire = input.LeftPressed && !input.ClickConsumed;
+        snapshot.Fire1Pressed = mouseFire || fireButtonClicked || input.KeyPressed(Keys.Space) || input.PadPressed(Buttons.A);
+        snapshot.Fire2Held = input.RightHeld || keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift) || pad.IsButtonDown(Buttons.B);
+        snapshot.UpgradePressed = upgradeClicked;
+        if (input.KeyPressed(Keys.D1) || input.KeyPressed(Keys.NumPad1)) snapshot.UpgradePressed = 0;
+        if (input.KeyPressed(Keys.D2) || input.KeyPressed(Keys.NumPad2)) snapshot.UpgradePressed = 1;
+        if (input.KeyPressed(Keys.D3) || input.KeyPressed(Keys.NumPad3)) snapshot.UpgradePressed = 2;
+        snapshot.BackPressed = input.KeyReleased(Keys.Escape) || (input.Pad.IsConnected && !pad.IsButtonDown(Buttons.Back) && input.PreviousPad.IsButtonDown(Buttons.Back));
+        return snapshot;
+    }
+
+    /// <summary>Screen y grows downward, world y upward; deflection grows with distance up to full.</summary>
+    public static Vector2 MouseStick(Vector2 cursor, Vector2 tankOnScreen, Point viewport)
+    {
+        Vector2 d = cursor - tankOnScreen;
+        float full = Math.Max(1f, Math.Min(viewport.X, viewport.Y) * MouseFullDeflection);
+        float length = d.Length();
+        if (length < 0.001f)
+        {
+            return Vector2.Zero;
+        }
+        float deflection = Math.Clamp(length / full, 0f, 1f);
+        return new Vector2(d.X, -d.Y) / length * deflection;
+    }
+
+    private static System.Numerics.Vector2 ToNumerics(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,17 @@
+using Vorn.Client.Connection;
+using Vorn.Data.Common;
+using Vorn.Server.Host;
+
+namespace Vorn.Game.Frontend;
+
+/// <summary>The in-process single-player server, over the server's ServerManager.</summary>
+public sealed class LocalServerHost(MainLoopDispatcher mainLoop, string dataDir) : ILocalServerHost
+{
+    public bool IsRunning => ServerManager.currentServer is not null;
+
+    public int Port => IsRunning ? GameServer.singleServerPort : -1;
+
+    public void Start() => ServerManager.ServerStart(mainLoop, GameLog.Info, dataDir);
+
+    public void Stop() => ServerManager.ServerStop();
+}

@@ -1,0 +1,167 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vorn.Data.Common;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Camera;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Localisation;
+using Vorn.Game.Presentation.Text;
+using Vorn.Game.Presentation.World;
+
+namespace Vorn.Game.Frontend;
+
+/// <summary>
+/// The title screen: the arena drifting behind the logo, the selected tank turning on its stand,
+/// and the play panel (nickname field, best score, online and single-player buttons).
+/// </summary>
+public sealed class MainUI
+{
+    private readonly UiKit ui;
+    private readonly TankSprites tanks;
+    private readonly GroundLayer ground = new();
+    private readonly FollowCamera camera = new();
+    private readonly Button playOnline = new("PLAY ONLINE", primary: true);
+    private readonly Button playSingle = new("SINGLE PLAYER");
+    private readonly PopupLayer popups;
+    private readonly Localizer text;
+    private readonly Action quit;
+    private bool pending;
+    private float time;
+
+    public MainUI(UiKit ui, TankSprites tanks, PopupLayer popups, Localizer text, GlyphCoverage glyphs, Action quit)
+    {
+        this.ui = ui;
+        this.tanks = tanks;
+        this.popups = popups;
+        this.text = text;
+        this.quit = quit;
+        Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw))
+        {
+            Placeholder = "Enter your nickname",
+        };
+        Current = this;
+    }
+
+    /// <summary>The main menu of this process, once made.</summary>
+    public static MainUI? Current { get; private set; }
+
+    public TextField Nickname { get; }
+
+    /// <summary>Asked to start an online (false) or single-player (true) game with the chosen name.</summary>
+    public event Action<bool, string>? PlayRequested;
+
+    public int BestKill { get; set; }
+    public int SelectedTank { get; set; }
+    public int SelectedSkin { get; set; }
+
+    /// <summary>Shows or hides the pending overlay while a server exchange runs; nothing without a main menu.</summary>
+    public static void ShowUIPending(bool isShow)
+    {
+        if (Current is not null)
+        {
+            Current.pending = isShow;
+        }
+    }
+
+    public void Refresh()
+    {
+    }
+
+    /// <summary>Takes the play panel's name: the trimmed field, or a generated one written back into the field.</summary>
+    public string TakeNickname(RandomSource random, out bool generated)
+    {
+        (string name, bool made) = NicknameRules.ForPlay(Nickname.Text, random);
+        generated = made;
+        if (made)
+        {
+            Nickname.Text = name;
+        }
+        return name;
+    }
+
+    public void Update(UiInput input, float dt, bool blocked)
+    {
+        time += dt;
+        if (blocked || pending)
+        {
+            return;
+        }
+        Nickname.Update(input, dt);
+        if (playOnline.Update(input))
+        {
+            PlayRequested?.Invoke(false, Nickname.Text);
+        }
+        else if (playSingle.Update(input) || (input.KeyPressed(Keys.Enter) && Nickname.Focused))
+        {
+            PlayRequested?.Invoke(true, Nickname.Text);
+        }
+        if (input.KeyReleased(Keys.Escape))
+        {
+            OpenQuitDialog();
+        }
+    }
+
+    public void OpenQuitDialog()
+    {
+        var popup = new UICommonPopup();
+        popups.Show(popup.Open(CommonPopupType.YESNO_TIMER, text.Get("MAIN_01"), 450f, yes =>
+        {
+            popup.Close();
+            if (yes)
+            {
+                quit();
+            }
+        }, 5f));
+    }
+
+    public void Draw(SpriteBatch batch, SpriteAtlas atlas, UiInput input, Point viewport)
+    {
+        camera.Resize(viewport.X, viewport.Y);
+        camera.SnapTo(new Vector2(MathF.Cos(time * 0.05f) * 176f, MathF.Sin(time * 0.05f) * 176f));
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        ground.Draw(batch, atlas, camera, time);
+        batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.45f);
+
+        var centre = new Vector2(viewport.X / 2f, viewport.Y * 0.40f);
+        TextDraw.Outlined(batch, ui.Font(96f), "VORN", new Vector2(centre.X, viewport.Y * 0.13f), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 5);
+        TextDraw.Outlined(batch, ui.Font(20f, bold: false), "TANK ARENA", new Vector2(centre.X, viewport.Y * 0.13f + 62), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
+
+        // The selected tank on a glowing stand.
+        float unit = Math.Min(viewport.X, viewport.Y) * 0.11f;
+        ui.Icon(batch, SpriteNames.UiDisc, centre + new Vector2(0, unit * 0.2f), unit * 1.6f, Color.Black * 0.35f);
+        ui.Icon(batch, SpriteNames.UiRing, centre, unit * 1.5f, Palette.Accent * 0.6f);
+        var (body, turret, shadow) = tanks.For(SelectedTank, SelectedSkin, (int)(time / 2.5f) % TankArt.Stages);
+        float spin = time * 0.6f;
+        batch.Unit(atlas.Texture, shadow, centre + new Vector2(unit * 0.2f, unit * 0.3f), unit, spin, Color.White);
+        batch.Unit(atlas.Texture, body, centre, unit, spin, Color.White);
+        batch.Unit(atlas.Texture, turret, centre, unit, spin + MathF.Sin(time * 1.3f) * 0.6f, Color.White);
+
+        // Play panel.
+        var panel = new Rectangle(viewport.X / 2 - 230, (int)(viewport.Y * 0.62f), 460, 230);
+        ui.Panel(batch, panel, 0.9f);
+        TextDraw.Outlined(batch, ui.Font(14f), "NICKNAME", new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 110, panel.Y + 22), 10f);
+        TextDraw.Outlined(batch, ui.Font(14f), "BEST " + BestKill.ToString(CultureInfo.InvariantCulture), new Vector2(panel.Right - 94, panel.Y + 22),
+            Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        Nickname.Area = new Rectangle(panel.X + 20, panel.Y + 40, panel.Width - 40, 54);
+        Nickname.Draw(batch, ui);
+        playOnline.Area = new Rectangle(panel.X + 20, panel.Y + 112, panel.Width - 40, 50);
+        playSingle.Area = new Rectangle(panel.X + 20, panel.Y + 170, panel.Width - 40, 44);
+        playOnline.Draw(batch, ui, input, 22f);
+        playSingle.Draw(batch, ui, input, 18f);
+
+        TextDraw.Outlined(batch, ui.Font(13f, bold: false), "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Shift to boost  ·  F11 full screen",
+            new Vector2(viewport.X / 2f, viewport.Y - 22), Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
+        if (pending)
+        {
+            batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.5f);
+            TextDraw.Outlined(batch, ui.Font(22f), "Please wait...", new Vector2(viewport.X / 2f, viewport.Y / 2f), Palette.Text, new Vector2(0.5f, 0.5f));
+        }
+        batch.End();
+    }
+}

@@ -1,0 +1,33 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Frontend.Popups;
+
+/// <summary>The loading popup: a waiting message with a spinner, and the server being joined.</summary>
+public sealed class UILoadingPopup : UICommonPopup
+{
+    public string ServerLine { get; private set; } = "";
+
+    public UILoadingPopup Open(CommonPopupType type, string msg)
+    {
+        ServerLine = "";
+        Open(type, msg, 320f, null, 0f);
+        return this;
+    }
+
+    public void SetServerName(string name) => ServerLine = "Connecting to '" + name + "'";
+
+    public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
+    {
+        base.Draw(batch, ui, input, viewport);
+        if (ServerLine.Length > 0)
+        {
+            TextDraw.Outlined(batch, ui.Font(15f, bold: false), ServerLine, new Vector2(viewport.X / 2f, viewport.Y / 2f + 10), Palette.TextDim,
+                new Vector2(0.5f, 0.5f), outline: 1);
+        }
+    }
+}

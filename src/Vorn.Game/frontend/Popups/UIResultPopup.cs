@@ -1,0 +1,85 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Presentation;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Frontend.Popups;
+
+/// <summary>The round's result: kills, the gold won, and the way home or into another round.</summary>
+public sealed class UIResultPopup : UIPopupDlg
+{
+    private readonly Button home = new("HOME");
+    private readonly Button retry = new("RETRY", primary: true);
+    private Action<ResultAnswer>? onAnswer;
+    private bool answered;
+
+    public int KillCount { get; private set; }
+    public string Headline { get; private set; } = "";
+
+    public UIResultPopup Open(int killCount, string headline, Action<ResultAnswer> answer)
+    {
+        KillCount = killCount;
+        Headline = headline;
+        onAnswer = answer;
+        answered = false;
+        Open();
+        return this;
+    }
+
+    /// <summary>Home, and any other way of closing, answers Home; retry answers Retry.</summary>
+    public void Answer(ResultAnswer answer)
+    {
+        if (answered)
+        {
+            return;
+        }
+        answered = true;
+        onAnswer?.Invoke(answer);
+    }
+
+    public override bool Close()
+    {
+        Answer(ResultAnswer.Home);
+        return base.Close();
+    }
+
+    protected override void UpdateLogic(UiInput input, float dt, bool isTop)
+    {
+        if (!isTop || IsDestroyed)
+        {
+            return;
+        }
+        if (retry.Update(input) || input.KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter))
+        {
+            Answer(ResultAnswer.Retry);
+        }
+        else if (home.Update(input))
+        {
+            Answer(ResultAnswer.Home);
+        }
+    }
+
+    public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
+    {
+        float s = OpenScale();
+        int w = (int)(480 * s), h = (int)(360 * s);
+        var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
+        ui.Panel(batch, area, 0.97f, Palette.Accent * 0.7f);
+        TextDraw.Outlined(batch, ui.Font(34f), "RESULT", new Vector2(area.Center.X, area.Y + 42), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3);
+        TextDraw.Outlined(batch, ui.Font(19f, bold: false), Headline, new Vector2(area.Center.X, area.Y + 92), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
+        ui.Icon(batch, SpriteNames.Skull, new Vector2(area.Center.X - 70, area.Y + 160), 24f);
+        TextDraw.Outlined(batch, ui.Font(44f), KillCount.ToString(CultureInfo.InvariantCulture), new Vector2(area.Center.X - 36, area.Y + 160), Palette.Text, new Vector2(0f, 0.5f), outline: 3);
+        var goldArea = new Rectangle(area.Center.X - 110, area.Y + 200, 220, 48);
+        ui.Panel(batch, goldArea, 0.9f, Palette.Accent * 0.5f, new Color(40, 32, 10));
+        ui.Icon(batch, SpriteNames.Medal(0), new Vector2(goldArea.X + 30, goldArea.Center.Y), 16f);
+        TextDraw.Outlined(batch, ui.Font(24f), "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  GOLD", new Vector2(goldArea.X + 56, goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
+        home.Area = new Rectangle(area.Center.X - 180, area.Bottom - 78, 160, 54);
+        retry.Area = new Rectangle(area.Center.X + 20, area.Bottom - 78, 160, 54);
+        home.Draw(batch, ui, input);
+        retry.Draw(batch, ui, input);
+    }
+}

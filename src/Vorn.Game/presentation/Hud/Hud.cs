@@ -1,0 +1,246 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Tanks;
+using Vorn.Client.World;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Presentation.Hud;
+
+/// <summary>
+/// The in-game overlay: kill count, best player of the day, minimap, top-ten ranking with the own
+/// row, the reload button with its fill, the boost gauge, upgrade buttons and notices.
+/// </summary>
+public sealed class Hud
+{
+    public const int MinimapSize = 176;
+    private readonly UiKit ui;
+
+    public Hud(UiKit ui)
+    {
+        this.ui = ui;
+    }
+
+    public NoticeBoard Notices { get; } = new();
+
+    /// <summary>Screen area of the reload (fire) button.</summary>
+    public Rectangle ReloadButton { get; private set; }
+
+    /// <summary>Screen areas of the damage, reload and health upgrade buttons.</summary>
+    public Rectangle[] UpgradeButtons { get; } = new Rectangle[3];
+
+    public bool UpgradesShown { get; private set; }
+
+    public void Layout(Point viewport)
+    {
+        ReloadButton = new Rectangle(viewport.X - 134, viewport.Y - 134, 104, 104);
+        for (int i = 0; i < 3; i++)
+        {
+            UpgradeButtons[i] = new Rectangle(viewport.X - 134 - (3 - i) * 74, viewport.Y - 86, 64, 56);
+        }
+    }
+
+    public void Draw(SpriteBatch batch, WorldState world, Point viewport, float time, Point mouse)
+    {
+        Layout(viewport);
+        DrawKills(batch, world);
+        DrawBestPlayer(batch, world);
+        DrawMinimap(batch, world, time);
+        DrawRanking(batch, world, viewport);
+        DrawWeapon(batch, world, time, mouse);
+        Notices.Draw(batch, ui, viewport);
+    }
+
+    private void DrawKills(SpriteBatch batch, WorldState world)
+    {
+        var area = new Rectangle(16, 16, 176, 52);
+        ui.Panel(batch, area);
+        ui.Icon(batch, SpriteNames.Skull, new Vector2(area.X + 28, area.Center.Y), 16f);
+        TextDraw.Outlined(batch, ui.Font(30f), world.KillCountShown.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
+        TextDraw.Outlined(batch, ui.Font(12f), "KILLS", new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
+    }
+
+    private void DrawBestPlayer(SpriteBatch batch, WorldState world)
+    {
+        var area = new Rectangle(16, 76, 176, 46);
+        ui.Panel(batch, area);
+        ui.Icon(batch, SpriteNames.Trophy, new Vector2(area.X + 24, area.Center.Y), 14f);
+        TextDraw.Outlined(batch, ui.Font(11f), "BEST TODAY", new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        string name = string.IsNullOrEmpty(world.BestPlayerName) ? "-" : world.BestPlayerName;
+        TextDraw.Outlined(batch, ui.Font(15f), name + "  " + world.lastTodayBestScore.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(area.X + 44, area.Y + 31), Palette.Text, new Vector2(0f, 0.5f));
+    }
+
+    private void DrawMinimap(SpriteBatch batch, WorldState world, float time)
+    {
+        var area = new Rectangle(16, 132, MinimapSize, MinimapSize);
+        ui.Panel(batch, new Rectangle(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), 0.75f);
+        var centre = new Vector2(area.Center.X, area.Center.Y);
+        float radius = MinimapSize / 2f - 6;
+        ui.Icon(batch, SpriteNames.UiDisc, centre, radius, new Color(40, 64, 62));
+        ui.Icon(batch, SpriteNames.UiRing, centre, radius, Palette.EdgeLine * 0.9f);
+        ui.Icon(batch, SpriteNames.UiRing, centre, radius * 0.9f, Palette.EdgeStripe * 0.45f);
+        Vector2 At(Vector2 anchor) => new(area.X + 6 + anchor.X * (radius * 2), area.Y + 6 + (1f - anchor.Y) * (radius * 2));
+
+        Span<MinimapMarker> tops = world.MinimapTopPlayers;
+        for (int i = tops.Length - 1; i >= 0; i--)
+        {
+            if (tops[i].Visible)
+            {
+                ui.Icon(batch, SpriteNames.Medal(Math.Min(i, 2)), At(tops[i].Anchor.ToXna()), 9f);
+            }
+        }
+        ref MinimapMarker boss = ref world.MinimapBoss;
+        if (boss.Visible)
+        {
+            float pulse = 9f + 2f * MathF.Sin(time * 6f);
+            ui.Icon(batch, SpriteNames.Crown, At(boss.Anchor.ToXna()), pulse);
+        }
+        ref MinimapMarker own = ref world.MiniMapPlayerDot;
+        if (own.Visible)
+        {
+            Vector2 p = At(own.Anchor.ToXna());
+            ui.Icon(batch, SpriteNames.Glow, p, 10f, Palette.Own * 0.6f);
+            ui.Icon(batch, SpriteNames.Pin, p, 5f, Palette.Own);
+        }
+    }
+
+    private void DrawRanking(SpriteBatch batch, WorldState world, Point viewport)
+    {
+        ReadOnlySpan<RankRow> rows = world.TotalPlayerRankList;
+        int shown = 0;
+        foreach (RankRow row in rows)
+        {
+            if (row.Visible)
+            {
+                shown++;
+            }
+        }
+        ref readonly RankRow mine = ref world.MyRankRow;
+        const int rowHeight = 22;
+        int height = 38 + Math.Max(1, shown) * rowHeight + (mine.Visible ? rowHeight + 8 : 0) + 6;
+        var area = new Rectangle(viewport.X - 16 - 256, 16, 256, height);
+        ui.Panel(batch, area);
+        TextDraw.Outlined(batch, ui.Font(14f), "TOP 10", new Vector2(area.X + 14, area.Y + 18), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        ui.Icon(batch, SpriteNames.Skull, new Vector2(area.Right - 22, area.Y + 18), 8f);
+        int y = area.Y + 38;
+        foreach (RankRow row in rows)
+        {
+            if (row.Visible)
+            {
+                DrawRankRow(batch, row, area.X, y, area.Width);
+                y += rowHeight;
+            }
+        }
+        if (shown == 0)
+        {
+            TextDraw.Outlined(batch, ui.Font(13f, bold: false), "...", new Vector2(area.X + 14, y + rowHeight / 2), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        }
+        if (mine.Visible)
+        {
+            y += 4;
+            batch.Draw(ui.Texture, new Rectangle(area.X + 8, y, area.Width - 16, rowHeight + 2), ui.Atlas.White.Source, Palette.Own * 0.16f);
+            DrawRankRow(batch, mine, area.X, y + 1, area.Width);
+        }
+    }
+
+    private void DrawRankRow(SpriteBatch batch, RankRow row, int x, int y, int width)
+    {
+        Color colour = row.IsOwn ? Palette.Own : Palette.Top;
+        float mid = y + 11;
+        if (row.Rank is >= 0 and <= 2)
+        {
+            ui.Icon(batch, SpriteNames.Medal(row.Rank), new Vector2(x + 24, mid), 9f);
+        }
+        else
+        {
+            TextDraw.Outlined(batch, ui.Font(13f), row.RankText, new Vector2(x + 24, mid), colour, new Vector2(0.5f, 0.5f), outline: 1);
+        }
+        float nameX = x + 44;
+        if (row.FlagIcon is >= 1 and <= ArtInputs.FlagCount)
+        {
+            ui.Icon(batch, SpriteNames.Flag(row.FlagIcon), new Vector2(x + 56, mid), 6f);
+            nameX = x + 72;
+        }
+        string name = row.Name ?? "";
+        if (name.Length > 16)
+        {
+            name = name[..15] + "…";
+        }
+        TextDraw.Outlined(batch, ui.Font(14f, bold: row.IsOwn), name, new Vector2(nameX, mid), colour, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(14f), row.KillCount.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            new Vector2(x + width - 14, mid), colour, new Vector2(1f, 0.5f), outline: 1);
+    }
+
+    private void DrawWeapon(SpriteBatch batch, WorldState world, float time, Point mouse)
+    {
+        TankPlayer2? own = world.myTank;
+        ReloadDisplay reload = world.Reload;
+        Rectangle b = ReloadButton;
+        var centre = new Vector2(b.Center.X, b.Center.Y);
+        float radius = b.Width / 2f;
+        bool ready = reload.ButtonInteractable;
+        ui.Icon(batch, SpriteNames.UiDisc, centre + new Vector2(0, 6), radius + 4, Color.Black * 0.4f);
+        ui.Icon(batch, SpriteNames.UiDisc, centre, radius, ready ? Palette.AccentDark : new Color(34, 44, 56));
+        ui.Icon(batch, SpriteNames.UiDisc, centre - new Vector2(0, 3), radius - 4, ready ? Palette.Accent : new Color(52, 66, 82));
+        if (!ready)
+        {
+            // The reload fill: dots around the rim for the share of the reload still to go.
+            float left = Math.Clamp(reload.Fill, 0f, 1f);
+            const int dots = 40;
+            for (int i = 0; i < dots; i++)
+            {
+                float share = i / (float)dots;
+                float a = -MathF.PI / 2 + share * MathF.PI * 2;
+                var p = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * (radius - 6);
+                bool remaining = share < left;
+                ui.Icon(batch, SpriteNames.UiDisc, p, 4f, remaining ? new Color(22, 28, 36) : Palette.Accent);
+            }
+        }
+        ui.Icon(batch, SpriteNames.Shell, centre - new Vector2(0, 3), radius * 0.5f, ready ? Color.White : Color.White * 0.45f);
+        TextDraw.Outlined(batch, ui.Font(12f), "FIRE", new Vector2(centre.X, b.Bottom + 10), ready ? Palette.Accent : Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
+
+        // Boost gauge.
+        var gauge = new Rectangle(b.X - 250, b.Y - 8, 230, 14);
+        float boost = own?.BoosterRatio ?? 0f;
+        ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
+        ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);
+        TextDraw.Outlined(batch, ui.Font(11f), "BOOST  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+
+        int points = own?.GetUpgradePoint() ?? 0;
+        UpgradesShown = own is not null && points > 0;
+        if (UpgradesShown)
+        {
+            string[] labels = ["DMG", "RELOAD", "HP"];
+            int[] levels = [own!.curUpgradLevel_DMG, own.curUpgradLevel_RELOAD, own.curUpgradLevel_HP];
+            for (int i = 0; i < 3; i++)
+            {
+                Rectangle r = UpgradeButtons[i];
+                bool hover = r.Contains(mouse);
+                ui.Button(batch, r, hover, false, primary: false);
+                TextDraw.Outlined(batch, ui.Font(12f), labels[i], new Vector2(r.Center.X, r.Y + 16), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1);
+                TextDraw.Outlined(batch, ui.Font(16f), (i + 1) + " · " + levels[i], new Vector2(r.Center.X, r.Y + 38), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
+            }
+            float pulse = 0.7f + 0.3f * MathF.Sin(time * 5f);
+            TextDraw.Outlined(batch, ui.Font(13f), "+" + points + " UPGRADE", new Vector2(UpgradeButtons[0].X, UpgradeButtons[0].Y - 12), Palette.Good * pulse, new Vector2(0f, 0.5f), outline: 1);
+        }
+    }
+
+    /// <summary>Which upgrade button (0..2) a click hits, or -1.</summary>
+    public int UpgradeAt(Point p)
+    {
+        if (!UpgradesShown)
+        {
+            return -1;
+        }
+        for (int i = 0; i < 3; i++)
+        {
+            if (UpgradeButtons[i].Contains(p))
+            {
+                return i;
+            }
+        }
+        return -1;
+    }
+}

@@ -1,0 +1,77 @@
+namespace Vorn.Game.Presentation.Localisation;
+
+/// <summary>
+/// Looks texts up in the game data's localisation table in the user's language; keys the table
+/// lacks fall back to the game's own English texts, so the window never shows a raw key.
+/// </summary>
+public sealed class Localizer
+{
+    private static readonly Dictionary<string, string> English = new(StringComparer.Ordinal)
+    {
+        ["LOADING_01"] = "Entering the arena...",
+        ["MAIN_01"] = "Do you want to quit the game?",
+        ["MAIN_12"] = "The network is not available.",
+        ["MAIN_13"] = "Play a single-player game instead?",
+        ["PLAY_06"] = "Revive for {0} gems and keep your level?",
+        ["RESULT_ADD_05"] = "You destroyed {0} tanks!",
+        ["SHOP_NOT_ENOUGH_GEM"] = "Not enough gems.",
+        ["SHOP_ADD_05"] = "Not enough gold.",
+        ["PLAY_NOTI_UPGRADE_LOOK"] = "Your tank got a new look!",
+        ["PLAY_NOTI_UPGRADE_0"] = "Level up!",
+        ["PLAY_NOTI_UPGRADE_1"] = "Level up! Health raised",
+        ["PLAY_NOTI_UPGRADE_2"] = "Level up! Damage raised",
+        ["PLAY_NOTI_UPGRADE_3"] = "Level up! Reload faster",
+        ["PLAY_NOTI_UPGRADE_4"] = "Level up! New weapon",
+    };
+
+    private readonly Func<string, string>? table;
+
+    public Localizer(Func<string, string>? table)
+    {
+        this.table = table;
+    }
+
+    public string Get(string key)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            return "";
+        }
+        string? text = null;
+        try
+        {
+            text = table?.Invoke(key);
+        }
+        catch (Exception ex) when (ex is KeyNotFoundException or IndexOutOfRangeException or InvalidOperationException)
+        {
+            GameLog.Error("Localisation of " + key + ": " + ex.Message);
+        }
+        if (!string.IsNullOrEmpty(text))
+        {
+            return text;
+        }
+        if (English.TryGetValue(key, out string? fallback))
+        {
+            return fallback;
+        }
+        return key.StartsWith("PLAY_NOTI_UPGRADE_", StringComparison.Ordinal) ? "Level up!" : "";
+    }
+
+    /// <summary>The text of a key with "{0}" filled in; a broken format shows the plain text.</summary>
+    public string Format(string key, string? argument)
+    {
+        string text = Get(key);
+        if (argument is null)
+        {
+            return text;
+        }
+        try
+        {
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, argument);
+        }
+        catch (FormatException)
+        {
+            return text;
+        }
+    }
+}

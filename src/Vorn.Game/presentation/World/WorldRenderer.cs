@@ -1,0 +1,106 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Tanks;
+using Vorn.Client.World;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Camera;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Presentation.World;
+
+/// <summary>
+/// Draws the battle from the client's world mirror. Everything but text comes from the one atlas,
+/// so the whole world takes four sprite batches (alpha, additive light, overlays, text) however
+/// many tanks and items are in view; the draw calls it took are counted every frame.
+/// </summary>
+public sealed class WorldRenderer
+{
+    private readonly GraphicsDevice device;
+    private readonly SpriteBatch batch;
+    private readonly SpriteAtlas atlas;
+    private readonly GroundLayer ground = new();
+    private readonly TankLayer tanks;
+    private readonly ItemLayer items;
+    private readonly AimLayer aim;
+    private readonly List<TankPlayer2> visibleTanks = new(512);
+
+    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, SpriteAtlas atlas, GameFonts fonts, TankSprites sprites, LevelIcons levelIcons)
+    {
+        this.device = device;
+        this.batch = batch;
+        this.atlas = atlas;
+        tanks = new TankLayer(atlas, sprites);
+        items = new ItemLayer(atlas);
+        aim = new AimLayer(atlas);
+        Effects = new EffectSystem(atlas);
+        Damage = new DamageNumbers(fonts);
+        Panels = new PanelLayer(atlas, fonts, levelIcons);
+    }
+
+    public FollowCamera Camera { get; } = new();
+    public EffectSystem Effects { get; }
+    public DamageNumbers Damage { get; }
+    public PanelLayer Panels { get; }
+
+    /// <summary>Draw calls the world took in the last frame.</summary>
+    public int LastWorldDrawCalls { get; private set; }
+
+    /// <summary>Sprites the world drew in the last frame.</summary>
+    public long LastWorldSprites { get; private set; }
+
+    public float ArenaRadius
+    {
+        get => ground.ArenaRadius;
+        set => ground.ArenaRadius = value;
+    }
+
+    public void Update(float dt)
+    {
+        Effects.Update(dt);
+        Damage.Update(dt);
+    }
+
+    public void Draw(WorldState world, float time)
+    {
+        long callsBefore = device.Metrics.DrawCount;
+        long spritesBefore = device.Metrics.SpriteCount;
+        visibleTanks.Clear();
+        foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
+        {
+            visibleTanks.Add(tank);
+        }
+        // Bosses and the own tank on top of the crowd.
+        visibleTanks.Sort((a, b) => Order(a).CompareTo(Order(b)));
+        IEnumerable<TankItem> shownItems = world.ItemArray.Values;
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        ground.Draw(batch, atlas, Camera, time);
+        Effects.DrawGround(batch, Camera);
+        items.Draw(batch, Camera, shownItems, time);
+        tanks.DrawShadows(batch, Camera, visibleTanks);
+        tanks.DrawBodies(batch, Camera, visibleTanks, time);
+        Effects.DrawAir(batch, Camera);
+        batch.End();
+
+        batch.Begin(SpriteSortMode.Deferred, SpriteDraw.Additive, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        items.DrawGlows(batch, Camera, shownItems, time);
+        tanks.DrawGlows(batch, Camera, visibleTanks, time);
+        Effects.DrawAdditive(batch, Camera);
+        batch.End();
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        aim.Draw(batch, Camera, world.myTank, world.Reload.Fill, time);
+        Panels.DrawSprites(batch, Camera, visibleTanks);
+        batch.End();
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        Panels.DrawText(batch);
+        Damage.Draw(batch, Camera);
+        batch.End();
+
+        LastWorldDrawCalls = (int)(device.Metrics.DrawCount - callsBefore);
+        LastWorldSprites = device.Metrics.SpriteCount - spritesBefore;
+    }
+
+    private static int Order(TankPlayer2 tank) => tank.IsMine ? 2 : tank.isBoss ? 1 : 0;
+}

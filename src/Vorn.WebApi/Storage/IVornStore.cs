@@ -1,0 +1,52 @@
+namespace Vorn.WebApi.Storage;
+
+/// <summary>
+/// Everything the web API and the coupon service keep. Days are UTC days written "yyyyMMdd"; times are
+/// UTC "yyyy-MM-dd HH:mm:ss". Each operation that checks and then writes is atomic.
+/// </summary>
+public interface IVornStore
+{
+    /// <summary>Creates the tables or brings them up to the current schema version.</summary>
+    Task MigrateAsync(CancellationToken ct = default);
+
+    Task<int> GetSchemaVersionAsync(CancellationToken ct = default);
+
+    /// <summary>Stores the record; a positive score also counts for today and for the best score.</summary>
+    Task SaveUserAsync(UserUpload upload, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Answers "UserRank" and marks the user's pending gifts delivered, so each is handed out once.</summary>
+    Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, CancellationToken ct = default);
+
+    Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Users whose social id is one of <paramref name="userKeys"/>, best score first.</summary>
+    Task<IReadOnlyList<UserRow>> FindBySocialIdsAsync(IReadOnlyList<string> userKeys, CancellationToken ct = default);
+
+    Task<IReadOnlyList<FriendRow>> GetFriendsAsync(string muid, CancellationToken ct = default);
+
+    /// <summary>Sends requests; a request to someone who already asked this user makes them friends. Unknown users and oneself are skipped.</summary>
+    Task InviteAsync(string muid, IReadOnlyList<string> friendUids, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Accepts requests waiting for this user's answer; other ids are skipped.</summary>
+    Task AgreeAsync(string muid, IReadOnlyList<string> friendUids, CancellationToken ct = default);
+
+    /// <summary>Ends friendships, refuses requests and withdraws sent ones, on both sides.</summary>
+    Task RemoveFriendsAsync(string muid, IReadOnlyList<string> friendUids, CancellationToken ct = default);
+
+    Task RecordPurchaseAsync(PurchaseRecord record, DateTimeOffset now, CancellationToken ct = default);
+
+    Task RecordActionAsync(ActionRecord record, DateTimeOffset now, CancellationToken ct = default);
+
+    Task<bool> IsCouponOpenAsync(CancellationToken ct = default);
+
+    Task SetCouponOpenAsync(bool open, CancellationToken ct = default);
+
+    /// <summary>False when a coupon with that code exists already.</summary>
+    Task<bool> AddCouponAsync(CouponDefinition coupon, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>One use per user and at most the coupon's limit in all, even under concurrent redemptions.</summary>
+    Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Queues a gift ("gold" or "gem") for a user; gives its sequence number.</summary>
+    Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default);
+}

@@ -1,0 +1,179 @@
+using System.Data.Common;
+using System.Text;
+
+namespace Vorn.WebApi.Storage;
+
+/// <summary>Users, their scores, the rankings and gifts.</summary>
+public abstract partial class SqlStore
+{
+    /// <summary>Days listed in the hall of fame, today included.</summary>
+    public const int HallOfFameDays = 7;
+
+    /// <summary>The columns of a <see cref="UserRow"/>; "d" is the day's score row, "{0}" the user data column.</summary>
+    private const string UserColumns =
+        "u.muid, u.userkey, u.platform, u.nation, u.nickname, COALESCE(d.score, 0), u.bestscore, u.lastscore, u.tankskin, "
+        + "u.gamedate, u.updatedate, u.createdate, u.imgurl, {0}";
+
+    public async Task SaveUserAsync(UserUpload upload, DateTimeOffset now, CancellationToken ct = default)
+    {
+        int best = Math.Max(upload.TodayScore, UserDataBestKill.Read(upload.UserData));
+        string day = Day(now);
+        string time = Time(now);
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, tx,
+            """
+            INSERT INTO users (muid, userkey, platform, nation, nickname, bestscore, lastscore, tankskin, imgurl, userdata,
+                market_div, version, gamedate, createdate, updatedate)
+            VALUES (@muid, @userkey, @platform, @nation, @nickname, @best, @score, @tankskin, @imgurl, @userdata,
+                @market, @version, @gamedate, @now, @now)
+            ON CONFLICT (muid) DO UPDATE SET
+                userkey = excluded.userkey, platform = excluded.platform, nation = excluded.nation, nickname = excluded.nickname,
+                bestscore = CASE WHEN excluded.bestscore > users.bestscore THEN excluded.bestscore ELSE users.bestscore END,
+                lastscore = excluded.lastscore, tankskin = excluded.tankskin, imgurl = excluded.imgurl, userdata = excluded.userdata,
+                market_div = excluded.market_div, version = excluded.version,
+                gamedate = CASE WHEN excluded.gamedate <> '' THEN excluded.gamedate ELSE users.gamedate END,
+                updatedate = excluded.updatedate
+            """, ct,
+            ("muid", upload.Muid), ("userkey", upload.UserKey), ("platform", upload.Platform), ("nation", upload.Nation),
+            ("nickname", upload.Nickname), ("best", best), ("score", upload.TodayScore), ("tankskin", upload.TankSkin),
+            ("imgurl", upload.ImgUrl), ("userdata", upload.UserData), ("market", upload.MarketDiv), ("version", upload.Version),
+            ("gamedate", upload.TodayScore > 0 ? day : ""), ("now", time));
+        if (upload.TodayScore > 0)
+        {
+            await ExecuteAsync(connection, tx,
+                """
+                INSERT INTO daily_scores (gameday, muid, score, updated) VALUES (@day, @muid, @score, @now)
+                ON CONFLICT (gameday, muid) DO UPDATE SET score = excluded.score, updated = excluded.updated
+                WHERE excluded.score > daily_scores.score
+                """, ct,
+                ("day", day), ("muid", upload.Muid), ("score", upload.TodayScore), ("now", time));
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, CancellationToken ct = default)
+    {
+        string today = Day(now);
+        await using DbConnection connection = await OpenAsync(ct);
+        UserRow? me = await FindUserAsync(connection, muid, today, ct);
+        int userCount = (int)await ScalarAsync(connection, null, "SELECT COUNT(*) FROM users", ct);
+        int place = me is null ? 0
+            : 1 + (int)await ScalarAsync(connection, null, "SELECT COUNT(*) FROM users WHERE bestscore > @best", ct, ("best", me.BestScore));
+
+        var todayBest = new List<UserRow>();
+        await using (DbCommand command = Command(connection, null,
+            "SELECT " + string.Format(UserColumns, "''") + " FROM daily_scores d JOIN users u ON u.muid = d.muid "
+            + "WHERE d.gameday = @today ORDER BY d.score DESC, d.updated, d.muid LIMIT @size",
+            ("today", today), ("size", listSize)))
+        await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                todayBest.Add(ReadUser(reader));
+            }
+        }
+
+        List<DayBest> dayBests = await ReadDayBestsAsync(connection, now, ct);
+        List<GiftRow> gifts = await DeliverGiftsAsync(connection, muid, now, ct);
+        return new RankSnapshot(dayBests, todayBest, me, place, userCount, gifts);
+    }
+
+    public async Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        return await FindUserAsync(connection, muid, Day(now), ct);
+    }
+
+    public async Task<IReadOnlyList<UserRow>> FindBySocialIdsAsync(IReadOnlyList<string> userKeys, CancellationToken ct = default)
+    {
+        string[] keys = userKeys.Where(k => k.Length > 0).Distinct(StringComparer.Ordinal).ToArray();
+        var rows = new List<UserRow>();
+        if (keys.Length == 0)
+        {
+            return rows;
+        }
+        var sql = new StringBuilder("SELECT " + string.Format(UserColumns, "''")
+            + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = '' WHERE u.userkey IN (");
+        var args = new (string, object?)[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            sql.Append(i == 0 ? "@k" : ", @k").Append(i);
+            args[i] = ("k" + i, keys[i]);
+        }
+        sql.Append(") ORDER BY u.bestscore DESC, u.muid");
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbCommand command = Command(connection, null, sql.ToString(), args);
+        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(ReadUser(reader));
+        }
+        return rows;
+    }
+
+    public async Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        return await ScalarAsync(connection, null,
+            "INSERT INTO gifts (muid, name, amount, created) VALUES (@muid, @name, @amount, @now) RETURNING seq", ct,
+            ("muid", muid), ("name", name), ("amount", count), ("now", Time(now)));
+    }
+
+    private static async Task<UserRow?> FindUserAsync(DbConnection connection, string muid, string today, CancellationToken ct)
+    {
+        await using DbCommand command = Command(connection, null,
+            "SELECT " + string.Format(UserColumns, "u.userdata")
+            + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today WHERE u.muid = @muid",
+            ("today", today), ("muid", muid));
+        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
+    }
+
+    /// <summary>The best player of each of the last days that had scores, oldest first: one indexed look-up per day.</summary>
+    private static async Task<List<DayBest>> ReadDayBestsAsync(DbConnection connection, DateTimeOffset now, CancellationToken ct)
+    {
+        var sql = new StringBuilder();
+        var args = new (string, object?)[HallOfFameDays];
+        for (int i = 0; i < HallOfFameDays; i++)
+        {
+            if (i > 0)
+            {
+                sql.Append(" UNION ALL ");
+            }
+            sql.Append("SELECT * FROM (SELECT d.gameday, d.muid, u.nickname, u.nation, d.score, u.tankskin FROM daily_scores d ")
+                .Append("JOIN users u ON u.muid = d.muid WHERE d.gameday = @day").Append(i)
+                .Append(" ORDER BY d.score DESC, d.updated, d.muid LIMIT 1) AS day").Append(i);
+            args[i] = ("day" + i, Day(now.AddDays(i - (HallOfFameDays - 1))));
+        }
+        var days = new List<DayBest>();
+        await using DbCommand command = Command(connection, null, sql.ToString(), args);
+        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            days.Add(new DayBest(Text(reader, 0), Text(reader, 1), Text(reader, 2), Long(reader, 3), Int(reader, 4), Int(reader, 5)));
+        }
+        days.Sort((a, b) => string.CompareOrdinal(a.GameDay, b.GameDay));
+        return days;
+    }
+
+    /// <summary>Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out once.</summary>
+    private static async Task<List<GiftRow>> DeliverGiftsAsync(DbConnection connection, string muid, DateTimeOffset now, CancellationToken ct)
+    {
+        var gifts = new List<GiftRow>();
+        await using DbCommand command = Command(connection, null,
+            "UPDATE gifts SET delivered = @now WHERE muid = @muid AND delivered IS NULL RETURNING seq, name, amount",
+            ("now", Time(now)), ("muid", muid));
+        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            gifts.Add(new GiftRow(Long(reader, 0), Text(reader, 1), Int(reader, 2)));
+        }
+        gifts.Sort((a, b) => a.Seq.CompareTo(b.Seq));
+        return gifts;
+    }
+
+    private static UserRow ReadUser(DbDataReader r) => new(
+        Text(r, 0), Text(r, 1), Text(r, 2), Long(r, 3), Text(r, 4), Int(r, 5), Int(r, 6), Int(r, 7), Int(r, 8),
+        Text(r, 9), Text(r, 10), Text(r, 11), Text(r, 12), Text(r, 13));
+}

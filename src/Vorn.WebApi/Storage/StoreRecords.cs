@@ -1,0 +1,51 @@
+namespace Vorn.WebApi.Storage;
+
+/// <summary>A user record as "UserSet2" uploads it.</summary>
+public sealed record UserUpload(
+    string Muid, string UserKey, string Platform, long Nation, string Nickname, int TodayScore,
+    string UserData, int TankSkin, string ImgUrl, string MarketDiv, string Version);
+
+/// <summary>One stored user, with the score of the day asked about.</summary>
+public sealed record UserRow(
+    string Muid, string UserKey, string Platform, long Nation, string Nickname, int TodayScore, int BestScore,
+    int LastScore, int TankSkin, string GameDate, string UpdateDate, string CreateDate, string ImgUrl, string UserData);
+
+/// <summary>The best player of one day; <see cref="GameDay"/> is "yyyyMMdd".</summary>
+public sealed record DayBest(string GameDay, string Muid, string Nickname, long Nation, int Score, int TankSkin);
+
+/// <summary>A gift handed to its user.</summary>
+public sealed record GiftRow(long Seq, string Name, int Count);
+
+/// <summary>
+/// What "UserRank" answers from: the best player of each recent day (oldest first), today's best
+/// players, the caller (null when unknown) with its overall place, and the gifts delivered by this query.
+/// </summary>
+public sealed record RankSnapshot(
+    IReadOnlyList<DayBest> DayBests, IReadOnlyList<UserRow> TodayBest, UserRow? Me, int MyPlace, int UserCount,
+    IReadOnlyList<GiftRow> Gifts);
+
+/// <summary>One side of a friendship as the user sees it, with the other user's public fields (empty when unknown).</summary>
+public sealed record FriendRow(
+    string FriendUid, string State, string InviteDate, string Nickname, long Nation, int BestScore, int LastScore,
+    string UpdateDate, string ImgUrl);
+
+/// <summary>A purchase or currency change the client recorded; <see cref="Record"/> is the whole request JSON.</summary>
+public sealed record PurchaseRecord(string? UserUid, string BuyType, string ProductId, string Price, string Currency, string Record);
+
+/// <summary>A user action the client recorded; <see cref="Record"/> is the whole request JSON.</summary>
+public sealed record ActionRecord(string Muid, string ActionType, string ActionName, string ActionValue, string Record);
+
+/// <summary>A coupon: its rewards and how often it may be used in all (null = no limit).</summary>
+public sealed record CouponDefinition(string Code, int Gold, int Gems, int? MaxUses);
+
+public enum RedeemStatus
+{
+    Redeemed,
+    Closed,
+    Unknown,
+    AlreadyUsed,
+    UsedUp,
+}
+
+/// <summary>How a redemption went; the rewards are set only when <see cref="Status"/> is Redeemed.</summary>
+public sealed record RedeemOutcome(RedeemStatus Status, int Gold = 0, int Gems = 0);

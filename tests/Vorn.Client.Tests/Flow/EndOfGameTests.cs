@@ -1,0 +1,167 @@
+using Vorn.Client.Connection;
+using Vorn.Client.Input;
+using Vorn.Client.Presentation;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
+
+namespace Vorn.Client.Tests.Flow;
+
+public class EndOfGameTests
+{
+    private static BitBuffer Dead(uint kills, int level, string killer = "bot") =>
+        Wire.Of(new DeadMessage(kills, level, killer), (m, b) => m.Write(b));
+
+    private static void Die(ClientHarness h, uint kills, int level)
+    {
+        h.Receive(Dead(kills, level));
+        Assert.Equal(ClientStat.DISCONNECT_READY, h.Client.clientStat);
+        h.StepFor(5.1f);
+    }
+
+    [Fact]
+    public void Death_below_level_5_goes_straight_to_the_result_and_pays_gold_per_kill()
+    {
+        using var h = new ClientHarness();
+        h.User.Gold = 100;
+        h.LoginWithTank(slot: 1, level: 4);
+
+        Die(h, kills: 7, level: 4);
+
+        Assert.Equal(["DEAD"], h.Peer.Disconnects);
+        Assert.Equal((4, 7, "bot", 3), h.User.Scores[^1]);
+        Assert.Null(h.Presenter.OpenOf("yesno"));
+        Assert.Equal(7, h.Presenter.OpenOf("result")!.KillCount);
+        Assert.Equal(107, h.User.Gold);
+        Assert.Equal(1, h.User.PlayCount);
+        Assert.Empty(h.Client.World.GameStatePlayer);
+        Assert.Null(h.Client.World.myTank);
+        Assert.Equal(ClientStat.WAITING, h.Client.clientStat);
+    }
+
+    [Fact]
+    public void A_paid_revive_reconnects_with_the_tank_and_the_next_death_offers_none()
+    {
+        using var h = new ClientHarness();
+        h.User.Gem = 10;
+        h.LoginWithTank(slot: 1, level: 6);
+        h.Client.World.OnUpgradeInfo(1, 6, 2, 1, 2, isForce: false);
+
+        Die(h, kills: 3, level: 6);
+        var offer = h.Presenter.OpenOf("yesno", ClientTexts.ReviveQuestion)!;
+        Assert.Equal("10", offer.Argument);
+        offer.YesNo!(true);
+        h.Step();
+
+        Assert.Equal(0, h.User.Gem);
+        Assert.Equal(1, h.User.RevivePurchases);
+        Assert.False(offer.IsOpen);
+        Assert.Equal(2, h.Peers.Peers.Count);
+        h.StepFor(0.1f);
+        h.Peer.RaiseConnected();
+        h.Step();
+        LoginRequest login = LoginRequest.Read(Assert.Single(h.Peer.SentOf(PacketType.Login)));
+        TankResurrectionData revival = login.Revival!;
+        Assert.Equal((6, 2, 2, 1, 0), (revival.curLEVEL, revival.curUpgradLevel_DMG, revival.curUpgradLevel_HP, revival.curUpgradLevel_RELOAD, revival.curEXP));
+
+        h.Peer.RaiseData(Wire.LoginReply(1, h.Tables));
+        h.Step();
+        h.Receive(Wire.AllPlayers(Wire.Tank(1, level: 8)));
+        Die(h, kills: 1, level: 8);
+
+        Assert.Single(h.Presenter.Dialogs, d => d.Text == ClientTexts.ReviveQuestion);
+        Assert.NotNull(h.Presenter.OpenOf("result"));
+        Assert.False(h.Client.isResurrectionConnect);
+    }
+
+    [Fact]
+    public void Yes_with_too_few_gems_says_so_and_keeps_the_offer_open()
+    {
+        using var h = new ClientHarness();
+        h.User.Gem = 9;
+        h.LoginWithTank(slot: 1, level: 5);
+        Die(h, kills: 2, level: 5);
+
+        var offer = h.Presenter.OpenOf("yesno", ClientTexts.ReviveQuestion)!;
+        offer.YesNo!(true);
+
+        Assert.True(offer.IsOpen);
+        Assert.NotNull(h.Presenter.OpenOf("common", ClientTexts.NotEnoughGems));
+        Assert.Equal(9, h.User.Gem);
+        Assert.Single(h.Peers.Peers);
+
+        offer.YesNo!(false);
+        Assert.False(offer.IsOpen);
+        Assert.NotNull(h.Presenter.OpenOf("result"));
+    }
+
+    [Theory]
+    [InlineData("pq001")]
+    public void The_no_revive_channel_goes_to_the_result(string channel)
+    {
+        using var h = new ClientHarness(channel);
+        h.User.Gem = 50;
+        h.LoginWithTank(slot: 1, level: 9);
+        Die(h, kills: 2, level: 9);
+        Assert.Null(h.Presenter.OpenOf("yesno"));
+        Assert.NotNull(h.Presenter.OpenOf("result"));
+    }
+
+    [Fact]
+    public void A_lost_connection_hands_the_score_over_says_so_and_shows_the_result()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1, level: 7);
+        h.Receive(Wire.Of(new KillMessage(4, 1, false), (m, b) => m.Write(b)));
+
+        h.Peer.RaiseDisconnected("Connection timed out");
+        h.Step();
+        h.Step();
+
+        Assert.Equal((7, 4, "", 3), h.User.Scores[^1]);
+        Assert.Equal([ClientTexts.ConnectionLost], h.Presenter.Errors);
+        Assert.Equal(4, h.Presenter.OpenOf("result")!.KillCount);
+        Assert.Equal(ClientStat.WAITING, h.Client.clientStat);
+    }
+
+    [Fact]
+    public void The_quit_dialog_hands_the_score_over_and_leaves_with_EXIT()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1, level: 3);
+        h.Step(InputSnapshot.None with { BackPressed = true });
+        var quit = h.Presenter.OpenOf("yesno", ClientTexts.QuitQuestion)!;
+
+        h.Step(InputSnapshot.None with { BackPressed = true });   // the back key closes the open dialog
+        Assert.False(quit.IsOpen);
+
+        h.Step(InputSnapshot.None with { BackPressed = true });
+        quit = h.Presenter.OpenOf("yesno", ClientTexts.QuitQuestion)!;
+        quit.YesNo!(true);
+        h.Step();
+        h.Step();
+
+        Assert.Equal(["EXIT"], h.Peer.Disconnects);
+        Assert.Equal((3, 0, "", 3), h.User.Scores[0]);
+        Assert.Empty(h.Presenter.Errors);
+        Assert.NotNull(h.Presenter.OpenOf("result"));
+    }
+
+    [Theory]
+    [InlineData(ResultAnswer.Home, 1, 1)]
+    [InlineData(ResultAnswer.Retry, 0, 0)]
+    public void The_result_leads_home_or_into_a_new_game(ResultAnswer answer, int serverStops, int rankingRefreshes)
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1, level: 2);
+        Die(h, kills: 0, level: 2);
+
+        h.Presenter.OpenOf("result")!.Result!(answer);
+        h.StepFor(0.1f);
+
+        Assert.Equal(serverStops, h.Server.Stops);
+        Assert.Equal(rankingRefreshes, h.User.RankingRefreshes);
+        Assert.Equal(answer == ResultAnswer.Retry ? 2 : 1, h.Peers.Peers.Count);
+        Assert.Equal(answer == ResultAnswer.Retry, h.Client.isConnecting);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vorn.Client.Connection;
+using Vorn.Client.Events;
+using Vorn.Client.Input;
+using Vorn.Client.Tests.Fakes;
+using Vorn.Data;
+
+namespace Vorn.Client.Tests.Integration;
+
+[CollectionDefinition(nameof(InProcessServer), DisableParallelization = true)]
+public sealed class InProcessServer;
+
+/// <summary>A real client against the real in-process server over loopback UDP, through a whole round.</summary>
+[Collection(nameof(InProcessServer))]
+public sealed class WholeRoundTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vorn-round-" + Guid.NewGuid().ToString("N"));
+    private readonly FakeUserData user = new() { LastNickName = "Roundtrip" };
+    private readonly FakePresenter presenter = new();
+    private readonly List<string> log = new();
+    private readonly ServerManagerHost server;
+    private readonly TankClient3 client;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private TimeSpan lastStep;
+
+    public WholeRoundTests()
+    {
+        Directory.CreateDirectory(dataDir);
+        server = new ServerManagerHost(dataDir);
+        client = new TankClient3(new TankClientOptions
+        {
+            DataDir = dataDir,
+            User = user,
+            Presenter = presenter,
+            LocalServer = server,
+            Skins = BuiltInData.Load().tankSkinData.dataArray,
+            Log = line => { lock (log) { log.Add(line); } },
+        });
+    }
+
+    public void Dispose()
+    {
+        client.Dispose();
+        server.Stop();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    /// <summary>Steps the client until the condition holds: frames of <paramref name="dt"/>, or paced by real time when null.</summary>
+    private void Pump(Func<bool> until, TimeSpan timeout, float? dt, Func<InputSnapshot>? input = null)
+    {
+        TimeSpan deadline = clock.Elapsed + timeout;
+        while (!until())
+        {
+            Assert.True(clock.Elapsed < deadline, "timed out; log tail: " + string.Join(" | ", log.TakeLast(8))
+                + " server: " + string.Join(" | ", server.Console.TakeLast(5)));
+            TimeSpan now = clock.Elapsed;
+            float step = dt ?? (float)Math.Min((now - lastStep).TotalSeconds, 0.1);
+            lastStep = now;
+            client.Update(step, input?.Invoke() ?? InputSnapshot.None);
+            Thread.Yield();
+        }
+    }
+
+    [Fact]
+    public void Connect_login_see_the_room_move_fire_die_and_see_the_result()
+    {
+        var events = new List<ClientEvent>();
+        client.OnConnectSingle();
+        Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
+        Assert.True(server.IsRunning);
+
+        Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
+        Assert.Contains("Login!!", log);
+        Assert.NotEmpty(client.GameDataContainer.tankData);
+
+        Pump(() => client.World.myTank is not null && client.World.GameStatePlayer.Count > 1, TimeSpan.FromSeconds(10), dt: null);
+        uint me = client.World.readyMyUID;
+        Vector2 start = client.World.myTank!.targetPosition;
+
+        // Drive straight out to the edge zone, firing whenever the gun allows, until the mines finish the tank.
+        Vector2 outward = start.LengthSquared() > 1f ? Vector2.Normalize(start) : new Vector2(1f, 0f);
+        bool fired = false;
+        Pump(() =>
+        {
+            while (client.Events.TryDequeue(out ClientEvent e))
+            {
+                events.Add(e);
+                fired |= e.Kind == ClientEventKind.TankFired && e.Uid == me;
+            }
+            return client.clientStat != ClientStat.LOGIN_SUCCESS;
+        }, TimeSpan.FromSeconds(90), dt: null, input: () => InputSnapshot.None with { Stick = outward, Fire1Pressed = true });
+
+        Assert.Equal(ClientStat.DISCONNECT_READY, client.clientStat);
+        Assert.True(client.World.myTank is null || Vector2.Distance(client.World.myTank.targetPosition, start) > 1f);
+        Assert.True(fired, "the server never confirmed a shot of the own tank");
+        Assert.NotEmpty(user.Scores);
+
+        Pump(() => presenter.OpenOf("result") is not null || presenter.OpenOf("yesno") is not null, TimeSpan.FromSeconds(15), dt: null);
+        Assert.Equal(ClientStat.WAITING, client.clientStat);
+        Assert.Empty(client.World.GameStatePlayer);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Net;
+using Vorn.ServerApp;
+
+namespace Vorn.ServerApp.Tests;
+
+public class ServerAppOptionsTests
+{
+    [Fact]
+    public void DefaultsServeTheLoopbackAddress()
+    {
+        ServerAppOptions options = ServerAppOptions.Parse([], out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((0, 500, 200f, false), (options.Port, options.MaxPlayers, options.MapRadius, options.DebugLog));
+        Assert.Equal(IPAddress.Loopback, options.Bind);
+        Assert.Null(options.SimulateSeconds);
+    }
+
+    [Fact]
+    public void EveryOptionIsRead()
+    {
+        ServerAppOptions options = ServerAppOptions.Parse(
+            ["--port", "45000", "--bind", "0.0.0.0", "--data-dir", "/tmp/x", "--max-players", "64", "--map-radius", "150",
+             "--name", "arena", "--debug-log", "--simulate", "30", "--viewers", "12"], out _)!;
+        Assert.Equal((45000, "0.0.0.0", "/tmp/x", 64, 150f, "arena", true, 30.0, 12),
+            (options.Port, options.Bind.ToString(), options.DataDir, options.MaxPlayers, options.MapRadius, options.Name,
+             options.DebugLog, options.SimulateSeconds, options.Viewers));
+    }
+
+    [Theory]
+    [InlineData("unknown option --turbo", "--turbo", "1")]
+    [InlineData("bad value \"70000\" for --port", "--port", "70000")]
+    [InlineData("bad value \"abc\" for --max-players", "--max-players", "abc")]
+    [InlineData("bad value \"::1\" for --bind", "--bind", "::1")]
+    [InlineData("option --port needs a value", "--port")]
+    public void BadOptionsAreExplained(string expected, params string[] args)
+    {
+        Assert.Null(ServerAppOptions.Parse(args, out string? error));
+        Assert.Equal(expected, error);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+using Vorn.ServerApp;
+
+namespace Vorn.ServerApp.Tests;
+
+/// <summary>Runs the dedicated server as its own process, the way an operator does.</summary>
+public class ServerProcessTests
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
+
+    private static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(typeof(ServerAppOptions).Assembly.Location);
+        foreach (string arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+        return Process.Start(info)!;
+    }
+
+    private static string TempDir()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "vorn-app-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        return dir;
+    }
+
+    [Fact]
+    public void BadOptionsPrintTheUsageAndExitWithTwo()
+    {
+        using Process process = Start("--port", "nope");
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(Deadline));
+        Assert.Equal(2, process.ExitCode);
+        Assert.Contains("bad value \"nope\" for --port", errors);
+        Assert.Contains("usage:", errors);
+    }
+
+    [Fact]
+    public void ListensOnAChosenPortAndStopsOnSigtermSavingTheRoster()
+    {
+        string dir = TempDir();
+        using Process process = Start("--port", "0", "--data-dir", dir, "--debug-log");
+        var lines = new List<string>();
+        string? listening = null;
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < Deadline)
+        {
+            string? line = process.StandardOutput.ReadLine();
+            if (line is null)
+            {
+                break;
+            }
+            lines.Add(line);
+            if (line.StartsWith("listening on ", StringComparison.Ordinal))
+            {
+                listening = line;
+            }
+            if (listening != null && line.Contains("New Player Added : 79", StringComparison.Ordinal))
+            {
+                break;
+            }
+        }
+        Assert.NotNull(listening);
+        Match match = Regex.Match(listening!, @"^listening on 127\.0\.0\.1:(\d+)$");
+        Assert.True(match.Success, listening);
+        Assert.NotEqual(0, int.Parse(match.Groups[1].Value));
+        Assert.Contains(lines, l => l.StartsWith("[ERROR] totalbot ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("[DEBUG] ", StringComparison.Ordinal));
+
+        using (Process kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
+        {
+            kill.WaitForExit();
+        }
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(Deadline));
+        Assert.Equal(0, process.ExitCode);
+        Assert.True(File.Exists(Path.Combine(dir, "bc")));
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void SimulationPrintsItsReportEndingWithTheRatio()
+    {
+        string dir = TempDir();
+        using Process process = Start("--simulate", "3", "--viewers", "5", "--data-dir", dir);
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(Deadline));
+        Assert.Equal(0, process.ExitCode);
+        string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith("simulated 3 s (60 ticks), 5 viewers", lines[0]);
+        Assert.Contains(lines, l => l.StartsWith("tanks alive: ", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("deaths:", StringComparison.Ordinal));
+        Assert.Matches(@"^tick/physics ratio: \d+\.\d\d$", lines[^1]);
+        Directory.Delete(dir, recursive: true);
+    }
+}
