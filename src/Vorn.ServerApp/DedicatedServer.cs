@@ -23,6 +23,7 @@ public static class DedicatedServer
                 MapRadius = options.MapRadius,
                 Name = options.Name,
                 DataDirectory = options.DataDir,
+                Tables = TableChoice.WithOverrides(options),
             });
             server.Init();
         }

@@ -20,7 +20,7 @@ public static class HeadlessSimulation
         {
             logger.NewLogMessageEvent = args => output.WriteLine(args.LogMessage.Id + " " + args.LogMessage.Message);
         }
-        var headless = new HeadlessRoom(options.Viewers, options.Seed, options.DataDir, logger: logger);
+        var headless = new HeadlessRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger);
         int ticks = (int)Math.Round(seconds / GameRoom.TickSeconds);
         var tickMs = new double[ticks];
         var physicsMs = new double[ticks];
@@ -72,7 +72,8 @@ public static class HeadlessSimulation
             text.Append(inv, $" {(b == 0 ? 1 : b * 10)}-{b * 10 + 9}: {levels[b]};");
         }
         text.AppendLine();
-        text.AppendLine(inv, $"boss appearances: {room._bossManager.bossAppearances}, hand-overs: {room._bossManager.bossHandOvers}");
+        text.AppendLine(inv, $"boss appearances: {room._bossManager.bossAppearances}, hand-overs: {room._bossManager.bossHandOvers}, " +
+            $"boss present at the end: {(room._bossManager.currentBoss is { isDead: false } ? "yes" : "no")}");
         text.AppendLine(inv, $"items alive: {room._itemManager.ItemCount}");
         long messages = headless.Connections.Sum(c => c.MessagesSent);
         long bytes = headless.Connections.Sum(c => c.BytesSent);

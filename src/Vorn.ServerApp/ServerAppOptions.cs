@@ -8,7 +8,7 @@ public sealed class ServerAppOptions
 {
     public const string Usage =
         "usage: Vorn.ServerApp [--port N] [--bind ADDRESS] [--data-dir DIR] [--max-players N] [--map-radius R]\n" +
-        "                      [--name NAME] [--debug-log] [--simulate SECONDS [--viewers N] [--seed N]]";
+        "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N]]";
 
     public int Port { get; private set; }
     public IPAddress Bind { get; private set; } = IPAddress.Loopback;
@@ -20,6 +20,9 @@ public sealed class ServerAppOptions
     public double? SimulateSeconds { get; private set; }
     public int Viewers { get; private set; } = 100;
     public int Seed { get; private set; } = 1;
+
+    /// <summary>Game settings overridden for this run ("--set KEY=VALUE").</summary>
+    public List<(string Key, int Value)> SettingOverrides { get; } = new();
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> when they are wrong.</summary>
     public static ServerAppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -51,6 +54,7 @@ public sealed class ServerAppOptions
                 "--simulate" => TryFloat(value, 0.05f, 86400f, v => options.SimulateSeconds = v),
                 "--viewers" => TryInt(value, 0, 500, v => options.Viewers = v),
                 "--seed" => TryInt(value, int.MinValue, int.MaxValue, v => options.Seed = v),
+                "--set" => TrySetting(value, options.SettingOverrides),
                 _ => false,
             };
             if (!ok)
@@ -65,7 +69,18 @@ public sealed class ServerAppOptions
     }
 
     private static bool IsKnown(string arg) => arg is "--port" or "--bind" or "--data-dir" or "--max-players"
-        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed";
+        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--set";
+
+    private static bool TrySetting(string value, List<(string Key, int Value)> overrides)
+    {
+        int eq = value.IndexOf('=', StringComparison.Ordinal);
+        if (eq <= 0 || !int.TryParse(value.AsSpan(eq + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out int parsed))
+        {
+            return false;
+        }
+        overrides.Add((value[..eq], parsed));
+        return true;
+    }
 
     private static bool TrySet(string value, Action<string> set)
     {

@@ -1,1 +1,3 @@
-return 0;
+using Vorn.WebApi.Hosting;
+
+return await WebApiProgram.RunAsync(args, Console.Out, Console.Error);

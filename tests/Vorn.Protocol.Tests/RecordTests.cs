@@ -76,6 +76,71 @@ public class RecordTests
         Assert.Equal(0xAA, bytes[19]);                   // flag index, bits 152-159
     }
 
+    /// <summary>The record's layout spelled out field by field with the buffer's primitives.</summary>
+    private static void WriteFieldByField(BitBuffer buffer, TankStateRecord r)
+    {
+        buffer.WriteUInt(r.Uid, 9);
+        buffer.WriteInt(r.TankDataIdx, 8);
+        buffer.WriteInt(r.SkinIdx, 8);
+        buffer.WriteSignedUnitFloat(r.BodyHeading, 8);
+        buffer.WriteSignedUnitFloat(r.TurretHeading, 8);
+        buffer.WriteSignedUnitFloat(r.TargetHeading, 8);
+        buffer.WriteFloat(r.X);
+        buffer.WriteFloat(r.Y);
+        buffer.WriteUnitFloat(r.HpRatio, 8);
+        buffer.WriteUnitFloat(r.ExpRatio, 8);
+        foreach (bool flag in new[] { r.IsDead, r.EffectExp, r.EffectRepair, r.EffectTankChange, r.EffectMine, r.IsInvincible, r.IsDash })
+        {
+            buffer.WriteBool(flag);
+        }
+
+        buffer.WriteUnitFloat(r.BoosterRatio, 8);
+        buffer.WriteInt(r.Level, 8);
+        buffer.WriteUInt((uint)r.FlagIdx, 8);
+    }
+
+    [Fact]
+    public void TankStateRecordMatchesItsFieldByFieldLayout()
+    {
+        var random = new Random(160);
+        for (int i = 0; i < 500; i++)
+        {
+            var record = new TankStateRecord
+            {
+                Uid = (uint)random.Next(512), TankDataIdx = random.Next(-130, 130), SkinIdx = random.Next(-130, 130),
+                BodyHeading = (random.NextSingle() * 2.2f) - 1.1f, TurretHeading = (random.NextSingle() * 2) - 1,
+                TargetHeading = (random.NextSingle() * 2) - 1, X = (random.NextSingle() * 400) - 200, Y = (random.NextSingle() * 400) - 200,
+                HpRatio = random.NextSingle(), ExpRatio = random.NextSingle() * 1.2f, IsDead = random.Next(2) == 0,
+                EffectExp = random.Next(2) == 0, EffectRepair = random.Next(2) == 0, EffectTankChange = random.Next(2) == 0,
+                EffectMine = random.Next(2) == 0, IsInvincible = random.Next(2) == 0, IsDash = random.Next(2) == 0,
+                BoosterRatio = random.NextSingle(), Level = random.Next(-5, 70), FlagIdx = random.Next(256),
+            };
+            var packed = new BitBuffer();
+            var reference = new BitBuffer();
+            int offset = i % 8; // any starting bit
+            for (int b = 0; b < offset; b++)
+            {
+                packed.WriteBool(true);
+                reference.WriteBool(true);
+            }
+
+            record.Write(packed);
+            WriteFieldByField(reference, record);
+            Assert.Equal(reference.ToArray(), packed.ToArray());
+
+            var back = BitBuffer.FromBytes(packed.AsSpan());
+            back.Position = offset;
+            var reread = new BitBuffer();
+            for (int b = 0; b < offset; b++)
+            {
+                reread.WriteBool(true);
+            }
+
+            WriteFieldByField(reread, TankStateRecord.Read(back));
+            Assert.Equal(reference.ToArray(), reread.ToArray());
+        }
+    }
+
     [Fact]
     public void TankStateRecordWriteAndReadAllocateNothing()
     {

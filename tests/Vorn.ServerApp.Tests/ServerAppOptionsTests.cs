@@ -20,10 +20,11 @@ public class ServerAppOptionsTests
     {
         ServerAppOptions options = ServerAppOptions.Parse(
             ["--port", "45000", "--bind", "0.0.0.0", "--data-dir", "/tmp/x", "--max-players", "64", "--map-radius", "150",
-             "--name", "arena", "--debug-log", "--simulate", "30", "--viewers", "12"], out _)!;
+             "--name", "arena", "--debug-log", "--simulate", "30", "--viewers", "12", "--set", "BOSS_TIME=1", "--set", "MAX_BOT=-4"], out _)!;
         Assert.Equal((45000, "0.0.0.0", "/tmp/x", 64, 150f, "arena", true, 30.0, 12),
             (options.Port, options.Bind.ToString(), options.DataDir, options.MaxPlayers, options.MapRadius, options.Name,
              options.DebugLog, options.SimulateSeconds, options.Viewers));
+        Assert.Equal([("BOSS_TIME", 1), ("MAX_BOT", -4)], options.SettingOverrides);
     }
 
     [Theory]
@@ -32,6 +33,8 @@ public class ServerAppOptionsTests
     [InlineData("bad value \"abc\" for --max-players", "--max-players", "abc")]
     [InlineData("bad value \"::1\" for --bind", "--bind", "::1")]
     [InlineData("option --port needs a value", "--port")]
+    [InlineData("bad value \"BOSS_TIME\" for --set", "--set", "BOSS_TIME")]
+    [InlineData("bad value \"=3\" for --set", "--set", "=3")]
     public void BadOptionsAreExplained(string expected, params string[] args)
     {
         Assert.Null(ServerAppOptions.Parse(args, out string? error));

@@ -87,10 +87,10 @@ public class ServerProcessTests
     }
 
     [Fact]
-    public void SimulationPrintsItsReportEndingWithTheRatio()
+    public void SimulationAppliesSettingOverridesAndPrintsItsReportEndingWithTheRatio()
     {
         string dir = TempDir();
-        using Process process = Start("--simulate", "3", "--viewers", "5", "--data-dir", dir);
+        using Process process = Start("--simulate", "3", "--viewers", "5", "--data-dir", dir, "--set", "BOSS_TIME=0");
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(Deadline));
         Assert.Equal(0, process.ExitCode);
@@ -98,6 +98,7 @@ public class ServerProcessTests
         Assert.StartsWith("simulated 3 s (60 ticks), 5 viewers", lines[0]);
         Assert.Contains(lines, l => l.StartsWith("tanks alive: ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("deaths:", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("boss appearances: 1,", StringComparison.Ordinal));
         Assert.Matches(@"^tick/physics ratio: \d+\.\d\d$", lines[^1]);
         Directory.Delete(dir, recursive: true);
     }

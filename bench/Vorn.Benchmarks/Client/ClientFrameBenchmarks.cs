@@ -18,6 +18,7 @@ namespace Vorn.Benchmarks.Client;
 /// smoothing, and the 10-a-second tank list. Both should allocate nothing in steady state.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class ClientFrameBenchmarks
 {
     private const int Tanks = 300;

@@ -40,7 +40,7 @@ public static class FullRoom
         {
             room.AddBot();
         }
-        for (int i = 0; i < 200; i++)
+        for (int i = 0; i < 600; i++)
         {
             headless.Step();
         }

@@ -124,7 +124,6 @@ public sealed partial class TankClient3
         World.ReturnAllViews();
         World.PlayerNickName.Clear();
         World.Reload.Reset();
-        SetGameInterface(false);
         Events.Enqueue(new ClientEvent { Kind = ClientEventKind.ClearNotices });
     }
 

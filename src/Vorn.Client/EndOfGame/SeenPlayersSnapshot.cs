@@ -65,9 +65,16 @@ public sealed class SeenPlayersSnapshot
         if (now - lastestPlayerDataSaveTime > SaveIntervalSeconds)
         {
             lastestPlayerDataSaveTime = now;
-            List<SeenPlayerRecord> copy = [.. lastestPlayerData.Values];
-            runOnWorker(() => Save(path, copy));
+            SaveCopyOnWorker();
         }
+    }
+
+    // Kept apart so the closure is only made when a save is due.
+    private void SaveCopyOnWorker()
+    {
+        List<SeenPlayerRecord> copy = [.. lastestPlayerData.Values];
+        string file = path;
+        runOnWorker(() => Save(file, copy));
     }
 
     /// <summary>Writes the list, keeping the newest <see cref="MaxRecords"/> sightings, oldest first. Failures are ignored.</summary>

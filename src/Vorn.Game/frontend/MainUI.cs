@@ -68,10 +68,6 @@ public sealed class MainUI
         }
     }
 
-    public void Refresh()
-    {
-    }
-
     /// <summary>Takes the play panel's name: the trimmed field, or a generated one written back into the field.</summary>
     public string TakeNickname(RandomSource random, out bool generated)
     {

@@ -10,8 +10,10 @@ namespace Vorn.Game.Frontend;
 /// and sounds. Menu parts this window does not have (profile, ranking lists, shop, coupons) keep
 /// the last value they were given for when those screens exist.
 /// </summary>
-public sealed class ServicesPresenter(Localizer text, Action<string> notice, Action<string> setNickname) : IServicesPresenter
+public sealed class ServicesPresenter(Localizer text, Action<string> notice, Action<string> setNickname, Func<bool> connecting, Action refreshMenu) : IServicesPresenter
 {
+    public bool IsConnecting => connecting();
+
     public string UserName { get; private set; } = "";
     public string GuestId { get; private set; } = "";
     public bool FriendAlarm { get; private set; }
@@ -29,7 +31,7 @@ public sealed class ServicesPresenter(Localizer text, Action<string> notice, Act
     public void ShowUserPicture(string? url) { }
     public void ShowRanking(IReadOnlyList<FRIENDSCOREDATA.FRIEND_ITEM> list) => Ranking = list;
     public void SetFriendAlarm(bool show) => FriendAlarm = show;
-    public void RefreshMainMenu() => MainUI.Current?.Refresh();
+    public void RefreshMainMenu() => refreshMenu();
     public void SetBestPlayer(int todayscore, string nickname, bool force) { }
     public void OpenCouponResult(string message) => notice(message);
     public void CloseCouponPopup() { }

@@ -7,7 +7,7 @@ namespace Vorn.Protocol.Transport;
 
 /// <summary>
 /// The LiteNetLib side shared by the server and client transports: one manager with 32
-/// channels and automatic recycling, the event listener that turns LiteNetLib events into
+/// channels, automatic recycling and MTU discovery, the event listener that turns LiteNetLib events into
 /// <see cref="ITransportListener"/> calls, and the poll with its idle wait.
 /// </summary>
 internal sealed class TransportCore : INetEventListener
@@ -34,6 +34,10 @@ internal sealed class TransportCore : INetEventListener
             AutoRecycle = true,
             UnconnectedMessagesEnabled = true,
             UnsyncedEvents = false,
+
+            // Probe for a larger datagram where the path allows it, so that more AllPlayers
+            // messages fit one unreliable datagram before they must go reliable.
+            MtuDiscovery = true,
         };
     }
 

@@ -8,8 +8,9 @@ namespace Vorn.Server.Commands;
 
 /// <summary>
 /// The state broadcast: every tank's record is written once into its slot's buffer, then each
-/// human viewer gets one message with the records of the tanks within 20 units of it. Message
-/// buffers are kept per slot and reused.
+/// human viewer gets one message with the records of the tanks within 20 units of it, in slot
+/// order. Tanks are bucketed into 20-unit cells so a viewer only measures its 3 x 3 cells.
+/// Message buffers are kept per slot and reused.
 /// </summary>
 public sealed class AllPlayersCommand
 {
@@ -22,7 +23,12 @@ public sealed class AllPlayersCommand
     private readonly BitBuffer?[] viewerMessages = new BitBuffer?[GameRoom.MAXENTITY];
     private readonly int[] visible = new int[GameRoom.MAXENTITY];
     private readonly int[] occupied = new int[GameRoom.MAXENTITY];
+    private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
+    private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
     private readonly Vector2[] positions = new Vector2[GameRoom.MAXENTITY];
+    private int[] cellStart = [];
+    private int cellsPerSide;
+    private float origin;
     private double lastBroadcastTime = double.NegativeInfinity;
 
     /// <summary>State records written by the broadcasts so far.</summary>
@@ -51,6 +57,7 @@ public sealed class AllPlayersCommand
             positions[i] = tank.Position;
             occupied[n++] = i;
         }
+        Bucket(room.mapRadius, n);
 
         BitBuffer? upgradeInfo = null;
         for (int v = 0; v < n; v++)
@@ -60,34 +67,87 @@ public sealed class AllPlayersCommand
             {
                 continue;
             }
-            Vector2 at = positions[viewerSlot];
-            int count = 0;
-            for (int k = 0; k < n; k++)
-            {
-                int slot = occupied[k];
-                if (slot == viewerSlot || (positions[slot] - at).LengthSquared() <= ViewRange * ViewRange)
-                {
-                    visible[count++] = slot;
-                }
-            }
-
-            BitBuffer message = viewerMessages[viewerSlot] ??= new BitBuffer(count * 20 + 5);
+            int count = CollectVisible(viewerSlot);
+            BitBuffer message = viewerMessages[viewerSlot] ??= new BitBuffer(AllPlayersMessage.SizeBytes(count));
             message.Reset();
             AllPlayersMessage.WriteHeader(message, count);
             for (int k = 0; k < count; k++)
             {
                 message.Write(room.EntitiNetBuffer[visible[k]]);
             }
-            message.WritePadBits();
-            viewer.peerConnection.Send(message, DeliveryClass.UnreliableSequenced, 0);
+            AllPlayersMessage.WriteEnd(message);
+            viewer.peerConnection.Send(message, AllPlayersMessage.Delivery, AllPlayersMessage.Channel);
 
             if (!viewer.firstUpgradeInfo)
             {
                 viewer.firstUpgradeInfo = true;
                 upgradeInfo ??= AllUpgradeInfo(room, n);
-                viewer.peerConnection.Send(upgradeInfo, DeliveryClass.ReliableOrdered, (int)PacketType.AllUpgradeInfo);
+                viewer.peerConnection.Send(upgradeInfo, DeliveryClass.ReliableOrdered, AllUpgradeInfoMessage.Channel);
             }
         }
+    }
+
+    /// <summary>The viewer itself and every tank within 20 units of it (dead ones included), in slot order.</summary>
+    private int CollectVisible(int viewerSlot)
+    {
+        Vector2 at = positions[viewerSlot];
+        int home = cellOfSlot[viewerSlot];
+        int hx = home % cellsPerSide;
+        int hy = home / cellsPerSide;
+        int count = 0;
+        for (int cy = Math.Max(hy - 1, 0); cy <= Math.Min(hy + 1, cellsPerSide - 1); cy++)
+        {
+            for (int cx = Math.Max(hx - 1, 0); cx <= Math.Min(hx + 1, cellsPerSide - 1); cx++)
+            {
+                int cell = cx + cy * cellsPerSide;
+                for (int j = cellStart[cell]; j < cellStart[cell + 1]; j++)
+                {
+                    int slot = bucketed[j];
+                    if (slot == viewerSlot || (positions[slot] - at).LengthSquared() <= ViewRange * ViewRange)
+                    {
+                        visible[count++] = slot;
+                    }
+                }
+            }
+        }
+        visible.AsSpan(0, count).Sort();
+        return count;
+    }
+
+    /// <summary>Sorts the occupied slots into 20-unit cells (a counting sort; no allocation after the first call).</summary>
+    private void Bucket(float mapRadius, int n)
+    {
+        if (cellStart.Length == 0)
+        {
+            // One spare ring of cells beyond the arena holds tanks that died just outside it.
+            origin = -(mapRadius + ViewRange);
+            cellsPerSide = (int)MathF.Ceiling(2 * (mapRadius + ViewRange) / ViewRange) + 1;
+            cellStart = new int[cellsPerSide * cellsPerSide + 1];
+        }
+        Array.Clear(cellStart);
+        for (int k = 0; k < n; k++)
+        {
+            int slot = occupied[k];
+            int cx = Math.Clamp((int)((positions[slot].X - origin) / ViewRange), 0, cellsPerSide - 1);
+            int cy = Math.Clamp((int)((positions[slot].Y - origin) / ViewRange), 0, cellsPerSide - 1);
+            int cell = cx + cy * cellsPerSide;
+            cellOfSlot[slot] = cell;
+            cellStart[cell + 1]++;
+        }
+        for (int c = 1; c < cellStart.Length; c++)
+        {
+            cellStart[c] += cellStart[c - 1];
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int slot = occupied[k];
+            bucketed[cellStart[cellOfSlot[slot]]++] = slot;
+        }
+        for (int c = cellStart.Length - 1; c > 0; c--)
+        {
+            cellStart[c] = cellStart[c - 1];
+        }
+        cellStart[0] = 0;
     }
 
     private BitBuffer AllUpgradeInfo(GameRoom room, int n)

@@ -30,6 +30,11 @@ public sealed partial class GameRoom
     /// <summary>The state broadcast the simulation step ends with.</summary>
     public AllPlayersCommand StateBroadcast => stateBroadcast;
 
+    /// <summary>Ticks run since the room was made.</summary>
+    public long TickCount => Interlocked.Read(ref tickCount);
+
+    private long tickCount;
+
     /// <summary>Cost of the most recent tick.</summary>
     public TickTimings LastTickTimings;
 
@@ -98,6 +103,7 @@ public sealed partial class GameRoom
         _itemManager.UpdateItem(this);
         _bossManager.Update();
         _botManager.Update();
+        Interlocked.Increment(ref tickCount);
         LastTickTimings = new TickTimings { TickTicks = Stopwatch.GetTimestamp() - start, PhysicsTicks = physics };
     }
 

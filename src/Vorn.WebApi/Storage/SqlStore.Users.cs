@@ -9,10 +9,13 @@ public abstract partial class SqlStore
     /// <summary>Days listed in the hall of fame, today included.</summary>
     public const int HallOfFameDays = 7;
 
-    /// <summary>The columns of a <see cref="UserRow"/>; "d" is the day's score row, "{0}" the user data column.</summary>
+    /// <summary>The columns of a <see cref="UserRow"/>: "{0}" gives the day's score, "{1}" the user data.</summary>
     private const string UserColumns =
-        "u.muid, u.userkey, u.platform, u.nation, u.nickname, COALESCE(d.score, 0), u.bestscore, u.lastscore, u.tankskin, "
-        + "u.gamedate, u.updatedate, u.createdate, u.imgurl, {0}";
+        "u.muid, u.userkey, u.platform, u.nation, u.nickname, {0}, u.bestscore, u.lastscore, u.tankskin, "
+        + "u.gamedate, u.updatedate, u.createdate, u.imgurl, {1}";
+
+    /// <summary>Other users' rows never carry their stored records.</summary>
+    private static readonly string PublicUserColumns = string.Format(UserColumns, "COALESCE(d.score, 0)", "''");
 
     public async Task SaveUserAsync(UserUpload upload, DateTimeOffset now, CancellationToken ct = default)
     {
@@ -63,7 +66,7 @@ public abstract partial class SqlStore
 
         var todayBest = new List<UserRow>();
         await using (DbCommand command = Command(connection, null,
-            "SELECT " + string.Format(UserColumns, "''") + " FROM daily_scores d JOIN users u ON u.muid = d.muid "
+            "SELECT " + PublicUserColumns + " FROM daily_scores d JOIN users u ON u.muid = d.muid "
             + "WHERE d.gameday = @today ORDER BY d.score DESC, d.updated, d.muid LIMIT @size",
             ("today", today), ("size", listSize)))
         await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
@@ -93,8 +96,7 @@ public abstract partial class SqlStore
         {
             return rows;
         }
-        var sql = new StringBuilder("SELECT " + string.Format(UserColumns, "''")
-            + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = '' WHERE u.userkey IN (");
+        var sql = new StringBuilder("SELECT " + string.Format(UserColumns, "0", "''") + " FROM users u WHERE u.userkey IN (");
         var args = new (string, object?)[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
@@ -123,7 +125,7 @@ public abstract partial class SqlStore
     private static async Task<UserRow?> FindUserAsync(DbConnection connection, string muid, string today, CancellationToken ct)
     {
         await using DbCommand command = Command(connection, null,
-            "SELECT " + string.Format(UserColumns, "u.userdata")
+            "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata")
             + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today WHERE u.muid = @muid",
             ("today", today), ("muid", muid));
         await using DbDataReader reader = await command.ExecuteReaderAsync(ct);

@@ -80,14 +80,11 @@ public sealed class WholeRoundTests : IDisposable
         Assert.Contains("Login!!", log);
         Assert.NotEmpty(client.GameDataContainer.tankData);
 
-        Pump(() => client.World.myTank is not null && client.World.GameStatePlayer.Count > 1, TimeSpan.FromSeconds(10), dt: null);
+        Pump(() => client.World.myTank is not null, TimeSpan.FromSeconds(10), dt: null);
         uint me = client.World.readyMyUID;
         Vector2 start = client.World.myTank!.targetPosition;
-
-        // Drive straight out to the edge zone, firing whenever the gun allows, until the mines finish the tank.
-        Vector2 outward = start.LengthSquared() > 1f ? Vector2.Normalize(start) : new Vector2(1f, 0f);
         bool fired = false;
-        Pump(() =>
+        bool Watch()
         {
             while (client.Events.TryDequeue(out ClientEvent e))
             {
@@ -95,7 +92,23 @@ public sealed class WholeRoundTests : IDisposable
                 fired |= e.Kind == ClientEventKind.TankFired && e.Uid == me;
             }
             return client.clientStat != ClientStat.LOGIN_SUCCESS;
-        }, TimeSpan.FromSeconds(90), dt: null, input: () => InputSnapshot.None with { Stick = outward, Fire1Pressed = true });
+        }
+
+        // Circle the centre, firing whenever the gun allows, until the server confirms a shot
+        // (spawn protection holds the first shots back).
+        Pump(() => Watch() || fired, TimeSpan.FromSeconds(30), dt: null, input: () =>
+        {
+            Vector2 p = client.World.myTank?.Position ?? Vector2.Zero;
+            Vector2 inward = p.LengthSquared() > 1f ? -Vector2.Normalize(p) : new Vector2(1f, 0f);
+            return InputSnapshot.None with { Stick = inward + new Vector2(-inward.Y, inward.X), Fire1Pressed = true };
+        });
+
+        // Then drive straight out into the edge zone until its mines finish the tank.
+        Pump(Watch, TimeSpan.FromSeconds(90), dt: null, input: () =>
+        {
+            Vector2 p = client.World.myTank?.Position ?? Vector2.Zero;
+            return InputSnapshot.None with { Stick = p.LengthSquared() > 1f ? Vector2.Normalize(p) : new Vector2(1f, 0f) };
+        });
 
         Assert.Equal(ClientStat.DISCONNECT_READY, client.clientStat);
         Assert.True(client.World.myTank is null || Vector2.Distance(client.World.myTank.targetPosition, start) > 1f);

@@ -25,12 +25,12 @@ public class SteadyStateAllocationTests
         var events = new ClientEventQueue();
         var context = new TankViewContext(events, new FakeUserData(), TestTables.Skins, new StandardTankModels(), _ => { })
         {
-            Tables = TestTables.Build(),
+            Tables = Vorn.Data.BuiltInData.Load().data,
         };
         var snapshot = new SeenPlayersSnapshot(Path.GetTempPath(), _ => { }, () => DateTime.UtcNow, () => context.Now);
         var world = new WorldState(context, new NullSender(), snapshot) { readyMyUID = 0, IsSingleGame = true };
-        TankStateRecord[] records = Enumerable.Range(0, 60).Select(i => Wire.Tank((uint)i, x: i, level: 1 + (i % 20))).ToArray();
-        var list = new BitBuffer(2048);
+        TankStateRecord[] records = Enumerable.Range(0, 300).Select(i => Wire.Tank((uint)i, x: i % 20, y: i / 20, level: 1 + (i % 30), tankType: i % 5)).ToArray();
+        var list = new BitBuffer(8192);
         for (int i = 0; i < records.Length; i++)
         {
             world.PlayerNickName[(uint)i] = "P" + i;

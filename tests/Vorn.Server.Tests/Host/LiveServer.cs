@@ -90,11 +90,18 @@ public sealed class TestClient : ITransportListener, IDisposable
 
     public void Poll() => transport.Poll();
 
-    public void Connect(IPEndPoint server, string key = GameServerOptions.DefaultAccessKey, int version = ProtocolVersion.Current)
+    public List<byte[]> UnconnectedReceived { get; } = new();
+
+    public void Connect(IPEndPoint server, string key = GameServerOptions.DefaultAccessKey, int version = ProtocolVersion.Current) =>
+        Connect(server, new Hail(key, version).ToBuffer());
+
+    public void Connect(IPEndPoint server, BitBuffer hail)
     {
-        Connection = transport.Connect(server, new Hail(key, version).ToBuffer());
+        Connection = transport.Connect(server, hail);
         LiveServer.WaitFor(() => Statuses.Count > 0, "the connection's first status", this);
     }
+
+    public void SendUnconnected(IPEndPoint server, BitBuffer datagram) => transport.SendUnconnected(server, datagram);
 
     public void Login(string name)
     {
@@ -159,9 +166,7 @@ public sealed class TestClient : ITransportListener, IDisposable
         }
     }
 
-    public void OnUnconnectedData(IPEndPoint sender, BitBuffer datagram)
-    {
-    }
+    public void OnUnconnectedData(IPEndPoint sender, BitBuffer datagram) => UnconnectedReceived.Add(datagram.ToArray());
 
     public void OnTransportWarning(string text)
     {

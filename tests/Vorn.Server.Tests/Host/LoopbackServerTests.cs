@@ -175,23 +175,52 @@ public class LoopbackServerTests
     }
 
     [Theory]
-    [InlineData(GameServerOptionsKey.Right, 7, true)]
-    [InlineData(GameServerOptionsKey.Right, 8, true)]
-    [InlineData(GameServerOptionsKey.Right, 6, false)]
-    [InlineData(GameServerOptionsKey.Right, 9, false)]
-    [InlineData(GameServerOptionsKey.Wrong, 8, false)]
-    public void ApprovalChecksTheKeyAndTheVersion(GameServerOptionsKey key, int version, bool approved)
+    [InlineData("VornArena-2026", 7, true)]
+    [InlineData("VornArena-2026", 8, true)]
+    [InlineData("VornArena-2026", 6, false)]
+    [InlineData("VornArena-2026", 9, false)]
+    [InlineData("vornarena-2026", 8, false)]
+    [InlineData("VornArena-2026", null, false)]
+    public void ApprovalChecksTheKeyAndThenTheVersion(string key, int? version, bool approved)
     {
         using var live = new LiveServer();
         using var client = new TestClient();
-        client.Connect(live.EndPoint, key == GameServerOptionsKey.Right ? Server.Host.GameServerOptions.DefaultAccessKey : "VornArena-2025", version);
+        var hail = new BitBuffer();
+        hail.WriteString(key);
+        if (version is { } v)
+        {
+            hail.WriteInt32(v);
+        }
+        client.Connect(live.EndPoint, hail);
         Assert.Equal(approved ? ConnectionStatus.Connected : ConnectionStatus.Disconnected, client.Statuses[0].Status);
+        Assert.Equal(version is null, live.Log.Contains("[ERROR] No Version - DENY"));
     }
 
-    public enum GameServerOptionsKey
+    [Fact]
+    public void PingIsAnsweredWithTheServersIdentityRoomFlagAndTheEchoedTime()
     {
-        Right,
-        Wrong,
+        using var live = new LiveServer();
+        using var client = new TestClient();
+        double stamp = BitConverter.Int64BitsToDouble(0x400921FB54442D19);
+        var ping = new BitBuffer();
+        new DiscoveryPing(stamp).Write(ping);
+        int passes = 0;
+        LiveServer.WaitFor(() =>
+        {
+            // Unconnected datagrams may be lost; ask again now and then.
+            if (passes++ % 5000 == 0)
+            {
+                client.SendUnconnected(live.EndPoint, ping);
+            }
+            return client.UnconnectedReceived.Count > 0;
+        }, "the pong", client);
+        BitBuffer pong = BitBuffer.FromBytes(client.UnconnectedReceived[0]);
+        Assert.Equal(DiscoveryPing.Marker, pong.ReadByte());
+        DiscoveryPong answer = DiscoveryPong.Read(pong);
+        Assert.Equal(live.Server.UniqueId, answer.ServerId);
+        Assert.NotEqual(0, answer.ServerId);
+        Assert.True(answer.HasRoom);
+        Assert.Equal(BitConverter.DoubleToInt64Bits(stamp), BitConverter.DoubleToInt64Bits(answer.EchoedTime));
     }
 
     [Fact]

@@ -4,16 +4,14 @@ namespace Vorn.Game.Presentation.Camera;
 
 /// <summary>
 /// The top-down camera over the own tank. World y points up, screen y down; the zoom is chosen so
-/// the circle the server shows a player (20 units around the own tank) fits the shorter side of the
-/// window, with a little room to spare.
+/// the circle the server shows a player (20 units around the own tank) spans the window's longer
+/// side: nothing the server sends lies beyond the edge of the screen, and tanks stay large.
 /// </summary>
 public sealed class FollowCamera
 {
     /// <summary>Radius around the own tank within which the server sends other tanks.</summary>
     public const float ViewRadius = 20f;
 
-    /// <summary>Share of the shorter screen side the view circle's diameter takes.</summary>
-    public const float FitShare = 1.0f;
 
     /// <summary>How fast the camera closes on its target, per second (exponential approach).</summary>
     public const float FollowRate = 10f;
@@ -26,7 +24,7 @@ public sealed class FollowCamera
     public Point Viewport { get; private set; } = new(1280, 720);
 
     public static float ZoomFor(int width, int height) =>
-        Math.Max(1, Math.Min(width, height)) * FitShare / (2f * ViewRadius);
+        Math.Max(1, Math.Max(width, height)) / (2f * ViewRadius);
 
     public void Resize(int width, int height)
     {

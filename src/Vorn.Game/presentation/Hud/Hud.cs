@@ -4,6 +4,7 @@ using Vorn.Client.Tanks;
 using Vorn.Client.World;
 using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Text;
+using Vorn.Game.Presentation.World;
 
 namespace Vorn.Game.Presentation.Hud;
 

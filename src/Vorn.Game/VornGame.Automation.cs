@@ -1,0 +1,82 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Vorn.Game;
+
+public sealed partial class VornGame
+{
+    private const double DrawCallLogInterval = 5.0;
+    private bool autoplayStarted;
+    private bool screenshotTaken;
+    private double lastDrawCallLog = -DrawCallLogInterval;
+    private int maxWorldDrawCalls;
+
+    /// <summary>Autoplay starts a single-player round at once; the quit timer closes the window cleanly.</summary>
+    private void UpdateAutomation()
+    {
+        if (options.Autoplay && !autoplayStarted && clock > 0.5)
+        {
+            autoplayStarted = true;
+            if (mainUI.Nickname.Text.Trim().Length == 0)
+            {
+                mainUI.Nickname.Text = "Autopilot";
+            }
+            GameLog.Info("Autoplay: starting a single-player round");
+            OnPlayRequested(true, mainUI.Nickname.Text);
+        }
+        if (options.QuitAfter is double quitAt && clock >= quitAt)
+        {
+            GameLog.Info("Quit after " + quitAt.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Exit();
+        }
+    }
+
+    private void NoteDrawCalls()
+    {
+        maxWorldDrawCalls = Math.Max(maxWorldDrawCalls, world.LastWorldDrawCalls);
+        if (clock - lastDrawCallLog >= DrawCallLogInterval)
+        {
+            lastDrawCallLog = clock;
+            GameLog.Info("World draw calls: " + world.LastWorldDrawCalls + " (max " + maxWorldDrawCalls + "), sprites " + world.LastWorldSprites
+                + ", tanks " + client.World.GameStatePlayer.Count + ", items " + client.World.ItemArray.Count + ", effects " + world.Effects.Count);
+        }
+    }
+
+    /// <summary>Saves the back buffer as a PNG once the given time has passed.</summary>
+    private void CaptureScreenshotIfDue()
+    {
+        if (screenshotTaken || options.ScreenshotFile is null || clock < options.ScreenshotAt)
+        {
+            return;
+        }
+        screenshotTaken = true;
+        try
+        {
+            int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
+            int h = GraphicsDevice.PresentationParameters.BackBufferHeight;
+            var pixels = new Color[w * h];
+            GraphicsDevice.GetBackBufferData(pixels);
+            for (int i = 0; i < pixels.Length; i++)
+            {
+                pixels[i].A = 255;
+            }
+            using var texture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
+            texture.SetData(pixels);
+            string path = Path.GetFullPath(options.ScreenshotFile);
+            string? folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+            using (FileStream file = File.Create(path))
+            {
+                texture.SaveAsPng(file, w, h);
+            }
+            GameLog.Info("Screenshot saved: " + path + " (" + w + "x" + h + ", world draw calls " + world.LastWorldDrawCalls + ")");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            GameLog.Error("Screenshot failed: " + ex.Message);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Connection;
+using Vorn.Client.User;
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Game.Frontend;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Presentation;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Localisation;
+using Vorn.Game.Presentation.Sound;
+using Vorn.Game.Presentation.Text;
+using Vorn.Game.Presentation.World;
+using Vorn.Services;
+using Vorn.Services.Config;
+
+namespace Vorn.Game;
+
+public sealed partial class VornGame
+{
+    /// <summary>Builds everything the window needs, in the order each piece depends on the last.</summary>
+    private void Setup()
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        dataDir = DataFolder.Resolve(options.DataDir);
+        GameLog.Info("Data folder: " + dataDir);
+        mainLoop.OnError = ex => GameLog.Error("Exception " + ex.Message + Environment.NewLine + ex.StackTrace);
+
+        GameDataObject asset = BuiltInData.Load();
+        VornDatacontainer tables = asset.data;
+        var artInputs = new ArtInputs(tables.tankData.Length > 0 ? tables.tankData.Select(t => t.t_type == TankTypes.Boss).ToArray() : [false, false, false, false, false, false],
+            Math.Max(8, asset.tankSkinData.dataArray.Length));
+        atlas = new SpriteAtlas(GraphicsDevice, GameArt.Describe(artInputs).Build(GameArt.MaxPage));
+        GameLog.Info("Atlas: " + atlas.SpriteCount + " sprites on " + atlas.Texture.Width + "x" + atlas.Texture.Height + " in " + started.ElapsedMilliseconds + " ms");
+
+        fonts = new GameFonts(AppContext.BaseDirectory);
+        ui = new UiKit(atlas, fonts);
+        batch = new SpriteBatch(GraphicsDevice);
+        var tankSprites = new TankSprites(atlas, artInputs);
+        world = new WorldRenderer(GraphicsDevice, batch, atlas, fonts, tankSprites, new LevelIcons(tables.levelNewData));
+        hud = new Hud(ui);
+
+        SetupSound();
+
+        OnlineSettings settings = OnlineSettings.Load(dataDir, ConsoleDataLog.Instance);
+        text = new Localizer(null);
+        var servicesPresenter = new ServicesPresenter(new Localizer(k => services?.GameData.GetLanguage(k) ?? ""),
+            message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = name, () => client?.isConnecting ?? false, RefreshMenu);
+        services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, ConsoleDataLog.Instance);
+        text = new Localizer(key => services.GameData.GetLanguage(key));
+        presenter = new GamePresenter(popups, text, options.Autoplay);
+        presenter.GameVisualChanged += OnGameVisualChanged;
+
+        mainUI = new MainUI(ui, tankSprites, popups, text, fonts.Coverage, Exit);
+        mainUI.PlayRequested += OnPlayRequested;
+        var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
+        mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(user.LastNickName ?? ""));
+        mainUI.SelectedTank = Math.Max(0, user.SelectedTankIndex);
+        RefreshMenu();
+        ApplyStoredSoundSwitches();
+
+        client = new TankClient3(new TankClientOptions
+        {
+            DataDir = dataDir,
+            User = user,
+            Presenter = presenter,
+            LocalServer = new LocalServerHost(mainLoop, dataDir),
+            Skins = asset.tankSkinData.dataArray,
+            InitialTables = tables,
+            Models = new AtlasTankModels(atlas),
+            Dispatcher = mainLoop,
+            ChannelId = settings.ChannelId,
+            Log = GameLog.Info,
+            LogError = GameLog.Error,
+        });
+        events = new EventPlayer(world, hud.Notices, text);
+        autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
+        StartLogin();
+        GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
+    }
+
+    /// <summary>The menu's best score and tank follow the stored record.</summary>
+    private void RefreshMenu()
+    {
+        var record = services.UserData.Current;
+        mainUI.BestKill = record.LastLevel > 0 ? record.BestKill : 0;
+        mainUI.SelectedSkin = Math.Max(0, record.SelectedSkin);
+    }
+
+    private void SetupSound()
+    {
+        Dictionary<int, PcmClip> clips = ClipLibrary.BuildAll();
+        IAudioBackend? backend = MonoGameAudio.TryCreate(clips);
+        SoundManager.Install(backend ?? new SilentAudio());
+        GameLog.Info(backend is null ? "Sound: off (no audio device)" : "Sound: " + clips.Count + " clips synthesised");
+    }
+
+    private void ApplyStoredSoundSwitches()
+    {
+        SoundManager.Instance.EnableBGM = services.UserData.LastMusicSetting;
+        SoundManager.Instance.EnableSFX = services.UserData.LastSoundSetting;
+    }
+
+    private void StartLogin()
+    {
+        try
+        {
+            services.Account.StartLogin();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or HttpRequestException)
+        {
+            GameLog.Error("Login could not start: " + ex.Message);
+        }
+    }
+}

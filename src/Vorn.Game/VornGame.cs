@@ -1,0 +1,269 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Vorn.Client.Autoplay;
+using Vorn.Client.Connection;
+using Vorn.Client.Input;
+using Vorn.Data.Common;
+using Vorn.Game.Frontend;
+using Vorn.Game.Frontend.Input;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Localisation;
+using Vorn.Game.Presentation.Sound;
+using Vorn.Game.Presentation.Text;
+using Vorn.Game.Presentation.World;
+using Vorn.Services;
+
+namespace Vorn.Game;
+
+/// <summary>
+/// The game window: a resizable 60 fps MonoGame window that shows the title screen or the arena,
+/// feeds the client its input each frame, plays its events and draws its world.
+/// </summary>
+public sealed partial class VornGame : Microsoft.Xna.Framework.Game
+{
+    private readonly GameOptions options;
+    private readonly GraphicsDeviceManager graphics;
+    private readonly MainLoopDispatcher mainLoop = new();
+    private readonly UiInput input = new();
+    private readonly PopupLayer popups = new();
+    private readonly OnScreenJoystick joystick = new();
+    private readonly RandomSource random = new(Environment.TickCount);
+    private string dataDir = "";
+    private SpriteAtlas atlas = null!;
+    private GameFonts fonts = null!;
+    private UiKit ui = null!;
+    private SpriteBatch batch = null!;
+    private WorldRenderer world = null!;
+    private Hud hud = null!;
+    private Localizer text = null!;
+    private OnlineServices services = null!;
+    private GamePresenter presenter = null!;
+    private MainUI mainUI = null!;
+    private TankClient3 client = null!;
+    private EventPlayer events = null!;
+    private Autopilot? autopilot;
+    private double clock;
+    private bool cameraPlaced;
+    private bool shutDown;
+
+    public VornGame(GameOptions options)
+    {
+        this.options = options;
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = 1280,
+            PreferredBackBufferHeight = 720,
+            SynchronizeWithVerticalRetrace = true,
+            IsFullScreen = !options.Windowed,
+            PreferMultiSampling = false,
+        };
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Vorn";
+    }
+
+    protected override void LoadContent()
+    {
+        Setup();
+        Window.TextInput += (_, e) => mainUI.Nickname.OnTextInput(e.Character, e.Key);
+        base.LoadContent();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
+        clock += gameTime.ElapsedGameTime.TotalSeconds;
+        input.Update(IsActive || options.Autoplay);
+        HandleWindowKeys();
+        Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        world.Camera.Resize(viewport.X, viewport.Y);
+        hud.Layout(viewport);
+        joystick.ScaleX = client.JoystickScaleX;
+        joystick.Layout(viewport);
+
+        bool dialogOpen = popups.AnyOpen;
+        popups.Update(input, dt);
+        presenter.Update(dt);
+        if (!presenter.InGame)
+        {
+            mainUI.Update(input, dt, dialogOpen || client.isConnecting);
+        }
+
+        InputSnapshot snapshot = ReadPlayerInput(viewport, dialogOpen);
+        client.Update(dt, snapshot);
+        events.Drain(client.Events);
+
+        world.Update(dt);
+        hud.Notices.Update(dt);
+        FollowOwnTank(dt);
+        SoundManager.Instance.ListenerPosition = new System.Numerics.Vector2(world.Camera.Centre.X, world.Camera.Centre.Y);
+        SoundManager.Instance.Update(gameTime.ElapsedGameTime.TotalSeconds);
+        UpdateAutomation();
+        base.Update(gameTime);
+    }
+
+    private InputSnapshot ReadPlayerInput(Point viewport, bool dialogOpen)
+    {
+        if (!presenter.InGame || !presenter.GameInterfaceActive)
+        {
+            return InputSnapshot.None with { BackPressed = presenter.InGame && input.KeyReleased(Keys.Escape) };
+        }
+        if (autopilot is not null)
+        {
+            return autopilot.Next(client.World, (float)TargetElapsedTime.TotalSeconds);
+        }
+        if (dialogOpen)
+        {
+            return InputSnapshot.None with { BackPressed = input.KeyReleased(Keys.Escape) };
+        }
+        joystick.Update(input);
+        int upgrade = -1;
+        bool fireClicked = false;
+        if (input.LeftPressed && !input.ClickConsumed)
+        {
+            upgrade = hud.UpgradeAt(input.Pointer);
+            fireClicked = hud.ReloadButton.Contains(input.Pointer);
+            if (upgrade >= 0 || fireClicked)
+            {
+                input.ClickConsumed = !fireClicked;
+            }
+        }
+        Vector2? own = client.World.myTank is { } tank ? world.Camera.WorldToScreen(tank.Position.ToXna()) : null;
+        return InputMapper.Read(input, joystick, own, viewport, fireClicked, upgrade);
+    }
+
+    private void FollowOwnTank(float dt)
+    {
+        if (client.World.CameraTarget is { } tank)
+        {
+            Vector2 p = tank.Position.ToXna();
+            if (!cameraPlaced)
+            {
+                world.Camera.SnapTo(p);
+                cameraPlaced = true;
+            }
+            world.Camera.Follow(p, dt);
+        }
+        else
+        {
+            cameraPlaced = false;
+        }
+    }
+
+    private void HandleWindowKeys()
+    {
+        bool alt = input.Keys.IsKeyDown(Keys.LeftAlt) || input.Keys.IsKeyDown(Keys.RightAlt);
+        if (input.KeyPressed(Keys.F11) || (alt && input.KeyPressed(Keys.Enter)))
+        {
+            graphics.ToggleFullScreen();
+        }
+    }
+
+    private void OnPlayRequested(bool single, string _)
+    {
+        string name = mainUI.TakeNickname(random, out bool generated);
+        services.UserData.Current.LastNickName = name;
+        if (generated)
+        {
+            services.UserData.IsLastPlayerNicknameSave = false;
+        }
+        if (single)
+        {
+            client.OnConnectSingle();
+        }
+        else
+        {
+            client.OnConnect();
+        }
+    }
+
+    private void OnGameVisualChanged(bool inGame)
+    {
+        world.Effects.Clear();
+        world.Damage.Clear();
+        hud.Notices.Clear();
+        cameraPlaced = false;
+        if (!inGame)
+        {
+            RefreshMenu();
+            SoundManager.Instance.StopBGM();
+            SoundManager.Instance.PlayBGM(SoundIds.MenuMusic);
+        }
+        else
+        {
+            SoundManager.Instance.StopBGM();
+        }
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        GraphicsDevice.Clear(Presentation.Art.Palette.Void);
+        if (presenter.InGame)
+        {
+            world.Draw(client.World, (float)clock);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+            if (presenter.GameInterfaceActive)
+            {
+                hud.Draw(batch, client.World, viewport, (float)clock, input.Pointer);
+                if (autopilot is null)
+                {
+                    joystick.Draw(batch, ui);
+                }
+            }
+            batch.End();
+            NoteDrawCalls();
+        }
+        else
+        {
+            mainUI.Draw(batch, atlas, input, viewport);
+        }
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
+        popups.Draw(batch, ui, input, viewport);
+        batch.End();
+        CaptureScreenshotIfDue();
+        base.Draw(gameTime);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ShutDown();
+        base.OnExiting(sender, args);
+    }
+
+    /// <summary>Stops the in-process server (it saves its bots) and saves the user record, once.</summary>
+    private void ShutDown()
+    {
+        if (shutDown)
+        {
+            return;
+        }
+        shutDown = true;
+        try
+        {
+            client.OnApplicationQuit();
+            client.Dispose();
+        }
+        catch (Exception ex)
+        {
+            GameLog.Error("Stopping the game: " + ex.Message);
+        }
+        if (!services.UserData.SaveLoginData())
+        {
+            GameLog.Error("The user record could not be saved.");
+        }
+        else
+        {
+            GameLog.Info("User record saved.");
+        }
+        services.Dispose();
+        SoundManager.Instance.Dispose();
+    }
+}

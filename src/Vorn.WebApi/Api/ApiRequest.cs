@@ -1,0 +1,113 @@
+using System.Text.Json;
+
+namespace Vorn.WebApi.Api;
+
+/// <summary>
+/// The decrypted JSON object of one request, read key by key. A key that is missing or of the wrong
+/// type is refused with a reason that names it; the values themselves are never echoed.
+/// </summary>
+public sealed class ApiRequest
+{
+    /// <summary>Longest id accepted (user ids, social ids, friend ids).</summary>
+    public const int MaxIdLength = 64;
+
+    /// <summary>Longest short text accepted (nicknames, URLs, labels).</summary>
+    public const int MaxTextLength = 1024;
+
+    private readonly JsonElement root;
+
+    public ApiRequest(JsonElement root, string rawJson)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            throw ApiRejection.BadRequest("body is not a JSON object");
+        }
+        this.root = root;
+        RawJson = rawJson;
+    }
+
+    /// <summary>The whole decrypted request, for the records kept as sent.</summary>
+    public string RawJson { get; }
+
+    /// <summary>A required non-empty id.</summary>
+    public string Id(string key)
+    {
+        string value = Text(key, MaxIdLength);
+        if (value.Length == 0)
+        {
+            throw ApiRejection.BadRequest("key \"" + key + "\" must not be empty");
+        }
+        return value;
+    }
+
+    /// <summary>A required text; JSON null reads as empty.</summary>
+    public string Text(string key, int maxLength = MaxTextLength)
+    {
+        JsonElement value = Required(key);
+        string text = value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.Null => "",
+            _ => throw WrongType(key, "a string"),
+        };
+        if (text.Length > maxLength)
+        {
+            throw ApiRejection.BadRequest("key \"" + key + "\" is longer than " + maxLength + " characters");
+        }
+        return text;
+    }
+
+    /// <summary>A text that may be absent; absent and null read as null.</summary>
+    public string? OptionalText(string key, int maxLength = MaxTextLength) =>
+        root.TryGetProperty(key, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? Text(key, maxLength) : null;
+
+    /// <summary>A required whole number from 0 to int.MaxValue.</summary>
+    public int Count(string key)
+    {
+        JsonElement value = Required(key);
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out int number))
+        {
+            throw WrongType(key, "a whole number");
+        }
+        if (number < 0)
+        {
+            throw ApiRejection.BadRequest("key \"" + key + "\" must not be negative");
+        }
+        return number;
+    }
+
+    /// <summary>A required array of non-empty ids, at most <paramref name="maxCount"/> of them.</summary>
+    public IReadOnlyList<string> Ids(string key, int maxCount)
+    {
+        JsonElement value = Required(key);
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            throw WrongType(key, "an array of strings");
+        }
+        if (value.GetArrayLength() > maxCount)
+        {
+            throw ApiRejection.BadRequest("key \"" + key + "\" holds more than " + maxCount + " ids");
+        }
+        var ids = new List<string>();
+        foreach (JsonElement entry in value.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.String)
+            {
+                throw WrongType(key, "an array of strings");
+            }
+            string id = entry.GetString()!;
+            if (id.Length == 0 || id.Length > MaxIdLength)
+            {
+                throw ApiRejection.BadRequest("key \"" + key + "\" holds an id that is empty or longer than " + MaxIdLength + " characters");
+            }
+            ids.Add(id);
+        }
+        return ids;
+    }
+
+    private JsonElement Required(string key) =>
+        root.TryGetProperty(key, out JsonElement value) ? value : throw ApiRejection.BadRequest("missing key \"" + key + "\"");
+
+    private static ApiRejection WrongType(string key, string expected) =>
+        ApiRejection.BadRequest("key \"" + key + "\" must be " + expected);
+}

@@ -1,0 +1,62 @@
+using Vorn.WebApi.Storage;
+
+namespace Vorn.WebApi.Api.Commands;
+
+/// <summary>"UserRank", "UserSet2" and "UserFriendsRank": the user record, the rankings and gifts.</summary>
+public sealed class UserCommands
+{
+    /// <summary>Most social ids one "UserFriendsRank" may ask about.</summary>
+    public const int MaxSocialIds = 500;
+
+    private const int MaxNicknameLength = 64;
+    private const int MaxShortText = 64;
+
+    private readonly ApiContext context;
+
+    public UserCommands(ApiContext context)
+    {
+        this.context = context;
+    }
+
+    public void Register(IDictionary<string, ApiHandler> commands)
+    {
+        commands["UserRank"] = UserRank;
+        commands["UserSet2"] = UserSet2;
+        commands["UserFriendsRank"] = UserFriendsRank;
+    }
+
+    private async Task<object> UserRank(ApiRequest request, CancellationToken ct)
+    {
+        string muid = request.Id("muid");
+        request.Text("platform", MaxShortText);
+        RankSnapshot snapshot = await context.Store.GetRankAsync(muid, context.Now, context.Settings.RankListSize, ct);
+        return ReplyMapping.Rank(snapshot);
+    }
+
+    private async Task<object> UserSet2(ApiRequest request, CancellationToken ct)
+    {
+        var upload = new UserUpload(
+            Muid: request.Id("muid"),
+            UserKey: request.Text("userkey", ApiRequest.MaxIdLength),
+            Platform: request.Text("platform", MaxShortText),
+            Nation: request.Count("nation"),
+            Nickname: request.Text("nickname", MaxNicknameLength),
+            TodayScore: request.Count("todayscore"),
+            UserData: request.Text("userdata", context.Settings.MaxBodyBytes),
+            TankSkin: request.Count("tankskin"),
+            ImgUrl: request.Text("imgurl"),
+            MarketDiv: request.Text("market_div", MaxShortText),
+            Version: request.Text("version", MaxShortText));
+        await context.Store.SaveUserAsync(upload, context.Now, ct);
+        return Done;
+    }
+
+    private async Task<object> UserFriendsRank(ApiRequest request, CancellationToken ct)
+    {
+        IReadOnlyList<string> socialIds = request.Ids("fuids", MaxSocialIds);
+        return ReplyMapping.SocialRanking(await context.Store.FindBySocialIdsAsync(socialIds, ct));
+    }
+
+    /// <summary>The reply of a command that only stores.</summary>
+    public static readonly object Done = new { STATUS = true };
+}

@@ -1,0 +1,16 @@
+namespace Vorn.WebApi.Api;
+
+/// <summary>Short plain-text answers: refusals and the internal-error reply.</summary>
+public static class PlainText
+{
+    public static Task WriteAsync(HttpContext http, int status, string text)
+    {
+        if (http.Response.HasStarted)
+        {
+            return Task.CompletedTask;
+        }
+        http.Response.StatusCode = status;
+        http.Response.ContentType = "text/plain; charset=utf-8";
+        return http.Response.WriteAsync(text, http.RequestAborted);
+    }
+}

@@ -1,0 +1,92 @@
+using System.Data.Common;
+using Vorn.Data.Common;
+using Vorn.WebApi.Admin;
+using Vorn.WebApi.Config;
+using Vorn.WebApi.Storage;
+
+namespace Vorn.WebApi.Hosting;
+
+/// <summary>
+/// The program: opens and migrates the storage, then either serves or runs one administration
+/// command. Exit codes: 0 done, 1 the storage failed, 2 a usage or settings error.
+/// </summary>
+public static class WebApiProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitFailed = 1;
+    public const int ExitUsage = 2;
+
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors, TimeProvider? clock = null)
+    {
+        CommandLine line;
+        try
+        {
+            line = CommandLine.Parse(args);
+        }
+        catch (UsageException ex)
+        {
+            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
+            await errors.WriteLineAsync(CommandLine.Usage);
+            return ExitUsage;
+        }
+
+        WebApplicationBuilder? builder = null;
+        WebApiSettings? settings = null;
+        if (line.Command.Count == 0)
+        {
+            builder = WebApplication.CreateBuilder(new WebApplicationOptions
+            {
+                Args = [.. line.HostArgs],
+                ContentRootPath = AppContext.BaseDirectory,
+            });
+            settings = WebApiSettings.Load(builder.Configuration);
+            if (settings.Problem() is { } problem)
+            {
+                await errors.WriteLineAsync("Vorn.WebApi: " + problem);
+                return ExitUsage;
+            }
+        }
+
+        SqlStore store;
+        try
+        {
+            store = DatabaseSpec.Open(line.Db, DataFolder.Resolve(line.DataDir));
+        }
+        catch (ArgumentException ex)
+        {
+            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
+            return ExitUsage;
+        }
+        try
+        {
+            try
+            {
+                await store.MigrateAsync();
+            }
+            catch (Exception ex) when (IsStorageFailure(ex))
+            {
+                await errors.WriteLineAsync("Vorn.WebApi: cannot open the database " + store.Description + ": " + ex.Message);
+                return ExitFailed;
+            }
+
+            if (builder is null || settings is null)
+            {
+                return await AdminCommands.RunAsync(store, line.Command, output, errors, clock ?? TimeProvider.System);
+            }
+            WebApplication app = WebApiHost.Build(builder, store, settings, clock);
+            app.Logger.LogInformation("Vorn web API storing in {Storage}, schema version {Version}", store.Description, Schema.CurrentVersion);
+            await app.RunAsync();
+            return ExitOk;
+        }
+        finally
+        {
+            if (store is IAsyncDisposable disposable)
+            {
+                await disposable.DisposeAsync();
+            }
+        }
+    }
+
+    public static bool IsStorageFailure(Exception ex) =>
+        ex is DbException or IOException or UnauthorizedAccessException or InvalidOperationException or TimeoutException;
+}

@@ -1,0 +1,42 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+
+namespace Vorn.WebApi.Storage;
+
+/// <summary>The storage in one SQLite file (the default). Write transactions start immediately, so they never interleave.</summary>
+public sealed class SqliteStore : SqlStore
+{
+    private readonly string connectionString;
+
+    public SqliteStore(string path)
+    {
+        Path = System.IO.Path.GetFullPath(path);
+        string? folder = System.IO.Path.GetDirectoryName(Path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = Path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public string Path { get; }
+
+    public override string Description => "sqlite:" + Path;
+
+    protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
+
+    protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    /// <summary>Write-ahead logging lets readers go on while one request writes.</summary>
+    protected override async Task PrepareAsync(DbConnection connection, CancellationToken ct)
+    {
+        await using DbCommand command = Command(connection, null, "PRAGMA journal_mode=WAL");
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}

@@ -1,0 +1,63 @@
+using Microsoft.Xna.Framework;
+using Vorn.Game.Frontend.Input;
+using Vorn.Game.Presentation.Camera;
+
+namespace Vorn.Game.Tests;
+
+public sealed class LayoutMathTests
+{
+    [Theory]
+    [InlineData(1280, 720, 32f)]
+    [InlineData(720, 1280, 32f)]
+    [InlineData(1920, 1080, 48f)]
+    [InlineData(0, 0, 0.025f)]
+    public void The_view_circle_spans_the_longer_side(int w, int h, float zoom)
+    {
+        Assert.Equal(zoom, FollowCamera.ZoomFor(w, h), 3);
+    }
+
+    [Fact]
+    public void World_and_screen_points_convert_both_ways_with_y_up()
+    {
+        var camera = new FollowCamera();
+        camera.Resize(1280, 720);
+        camera.SnapTo(new Vector2(100, -50));
+        Assert.Equal(new Vector2(640, 360), camera.WorldToScreen(new Vector2(100, -50)));
+        Vector2 above = camera.WorldToScreen(new Vector2(100, -49));
+        Assert.True(above.Y < 360, "world up is screen up");
+        Vector2 p = new(123.5f, -61.25f);
+        Vector2 back = camera.ScreenToWorld(camera.WorldToScreen(p));
+        Assert.Equal(p.X, back.X, 3);
+        Assert.Equal(p.Y, back.Y, 3);
+        Assert.True(camera.IsVisible(new Vector2(100 + 19, -50), 0f));
+        Assert.False(camera.IsVisible(new Vector2(100 + 21, -50), 0f));
+    }
+
+    [Fact]
+    public void The_camera_closes_on_its_target_whatever_the_frame_rate()
+    {
+        var fast = new FollowCamera();
+        var slow = new FollowCamera();
+        for (int i = 0; i < 60; i++)
+        {
+            fast.Follow(new Vector2(10, 0), 1f / 60f);
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            slow.Follow(new Vector2(10, 0), 1f / 20f);
+        }
+        Assert.Equal(fast.Centre.X, slow.Centre.X, 2);
+        Assert.InRange(fast.Centre.X, 9.9f, 10f);
+    }
+
+    [Theory]
+    [InlineData(900, 360, 1f, 0f)]      // right of the tank, far: full deflection to the right
+    [InlineData(640, 300, 0f, 0.2778f)] // above the tank, near: small deflection upward
+    [InlineData(640, 360, 0f, 0f)]      // on the tank: none
+    public void The_mouse_steers_from_the_own_tank_towards_the_cursor(float x, float y, float sx, float sy)
+    {
+        Vector2 stick = InputMapper.MouseStick(new Vector2(x, y), new Vector2(640, 360), new Point(1280, 720));
+        Assert.Equal(sx, stick.X, 3);
+        Assert.Equal(sy, stick.Y, 3);
+    }
+}
