@@ -36,11 +36,9 @@ public sealed partial class VornGame
         GameLog.Info("Atlas: " + atlas.SpriteCount + " sprites on " + atlas.Texture.Width + "x" + atlas.Texture.Height + " in " + started.ElapsedMilliseconds + " ms");
 
         fonts = new GameFonts(AppContext.BaseDirectory);
-        ui = new UiKit(atlas, fonts);
         batch = new SpriteBatch(GraphicsDevice);
         var tankSprites = new TankSprites(atlas, artInputs);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, fonts, tankSprites, new LevelIcons(tables.levelNewData));
-        hud = new Hud(ui);
 
         SetupSound();
 
@@ -50,6 +48,9 @@ public sealed partial class VornGame
             message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = name, () => client?.isConnecting ?? false, RefreshMenu);
         services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, ConsoleDataLog.Instance);
         text = new Localizer(key => services.GameData.GetLanguage(key));
+        texts = new UiTexts(text, () => (int)services.GameData.userData.LastLanguage);
+        ui = new UiKit(atlas, fonts, texts);
+        hud = new Hud(ui);
         presenter = new GamePresenter(popups, text, options.Autoplay);
         presenter.GameVisualChanged += OnGameVisualChanged;
 

@@ -41,6 +41,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private WorldRenderer world = null!;
     private Hud hud = null!;
     private Localizer text = null!;
+    private UiTexts texts = null!;
     private OnlineServices services = null!;
     private GamePresenter presenter = null!;
     private MainUI mainUI = null!;

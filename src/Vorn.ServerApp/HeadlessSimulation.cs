@@ -65,7 +65,7 @@ public static class HeadlessSimulation
         }
         text.AppendLine();
         text.AppendLine(inv, $"kills: {room.Stats.Kills}");
-        text.AppendLine(inv, $"highest level reached: {Math.Max(room.Stats.HighestLevel, 1)}");
+        text.AppendLine(inv, $"highest level reached by levelling up: {Math.Max(room.Stats.HighestLevel, 1)}");
         text.Append("level distribution of living tanks:");
         for (int b = 0; b < levels.Length; b++)
         {

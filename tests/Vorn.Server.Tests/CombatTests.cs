@@ -118,6 +118,27 @@ public class CombatTests
     }
 
     [Fact]
+    public void KillingTheBossMakesTheKillerTheBoss()
+    {
+        var (sim, shooter, conn) = Arena();
+        using (sim)
+        {
+            Tank boss = sim.Place(Centre, tankType: SimRoom.BossTank, name: "BOSS");
+            Assert.Same(boss, sim.Room._bossManager.currentBoss);
+            boss.hp = 1;
+            Fire(sim, shooter, Pattern("single"));
+
+            Assert.True(boss.isDead);
+            KillMessage kill = KillMessage.Read(Assert.Single(conn.OfType(PacketType.Kill)).Body());
+            Assert.True(kill.BossKilled);
+            Assert.Same(shooter, sim.Room._bossManager.currentBoss);
+            Assert.True(shooter.isPlayerBoss && shooter.isBoss);
+            Assert.Equal((SimRoom.BossTank, Tank.MAXLEVEL), (shooter.tankDataIdx, shooter.curLEVEL));
+            Assert.NotEmpty(sim.Everyone.OfType(PacketType.BossCreate));
+        }
+    }
+
+    [Fact]
     public void InvincibleTankInsideABlastIsUntouchedAndUnreported()
     {
         var (sim, shooter, conn) = Arena();

@@ -53,6 +53,32 @@ public class RoomTests
     }
 
     [Fact]
+    public void SteadyBroadcastAllocatesNothing()
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));
+        sim.Empty();
+        for (int i = 0; i < Room.GameRoom.MAXENTITY; i++)
+        {
+            bool human = i % 5 == 0;
+            sim.Place(new Vector2(-90 + (i % 32) * 6f, -45 + (i / 32) * 6f), isBot: !human);
+            if (human)
+            {
+                ((Tank)sim.Room.EntityArray[i]!).peerConnection = new Vorn.Server.Host.MeteredConnection(i);
+            }
+        }
+        sim.Room.StateBroadcast.Broadcast(sim.Room);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            sim.Clock.Advance(0.1);
+            sim.Room.StateBroadcast.Broadcast(sim.Room);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(11 * Room.GameRoom.MAXENTITY, sim.Room.StateBroadcast.RecordsWritten);
+    }
+
+    [Fact]
     public void ViewerAloneGetsOnlyItsOwnRecordEveryOtherTick()
     {
         using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));

@@ -41,7 +41,9 @@ public sealed class TankClientOptions
     /// <summary>Interstitial advertising allowed by the channel.</summary>
     public bool CanInterstitialAd { get; init; }
 
-    /// <summary>Where worker-thread jobs run (snapshot writes); defaults to the thread pool.</summary>
+    /// <summary>The main-loop queue the client posts its handlers to and pumps in every
+    /// <see cref="TankClient3.Update"/>; may be the window's own. Worker jobs (snapshot writes) run
+    /// through it too. A private one is made when none is given.</summary>
     public MainLoopDispatcher? Dispatcher { get; init; }
 
     /// <summary>Wall clock for sighting times; defaults to UTC now.</summary>

@@ -20,9 +20,10 @@ public struct ClientEvent
     public ItemType Item;
     public NoticeColor Color;
     public string? Text;
-    /// <summary>Shot tails end here (and impacts land here after <see cref="Delay"/>).</summary>
+    /// <summary>Impacts land here after <see cref="Delay"/>; shot tails end here.</summary>
     public ShotTargets Targets;
 
-    /// <summary>Shot tails start here, one per target.</summary>
+    /// <summary>Shot tails start here: tail i runs from Sources[i] to Targets[i]; targets past
+    /// Sources.Count get an impact but no tail.</summary>
     public ShotTargets Sources;
 }

@@ -41,12 +41,14 @@ public enum ClientEventKind
     /// <summary>The boss announcement ("action" trigger of the notice animation).</summary>
     BossAnnounce,
 
-    /// <summary>A sound effect: <see cref="ClientEvent.Value"/> is its index; <see cref="ClientEvent.Flag"/> set means
-    /// it is placed at <see cref="ClientEvent.Position"/>. Only sent when sound effects are on.</summary>
+    /// <summary>A sound effect: <see cref="ClientEvent.Value"/> is its index (1 repair, 2 reload ready, 3 tank change,
+    /// 4 experience, 5 level-up, 10 shot); <see cref="ClientEvent.Flag"/> set means it is placed at
+    /// <see cref="ClientEvent.Position"/>. The window's sound switch decides whether it is heard.</summary>
     Sound,
 
-    /// <summary>Tank <see cref="ClientEvent.Uid"/> started (<see cref="ClientEvent.Flag"/> true) or stopped dashing;
-    /// the dash sound follows when <see cref="ClientEvent.Value"/> is 1.</summary>
+    /// <summary>Tank <see cref="ClientEvent.Uid"/> started (<see cref="ClientEvent.Flag"/> true) or stopped dashing
+    /// at <see cref="ClientEvent.Position"/>; <see cref="ClientEvent.Value"/> is 1 when the dash sound should start
+    /// (sent only on a change, so the particles were not playing yet).</summary>
     Dash,
 
     /// <summary>Music: <see cref="ClientEvent.Value"/> is the track to start, or -1 to stop the music.</summary>

@@ -209,7 +209,7 @@ public sealed partial class TankPlayer2
         if (dashing != IsDashing)
         {
             IsDashing = dashing;
-            Emit(new ClientEvent { Kind = ClientEventKind.Dash, Uid = uid, Position = Position, Flag = dashing });
+            Emit(new ClientEvent { Kind = ClientEventKind.Dash, Uid = uid, Position = Position, Flag = dashing, Value = dashing ? 1 : 0 });
         }
         if (gotExp)
         {
@@ -288,22 +288,14 @@ public sealed partial class TankPlayer2
             }
             return;
         }
-        int kept = 0;
-        for (int i = 0; i < points.Count && kept < e.Targets.Count; i++)
+        // Several barrels: the type-0 ones take the targets in order while both last.
+        for (int i = 0; i < points.Count && e.Sources.Count < e.Targets.Count; i++)
         {
             if (points[i].ftype == 0)
             {
                 e.Sources.Add(FirePointWorld(points[i]));
-                kept++;
             }
         }
-        // Targets beyond the type-0 points get no tail.
-        ShotTargets trimmed = default;
-        for (int i = 0; i < kept; i++)
-        {
-            trimmed.Add(e.Targets[i]);
-        }
-        e.Targets = trimmed;
     }
 
     private TankData? TankRecordOf(int tankID)

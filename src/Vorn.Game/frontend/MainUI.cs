@@ -40,10 +40,7 @@ public sealed class MainUI
         this.popups = popups;
         this.text = text;
         this.quit = quit;
-        Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw))
-        {
-            Placeholder = "Enter your nickname",
-        };
+        Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw));
         Current = this;
     }
 
@@ -142,8 +139,11 @@ public sealed class MainUI
         ui.Panel(batch, panel, 0.9f);
         TextDraw.Outlined(batch, ui.Font(14f), "NICKNAME", new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
         ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 110, panel.Y + 22), 10f);
-        TextDraw.Outlined(batch, ui.Font(14f), "BEST " + BestKill.ToString(CultureInfo.InvariantCulture), new Vector2(panel.Right - 94, panel.Y + 22),
+        TextDraw.Outlined(batch, ui.Font(14f), ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture), new Vector2(panel.Right - 94, panel.Y + 22),
             Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        playOnline.Text = ui.Caps("MAIN_PLAY");
+        playSingle.Text = ui.Caps("MAIN_PLAY_SINGLE");
+        Nickname.Placeholder = ui.Texts["MAIN_NICKNAME_HINT"];
         Nickname.Area = new Rectangle(panel.X + 20, panel.Y + 40, panel.Width - 40, 54);
         Nickname.Draw(batch, ui);
         playOnline.Area = new Rectangle(panel.X + 20, panel.Y + 112, panel.Width - 40, 50);

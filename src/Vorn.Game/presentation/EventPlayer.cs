@@ -63,10 +63,10 @@ public sealed class EventPlayer(WorldRenderer world, NoticeBoard notices, Locali
                 notices.Clear();
                 break;
             case ClientEventKind.MultiKill:
-                notices.ShowBanner("MULTI KILL!", "Keep the streak going", Palette.Accent);
+                notices.ShowBanner(text.Get("PLAY_MULTIKILL").ToUpper(System.Globalization.CultureInfo.CurrentCulture), "", Palette.Accent);
                 break;
             case ClientEventKind.BossAnnounce:
-                notices.ShowBanner("BOSS INCOMING", "Destroy the boss to become the boss", Palette.Danger);
+                notices.ShowBanner("BOSS", text.Get("PLAY_BOSS_APPEAR"), Palette.Danger);
                 break;
             case ClientEventKind.Sound:
                 if (e.Flag)

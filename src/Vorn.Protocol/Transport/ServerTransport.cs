@@ -30,11 +30,10 @@ public sealed class ServerTransport : IDisposable
         _core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
             ? (int)Math.Min(timeout.TotalMilliseconds, int.MaxValue)
             : int.MaxValue;
-        UniqueId = DrawUniqueId();
     }
 
-    /// <summary>The server peer's unique identifier: a random non-zero number drawn at creation.</summary>
-    public long UniqueId { get; }
+    /// <summary>The server peer's unique identifier: a random non-zero number drawn when it starts; 0 before.</summary>
+    public long UniqueId { get; private set; }
 
     /// <summary>The port listened on once started; -1 before.</summary>
     public int Port => _core.Manager.IsRunning ? _core.Manager.LocalPort : -1;
@@ -51,6 +50,8 @@ public sealed class ServerTransport : IDisposable
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
+
+        UniqueId = DrawUniqueId();
     }
 
     /// <summary>

@@ -1,5 +1,4 @@
 using System.Data.Common;
-using Vorn.Data.Common;
 using Vorn.WebApi.Admin;
 using Vorn.WebApi.Config;
 using Vorn.WebApi.Storage;
@@ -50,12 +49,18 @@ public static class WebApiProgram
         SqlStore store;
         try
         {
-            store = DatabaseSpec.Open(line.Db, DataFolder.Resolve(line.DataDir));
+            store = DatabaseSpec.Open(line.Db, line.DataDir);
         }
         catch (ArgumentException ex)
         {
             await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
+            await errors.WriteLineAsync(CommandLine.Usage);
             return ExitUsage;
+        }
+        catch (Exception ex) when (IsStorageFailure(ex))
+        {
+            await errors.WriteLineAsync("Vorn.WebApi: cannot prepare the database folder: " + ex.Message);
+            return ExitFailed;
         }
         try
         {

@@ -10,12 +10,15 @@ public static class DatabaseSpec
     public const string PostgresPrefix = "postgres:";
     public const string DefaultFileName = "webapi.db";
 
-    /// <summary>Opens the store a spec names; throws <see cref="ArgumentException"/> with a clear message when the spec is malformed.</summary>
-    public static SqlStore Open(string? spec, string dataFolder)
+    /// <summary>
+    /// Opens the store a spec names (without one, the file in the data folder "--data-dir" names);
+    /// throws <see cref="ArgumentException"/> with a clear message when the spec is malformed.
+    /// </summary>
+    public static SqlStore Open(string? spec, string? dataDir)
     {
         if (string.IsNullOrWhiteSpace(spec))
         {
-            return new SqliteStore(System.IO.Path.Combine(dataFolder, DefaultFileName));
+            return new SqliteStore(System.IO.Path.Combine(Vorn.Data.Common.DataFolder.Resolve(dataDir), DefaultFileName));
         }
         if (spec.StartsWith(SqlitePrefix, StringComparison.Ordinal))
         {

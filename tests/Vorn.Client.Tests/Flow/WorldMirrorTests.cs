@@ -230,4 +230,36 @@ public class WorldMirrorTests
         Assert.Equal(2, h.Client.World.GameStatePlayer.Count);
         Assert.Equal(Vorn.Client.Connection.ClientStat.LOGIN_SUCCESS, h.Client.clientStat);
     }
+
+    [Theory]
+    [InlineData(true, 50, "Old")]    // single-player: only a higher score of today replaces the best
+    [InlineData(false, 30, "Far")]   // a remote server's best is taken as it is
+    public void A_best_score_message_is_forced_only_online(bool single, int expectedScore, string expectedName)
+    {
+        using var h = new ClientHarness();
+        h.User.BESTSCORE = new BestPlayerOfDay(h.User.TodayTick, 50, "Old");
+        h.Login();
+        h.Client.World.IsSingleGame = single;
+
+        h.Receive(Msg(new BestScoreMessage("Far", 30, 0), (m, b) => m.Write(b)));
+
+        Assert.Equal((expectedScore, expectedName), (h.User.BESTSCORE.score, h.User.BESTSCORE.nickname));
+    }
+
+    [Fact]
+    public void The_upgrade_list_sets_levels_and_counters_of_known_tanks()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2)));
+        h.DrainEvents();
+
+        h.Receive(Msg(new AllUpgradeInfoMessage([new UpgradeInfoEntry(1, 10, 1, 2, 3), new UpgradeInfoEntry(2, 30, 0, 0, 0), new UpgradeInfoEntry(77, 5, 0, 0, 0)]),
+            (m, b) => m.Write(b)));
+
+        Assert.Equal(10, h.Client.World.myTank!.curLEVEL);
+        Assert.Equal(3, h.Client.World.myTank.curUpgradLevel_HP);
+        Assert.Equal(2, h.Client.World.GameStatePlayer[2].Model!.prevIdx);   // upgradeset 3 from level 30
+        Assert.Equal([1u, 2u], h.DrainEvents().Where(e => e.Kind == ClientEventKind.LevelUp).Select(e => e.Uid).Order());
+    }
 }

@@ -119,4 +119,20 @@ public sealed class WholeRoundTests : IDisposable
         Assert.Equal(ClientStat.WAITING, client.clientStat);
         Assert.Empty(client.World.GameStatePlayer);
     }
+
+    [Fact]
+    public void A_server_that_stops_mid_round_ends_it_with_a_clear_message()
+    {
+        client.OnConnectSingle();
+        Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
+        Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
+        Pump(() => client.World.myTank is not null, TimeSpan.FromSeconds(10), dt: null);
+
+        server.Stop();
+        Pump(() => presenter.OpenOf("result") is not null, TimeSpan.FromSeconds(15), dt: null);
+
+        Assert.Equal([Vorn.Client.Presentation.ClientTexts.ConnectionLost], presenter.Errors);
+        Assert.Equal(ClientStat.WAITING, client.clientStat);
+        Assert.Null(client.Client);
+    }
 }

@@ -114,6 +114,21 @@ public class TankViewTests
     }
 
     [Fact]
+    public void Dashing_is_announced_on_change_only_with_its_sound_on_start()
+    {
+        TankPlayer2 tank = Spawned(Wire.Tank(1));
+        events.Clear();
+        TankStateRecord dashing = Wire.Tank(1);
+        dashing.IsDash = true;
+
+        tank.Apply(dashing, myTank: false);
+        tank.Apply(dashing, myTank: false);
+        tank.Apply(Wire.Tank(1), myTank: false);
+
+        Assert.Equal([(true, 1), (false, 0)], Drain().Where(e => e.Kind == ClientEventKind.Dash).Select(e => (e.Flag, e.Value)));
+    }
+
+    [Fact]
     public void Level_up_of_the_own_tank_shows_notices_and_switches_stage_and_projectile()
     {
         var tank = new TankPlayer2(context);
@@ -153,6 +168,21 @@ public class TankViewTests
         Assert.Equal(new Vector2(5f, 1f), shot.Targets[1]);
         Assert.Equal(0.5f, shot.Delay);
         Assert.Equal(context.Now, tank.lastFireTime);
+    }
+
+    [Fact]
+    public void With_several_barrels_the_first_ones_take_the_targets_and_every_target_gets_its_impact()
+    {
+        TankPlayer2 tank = Spawned(Wire.Tank(1));
+        tank.SetLevel(20, isForce: true, effect: false);  // triple, model stage 1 with two barrels
+        events.Clear();
+
+        tank.Fire();
+
+        ClientEvent shot = Assert.Single(Drain(), e => e.Kind == ClientEventKind.TankFired);
+        Assert.Equal(3, shot.Targets.Count);
+        Assert.Equal(2, shot.Sources.Count);
+        Assert.Equal(tank.FirePointWorld(tank.Model!.currentFirePoint[0]), shot.Sources[0]);
     }
 
     private List<ClientEvent> Drain()

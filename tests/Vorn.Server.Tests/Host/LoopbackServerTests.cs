@@ -44,9 +44,14 @@ public class LoopbackServerTests
         client.Send(new DashRequest((uint)client.Slot).Write, DashRequest.Delivery, DashRequest.Channel);
         client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot && r.IsDash), "the dash");
 
+        int passes = 0;
         LiveServer.WaitFor(() =>
         {
-            client.Send(new FireRequest((uint)client.Slot).Write, FireRequest.Delivery, FireRequest.Channel);
+            // The first request may come before the reload; ask again now and then.
+            if (passes++ % 5000 == 0)
+            {
+                client.Send(new FireRequest((uint)client.Slot).Write, FireRequest.Delivery, FireRequest.Channel);
+            }
             return client.Received.Any(m => m.Type == PacketType.Fire);
         }, "the shot notice", client);
         FireNotice notice = FireNotice.Read(TestClient.Body(client.Received.First(m => m.Type == PacketType.Fire).Bytes));
@@ -235,6 +240,19 @@ public class LoopbackServerTests
         client.Dispose();
         LiveServer.WaitFor(() => tank.isDead, "the leaver's tank to die");
         Assert.Contains(live.Log, l => l.Contains("Disconnect UID : " + client.Slot));
+        Assert.DoesNotContain(live.Log, l => l.Contains("Exception ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ClientThatLeavesWithoutATankMakesNoDeadCommand()
+    {
+        using var live = new LiveServer();
+        var client = new TestClient();
+        client.Connect(live.EndPoint);
+        client.Dispose();
+        LiveServer.WaitFor(() => live.Server.ConnectionCount == 0 && live.Log.Any(l => l.Contains("New status: Disconnected")),
+            "the server to see the client go");
+        Assert.DoesNotContain(live.Log, l => l.Contains("Disconnect UID", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -35,4 +35,22 @@ public class ServerManagerTests
         Assert.Null(ServerManager.currentServer);
         Assert.True(File.Exists(dir.File("bc")));
     }
+
+    [Fact]
+    public void PortIsPublishedOnlyOnceThePeerListens()
+    {
+        using var dir = new TempDir();
+        var server = new GameServer(new ManagerLogger(), new GameServerOptions { DataDirectory = dir.Path });
+        Assert.Equal(-1, server.Port);
+        server.Init();
+        try
+        {
+            Assert.InRange(server.Port, 1, 65535);
+            Assert.NotEqual(0, server.UniqueId);
+        }
+        finally
+        {
+            server.Stop("test over");
+        }
+    }
 }

@@ -112,6 +112,9 @@ public class UICommonPopup : UIPopupDlg
             TextDraw.Outlined(batch, font, line, new Vector2(area.Center.X, y), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
             y += 28;
         }
+        ok.Text = ui.Caps("COMMON_OK");
+        yes.Text = ui.Caps("COMMON_YES");
+        no.Text = ui.Caps("COMMON_NO");
         int by = area.Bottom - 70;
         switch (Type)
         {

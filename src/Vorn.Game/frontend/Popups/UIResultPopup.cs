@@ -69,14 +69,16 @@ public sealed class UIResultPopup : UIPopupDlg
         int w = (int)(480 * s), h = (int)(360 * s);
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
         ui.Panel(batch, area, 0.97f, Palette.Accent * 0.7f);
-        TextDraw.Outlined(batch, ui.Font(34f), "RESULT", new Vector2(area.Center.X, area.Y + 42), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3);
+        TextDraw.Outlined(batch, ui.Font(34f), ui.Caps("RESULT_TITLE"), new Vector2(area.Center.X, area.Y + 42), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3);
         TextDraw.Outlined(batch, ui.Font(19f, bold: false), Headline, new Vector2(area.Center.X, area.Y + 92), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.Center.X - 70, area.Y + 160), 24f);
         TextDraw.Outlined(batch, ui.Font(44f), KillCount.ToString(CultureInfo.InvariantCulture), new Vector2(area.Center.X - 36, area.Y + 160), Palette.Text, new Vector2(0f, 0.5f), outline: 3);
         var goldArea = new Rectangle(area.Center.X - 110, area.Y + 200, 220, 48);
         ui.Panel(batch, goldArea, 0.9f, Palette.Accent * 0.5f, new Color(40, 32, 10));
         ui.Icon(batch, SpriteNames.Medal(0), new Vector2(goldArea.X + 30, goldArea.Center.Y), 16f);
-        TextDraw.Outlined(batch, ui.Font(24f), "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  GOLD", new Vector2(goldArea.X + 56, goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
+        TextDraw.Outlined(batch, ui.Font(24f), "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  " + ui.Caps("RESULT_GOLD_EARNED"), new Vector2(goldArea.X + 56, goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
+        home.Text = ui.Caps("RESULT_HOME");
+        retry.Text = ui.Caps("RESULT_RETRY");
         home.Area = new Rectangle(area.Center.X - 180, area.Bottom - 78, 160, 54);
         retry.Area = new Rectangle(area.Center.X + 20, area.Bottom - 78, 160, 54);
         home.Draw(batch, ui, input);

@@ -59,7 +59,7 @@ public sealed class Hud
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.X + 28, area.Center.Y), 16f);
         TextDraw.Outlined(batch, ui.Font(30f), world.KillCountShown.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
-        TextDraw.Outlined(batch, ui.Font(12f), "KILLS", new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(12f), ui.Caps("PLAY_KILLS"), new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
     }
 
     private void DrawBestPlayer(SpriteBatch batch, WorldState world)
@@ -67,7 +67,7 @@ public sealed class Hud
         var area = new Rectangle(16, 76, 176, 46);
         ui.Panel(batch, area);
         ui.Icon(batch, SpriteNames.Trophy, new Vector2(area.X + 24, area.Center.Y), 14f);
-        TextDraw.Outlined(batch, ui.Font(11f), "BEST TODAY", new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(11f), ui.Caps("PLAY_BEST_TODAY"), new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
         string name = string.IsNullOrEmpty(world.BestPlayerName) ? "-" : world.BestPlayerName;
         TextDraw.Outlined(batch, ui.Font(15f), name + "  " + world.lastTodayBestScore.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector2(area.X + 44, area.Y + 31), Palette.Text, new Vector2(0f, 0.5f));
@@ -123,7 +123,7 @@ public sealed class Hud
         int height = 38 + Math.Max(1, shown) * rowHeight + (mine.Visible ? rowHeight + 8 : 0) + 6;
         var area = new Rectangle(viewport.X - 16 - 256, 16, 256, height);
         ui.Panel(batch, area);
-        TextDraw.Outlined(batch, ui.Font(14f), "TOP 10", new Vector2(area.X + 14, area.Y + 18), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(14f), ui.Caps("PLAY_RANKING_TITLE"), new Vector2(area.X + 14, area.Y + 18), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.Right - 22, area.Y + 18), 8f);
         int y = area.Y + 38;
         foreach (RankRow row in rows)
@@ -200,14 +200,14 @@ public sealed class Hud
             }
         }
         ui.Icon(batch, SpriteNames.Shell, centre - new Vector2(0, 3), radius * 0.5f, ready ? Color.White : Color.White * 0.45f);
-        TextDraw.Outlined(batch, ui.Font(12f), "FIRE", new Vector2(centre.X, b.Bottom + 10), ready ? Palette.Accent : Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(12f), ui.Caps("PLAY_FIRE"), new Vector2(centre.X, b.Bottom + 10), ready ? Palette.Accent : Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
 
         // Boost gauge.
         var gauge = new Rectangle(b.X - 250, b.Y - 8, 230, 14);
         float boost = own?.BoosterRatio ?? 0f;
         ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
         ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);
-        TextDraw.Outlined(batch, ui.Font(11f), "BOOST  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(11f), ui.Caps("PLAY_DASH") + "  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
 
         int points = own?.GetUpgradePoint() ?? 0;
         UpgradesShown = own is not null && points > 0;

@@ -2,6 +2,7 @@ using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Localisation;
 using Vorn.Game.Presentation.Atlas;
 using Vorn.Game.Presentation.Text;
 using Vorn.Game.Presentation.World;
@@ -11,10 +12,11 @@ namespace Vorn.Game.Presentation.Hud;
 /// <summary>The shared look of every panel and button: dark glass with a soft shadow and a light rim.</summary>
 public sealed class UiKit
 {
-    public UiKit(SpriteAtlas atlas, GameFonts fonts)
+    public UiKit(SpriteAtlas atlas, GameFonts fonts, UiTexts texts)
     {
         Atlas = atlas;
         Fonts = fonts;
+        Texts = texts;
         PanelSprite = atlas.Get(SpriteNames.UiPanel);
         BorderSprite = atlas.Get(SpriteNames.UiPanelBorder);
         ShadowSprite = atlas.Get(SpriteNames.UiShadow);
@@ -25,6 +27,9 @@ public sealed class UiKit
 
     public SpriteAtlas Atlas { get; }
     public GameFonts Fonts { get; }
+
+    /// <summary>The interface's labels in the user's language.</summary>
+    public UiTexts Texts { get; }
     public Texture2D Texture => Atlas.Texture;
     public AtlasSprite PanelSprite { get; }
     public AtlasSprite BorderSprite { get; }
@@ -66,5 +71,8 @@ public sealed class UiKit
         }
     }
 
-    public SpriteFontBase Font(float size, bool bold = true) => bold ? Fonts.Bold(size) : Fonts.Regular(size);
+    public SpriteFontBase Font(float size, bool bold = true) => Fonts.Get(size, bold, Texts.Face);
+
+    /// <summary>A label by key, in capitals for buttons and headings.</summary>
+    public string Caps(string key) => Texts[key].ToUpper(System.Globalization.CultureInfo.CurrentCulture);
 }

@@ -20,6 +20,8 @@ public sealed class GameFonts : IDisposable
 
     private readonly FontSystem regular;
     private readonly FontSystem bold;
+    private readonly FontSystem chineseRegular;
+    private readonly FontSystem chineseBold;
 
     public GameFonts(string contentRoot)
     {
@@ -39,13 +41,31 @@ public sealed class GameFonts : IDisposable
             regular.AddFont(cjk);
             bold.AddFont(cjk);
             Coverage.Add(cjk);
+            // Simplified Chinese reads best with every glyph, Latin too, from the CJK face.
+            chineseRegular = new FontSystem(settings);
+            chineseBold = new FontSystem(settings);
+            chineseRegular.AddFont(cjk);
+            chineseBold.AddFont(cjk);
+            chineseRegular.AddFont(regularData);
+            chineseBold.AddFont(boldData);
+            HasCjk = true;
             GameLog.Info("CJK font: " + cjkPath);
         }
         else
         {
+            chineseRegular = regular;
+            chineseBold = bold;
             GameLog.Info("No CJK font found: Chinese and Korean characters are left out of typed names.");
         }
     }
+
+    public bool HasCjk { get; }
+
+    /// <summary>The font for a face, size and weight.</summary>
+    public SpriteFontBase Get(float size, bool isBold, Presentation.Localisation.FontFace face) =>
+        face == Presentation.Localisation.FontFace.SimplifiedChinese
+            ? (isBold ? chineseBold : chineseRegular).GetFont(size)
+            : (isBold ? bold : regular).GetFont(size);
 
     public GlyphCoverage Coverage { get; } = new();
 
@@ -106,5 +126,10 @@ public sealed class GameFonts : IDisposable
     {
         regular.Dispose();
         bold.Dispose();
+        if (HasCjk)
+        {
+            chineseRegular.Dispose();
+            chineseBold.Dispose();
+        }
     }
 }

@@ -34,9 +34,9 @@ public sealed partial class EffectSystem
     public void Blast(Vector2 at, float radius, float delay = 0f)
     {
         float r = Math.Max(0.4f, radius);
-        Add(new Particle { Sprite = scorch, Ground = true, Position = at, Size = r * 1.1f, SizeEnd = r * 1.2f, Life = 2.5f, Delay = delay, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.55f, ColourEnd = Color.White * 0f });
-        Add(new Particle { Sprite = glow, Position = at, Size = r * 2.2f, SizeEnd = r * 1.2f, Life = 0.25f, Delay = delay, ColourStart = FireHot, ColourEnd = Ember * 0f, Additive = true });
-        Add(new Particle { Sprite = disc, Position = at, Size = r * 0.6f, SizeEnd = r * 1.05f, Life = 0.16f, Delay = delay, ColourStart = FireHot * 0.9f, ColourEnd = Fire * 0f, Additive = true });
+        Add(new Particle { Sprite = scorch, Ground = true, Position = at, Size = r * 0.8f, SizeEnd = r * 0.9f, Life = 2f, Delay = delay, Rotation = Rand(0, 6.28f), ColourStart = Color.White * 0.4f, ColourEnd = Color.White * 0f });
+        Add(new Particle { Sprite = glow, Position = at, Size = r * 1.8f, SizeEnd = r * 1.1f, Life = 0.25f, Delay = delay, ColourStart = Fire * 0.75f, ColourEnd = Ember * 0f, Additive = true });
+        Add(new Particle { Sprite = flash, Position = at, Size = r * 0.9f, SizeEnd = r * 0.4f, Life = 0.12f, Delay = delay, Rotation = Rand(0, 6.28f), ColourStart = FireHot * 0.6f, ColourEnd = Fire * 0f, Additive = true });
         Add(new Particle { Sprite = ring, Position = at, Size = r * 0.5f, SizeEnd = r * 1.5f, Life = 0.3f, Delay = delay, ColourStart = new Color(255, 230, 190) * 0.9f, ColourEnd = Fire * 0f, Additive = true });
         for (int i = 0; i < 6; i++)
         {
@@ -58,7 +58,7 @@ public sealed partial class EffectSystem
         for (int i = 0; i < 10; i++)
         {
             Vector2 d = RandomDirection();
-            Add(new Particle { Sprite = disc, Position = at + d * Rand(0, 0.6f) * s, Velocity = d * Rand(1f, 3f) * s, Drag = 4f, Size = Rand(0.5f, 0.9f) * s, SizeEnd = 0.1f * s, Life = Rand(0.3f, 0.55f), ColourStart = Fire, ColourEnd = Ember * 0f, Additive = true });
+            Add(new Particle { Sprite = disc, Position = at + d * Rand(0, 0.6f) * s, Velocity = d * Rand(1f, 3f) * s, Drag = 4f, Size = Rand(0.5f, 0.9f) * s, SizeEnd = 0.1f * s, Life = Rand(0.3f, 0.55f), ColourStart = Fire * 0.55f, ColourEnd = Ember * 0f, Additive = true });
         }
         for (int i = 0; i < 14; i++)
         {
