@@ -101,7 +101,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         client.Update(dt, snapshot);
         events.Drain(client.Events);
 
-        world.Update(dt);
+        world.Update(dt, client.World);
         hud.Notices.Update(dt);
         FollowOwnTank(dt);
         SoundManager.Instance.ListenerPosition = new System.Numerics.Vector2(world.Camera.Centre.X, world.Camera.Centre.Y);

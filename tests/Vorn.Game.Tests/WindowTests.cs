@@ -71,6 +71,7 @@ public sealed class WindowTests(ITestOutputHelper output)
             Assert.Contains("Screenshot saved", text);
             Assert.Contains("User record saved.", text);
             Assert.True(File.Exists(Path.Combine(work, "data", "ul")), "the user record is written to the data folder");
+            Assert.True(File.Exists(Path.Combine(work, "data", "bc")), "closing mid-round stops the server, which saves its bots");
 
             int maxCalls = MaxWorldDrawCalls(text);
             Assert.InRange(maxCalls, 1, 8);

@@ -54,8 +54,25 @@ public sealed class WorldRenderer
         set => ground.ArenaRadius = value;
     }
 
-    public void Update(float dt)
+    /// <summary>Seconds between two puffs of a dashing tank's booster trail.</summary>
+    public const float TrailInterval = 0.035f;
+
+    private float trailClock;
+
+    public void Update(float dt, WorldState world)
     {
+        trailClock += dt;
+        if (trailClock >= TrailInterval)
+        {
+            trailClock = 0f;
+            foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
+            {
+                if (tank.IsDashing && tank.isVisible && !tank.isDead && Camera.IsVisible(tank.Position.ToXna(), 4f))
+                {
+                    Effects.DashPuff(tank.Position.ToXna(), tank.BodyAngle, TankLayer.DrawRadius(tank));
+                }
+            }
+        }
         Effects.Update(dt);
         Damage.Update(dt);
     }

@@ -1,0 +1,82 @@
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Services;
+using Vorn.Services.Config;
+using Vorn.Services.User;
+
+namespace Vorn.WebApi.Tests.Support;
+
+/// <summary>A fresh game client's online services over a temporary data folder, talking to a real server.</summary>
+public sealed class GameClient : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
+
+    public GameClient(string serverUrl)
+    {
+        DataDir = Directory.CreateTempSubdirectory("vorn-client-").FullName;
+        Settings = new OnlineSettings { ApiBaseUrl = serverUrl, CouponServiceUrl = serverUrl, ChannelId = "cn001" };
+        Services = new OnlineServices(DataDir, Settings, MakeAsset(), MainLoop, Presenter, new QuietLog());
+    }
+
+    public string DataDir { get; }
+    public OnlineSettings Settings { get; }
+    public MainLoopDispatcher MainLoop { get; } = new();
+    public RecordingPresenter Presenter { get; } = new();
+    public OnlineServices Services { get; }
+
+    public LoginInfo Record => Services.UserData.Current;
+
+    public string Id => Record.userid;
+
+    /// <summary>Runs the main loop until the condition holds and no web API exchange is left, failing after a generous deadline.</summary>
+    public void PumpUntil(Func<bool> condition)
+    {
+        DateTime end = DateTime.UtcNow + Deadline;
+        while (!(condition() && Services.Api.InFlight == 0 && MainLoop.Pending == 0))
+        {
+            if (DateTime.UtcNow > end)
+            {
+                throw new TimeoutException("the client never reached the expected state");
+            }
+            if (MainLoop.Pump() == 0)
+            {
+                SpinWait.SpinUntil(() => MainLoop.Pending > 0, 20);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        Services.Dispose();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static GameDataObject MakeAsset()
+    {
+        var asset = new GameDataObject
+        {
+            dummyName = ["Bot A"],
+            tankSkinData = new TankSkinDataObject
+            {
+                dataArray = [new TankSkinData { id = "base", type = PayType.FREE }],
+                dataIDByViewID = [0],
+            },
+            Log = new QuietLog(),
+        };
+        asset.data.tankData = [new TankData { id = "T1", order = 0 }];
+        return asset;
+    }
+
+    private sealed class QuietLog : IDataLog
+    {
+        public void Info(string message) { }
+        public void Warning(string message) { }
+        public void Error(string message) { }
+    }
+}
