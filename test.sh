@@ -10,8 +10,10 @@ command -v openssl >/dev/null 2>&1 || need_pkgs+=(openssl)
 command -v xclip >/dev/null 2>&1 || need_pkgs+=(xclip)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libgl1)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need_pkgs+=(postgresql)
-fc-list 2>/dev/null | grep -qi 'Noto Sans CJK' || need_pkgs+=(fonts-noto-cjk)
 command -v fc-list >/dev/null 2>&1 || need_pkgs+=(fontconfig)
+# grep -q would close the pipe early and, under pipefail, read as "not installed"
+fonts=$(fc-list 2>/dev/null || true)
+grep -qi 'Noto Sans CJK' <<<"$fonts" || need_pkgs+=(fonts-noto-cjk)
 
 if [ ${#need_pkgs[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then

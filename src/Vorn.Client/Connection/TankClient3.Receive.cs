@@ -74,7 +74,7 @@ public sealed partial class TankClient3
             {
                 PacketLogin(message);
             }
-            catch (MessageFormatException ex)
+            catch (Exception ex) when (ex is MessageFormatException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
             {
                 logError("Bad login reply skipped: " + ex.Message);
             }
@@ -112,6 +112,11 @@ public sealed partial class TankClient3
             catch (MessageFormatException ex)
             {
                 logError("Bad " + type + " message skipped: " + ex.Message);
+            }
+            catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or IndexOutOfRangeException or OverflowException)
+            {
+                // A message that decodes but makes no sense must not stop the round either.
+                logError("Exception " + ex.Message + "\n" + ex.StackTrace);
             }
             spareBuffers.Push(message);
         }
