@@ -10,6 +10,7 @@ public sealed partial class VornGame
     private bool screenshotTaken;
     private double lastDrawCallLog = -DrawCallLogInterval;
     private int maxWorldDrawCalls;
+    private int framesSinceLog;
 
     /// <summary>Autoplay starts a single-player round at once; the quit timer closes the window cleanly.</summary>
     private void UpdateAutomation()
@@ -34,10 +35,14 @@ public sealed partial class VornGame
     private void NoteDrawCalls()
     {
         maxWorldDrawCalls = Math.Max(maxWorldDrawCalls, world.LastWorldDrawCalls);
+        framesSinceLog++;
         if (clock - lastDrawCallLog >= DrawCallLogInterval)
         {
+            double fps = framesSinceLog / Math.Max(0.001, clock - lastDrawCallLog);
+            framesSinceLog = 0;
             lastDrawCallLog = clock;
-            GameLog.Info("World draw calls: " + world.LastWorldDrawCalls + " (max " + maxWorldDrawCalls + "), sprites " + world.LastWorldSprites
+            GameLog.Info("World draw calls: " + world.LastWorldDrawCalls + " (max " + maxWorldDrawCalls + "), "
+                + fps.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " fps, sprites " + world.LastWorldSprites
                 + ", tanks " + client.World.GameStatePlayer.Count + ", items " + client.World.ItemArray.Count + ", effects " + world.Effects.Count);
         }
     }

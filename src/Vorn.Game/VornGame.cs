@@ -94,6 +94,10 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         presenter.Update(dt);
         if (!presenter.InGame)
         {
+            if (dialogOpen && !client.isConnecting && input.KeyReleased(Keys.Escape) && popups.Top is { } top)
+            {
+                top.Close();
+            }
             mainUI.Update(input, dt, dialogOpen || client.isConnecting);
         }
 

@@ -55,7 +55,7 @@ public sealed class OnlineServices : IDisposable
         Friends = new FriendCache(Api, presenter, log, options.Clock);
         Rankings = new RankingList(presenter);
         Account = new AccountManager(UserData, Api, settings, asset.blockWordData, Friends, Rankings, presenter, log, options.Random);
-        FriendSearch = new FriendSearchSession(Friends, presenter);
+        FriendSearch = new FriendSearchSession(Friends, presenter, log);
         Skins = new SkinShop(UserData, asset.tankSkinData, Api, presenter);
         GemOffers = new GemOffers(UserData, asset.pemmickShopData, Api, settings, presenter, log, options.Clock);
         Coupons = new CouponService(settings, UserData, presenter, mainLoop, log, options.CouponHandler);

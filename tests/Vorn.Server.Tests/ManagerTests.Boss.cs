@@ -30,7 +30,8 @@ public partial class ManagerTests
     [Fact]
     public void BossComesEveryBossTimeAndItsKillerTakesTheRole()
     {
-        using var sim = BossRoom();
+        // The level-65 row adds HP, so a boss left at its table's HP would not be full.
+        using var sim = BossRoom(t => t.levelNewData[64].upgrade_hp = 150);
         BossManager manager = sim.Room._bossManager;
         double start = manager.lastBossCreateTime;
         Assert.Equal(300, manager.BOSS_TIME);
@@ -44,6 +45,7 @@ public partial class ManagerTests
         Assert.Same(boss, manager.currentBoss);
         Assert.True(boss.isBoss);
         Assert.Equal(65, boss.curLEVEL);
+        Assert.Equal((1150f, 1150f), (boss.GetMaxHP(), boss.hp));
         Assert.Equal(1, Count(sim, PacketType.BossCreate));
 
         sim.Clock.Advance(1.5);

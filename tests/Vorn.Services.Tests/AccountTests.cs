@@ -149,6 +149,25 @@ public sealed class AccountTests : IDisposable
         Assert.Null(fx.Services.Api.execptionHandler);
     }
 
+    [Fact]
+    public void After_a_transport_failure_a_later_undecryptable_rank_reply_takes_the_failure_branch()
+    {
+        fx.Record.userid = "u1";
+        fx.Http.Respond = (path, _) => path == "/api3/UserRank" ? null : FakeHttpHandler.Encrypted("{}");
+        Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+        Assert.Equal(2, Account.isLoginStatus);
+
+        fx.Http.Respond = (path, _) => path == "/api3/UserRank" ? FakeHttpHandler.Plain("<html>502</html>") : FakeHttpHandler.Encrypted("{}");
+        Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(1, Account.isLoginStatus);
+        Assert.Equal(MergeOutcome.Failed, Account.LastMergeOutcome);
+        Assert.Single(fx.Http.Paths("/api3/UserSet2"));
+        Assert.Null(fx.Services.Api.execptionHandler);
+    }
+
     [Theory]
     [InlineData(30, 0, "[COUPONPOP_NOTI_DESC] 30[SHOP_GOLD_UNIT]")]
     [InlineData(0, 4, "[COUPONPOP_NOTI_DESC] 4[SHOP_GEM_UNIT]")]

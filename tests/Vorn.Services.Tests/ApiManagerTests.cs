@@ -49,9 +49,15 @@ public sealed class ApiManagerTests : IDisposable
     [Theory]
     [InlineData("html", 0)] // an HTML error page: null, no hook
     [InlineData("transport", 1)] // no response: the hook once, then null
+    [InlineData("stream reset", 1)] // any other failure of the exchange counts as transport too
     public void Failures_complete_with_null(string failure, int hookCalls)
     {
-        http.Respond = (_, _) => failure == "html" ? FakeHttpHandler.Plain("<html>502</html>") : null;
+        http.Respond = (_, _) => failure switch
+        {
+            "html" => FakeHttpHandler.Plain("<html>502</html>"),
+            "stream reset" => throw new IOException("connection reset by peer"),
+            _ => null,
+        };
         int hooks = 0;
         var order = new List<string>();
         api.execptionHandler = () => { hooks++; order.Add("hook"); };

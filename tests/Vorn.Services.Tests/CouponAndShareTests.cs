@@ -2,6 +2,7 @@ using System.Web;
 using Vorn.Services.Coupons;
 using Vorn.Services.Share;
 using Vorn.Services.Tests.Support;
+using Vorn.Services.User;
 
 namespace Vorn.Services.Tests;
 
@@ -25,11 +26,13 @@ public sealed class CouponAndShareTests : IDisposable
     [InlineData("refused", null, "code used", 0, 0)]
     [InlineData("garbage", null, "error", 0, 0)]
     [InlineData("unreachable", null, "[MAIN_12]", 0, 0)]
+    [InlineData("stream reset", null, "[MAIN_12]", 0, 0)]
     public void Coupon_replies_pay_only_when_accepted_and_signed(string reply, string? result, string? notice, int gold, int gems)
     {
         fx.Record.userid = "900123456";
         string sign = reply == "bad sign" ? "0123456789abcdef0123456789abcdef" : "f8296cd97d90876c72efa6b2a372577f";
-        fx.Http.Respond = (_, _) => reply == "unreachable" ? null : FakeHttpHandler.Plain(reply switch
+        fx.Http.Respond = (_, _) => reply == "stream reset" ? throw new IOException("connection reset by peer")
+            : reply == "unreachable" ? null : FakeHttpHandler.Plain(reply switch
         {
             "refused" => "{\"errno\":\"3\",\"errmsg\":\"code used\"}",
             "garbage" => "<html>",
@@ -107,6 +110,25 @@ public sealed class CouponAndShareTests : IDisposable
         fx.Clock.Advance(TimeSpan.FromDays(1));
         Assert.True(share.onShareSuccess());
         Assert.Equal(2, fx.Services.Store.GetInt("SGWu8", 0));
+    }
+
+    [Fact]
+    public void Share_windows_with_unreadable_dates_restart_today_and_roll_over_later()
+    {
+        fx.Record.userid = "u9";
+        SettingsStore store = fx.Services.Store;
+        store.SetString("SDWu9", "garbage");
+        store.SetString("SDu9", "31/02/2026");
+        store.SetInt("SGWu9", 498);
+        store.SetInt("SGu9", 40);
+
+        Assert.False(fx.Services.Share.onShareSuccess()); // an unreadable date counts as today: the week is full
+        Assert.Equal(40, store.GetInt("SGu9", -1));
+        Assert.Equal(("2026-03-10", "2026-03-10"), (store.GetString("SDWu9"), store.GetString("SDu9")));
+
+        fx.Clock.Advance(TimeSpan.FromDays(7));
+        Assert.True(fx.Services.Share.onShareSuccess());
+        Assert.Equal(2, store.GetInt("SGWu9", 0));
     }
 
     [Fact]

@@ -40,6 +40,22 @@ public sealed class FriendsAndRankingsTests : IDisposable
         Assert.True(Friends.IsStale);
     }
 
+    [Fact]
+    public void Tab_changes_ask_for_the_friend_list_at_most_once_a_second()
+    {
+        fx.Http.Respond = (_, _) => FakeHttpHandler.Encrypted(FriendList(("a", "A", "1")));
+        var asked = new List<bool> { Friends.RefreshIfStale("me", "G", null), Friends.RefreshIfStale("me", "G", null) };
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+        asked.Add(Friends.RefreshIfStale("me", "G", null));
+        fx.Clock.Advance(TimeSpan.FromSeconds(1.5));
+        asked.Add(Friends.RefreshIfStale("me", "G", null));
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal([true, false, false, true], asked);
+        Assert.Equal(2, fx.Http.Paths("/api3/CNUserFriendRank").Count);
+        Assert.Single(Friends.InState(FriendCache.StateAsked));
+    }
+
     [Theory]
     [InlineData("{\"STATUS\":false}", true, 0)]
     [InlineData("not json", false, 1)]
@@ -74,6 +90,8 @@ public sealed class FriendsAndRankingsTests : IDisposable
         search.Search(found, "G", r => result = r);
         fx.MainLoop.PumpIdle(fx.Services.Api);
         Assert.Equal(found, result!.muid);
+        Assert.Contains("I Find Friend " + found, fx.Log.Lines);
+        search.Search("", "G", _ => throw new InvalidOperationException("an empty search must not be sent"));
         Assert.Equal("4", search.lastSearchFriendData!.bestscore);
 
         search.OnInviteSend("me", "G");

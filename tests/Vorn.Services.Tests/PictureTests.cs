@@ -52,10 +52,14 @@ public sealed class PictureTests : IDisposable
         var second = new Target();
         var gone = new Target { IsAlive = false };
         var broken = new Target();
+        var local = new Target();
+        string localFile = Path.Combine(fx.DataDir, "secret.txt");
+        File.WriteAllText(localFile, "not for the web");
 
         cache.GetSprite("http://pic.test/a", first, isOriginal: false);
         cache.GetSprite("http://pic.test/a", second, isOriginal: false);
         cache.GetSprite("http://pic.test/b", gone, isOriginal: true);
+        cache.GetSprite(new Uri(localFile).AbsoluteUri, local, isOriginal: true);
         cache.GetSprite("http://pic.test/missing", broken, isOriginal: false);
         cache.GetSprite("", new Target(), isOriginal: false);
         fx.MainLoop.PumpUntil(() => fx.Log.Lines.Any(l => l.Contains("/missing not loaded", StringComparison.Ordinal)));
@@ -64,6 +68,7 @@ public sealed class PictureTests : IDisposable
         Assert.Equal(["placeholder", "pixels/a round"], second.Shown);
         Assert.Equal(["placeholder"], gone.Shown);
         Assert.Equal(["placeholder"], broken.Shown);
+        Assert.Equal(["placeholder"], local.Shown); // a file address from outside is never read
         Assert.Equal(2, cache.CachedCount);
         Assert.Single(fx.Http.Paths("/a"));
 

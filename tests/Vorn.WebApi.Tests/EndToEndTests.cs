@@ -1,5 +1,4 @@
 using Vorn.Services.Account;
-using Vorn.Services.Api;
 using Vorn.Services.Api.Records;
 using Vorn.Services.Config;
 using Vorn.Services.Friends;

@@ -68,14 +68,6 @@ public sealed class TankUpgradeSet
         }
     }
 
-    /// <summary>Back to stage 0 without animation, as when the model is taken from its pool.</summary>
-    public void ResetToFirstStage()
-    {
-        prevIdx = 0;
-        IsAnimating = false;
-        AnimationTime = 0f;
-    }
-
     /// <summary>Advances the animation; it ends at once (parts at rest) while the game interface is hidden.</summary>
     public void Update(float deltaSeconds, bool interfaceActive)
     {

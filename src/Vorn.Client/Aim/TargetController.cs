@@ -6,7 +6,7 @@ namespace Vorn.Client.Aim;
 
 /// <summary>
 /// Where the current projectile lands: up to four markers laid out by the shot pattern, ahead of the
-/// tank along its turret. Shown on the own tank only; every tank's shot tails and impacts use the
+/// tank along its fire direction. Shown on the own tank only; every tank's shot tails and impacts use the
 /// same points.
 /// </summary>
 public sealed class TargetController
@@ -93,9 +93,6 @@ public sealed class TargetController
             }
         }
     }
-
-    /// <summary>Sets a marker's size (uniform scale).</summary>
-    public void SetParticleStartSize(int marker, float size) => markers[marker].Size = size;
 
     /// <summary>
     /// The world points of the active markers in marker order, for a tank at <paramref name="origin"/>

@@ -29,8 +29,6 @@ public sealed class RoutineRunner
     private readonly List<Running> running = new();
     private readonly List<Running> started = new();
 
-    public int Count => running.Count + started.Count;
-
     /// <summary>Starts a routine; its first step runs at once.</summary>
     public object Start(IEnumerator<RoutineWait> routine)
     {

@@ -115,6 +115,8 @@ public sealed partial class TankClient3
         {
             host = gsinfo.Host;
             port = gsinfo.Port;
+            bool ipv6 = network.GetNetworkProtocolsFromDNS(host);
+            host = network.GetHostAddressForType(host, ipv6 ? 1 : 0).ToString();
         }
 
         IClientPeer peer;
@@ -164,7 +166,7 @@ public sealed partial class TankClient3
             {
                 peer.Connect(host, port, hail);
             }
-            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException)
+            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or FormatException)
             {
                 logError("Connect failed: " + ex.Message);
             }

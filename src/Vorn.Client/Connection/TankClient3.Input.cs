@@ -13,9 +13,6 @@ public sealed partial class TankClient3
 
     private double lastMoveTime = double.NegativeInfinity;
 
-    /// <summary>Frame clock of the last Move sent.</summary>
-    public double LastMoveTime => lastMoveTime;
-
     /// <summary>Turns this frame's input into Move, Dash, Fire and upgrade messages.</summary>
     private void GetInputAndSendItToServer(in InputSnapshot input)
     {

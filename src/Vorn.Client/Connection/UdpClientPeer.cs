@@ -26,10 +26,8 @@ public sealed class UdpClientPeer : IClientPeer, ITransportListener
 
     public void Connect(string host, int port, BitBuffer hail)
     {
-        IPAddress address = IPAddress.TryParse(host, out IPAddress? parsed)
-            ? parsed
-            : Dns.GetHostAddresses(host).First();
-        connection = transport.Connect(new IPEndPoint(address, port), hail);
+        // The client resolves names itself before it connects; the peer takes an address.
+        connection = transport.Connect(new IPEndPoint(IPAddress.Parse(host), port), hail);
     }
 
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)

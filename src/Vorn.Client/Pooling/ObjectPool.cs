@@ -13,18 +13,12 @@ public sealed class ObjectPool<T>
         free = new Stack<T>(capacity);
     }
 
-    /// <summary>Objects ever made by this pool.</summary>
-    public int Created { get; private set; }
-
-    public int FreeCount => free.Count;
-
     public T Get()
     {
         if (free.TryPop(out T? item))
         {
             return item;
         }
-        Created++;
         return create();
     }
 

@@ -203,7 +203,7 @@ public sealed partial class TankPlayer2
         }
         if (flag != curFlag)
         {
-            curFlag = flag;
+            SetFlag(flag);
         }
 
         if (dashing != IsDashing)
@@ -265,7 +265,8 @@ public sealed partial class TankPlayer2
             Angle = TurretAngle,
             Delay = targetController.GetDelay(),
         };
-        targetController.GetCurrentTarget(Position, TurretAngle, ref e.Targets);
+        // The markers hang on the fire direction, so shots land where the player saw them.
+        targetController.GetCurrentTarget(Position, FireDirectionAngle, ref e.Targets);
         FillTailSources(ref e);
         Emit(e);
         lastFireTime = context.Now;

@@ -138,9 +138,10 @@ public sealed class MainUI
         var panel = new Rectangle(viewport.X / 2 - 230, (int)(viewport.Y * 0.62f), 460, 230);
         ui.Panel(batch, panel, 0.9f);
         TextDraw.Outlined(batch, ui.Font(14f), "NICKNAME", new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
-        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 110, panel.Y + 22), 10f);
-        TextDraw.Outlined(batch, ui.Font(14f), ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture), new Vector2(panel.Right - 94, panel.Y + 22),
-            Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        string best = ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture);
+        float bestWidth = TextDraw.Measure(ui.Font(14f), best).X;
+        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 24 - bestWidth - 16, panel.Y + 22), 10f);
+        TextDraw.Outlined(batch, ui.Font(14f), best, new Vector2(panel.Right - 24, panel.Y + 22), Palette.Accent, new Vector2(1f, 0.5f), outline: 1);
         playOnline.Text = ui.Caps("MAIN_PLAY");
         playSingle.Text = ui.Caps("MAIN_PLAY_SINGLE");
         Nickname.Placeholder = ui.Texts["MAIN_NICKNAME_HINT"];

@@ -200,24 +200,16 @@ public sealed partial class GameRoom
     /// <summary>The tank in a slot, or none for an empty, reserved or out-of-range slot.</summary>
     public Tank? GetTank(int uid) => GetEntity(uid) as Tank;
 
-    public int FindEntityByConnection(INetConnection connection)
-    {
-        for (int i = 0; i < MAXENTITY; i++)
-        {
-            if (EntityArray[i] is Tank tank && ReferenceEquals(tank.peerConnection, connection))
-            {
-                return i;
-            }
-        }
-        return -1;
-    }
+    public int FindEntityByConnection(INetConnection connection) => FindByConnection(connection, liveOnly: false);
 
     /// <summary>The first slot whose living tank belongs to the connection, or -1.</summary>
-    public int FindLiveEntityByConnection(INetConnection connection)
+    public int FindLiveEntityByConnection(INetConnection connection) => FindByConnection(connection, liveOnly: true);
+
+    private int FindByConnection(INetConnection connection, bool liveOnly)
     {
         for (int i = 0; i < MAXENTITY; i++)
         {
-            if (EntityArray[i] is Tank { isDead: false } tank && ReferenceEquals(tank.peerConnection, connection))
+            if (EntityArray[i] is Tank tank && ReferenceEquals(tank.peerConnection, connection) && !(liveOnly && tank.isDead))
             {
                 return i;
             }
@@ -266,38 +258,19 @@ public sealed partial class GameRoom
 
     // ---- counts ----
 
-    public int GetEntityCount()
-    {
-        int count = 0;
-        foreach (Entity? entity in EntityArray)
-        {
-            if (entity is Tank)
-            {
-                count++;
-            }
-        }
-        return count;
-    }
+    public int GetEntityCount() => CountTanks(bots: true, players: true);
 
-    public int GetEntityBotCount()
-    {
-        int count = 0;
-        foreach (Entity? entity in EntityArray)
-        {
-            if (entity is Tank { isBot: true })
-            {
-                count++;
-            }
-        }
-        return count;
-    }
+    public int GetEntityBotCount() => CountTanks(bots: true, players: false);
 
-    public int GetEntityPlayerCount()
+    public int GetEntityPlayerCount() => CountTanks(bots: false, players: true);
+
+    /// <summary>Tanks in occupied slots (dead ones awaiting removal included; the boss is a bot).</summary>
+    private int CountTanks(bool bots, bool players)
     {
         int count = 0;
         foreach (Entity? entity in EntityArray)
         {
-            if (entity is Tank { isBot: false })
+            if (entity is Tank tank && (tank.isBot ? bots : players))
             {
                 count++;
             }

@@ -28,10 +28,21 @@ public sealed partial class AccountManager
     /// <summary>How the last "UserRank" reply was merged; null before one arrived.</summary>
     public MergeOutcome? LastMergeOutcome { get; private set; }
 
+    private Action? rankFailureHook;
+    private bool rankTransportFailed;
+
     /// <summary>Queries the server's copy of the user; a transport failure leaves login status 2.</summary>
     public void GetBaseRankInfomation()
     {
-        api.execptionHandler = LoginError;
+        // Each query notes its own transport failure, so an earlier status 2 cannot make an
+        // undecryptable reply pass for one.
+        rankTransportFailed = false;
+        rankFailureHook = () =>
+        {
+            rankTransportFailed = true;
+            LoginError();
+        };
+        api.execptionHandler = rankFailureHook;
         RequestRankData(OnRankReply);
     }
 
@@ -46,11 +57,11 @@ public sealed partial class AccountManager
 
     private void OnRankReply(string? reply)
     {
-        if (api.execptionHandler == (Action)LoginError)
+        if (rankFailureHook is not null && api.execptionHandler == rankFailureHook)
         {
             api.execptionHandler = null;
         }
-        if (reply is null && isLoginStatus == 2)
+        if (reply is null && rankTransportFailed)
         {
             // Transport failure: the local record stays in use, nothing else changes.
             presenter.ShowPending(false);
@@ -137,7 +148,8 @@ public sealed partial class AccountManager
         {
             copy.lastNickName = copy.username;
         }
-        copy.Gem = copy.Gem;
+        // The copy is repaired before it is compared or adopted.
+        copy.Gem = Math.Max(0, copy.Gem);
 
         LoginInfo held = Held;
         bool bothGuests = copy.platform == PemmickPlatformType.PemmickVisitor && held.platform == PemmickPlatformType.PemmickVisitor;

@@ -245,8 +245,10 @@ public sealed class APIManager : IDisposable
                 using HttpResponseMessage response = await http.PostAsync(APIURI + APIROOT + api, content).ConfigureAwait(false);
                 reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             }
-            catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or InvalidOperationException or UriFormatException)
+            catch (Exception ex)
             {
+                // Whatever ends the exchange without a body is a transport failure: the completion,
+                // and the queue waiting behind it, must still run.
                 failure = ex is OperationCanceledException ? "timed out" : ex.Message;
             }
         }

@@ -165,8 +165,9 @@ public sealed class CouponService : IDisposable
             using HttpResponseMessage response = await http.PostAsync(url, content).ConfigureAwait(false);
             reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
-        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or InvalidOperationException)
+        catch (Exception ex)
         {
+            // Any failure of the post counts as a network error, so the pending overlay always goes away.
             string reason = ex is OperationCanceledException ? "timed out" : ex.Message;
             mainLoop.Post(() => log.Error("Coupon service " + url + " failed: " + reason));
         }

@@ -20,6 +20,7 @@ public sealed class FriendCache
     private readonly IDataLog log;
     private readonly TimeProvider clock;
     private readonly DateTimeOffset started;
+    private int listRequests;
 
     public FriendCache(APIManager api, IServicesPresenter presenter, IDataLog log, TimeProvider? clock = null)
     {
@@ -46,11 +47,27 @@ public sealed class FriendCache
 
     public FRIENDRANKDATA.FRIENDITEM? Find(string friendUid) => lastfrienddata.FirstOrDefault(f => f.friend_uid == friendUid);
 
+    /// <summary>
+    /// A friend popup tab became selected: asks for the friend list unless one arrived within the
+    /// last second or is still on its way. True when it asked.
+    /// </summary>
+    public bool RefreshIfStale(string muid, string platform, Action? onComplete)
+    {
+        if (listRequests > 0 || !IsStale)
+        {
+            return false;
+        }
+        FriendRankList(muid, platform, onComplete);
+        return true;
+    }
+
     /// <summary>Asks for the friend list; <paramref name="onComplete"/> runs afterwards in every case.</summary>
     public void FriendRankList(string muid, string platform, Action? onComplete)
     {
+        listRequests++;
         api.Request(APIManager.API_CNUserFriendRank, new Dictionary<string, object?> { ["muid"] = muid, ["platform"] = platform }, reply =>
         {
+            listRequests--;
             try
             {
                 UpdateLastFriend(reply);

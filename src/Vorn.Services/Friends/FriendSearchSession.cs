@@ -1,3 +1,4 @@
+using Vorn.Data;
 using Vorn.Services.Account;
 using Vorn.Services.Api.Records;
 
@@ -8,11 +9,13 @@ public sealed class FriendSearchSession
 {
     private readonly FriendCache cache;
     private readonly IServicesPresenter presenter;
+    private readonly IDataLog log;
 
-    public FriendSearchSession(FriendCache cache, IServicesPresenter presenter)
+    public FriendSearchSession(FriendCache cache, IServicesPresenter presenter, IDataLog log)
     {
         this.cache = cache;
         this.presenter = presenter;
+        this.log = log;
     }
 
     public string lastSearchID { get; private set; } = "";
@@ -22,10 +25,15 @@ public sealed class FriendSearchSession
 
     public FRIENDRANKDATA.FRIENDITEM? lastSearchFriendData { get; private set; }
 
-    /// <summary>Searches for a user; the answer is the match (null = not found).</summary>
+    /// <summary>Searches for a user by id; the answer is the match (null = not found). An empty text searches nothing.</summary>
     public void Search(string text, string platform, Action<RESDATA_ITEM?> onResult)
     {
+        if (string.IsNullOrEmpty(text))
+        {
+            return;
+        }
         lastSearchCompleteID = "";
+        log.Info("Find Friend " + text);
         presenter.ShowPending(true);
         cache.FriendSearch(text, platform, found =>
         {

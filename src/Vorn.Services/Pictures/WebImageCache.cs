@@ -87,15 +87,17 @@ public sealed class WebImageCache<TPicture> : IDisposable where TPicture : class
         string? failure = null;
         try
         {
+            // Picture addresses come from the web API, so only web addresses are fetched: never a local file.
             string address = FetchAddress(url);
-            bytes = Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) && uri.IsFile
-                ? await File.ReadAllBytesAsync(uri.LocalPath).ConfigureAwait(false)
-                : await http.GetByteArrayAsync(address).ConfigureAwait(false);
+            bytes = Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                ? await http.GetByteArrayAsync(uri).ConfigureAwait(false)
+                : null;
+            failure = bytes is null ? "not a web address" : null;
         }
-        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException
-            or InvalidOperationException or UriFormatException or UnauthorizedAccessException)
+        catch (Exception ex)
         {
-            failure = ex.Message;
+            // Any failure keeps the placeholder; the next request must still be taken.
+            failure = ex is OperationCanceledException ? "timed out" : ex.Message;
         }
         mainLoop.Post(() =>
         {

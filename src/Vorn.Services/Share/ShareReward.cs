@@ -42,15 +42,6 @@ public sealed class ShareReward
         DateTime weekStart = ReadDate(store, "SDW" + uid, today);
         DateTime dayDate = ReadDate(store, "SD" + uid, today);
 
-        // A window that was never stored starts today; otherwise it would never roll over.
-        if (!store.HasKey("SDW" + uid))
-        {
-            store.SetString("SDW" + uid, Text(today));
-        }
-        if (!store.HasKey("SD" + uid))
-        {
-            store.SetString("SD" + uid, Text(today));
-        }
         if (weekStart.AddDays(7) <= today)
         {
             store.SetString("SDW" + uid, Text(today));
@@ -80,10 +71,17 @@ public sealed class ShareReward
 
     public void onShareFailed() => presenter.ShowNotice(FailedNotice);
 
-    // A missing or unreadable date counts as today.
-    private static DateTime ReadDate(SettingsStore store, string key, DateTime today) =>
-        DateTime.TryParseExact(store.GetString(key), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime date)
-            ? date.Date : today;
+    // A missing or unreadable date counts as today, and is stored as today: a window that never
+    // held a readable date would otherwise never roll over.
+    private static DateTime ReadDate(SettingsStore store, string key, DateTime today)
+    {
+        if (DateTime.TryParseExact(store.GetString(key), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out DateTime date))
+        {
+            return date.Date;
+        }
+        store.SetString(key, Text(today));
+        return today;
+    }
 
     private static string Text(DateTime date) => date.ToString(DateFormat, CultureInfo.InvariantCulture);
 }

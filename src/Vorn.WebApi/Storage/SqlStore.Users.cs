@@ -60,9 +60,17 @@ public abstract partial class SqlStore
         string today = Day(now);
         await using DbConnection connection = await OpenAsync(ct);
         UserRow? me = await FindUserAsync(connection, muid, today, ct);
-        int userCount = (int)await ScalarAsync(connection, null, "SELECT COUNT(*) FROM users", ct);
-        int place = me is null ? 0
-            : 1 + (int)await ScalarAsync(connection, null, "SELECT COUNT(*) FROM users WHERE bestscore > @best", ct, ("best", me.BestScore));
+        int userCount;
+        int place;
+        await using (DbCommand count = Command(connection, null,
+            "SELECT COUNT(*), COALESCE(SUM(CASE WHEN bestscore > @best THEN 1 ELSE 0 END), 0) FROM users",
+            ("best", me?.BestScore ?? int.MaxValue)))
+        await using (DbDataReader reader = await count.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            userCount = Int(reader, 0);
+            place = me is null ? 0 : 1 + Int(reader, 1);
+        }
 
         var todayBest = new List<UserRow>();
         await using (DbCommand command = Command(connection, null,
@@ -159,10 +167,17 @@ public abstract partial class SqlStore
         return days;
     }
 
-    /// <summary>Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out once.</summary>
+    /// <summary>
+    /// Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out
+    /// once. The cheap read first spares the usual query without gifts a write.
+    /// </summary>
     private static async Task<List<GiftRow>> DeliverGiftsAsync(DbConnection connection, string muid, DateTimeOffset now, CancellationToken ct)
     {
         var gifts = new List<GiftRow>();
+        if (await ScalarAsync(connection, null, "SELECT COUNT(*) FROM gifts WHERE muid = @muid AND delivered IS NULL", ct, ("muid", muid)) == 0)
+        {
+            return gifts;
+        }
         await using DbCommand command = Command(connection, null,
             "UPDATE gifts SET delivered = @now WHERE muid = @muid AND delivered IS NULL RETURNING seq, name, amount",
             ("now", Time(now)), ("muid", muid));

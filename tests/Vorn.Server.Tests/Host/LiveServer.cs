@@ -17,13 +17,14 @@ public sealed class LiveServer : IDisposable
 
     private readonly TempDir dir = new();
 
-    public LiveServer(TimeSpan? disconnectTimeout = null)
+    public LiveServer(TimeSpan? disconnectTimeout = null, int maxPlayers = 500)
     {
         Logger = new ManagerLogger { IsDebugEnabled = true };
         Logger.NewLogMessageEvent = e => Log.Enqueue(e.LogMessage.Id + " " + e.LogMessage.Message);
         Server = new GameServer(Logger, new GameServerOptions
         {
             DataDirectory = dir.Path,
+            MaxPlayers = maxPlayers,
             Random = new RandomSource(7),
             DisconnectTimeout = disconnectTimeout ?? TimeSpan.FromSeconds(15),
         });

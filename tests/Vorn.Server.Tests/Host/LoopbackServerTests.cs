@@ -201,10 +201,22 @@ public class LoopbackServerTests
         Assert.Equal(version is null, live.Log.Contains("[ERROR] No Version - DENY"));
     }
 
-    [Fact]
-    public void PingIsAnsweredWithTheServersIdentityRoomFlagAndTheEchoedTime()
+    [Theory]
+    [InlineData(500, 0, true)]
+    [InlineData(1, 1, false)]
+    public void PingIsAnsweredWithTheServersIdentityRoomFlagAndTheEchoedTime(int maxPlayers, int players, bool hasRoom)
     {
-        using var live = new LiveServer();
+        using var live = new LiveServer(maxPlayers: maxPlayers);
+        var playing = new List<TestClient>();
+        for (int i = 0; i < players; i++)
+        {
+            var player = new TestClient();
+            playing.Add(player);
+            player.Connect(live.EndPoint);
+            player.Login("player" + i);
+        }
+        LiveServer.WaitFor(() => live.Server.currentGameRoom!.GetCurrentPlayerCount() == players, "the players' tanks",
+            [.. playing]);
         using var client = new TestClient();
         double stamp = BitConverter.Int64BitsToDouble(0x400921FB54442D19);
         var ping = new BitBuffer();
@@ -224,8 +236,9 @@ public class LoopbackServerTests
         DiscoveryPong answer = DiscoveryPong.Read(pong);
         Assert.Equal(live.Server.UniqueId, answer.ServerId);
         Assert.NotEqual(0, answer.ServerId);
-        Assert.True(answer.HasRoom);
+        Assert.Equal(hasRoom, answer.HasRoom);
         Assert.Equal(BitConverter.DoubleToInt64Bits(stamp), BitConverter.DoubleToInt64Bits(answer.EchoedTime));
+        playing.ForEach(p => p.Dispose());
     }
 
     [Fact]

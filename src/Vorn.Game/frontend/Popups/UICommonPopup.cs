@@ -106,8 +106,11 @@ public class UICommonPopup : UIPopupDlg
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
         ui.Panel(batch, area, 0.96f, Palette.Accent * 0.6f);
         var font = ui.Font(20f, bold: false);
-        float y = area.Y + 40;
-        foreach (string line in Wrap(ShownText, font, area.Width - 60))
+        List<string> lines = Wrap(ShownText, font, area.Width - 60);
+        // The text sits in the middle of the room above the buttons.
+        float room = area.Height - (Type == CommonPopupType.NONE ? 0 : 90);
+        float y = area.Y + Math.Max(40f, (room - (lines.Count - 1) * 28) / 2f);
+        foreach (string line in lines)
         {
             TextDraw.Outlined(batch, font, line, new Vector2(area.Center.X, y), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
             y += 28;

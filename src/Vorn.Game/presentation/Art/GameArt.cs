@@ -106,6 +106,7 @@ public static class GameArt
         b.Add(SpriteNames.UiDisc, 128, 128, 64f, UiArt.Disc);
         b.Add(SpriteNames.UiRing, 128, 128, 64f, c => UiArt.Ring(c, 6f));
         b.Add(SpriteNames.UiShadow, 64, 64, 1f, UiArt.SoftShadow);
+        b.Add(SpriteNames.UiVignette, 128, 128, 1f, UiArt.Vignette);
         return b;
     }
 

@@ -31,6 +31,7 @@ public static class SpriteNames
     public const string UiDisc = "ui/disc";
     public const string UiRing = "ui/ring";
     public const string UiShadow = "ui/shadow";
+    public const string UiVignette = "ui/vignette";
     public const string BossBody = "boss/body";
     public const string BossTurret = "boss/turret";
     public const string BossShadow = "boss/shadow";

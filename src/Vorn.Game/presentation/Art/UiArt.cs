@@ -26,6 +26,16 @@ public static class UiArt
     public static void Ring(SpriteCanvas c, float thickness) =>
         c.Fill(Shapes.Ring(c.Width / 2f, c.Height / 2f, c.Width / 2f - 1.5f - thickness / 2f, thickness), Solid(0xFFFFFF));
 
+    /// <summary>Clear in the middle, darkening toward the rim: stretched over the screen to frame the view.</summary>
+    public static void Vignette(SpriteCanvas c) =>
+        c.Fill((_, _) => -1f, (x, y) =>
+        {
+            float dx = (x - c.Width / 2f) / (c.Width / 2f), dy = (y - c.Height / 2f) / (c.Height / 2f);
+            float r = MathF.Sqrt(dx * dx + dy * dy) / 1.4142f;
+            float a = Math.Clamp((r - 0.45f) / 0.55f, 0f, 1f);
+            return new System.Numerics.Vector4(1, 1, 1, a * a);
+        });
+
     public static void SoftShadow(SpriteCanvas c) =>
         c.Fill(Box(c.Width / 2f, c.Height / 2f, c.Width / 2f - 14, c.Height / 2f - 14, 10), Solid(0x000000, 0.6f), feather: 10f);
 }

@@ -59,7 +59,7 @@ public sealed class Hud
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.X + 28, area.Center.Y), 16f);
         TextDraw.Outlined(batch, ui.Font(30f), world.KillCountShown.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
-        TextDraw.Outlined(batch, ui.Font(12f), ui.Caps("PLAY_KILLS"), new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_KILLS"), new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
     }
 
     private void DrawBestPlayer(SpriteBatch batch, WorldState world)
@@ -67,7 +67,7 @@ public sealed class Hud
         var area = new Rectangle(16, 76, 176, 46);
         ui.Panel(batch, area);
         ui.Icon(batch, SpriteNames.Trophy, new Vector2(area.X + 24, area.Center.Y), 14f);
-        TextDraw.Outlined(batch, ui.Font(11f), ui.Caps("PLAY_BEST_TODAY"), new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_BEST_TODAY"), new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
         string name = string.IsNullOrEmpty(world.BestPlayerName) ? "-" : world.BestPlayerName;
         TextDraw.Outlined(batch, ui.Font(15f), name + "  " + world.lastTodayBestScore.ToString(System.Globalization.CultureInfo.InvariantCulture),
             new Vector2(area.X + 44, area.Y + 31), Palette.Text, new Vector2(0f, 0.5f));
@@ -200,14 +200,14 @@ public sealed class Hud
             }
         }
         ui.Icon(batch, SpriteNames.Shell, centre - new Vector2(0, 3), radius * 0.5f, ready ? Color.White : Color.White * 0.45f);
-        TextDraw.Outlined(batch, ui.Font(12f), ui.Caps("PLAY_FIRE"), new Vector2(centre.X, b.Bottom + 10), ready ? Palette.Accent : Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_FIRE"), new Vector2(centre.X, b.Bottom + 10), ready ? Palette.Accent : Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
 
         // Boost gauge.
         var gauge = new Rectangle(b.X - 250, b.Y - 8, 230, 14);
         float boost = own?.BoosterRatio ?? 0f;
         ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
         ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);
-        TextDraw.Outlined(batch, ui.Font(11f), ui.Caps("PLAY_DASH") + "  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_DASH") + "  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
 
         int points = own?.GetUpgradePoint() ?? 0;
         UpgradesShown = own is not null && points > 0;
@@ -220,7 +220,7 @@ public sealed class Hud
                 Rectangle r = UpgradeButtons[i];
                 bool hover = r.Contains(mouse);
                 ui.Button(batch, r, hover, false, primary: false);
-                TextDraw.Outlined(batch, ui.Font(12f), labels[i], new Vector2(r.Center.X, r.Y + 16), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1);
+                TextDraw.Outlined(batch, ui.Font(13f), labels[i], new Vector2(r.Center.X, r.Y + 16), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1);
                 TextDraw.Outlined(batch, ui.Font(16f), (i + 1) + " · " + levels[i], new Vector2(r.Center.X, r.Y + 38), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
             }
             float pulse = 0.7f + 0.3f * MathF.Sin(time * 5f);

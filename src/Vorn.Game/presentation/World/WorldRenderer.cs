@@ -107,6 +107,7 @@ public sealed class WorldRenderer
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         aim.Draw(batch, Camera, world.myTank, world.Reload.Fill, time);
+        DrawFrame(world.myTank, time);
         Panels.DrawSprites(batch, Camera, visibleTanks);
         batch.End();
 
@@ -118,6 +119,23 @@ public sealed class WorldRenderer
         LastWorldDrawCalls = (int)(device.Metrics.DrawCount - callsBefore);
         LastWorldSprites = device.Metrics.SpriteCount - spritesBefore;
     }
+
+    /// <summary>A dark frame around the view, turning red and pulsing while the own tank is badly hurt.</summary>
+    private void DrawFrame(TankPlayer2? own, float time)
+    {
+        AtlasSprite vignette = atlas.Get(Art.SpriteNames.UiVignette);
+        var screen = new Rectangle(0, 0, Camera.Viewport.X, Camera.Viewport.Y);
+        batch.Draw(atlas.Texture, screen, vignette.Source, Color.Black * 0.5f);
+        if (own is { isDead: false } && own.hp < LowHealth)
+        {
+            float danger = 1f - own.hp / LowHealth;
+            float pulse = 0.6f + 0.4f * MathF.Sin(time * 7f);
+            batch.Draw(atlas.Texture, screen, vignette.Source, new Color(255, 40, 30) * (0.8f * danger * pulse));
+        }
+    }
+
+    /// <summary>Health share below which the screen's rim warns the player.</summary>
+    public const float LowHealth = 0.3f;
 
     private static int Order(TankPlayer2 tank) => tank.IsMine ? 2 : tank.isBoss ? 1 : 0;
 }

@@ -17,14 +17,19 @@ public abstract class BtNode
     public abstract BtStatus Tick(float timeStep);
 }
 
-/// <summary>Runs its children in order and returns the first status that is not success.</summary>
-public sealed class BtSequence : BtNode
+/// <summary>
+/// Runs its children in order while they return the status it passes over, and returns the first
+/// other status, or that status when every child returned it.
+/// </summary>
+public abstract class BtComposite : BtNode
 {
     private readonly BtNode[] children;
+    private readonly BtStatus passOver;
 
-    public BtSequence(string name, BtNode[] children) : base(name)
+    protected BtComposite(string name, BtNode[] children, BtStatus passOver) : base(name)
     {
         this.children = children ?? throw new ArgumentNullException(nameof(children));
+        this.passOver = passOver;
     }
 
     public IReadOnlyList<BtNode> Children => children;
@@ -34,40 +39,20 @@ public sealed class BtSequence : BtNode
         foreach (BtNode child in children)
         {
             BtStatus status = child.Tick(timeStep);
-            if (status != BtStatus.Success)
+            if (status != passOver)
             {
                 return status;
             }
         }
-        return BtStatus.Success;
+        return passOver;
     }
 }
+
+/// <summary>Runs its children in order and returns the first status that is not success.</summary>
+public sealed class BtSequence(string name, BtNode[] children) : BtComposite(name, children, BtStatus.Success);
 
 /// <summary>Runs its children in order and returns the first status that is not failure.</summary>
-public sealed class BtSelector : BtNode
-{
-    private readonly BtNode[] children;
-
-    public BtSelector(string name, BtNode[] children) : base(name)
-    {
-        this.children = children ?? throw new ArgumentNullException(nameof(children));
-    }
-
-    public IReadOnlyList<BtNode> Children => children;
-
-    public override BtStatus Tick(float timeStep)
-    {
-        foreach (BtNode child in children)
-        {
-            BtStatus status = child.Tick(timeStep);
-            if (status != BtStatus.Failure)
-            {
-                return status;
-            }
-        }
-        return BtStatus.Failure;
-    }
-}
+public sealed class BtSelector(string name, BtNode[] children) : BtComposite(name, children, BtStatus.Failure);
 
 /// <summary>Success when its test holds, else failure.</summary>
 public sealed class BtCondition : BtNode

@@ -1,4 +1,3 @@
-using Vorn.Server.Commands;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Sim.Bots;
@@ -16,12 +15,5 @@ public sealed class TankControls : IBotControls
 
     public void Dash(Tank tank) => tank.isDashBtn = true;
 
-    /// <summary>A bot shot through the fire command's own path: no sender, reload checked there.</summary>
-    public void Fire(Tank tank)
-    {
-        if (tank.canFire())
-        {
-            FireCommand.ProcFire((int)tank.uid, tank.currentRoom._server, tank.currentRoom, true, null);
-        }
-    }
+    public void Fire(Tank tank) => tank.AIFire(tank.currentRoom);
 }

@@ -102,6 +102,12 @@ public sealed partial class Tank : Entity
         {
             hp = startHP;
         }
+        else if (isBoss)
+        {
+            // The boss type's setup filled HP before InitData reset it to the table's value;
+            // a boss enters the arena at its full level-65 HP.
+            GetFullRepair();
+        }
 
         tankbody = TankBody.Create(w, this, newposition);
         curAngle = startAngle;
@@ -311,6 +317,16 @@ public sealed partial class Tank : Entity
         if (isBot && !isDead && tree != null)
         {
             tree.Tick(gameTime);
+        }
+    }
+
+    /// <summary>A bot's shot when its reload allows: through the fire command's path, with no sender.</summary>
+    public void AIFire(GameRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        if (canFire())
+        {
+            Commands.FireCommand.ProcFire((int)uid, room._server, room, true, null);
         }
     }
 
