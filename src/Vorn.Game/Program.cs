@@ -17,3 +17,8 @@ catch (Exception ex) when (ex is Microsoft.Xna.Framework.Graphics.NoSuitableGrap
     Console.Error.WriteLine("The game window could not be opened: " + ex.Message);
     return 1;
 }
+catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine("A file the game needs could not be read: " + ex.Message);
+    return 1;
+}

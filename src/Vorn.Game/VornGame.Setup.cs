@@ -95,7 +95,10 @@ public sealed partial class VornGame
         Dictionary<int, PcmClip> clips = ClipLibrary.BuildAll();
         IAudioBackend? backend = MonoGameAudio.TryCreate(clips);
         SoundManager.Install(backend ?? new SilentAudio());
-        GameLog.Info(backend is null ? "Sound: off (no audio device)" : "Sound: " + clips.Count + " clips synthesised");
+        if (backend is not null)
+        {
+            GameLog.Info("Sound: " + clips.Count + " clips synthesised");
+        }
     }
 
     private void ApplyStoredSoundSwitches()

@@ -369,11 +369,14 @@ public sealed class BitBuffer
         return negative ? -(magnitude + 1) : magnitude;
     }
 
+    // The quantising products are taken in double: for the 8-bit fields every float input then
+    // floors onto the exact step, where float arithmetic would put values within a rounding error
+    // of a step boundary (just below −1/255, for example) one step high.
     internal static ulong EncodeSignedUnitFloat(float value, int bits)
     {
-        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, -1f, 1f);
-        float steps = (1UL << bits) - 1;
-        return (uint)((v + 1f) * 0.5f * steps);
+        double v = float.IsNaN(value) ? 0d : Math.Clamp(value, -1f, 1f);
+        double steps = (1UL << bits) - 1;
+        return (ulong)((v + 1d) * 0.5d * steps);
     }
 
     internal static float DecodeSignedUnitFloat(ulong raw, int bits) =>
@@ -381,9 +384,9 @@ public sealed class BitBuffer
 
     internal static ulong EncodeUnitFloat(float value, int bits)
     {
-        float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
-        float steps = (1UL << bits) - 1;
-        return (uint)(v * steps);
+        double v = float.IsNaN(value) ? 0d : Math.Clamp(value, 0f, 1f);
+        double steps = (1UL << bits) - 1;
+        return (ulong)(v * steps);
     }
 
     internal static float DecodeUnitFloat(ulong raw, int bits) => (raw + 1f) / (1UL << bits);

@@ -49,6 +49,8 @@ public class BitBufferTests
     [InlineData(0.5f, 0xBF, 0.5f)]
     [InlineData(3f, 0xFF, 1f)]
     [InlineData(float.NaN, 0x7F, 0f)]
+    [InlineData(-0.003921569f, 0x7E, -1f / 128f)]    // a hair below −1/255: still under step 127
+    [InlineData(0.99999994f, 0xFE, 127f / 128f)]     // the float just below 1 floors to 254, not 255
     public void SignedUnitFloatEightBits(float written, byte wire, float readBack)
     {
         byte[] bytes = Bytes(b => b.WriteSignedUnitFloat(written, 8));

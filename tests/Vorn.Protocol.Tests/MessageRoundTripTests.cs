@@ -108,6 +108,15 @@ public class MessageRoundTripTests
     public void EveryMessageReadsBackToTheSameBytes(string name) => Cases[name].Check();
 
     [Fact]
+    public void TypeNumbersRunFromZeroToThirtyOneAndTheClientCopyMatches()
+    {
+        Assert.Equal(Enumerable.Range(0, 32), Enum.GetValues<PacketType>().Select(t => (int)t));
+        Assert.Equal(
+            Enum.GetValues<PacketType>().Select(t => ((byte)t, t.ToString())),
+            Enum.GetValues<PacketType3>().Select(t => ((byte)t, t.ToString())));
+    }
+
+    [Fact]
     public void LoginRequestFieldsInOrder()
     {
         var buffer = new BitBuffer();

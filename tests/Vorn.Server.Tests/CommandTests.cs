@@ -215,12 +215,21 @@ public class CommandTests
         Assert.Equal(expectedOwnRank, reply.OwnRank);
     }
 
-    [Fact]
-    public void DeadCommandKillsALiveTankAsDisconnected()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    [InlineData(511)]
+    public void DeadCommandKillsALiveTankAsDisconnected(int slot)
     {
         using var sim = new SimRoom();
         var conn = new RecordingConnection();
-        Tank tank = sim.Empty().Place(Vector2.Zero, isBot: false, connection: conn);
+        sim.Empty();
+        for (int i = 0; i < slot; i++)
+        {
+            sim.Room.SetEntityReserved(i);
+        }
+        Tank tank = sim.Place(Vector2.Zero, isBot: false, connection: conn);
+        Assert.Equal((uint)slot, tank.uid);
         var dead = new Commands.DeadCommand();
         dead.Init(sim.Logger, sim.Server, Commands.DeadCommand.ForSlot((int)tank.uid), null, sim.Room);
         sim.Room.AddDeadCommand(dead);

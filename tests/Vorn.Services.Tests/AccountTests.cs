@@ -168,6 +168,45 @@ public sealed class AccountTests : IDisposable
         Assert.Null(fx.Services.Api.execptionHandler);
     }
 
+    [Fact]
+    public void Nulls_in_a_rank_reply_read_as_absent_entries_and_empty_texts()
+    {
+        fx.Record.userid = "u1";
+        fx.Http.Respond = (path, _) => FakeHttpHandler.Encrypted(path != "/api3/UserRank" ? "{}"
+            : "{\"STATUS\":true,\"RESDATA\":{\"USERDAYRANK\":[null,{\"gamedate\":null,\"nickname\":\"Day\"}],"
+            + "\"USERRANK\":[null,{\"nickname\":null,\"todayscore\":50}],\"gift\":[null,{\"name\":\"gold\",\"count\":30}],"
+            + "\"MYRANK\":{\"myrankscore\":null},\"MYINFO\":{\"muid\":null}}}");
+        Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(0, Account.isLoginStatus);
+        Assert.Contains("BestPlayer 50  False", fx.Presenter.Calls);
+        Assert.Equal(30, fx.Record.Gold);
+        Assert.Equal(Rankings.HallOfFame.FallbackDate, Assert.Single(Rankings.HallOfFame.Parse(fx.Services.UserData.UserDayRankJson, 4, 10)).Date);
+        Assert.Equal("Pending False", fx.Presenter.Calls[^1]);
+    }
+
+    [Fact]
+    public void Social_profile_fills_the_record_and_asks_for_the_friends_ranking_own_id_first()
+    {
+        Account.LoginSuccess("{\"userid\":\"fb-user\",\"lastNickName\":\"Ann\"};1");
+        fx.Http.Respond = (path, _) => FakeHttpHandler.Encrypted(path != "/api3/UserFriendsRank" ? "{}"
+            : "{\"STATUS\":true,\"RESDATA\":{\"friends\":[{\"muid\":\"fb-user\",\"userkey\":\"sns-me\",\"bestscore\":\"7\"},"
+            + "{\"muid\":\"m2\",\"userkey\":\"sns-2\",\"nickname\":\"Bo\",\"bestscore\":\"9\"}]}}");
+
+        Account.OnFaceBookData("{\"id\":\"sns-me\",\"name\":\"Ann Real\",\"picture\":{\"data\":{\"url\":\"http://p/me\"}},"
+            + "\"friends\":{\"data\":[{\"id\":\"sns-2\",\"name\":\"Bo\",\"picture\":{\"data\":{\"url\":\"http://p/2\"}}},null,"
+            + "{\"id\":\"sns-3\",\"name\":\"Cy\"}]}}");
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(("sns-me", "Ann Real", "http://p/me"), (fx.Record.usersnsid, fx.Record.username, fx.Record.headimageurl));
+        Assert.Contains("I SaveLoginData : True", fx.Log.Lines);
+        JsonElement body = JsonDocument.Parse(Assert.Single(fx.Http.Paths("/api3/UserFriendsRank")).Json!).RootElement;
+        Assert.Equal(["sns-me", "sns-2", "sns-3"], body.GetProperty("fuids").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal([("Ann", "http://p/me"), ("Bo", "http://p/2"), ("Cy", "")],
+            fx.Presenter.Rankings[^1].Select(r => (r.nickname, r.picture_url)));
+    }
+
     [Theory]
     [InlineData(30, 0, "[COUPONPOP_NOTI_DESC] 30[SHOP_GOLD_UNIT]")]
     [InlineData(0, 4, "[COUPONPOP_NOTI_DESC] 4[SHOP_GEM_UNIT]")]

@@ -15,7 +15,6 @@ namespace Vorn.Benchmarks.WebApi;
 ///   VORN_BENCH_WEBAPI_URL=http://127.0.0.1:8088 dotnet run -c Release --project bench/Vorn.Benchmarks -- --filter '*UserRank*'
 /// The first run uploads the 10 000 users; later runs against the same database reuse them.
 /// </summary>
-[SimpleJob(warmupCount: 3, iterationCount: 15)]
 public class UserRankBenchmarks
 {
     public const string UrlVariable = "VORN_BENCH_WEBAPI_URL";

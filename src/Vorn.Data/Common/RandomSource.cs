@@ -9,17 +9,29 @@ public sealed class RandomSource
     private static readonly Lazy<RandomSource> SharedInstance =
         new(() => new RandomSource(Environment.TickCount), LazyThreadSafetyMode.ExecutionAndPublication);
 
+    private static readonly float LargestBelowOne = MathF.BitDecrement(1f);
+
     private readonly Random random;
 
     public RandomSource(int seed)
+        : this(new Random(seed))
     {
-        random = new Random(seed);
+    }
+
+    internal RandomSource(Random random)
+    {
+        this.random = random;
     }
 
     public static RandomSource Shared => SharedInstance.Value;
 
     /// <summary>Uniform in [0, 1).</summary>
-    public float GetRandomFloat() => (float)random.NextDouble();
+    public float GetRandomFloat()
+    {
+        // A double just below 1 rounds to 1f; keep the promise that 1 is never drawn.
+        float value = (float)random.NextDouble();
+        return value < 1f ? value : LargestBelowOne;
+    }
 
     /// <summary>In [min, max); returns min when the range is empty.</summary>
     public int GetRandomInt(int min, int max) => max <= min ? min : random.Next(min, max);

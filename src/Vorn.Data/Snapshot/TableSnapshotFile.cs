@@ -15,6 +15,9 @@ public static class TableSnapshotFile
     public const string FileName = "lgd";
 
     private const byte FormatVersion = 1;
+
+    // Levels run from 1 to 65, one table row each.
+    private const int LevelCount = 65;
     private static readonly byte[] Magic = "VLGD"u8.ToArray();
     private static readonly int HeaderLength = Magic.Length + 1 + SHA256.HashSizeInBytes;
 
@@ -113,7 +116,10 @@ public static class TableSnapshotFile
         return IsUsable(container) ? container : null;
     }
 
-    /// <summary>A server cannot run without tanks and levels, and every array must be present.</summary>
+    /// <summary>
+    /// A server cannot run without tanks, nor with fewer level rows than there are levels (a tank's
+    /// level indexes the table unchecked), and every array must be present.
+    /// </summary>
     private static bool IsUsable(VornDatacontainer? container)
     {
         if (container is null || container.gameSetting?.dict is null
@@ -125,7 +131,7 @@ public static class TableSnapshotFile
         container.levelDataOld ??= [];
         container.shopData ??= [];
         container.aiData ??= [];
-        return container.levelNewData.Length > 0 && container.tankData.Length > 0
+        return container.levelNewData.Length >= LevelCount && container.tankData.Length > 0
             && !container.levelNewData.Contains(null!) && !container.projectileData.Contains(null!)
             && !container.tankData.Contains(null!) && !container.gameSetting.dict.Contains(null!);
     }

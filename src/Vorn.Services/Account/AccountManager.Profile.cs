@@ -13,8 +13,6 @@ namespace Vorn.Services.Account;
 /// <summary>Nickname, social profile, the ranking-window feed and account resets.</summary>
 public sealed partial class AccountManager
 {
-    private static readonly JsonSerializerOptions ProfileOptions = new() { IncludeFields = true };
-
     /// <summary>Stores a new nickname unless it holds a blocked word (then the field reverts).</summary>
     public void ChangeNickName(string value)
     {
@@ -46,7 +44,8 @@ public sealed partial class AccountManager
         FacebookInfo? profile;
         try
         {
-            profile = JsonSerializer.Deserialize<FacebookInfo>(info, ProfileOptions);
+            // Read like a web API reply: nulls become empty texts and absent friends, never a crash.
+            profile = JsonSerializer.Deserialize<FacebookInfo>(info, ApiJson.ReplyOptions);
         }
         catch (JsonException ex)
         {

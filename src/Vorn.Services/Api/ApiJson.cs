@@ -7,12 +7,16 @@ namespace Vorn.Services.Api;
 /// <summary>The JSON both ends of the web API speak: request tables out, reply records in.</summary>
 public static class ApiJson
 {
-    /// <summary>Reply records: public fields matched by exact name, unknown members ignored.</summary>
+    /// <summary>
+    /// Reply records: public fields matched by exact name, unknown members ignored; a null text
+    /// reads as empty and null entries of record arrays are left out.
+    /// </summary>
     public static readonly JsonSerializerOptions ReplyOptions = new()
     {
         IncludeFields = true,
         PropertyNameCaseInsensitive = false,
         NumberHandling = JsonNumberHandling.Strict,
+        Converters = { new NullAsEmptyTextConverter(), new NullEntriesSkippedConverter() },
     };
 
     /// <summary>

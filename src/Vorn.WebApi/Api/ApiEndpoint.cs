@@ -30,8 +30,6 @@ public sealed class ApiEndpoint
         new RecordCommands(context).Register(commands);
     }
 
-    public IReadOnlyCollection<string> Commands => commands.Keys;
-
     public async Task HandleAsync(HttpContext http)
     {
         string command = http.Request.RouteValues["command"] as string ?? "";

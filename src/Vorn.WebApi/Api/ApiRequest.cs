@@ -57,10 +57,6 @@ public sealed class ApiRequest
         return text;
     }
 
-    /// <summary>A text that may be absent; absent and null read as null.</summary>
-    public string? OptionalText(string key, int maxLength = MaxTextLength) =>
-        root.TryGetProperty(key, out JsonElement value) && value.ValueKind != JsonValueKind.Null ? Text(key, maxLength) : null;
-
     /// <summary>A required whole number from 0 to int.MaxValue.</summary>
     public int Count(string key)
     {

@@ -18,6 +18,7 @@ public class TableSnapshotFileTests : IDisposable
     private static VornDatacontainer Received()
     {
         VornDatacontainer container = Fixtures.Container();
+        container.levelNewData = Enumerable.Range(1, 65).Select(n => Fixtures.Level(n, n == 1 ? "P1" : "")).ToArray();
         container.tankData[0].hp = 123.5f;
         container.tankData[0].turrningSpeed = 0.75f;
         container.levelNewData[1].upgrade_mask = 5;
@@ -112,18 +113,20 @@ public class TableSnapshotFileTests : IDisposable
         Assert.Null(TableSnapshotFile.TryLoad(dir.Path));
     }
 
-    [Fact]
-    public void A_snapshot_without_tanks_or_levels_is_not_used()
+    [Theory]
+    [InlineData(0, 65, false)]
+    [InlineData(4, 0, false)]
+    [InlineData(4, 64, false)] // a tank reaching level 65 would index past the table
+    [InlineData(4, 65, true)]
+    [InlineData(1, 70, true)]
+    public void A_snapshot_is_used_only_with_tanks_and_a_row_for_every_level(int tanks, int levels, bool used)
     {
-        VornDatacontainer noTanks = Received();
-        noTanks.tankData = [];
-        File.WriteAllBytes(SnapshotPath, TableSnapshotFile.Encode(noTanks));
-        Assert.Null(TableSnapshotFile.TryLoad(dir.Path));
+        VornDatacontainer tables = Received();
+        tables.tankData = tables.tankData.Take(tanks).ToArray();
+        tables.levelNewData = Enumerable.Range(1, levels).Select(n => Fixtures.Level(n)).ToArray();
+        File.WriteAllBytes(SnapshotPath, TableSnapshotFile.Encode(tables));
 
-        VornDatacontainer noLevels = Received();
-        noLevels.levelNewData = [];
-        File.WriteAllBytes(SnapshotPath, TableSnapshotFile.Encode(noLevels));
-        Assert.Null(TableSnapshotFile.TryLoad(dir.Path));
+        Assert.Equal(used, TableSnapshotFile.TryLoad(dir.Path) != null);
     }
 
     [Fact]
