@@ -62,6 +62,26 @@ public class CommandTests
         Assert.Equal(1u, client.OfType(PacketType.Login).Last().Body().ReadUInt(9));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void LoginOfAClientThatLeftBeforeItsPlacementBuildsNoTank(bool leaves, bool placed)
+    {
+        using var sim = new SimRoom();
+        sim.Empty();
+        var client = new MeteredConnection(1);
+        Send(sim, client, Login().Write);
+        if (leaves)
+        {
+            client.Disconnect("gone");
+        }
+        sim.Clock.Advance(0.05);
+        sim.Room.Tick();
+        Assert.Equal(placed, sim.Room.EntityArray[0] is Tank);
+        Assert.Equal(placed ? 0 : -1, sim.Room.FindEntityByConnection(client));
+        Assert.Equal(placed ? 1 : 0, sim.Room.FindEmptyEntitySlot());
+    }
+
     [Fact]
     public void LoginIntoAFullRoomIsRefusedWithServerFull()
     {

@@ -189,7 +189,8 @@ public sealed class AccountTests : IDisposable
     [Fact]
     public void Social_profile_fills_the_record_and_asks_for_the_friends_ranking_own_id_first()
     {
-        Account.LoginSuccess("{\"userid\":\"fb-user\",\"lastNickName\":\"Ann\"};1");
+        Account.LoginSuccess("{\"userid\":\"fb-user\"};1");
+        fx.Record.lastNickName = "Ann";
         fx.Http.Respond = (path, _) => FakeHttpHandler.Encrypted(path != "/api3/UserFriendsRank" ? "{}"
             : "{\"STATUS\":true,\"RESDATA\":{\"friends\":[{\"muid\":\"fb-user\",\"userkey\":\"sns-me\",\"bestscore\":\"7\"},"
             + "{\"muid\":\"m2\",\"userkey\":\"sns-2\",\"nickname\":\"Bo\",\"bestscore\":\"9\"}]}}");

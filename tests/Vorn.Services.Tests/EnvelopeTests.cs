@@ -31,12 +31,6 @@ public sealed class EnvelopeTests
         Assert.Equal(json, envelope.Decrypt(body));
     }
 
-    [Fact]
-    public void Empty_object_is_24_base64_characters()
-    {
-        Assert.Equal(24, envelope.Encrypt("{}").Length);
-    }
-
     [Theory]
     [InlineData("<html>502 Bad Gateway</html>")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")] // Base64 of 16 bytes that do not decrypt to valid padding

@@ -53,13 +53,20 @@ public sealed class UserRecordTests : IDisposable
 
     [Theory]
     [InlineData("damaged")]
+    [InlineData("empty")]
+    [InlineData("not a record")]
     [InlineData("other key")]
     public void Unreadable_file_gives_a_fresh_record(string damage)
     {
         string path = Path.Combine(fx.DataDir, "ul");
-        byte[] bytes = damage == "damaged"
-            ? [1, 2, 3, 4, 5]
-            : new ApiEnvelope("AnotherKeyAnotherKeyAnotherKey!!").Encrypt(LoginDataFile.Serialize(new LoginInfo { userid = "x" }));
+        var envelope = new ApiEnvelope(OnlineSettings.DefaultCipherKey);
+        byte[] bytes = damage switch
+        {
+            "damaged" => [1, 2, 3, 4, 5],
+            "empty" => [],
+            "not a record" => envelope.Encrypt(MessagePack.MessagePackSerializer.Serialize(new[] { 1, 2, 3 })),
+            _ => new ApiEnvelope("AnotherKeyAnotherKeyAnotherKey!!").Encrypt(LoginDataFile.Serialize(new LoginInfo { userid = "x" })),
+        };
         File.WriteAllBytes(path, bytes);
         LoginInfo info = User.LoadLoginData();
         Assert.Equal("", info.userid);

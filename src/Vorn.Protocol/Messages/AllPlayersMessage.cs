@@ -36,15 +36,6 @@ public sealed record AllPlayersMessage(TankStateRecord[] Records)
 
     public void Write(BitBuffer buffer) => Write(buffer, Records);
 
-    public static AllPlayersMessage Read(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(TankStateRecord.SizeBits);
-        var records = new TankStateRecord[count];
-        for (int i = 0; i < count; i++)
-        {
-            records[i] = TankStateRecord.Read(buffer);
-        }
-
-        return new AllPlayersMessage(records);
-    }
+    public static AllPlayersMessage Read(BitBuffer buffer) =>
+        new(CountedList.Read(buffer, TankStateRecord.SizeBits, TankStateRecord.Read));
 }

@@ -88,15 +88,6 @@ public sealed record PlayerDeadMessage(uint[] Slots)
 
     public void Write(BitBuffer buffer) => Write(buffer, Slots);
 
-    public static PlayerDeadMessage Read(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(SlotField.Bits);
-        var slots = new uint[count];
-        for (int i = 0; i < count; i++)
-        {
-            slots[i] = buffer.ReadUInt(SlotField.Bits);
-        }
-
-        return new PlayerDeadMessage(slots);
-    }
+    public static PlayerDeadMessage Read(BitBuffer buffer) =>
+        new(CountedList.Read(buffer, SlotField.Bits, static b => b.ReadUInt(SlotField.Bits)));
 }

@@ -22,17 +22,8 @@ public sealed record ItemDroppedMessage(ItemRecord[] Items)
 
     public static ItemDroppedMessage Read(BitBuffer buffer) => new(ReadItems(buffer));
 
-    internal static ItemRecord[] ReadItems(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(ItemRecord.SizeBits);
-        var items = new ItemRecord[count];
-        for (int i = 0; i < count; i++)
-        {
-            items[i] = ItemRecord.Read(buffer);
-        }
-
-        return items;
-    }
+    internal static ItemRecord[] ReadItems(BitBuffer buffer) =>
+        CountedList.Read(buffer, ItemRecord.SizeBits, ItemRecord.Read);
 }
 
 /// <summary><c>ItemAll</c>: items added in a player's area since the last update, then the uids of those removed.</summary>
@@ -62,13 +53,7 @@ public sealed record ItemAllMessage(ItemRecord[] Added, uint[] Removed)
     public static ItemAllMessage Read(BitBuffer buffer)
     {
         ItemRecord[] added = ItemDroppedMessage.ReadItems(buffer);
-        int removedCount = buffer.ReadCount(32);
-        var removed = new uint[removedCount];
-        for (int i = 0; i < removedCount; i++)
-        {
-            removed[i] = buffer.ReadUInt(32);
-        }
-
+        uint[] removed = CountedList.Read(buffer, 32, static b => b.ReadUInt(32));
         return new ItemAllMessage(added, removed);
     }
 }
@@ -91,15 +76,6 @@ public sealed record ItemGridChangeMessage(int[] LeftCells)
 
     public void Write(BitBuffer buffer) => Write(buffer, LeftCells);
 
-    public static ItemGridChangeMessage Read(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(32);
-        var cells = new int[count];
-        for (int i = 0; i < count; i++)
-        {
-            cells[i] = buffer.ReadInt32();
-        }
-
-        return new ItemGridChangeMessage(cells);
-    }
+    public static ItemGridChangeMessage Read(BitBuffer buffer) =>
+        new(CountedList.Read(buffer, 32, static b => b.ReadInt32()));
 }

@@ -51,13 +51,7 @@ public sealed record TopRankReply(TopRankEntry[] Entries, int OwnRank)
 
     public static TopRankReply Read(BitBuffer buffer)
     {
-        int count = buffer.ReadCount(TopRankEntry.MinimumBits);
-        var entries = new TopRankEntry[count];
-        for (int i = 0; i < count; i++)
-        {
-            entries[i] = TopRankEntry.Read(buffer);
-        }
-
+        TopRankEntry[] entries = CountedList.Read(buffer, TopRankEntry.MinimumBits, TopRankEntry.Read);
         int ownRank = buffer.RemainingBits >= 32 ? buffer.ReadInt32() : NoOwnRank;
         return new TopRankReply(entries, ownRank);
     }
@@ -83,17 +77,9 @@ public sealed record PlayerNameReply(PlayerNameEntry[] Entries)
         }
     }
 
-    public static PlayerNameReply Read(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(SlotField.Bits + 8, unsigned: true);
-        var entries = new PlayerNameEntry[count];
-        for (int i = 0; i < count; i++)
-        {
-            entries[i] = new PlayerNameEntry(buffer.ReadUInt(SlotField.Bits), buffer.ReadString());
-        }
-
-        return new PlayerNameReply(entries);
-    }
+    public static PlayerNameReply Read(BitBuffer buffer) =>
+        new(CountedList.Read(
+            buffer, SlotField.Bits + 8, static b => new PlayerNameEntry(b.ReadUInt(SlotField.Bits), b.ReadString()), unsignedCount: true));
 }
 
 /// <summary><c>BESTSCORE</c>: the best player's nickname and score, then a uint32 that is read and not used.</summary>

@@ -55,15 +55,6 @@ public sealed record AllUpgradeInfoMessage(UpgradeInfoEntry[] Entries)
 
     public void Write(BitBuffer buffer) => Write(buffer, Entries);
 
-    public static AllUpgradeInfoMessage Read(BitBuffer buffer)
-    {
-        int count = buffer.ReadCount(UpgradeInfoEntry.SizeBits);
-        var entries = new UpgradeInfoEntry[count];
-        for (int i = 0; i < count; i++)
-        {
-            entries[i] = UpgradeInfoEntry.Read(buffer);
-        }
-
-        return new AllUpgradeInfoMessage(entries);
-    }
+    public static AllUpgradeInfoMessage Read(BitBuffer buffer) =>
+        new(CountedList.Read(buffer, UpgradeInfoEntry.SizeBits, UpgradeInfoEntry.Read));
 }

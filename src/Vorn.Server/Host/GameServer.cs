@@ -62,7 +62,10 @@ public sealed class GameServer : IServerTransportListener
         _managerLogger = managerLogger;
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
         Clock = options.Clock ?? new MonotonicClock();
-        Random = options.Random ?? RandomSource.Shared;
+        // The room thread draws without a lock while the client's main loop may draw from the
+        // process-wide source at the same moment; a generator of its own, seeded from that source
+        // here on the constructing thread, keeps both streams sound.
+        Random = options.Random ?? new RandomSource(RandomSource.Shared.GetRandomInt(int.MaxValue));
 
         GameDataObject builtIn = BuiltInData.Load();
         GameDataContainer = options.Tables ?? TableSnapshotFile.ChooseServerTables(DataDirectory, builtIn);

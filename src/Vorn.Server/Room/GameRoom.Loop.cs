@@ -202,6 +202,14 @@ public sealed partial class GameRoom
         newPlayers.Clear();
         foreach (NewPlayer entry in placing)
         {
+            if (entry.incConnection is { IsConnected: false })
+            {
+                // The client left between its login and its placement; the host found no tank to
+                // kill then, so no tank is built for a connection that is gone.
+                _logger.AddLogDebug("Login dropped, client gone : " + entry.reserved_uid);
+                ReleaseReservation(entry.reserved_uid);
+                continue;
+            }
             try
             {
                 Place(entry);
@@ -210,14 +218,19 @@ public sealed partial class GameRoom
             {
                 // A tank that cannot be built must not keep its slot reserved for ever.
                 _logger.AddLogException(ex);
-                if (ReferenceEquals(EntityArray[entry.reserved_uid], reservedObj))
-                {
-                    EntityArray[entry.reserved_uid] = null;
-                }
+                ReleaseReservation(entry.reserved_uid);
                 entry.incConnection?.Disconnect("Login failed");
             }
         }
         placing.Clear();
+    }
+
+    private void ReleaseReservation(int uid)
+    {
+        if (ReferenceEquals(EntityArray[uid], reservedObj))
+        {
+            EntityArray[uid] = null;
+        }
     }
 
     private void Place(NewPlayer entry)

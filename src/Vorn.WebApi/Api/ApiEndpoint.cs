@@ -53,6 +53,10 @@ public sealed class ApiEndpoint
             logger.LogWarning("Refused web API request {Command}: {Reason}", Printable(command), rejection.Message);
             await PlainText.WriteAsync(http, rejection.Status, rejection.Message);
         }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            // The caller went away; there is no one to answer.
+        }
     }
 
     private string Decrypt(string body)

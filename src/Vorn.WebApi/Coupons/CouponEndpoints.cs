@@ -54,6 +54,10 @@ public sealed class CouponEndpoints
             throw new CouponRefusal(StatusCodes.Status403Forbidden, "3", "bad signature");
         }
         RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted);
+        if (outcome.Status == RedeemStatus.Redeemed)
+        {
+            logger.LogInformation("Coupon {Code} redeemed by user {User}: {Gold} gold, {Gems} gems", code, userId, outcome.Gold, outcome.Gems);
+        }
         return outcome.Status switch
         {
             RedeemStatus.Redeemed => (StatusCodes.Status200OK, Redeemed(code, outcome)),
@@ -96,7 +100,11 @@ public sealed class CouponEndpoints
         catch (CouponRefusal refusal)
         {
             logger.LogWarning("Refused coupon request {Name}: {Reason}", name, refusal.Message);
-            (status, reply) = (refusal.Status, new CouponOpenResult { errno = refusal.Errno, errmsg = refusal.Message });
+            (status, reply) = (refusal.Status, new { errno = refusal.Errno, errmsg = refusal.Message });
+        }
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
+        {
+            return;
         }
         http.Response.StatusCode = status;
         http.Response.ContentType = "application/json; charset=utf-8";

@@ -20,6 +20,8 @@ public class ServerManagerTests
             ServerManager.ServerStart(mainLoop, console.Add, dir.Path);
             Assert.Same(first, ServerManager.currentServer);
             Assert.True(first.Port > 0);
+            // The room thread must not share the main loop's unlocked generator.
+            Assert.NotSame(RandomSource.Shared, first.Random);
 
             Assert.Equal(["server start!!"], console);
             mainLoop.Pump();

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using System.Text.RegularExpressions;
+using Vorn.Services.Api;
+
+namespace Vorn.WebApi.Tests;
+
+/// <summary>The built program itself: started as an operator starts it, with the key from the client's variable.</summary>
+public sealed partial class ProgramTests
+{
+    private const string Key = "ProgramTestKeyOfThirtyTwoChars!!";
+
+    [Fact]
+    public async Task The_program_serves_with_the_key_from_the_environment_until_stopped()
+    {
+        string folder = Directory.CreateTempSubdirectory("vorn-webapi-program-").FullName;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vorn.WebApi.dll"), "--db", "sqlite:" + Path.Combine(folder, "api.db"), "--urls", "http://127.0.0.1:0" },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            Environment = { ["VORN_API_CIPHER_KEY"] = Key, ["ASPNETCORE_ENVIRONMENT"] = "Production" },
+        };
+        using Process server = Process.Start(start)!;
+        try
+        {
+            string url = await ListeningUrlAsync(server);
+            var envelope = new ApiEnvelope(Key);
+            using var http = new HttpClient();
+            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(envelope.Encrypt("{\"muid\":\"900123456\",\"platform\":\"G\"}")));
+
+            using HttpResponseMessage response = await http.PostAsync(url + "/api3/UserRank", content);
+
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            string? reply = envelope.TryDecrypt(await response.Content.ReadAsStringAsync());
+            Assert.StartsWith("{\"RESDATA\":", reply);
+            Assert.Contains("\"STATUS\":true", reply);
+            Assert.True(File.Exists(Path.Combine(folder, "api.db")));
+        }
+        finally
+        {
+            server.Kill(entireProcessTree: true);
+            await server.WaitForExitAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Reads the program's output until it names the address it listens on, within a generous deadline.</summary>
+    private static async Task<string> ListeningUrlAsync(Process server)
+    {
+        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        var seen = new StringBuilder();
+        while (true)
+        {
+            string? line;
+            try
+            {
+                line = await server.StandardOutput.ReadLineAsync(deadline.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                throw new TimeoutException("the program never said where it listens:\n" + seen);
+            }
+            if (line is null)
+            {
+                throw new InvalidOperationException("the program ended before serving:\n" + seen + await server.StandardError.ReadToEndAsync());
+            }
+            seen.AppendLine(line);
+            Match match = ListeningLine().Match(line);
+            if (match.Success)
+            {
+                return match.Groups[1].Value;
+            }
+        }
+    }
+
+    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
+    private static partial Regex ListeningLine();
+}
