@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Buffers.Binary;
-using System.Text;
 
 namespace Vorn.Protocol;
 
@@ -11,11 +9,8 @@ namespace Vorn.Protocol;
 /// On the wire a message is <see cref="AsSpan"/>: its bytes with the last one zero-padded.
 /// Every read that would pass the end throws <see cref="MessageFormatException"/> and moves nothing.
 /// </summary>
-public sealed class BitBuffer
+public sealed partial class BitBuffer
 {
-    private const int MaxVarIntBytes = 5;
-    private const int StackTextLimit = 256;
-
     private byte[] _data;
     private int _lengthBits;
     private int _position;
@@ -120,7 +115,7 @@ public sealed class BitBuffer
     public void WriteInt(int value, int bits)
     {
         CheckSignedBitCount(bits);
-        WriteBits(EncodeSignedInt(value, bits), bits);
+        WriteBits(WireEncoding.EncodeSignedInt(value, bits), bits);
     }
 
     public void WriteInt32(int value) => WriteBits((uint)value, 32);
@@ -137,43 +132,14 @@ public sealed class BitBuffer
     public void WriteSignedUnitFloat(float value, int bits)
     {
         CheckBitCount(bits, 32);
-        WriteBits(EncodeSignedUnitFloat(value, bits), bits);
+        WriteBits(WireEncoding.EncodeSignedUnitFloat(value, bits), bits);
     }
 
     /// <summary>A value in [0, 1] in <paramref name="bits"/> bits; outside values are clamped, NaN counts as 0.</summary>
     public void WriteUnitFloat(float value, int bits)
     {
         CheckBitCount(bits, 32);
-        WriteBits(EncodeUnitFloat(value, bits), bits);
-    }
-
-    /// <summary>UTF-8 byte count as a 7-bit-group variable-length integer, then the bytes. Null writes as empty.</summary>
-    public void WriteString(string? value)
-    {
-        if (string.IsNullOrEmpty(value))
-        {
-            WriteBits(0, 8);
-            return;
-        }
-
-        int byteCount = Encoding.UTF8.GetByteCount(value);
-        WriteVarUInt((uint)byteCount);
-        byte[]? rented = null;
-        Span<byte> bytes = byteCount <= StackTextLimit
-            ? stackalloc byte[StackTextLimit]
-            : (rented = ArrayPool<byte>.Shared.Rent(byteCount));
-        try
-        {
-            int written = Encoding.UTF8.GetBytes(value, bytes);
-            WriteBytes(bytes[..written]);
-        }
-        finally
-        {
-            if (rented != null)
-            {
-                ArrayPool<byte>.Shared.Return(rented);
-            }
-        }
+        WriteBits(WireEncoding.EncodeUnitFloat(value, bits), bits);
     }
 
     /// <summary>Zero bits up to the next byte boundary.</summary>
@@ -252,7 +218,7 @@ public sealed class BitBuffer
     public int ReadInt(int bits)
     {
         CheckSignedBitCount(bits);
-        return DecodeSignedInt(ReadBits(bits), bits);
+        return WireEncoding.DecodeSignedInt(ReadBits(bits), bits);
     }
 
     public int ReadInt32() => (int)(uint)ReadBits(32);
@@ -268,60 +234,13 @@ public sealed class BitBuffer
     public float ReadSignedUnitFloat(int bits)
     {
         CheckBitCount(bits, 32);
-        return DecodeSignedUnitFloat(ReadBits(bits), bits);
+        return WireEncoding.DecodeSignedUnitFloat(ReadBits(bits), bits);
     }
 
     public float ReadUnitFloat(int bits)
     {
         CheckBitCount(bits, 32);
-        return DecodeUnitFloat(ReadBits(bits), bits);
-    }
-
-    /// <summary>Reads a string; a length claiming more bytes than remain is rejected before anything is allocated.</summary>
-    public string ReadString()
-    {
-        int start = _position;
-        uint length = ReadVarUInt();
-        if (length == 0)
-        {
-            return string.Empty;
-        }
-
-        if (length > (uint)(RemainingBits >> 3))
-        {
-            _position = start;
-            throw new MessageFormatException(
-                $"String of {length} bytes claimed with only {RemainingBits} bits left at bit {start}.");
-        }
-
-        int count = (int)length;
-        if ((_position & 7) == 0)
-        {
-            string aligned = Encoding.UTF8.GetString(_data, _position >> 3, count);
-            _position += count * 8;
-            return aligned;
-        }
-
-        byte[]? rented = null;
-        Span<byte> bytes = count <= StackTextLimit
-            ? stackalloc byte[StackTextLimit]
-            : (rented = ArrayPool<byte>.Shared.Rent(count));
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                bytes[i] = (byte)ReadBits(8);
-            }
-
-            return Encoding.UTF8.GetString(bytes[..count]);
-        }
-        finally
-        {
-            if (rented != null)
-            {
-                ArrayPool<byte>.Shared.Return(rented);
-            }
-        }
+        return WireEncoding.DecodeUnitFloat(ReadBits(bits), bits);
     }
 
     /// <summary>
@@ -350,46 +269,7 @@ public sealed class BitBuffer
         _position = Math.Min(_position + pad, _lengthBits);
     }
 
-    // ---- encodings, shared with the record codecs that pack several fields per write ----
-
-    internal static ulong EncodeSignedInt(int value, int bits)
-    {
-        int magnitudeBits = bits - 1;
-        ulong magnitudeMask = (1UL << magnitudeBits) - 1;
-        return value >= 0
-            ? (ulong)value & magnitudeMask
-            : ((ulong)(uint)~value & magnitudeMask) | (1UL << magnitudeBits);
-    }
-
-    internal static int DecodeSignedInt(ulong raw, int bits)
-    {
-        int magnitudeBits = bits - 1;
-        int magnitude = (int)(raw & ((1UL << magnitudeBits) - 1));
-        bool negative = ((raw >> magnitudeBits) & 1) != 0;
-        return negative ? -(magnitude + 1) : magnitude;
-    }
-
-    // The quantising products are taken in double: for the 8-bit fields every float input then
-    // floors onto the exact step, where float arithmetic would put values within a rounding error
-    // of a step boundary (just below −1/255, for example) one step high.
-    internal static ulong EncodeSignedUnitFloat(float value, int bits)
-    {
-        double v = float.IsNaN(value) ? 0d : Math.Clamp(value, -1f, 1f);
-        double steps = (1UL << bits) - 1;
-        return (ulong)((v + 1d) * 0.5d * steps);
-    }
-
-    internal static float DecodeSignedUnitFloat(ulong raw, int bits) =>
-        (((raw + 1f) / (1UL << bits)) - 0.5f) * 2f;
-
-    internal static ulong EncodeUnitFloat(float value, int bits)
-    {
-        double v = float.IsNaN(value) ? 0d : Math.Clamp(value, 0f, 1f);
-        double steps = (1UL << bits) - 1;
-        return (ulong)(v * steps);
-    }
-
-    internal static float DecodeUnitFloat(ulong raw, int bits) => (raw + 1f) / (1UL << bits);
+    // ---- raw access for the record codecs that pack several encoded fields per write ----
 
     /// <summary>Appends the low <paramref name="bits"/> (1 to 64) of an already encoded value.</summary>
     internal void WriteRaw(ulong value, int bits) => WriteBits(value, bits);
@@ -398,47 +278,6 @@ public sealed class BitBuffer
     internal ulong ReadRaw(int bits) => ReadBits(bits);
 
     // ---- core ----
-
-    private void WriteVarUInt(uint value)
-    {
-        while (value >= 0x80)
-        {
-            WriteBits((value & 0x7F) | 0x80, 8);
-            value >>= 7;
-        }
-
-        WriteBits(value, 8);
-    }
-
-    private uint ReadVarUInt()
-    {
-        int start = _position;
-        uint result = 0;
-        for (int i = 0; i < MaxVarIntBytes; i++)
-        {
-            if (RemainingBits < 8)
-            {
-                _position = start;
-                throw Truncated(8);
-            }
-
-            uint group = (uint)ReadBits(8);
-            if (i == MaxVarIntBytes - 1 && group > 0x0F)
-            {
-                _position = start;
-                throw new MessageFormatException($"String length at bit {start} does not fit 32 bits.");
-            }
-
-            result |= (group & 0x7F) << (7 * i);
-            if ((group & 0x80) == 0)
-            {
-                return result;
-            }
-        }
-
-        _position = start;
-        throw new MessageFormatException($"String length at bit {start} is longer than {MaxVarIntBytes} bytes.");
-    }
 
     private void WriteBits(ulong value, int bits)
     {

@@ -18,7 +18,8 @@ public partial class ManagerTests
         const int picks = 20000;
         for (int i = 0; i < picks; i++)
         {
-            counts[selector.Pick(random)]++;
+            Assert.True(selector.TryPick(random, out string? picked));
+            counts[picked!]++;
         }
 
         Assert.Equal(0, counts["never"]);
@@ -37,10 +38,10 @@ public partial class ManagerTests
         selector.SetWeight(0, 0);
         for (int i = 0; i < 200; i++)
         {
-            Assert.Equal(11, selector.Pick(random));
+            Assert.True(selector.TryPick(random, out int picked));
+            Assert.Equal(11, picked);
         }
         selector.SetWeight(1, 0);
         Assert.False(selector.TryPick(random, out _));
-        Assert.Throws<InvalidOperationException>(() => selector.Pick(random));
     }
 }

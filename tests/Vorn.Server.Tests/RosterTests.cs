@@ -20,29 +20,6 @@ public partial class RosterTests
     };
 
     [Fact]
-    public void SnapshotOfManyPlayersKeepsTheNewestSightings()
-    {
-        using var dir = new TempDir();
-        // 350 players, seen in shuffled order; player i was seen at minute i.
-        var players = Enumerable.Range(0, 350).Select(i => Seen("p" + i, i)).ToArray();
-        BotNamePool.Shuffle(players, new RandomSource(5));
-
-        PlayerSnapshotFile.Save(dir.Path, players);
-        var stored = RosterFile.TryRead(dir.File("ld"));
-        var loaded = PlayerSnapshotFile.LoadSnapData(dir.Path);
-
-        Assert.NotNull(stored);
-        Assert.Equal(300, stored.total);
-        Assert.Equal(300, loaded.Count);
-        Assert.DoesNotContain("p49", loaded.Keys);
-        Assert.Contains("p50", loaded.Keys);
-        Assert.Contains("p349", loaded.Keys);
-        // Stored oldest first.
-        Assert.Equal(stored.botPlayerList.OrderBy(r => r.updatetime).Select(r => r.nickname),
-            stored.botPlayerList.Select(r => r.nickname));
-    }
-
-    [Fact]
     public void SnapshotRoundTripKeepsEveryField()
     {
         using var dir = new TempDir();
@@ -50,7 +27,7 @@ public partial class RosterTests
         original.tankid = 3;
         original.aiIdx = 1;
 
-        PlayerSnapshotFile.Save(dir.Path, new[] { original });
+        RosterFile.Write(dir.File("ld"), new SaveDataBotPlayerList { total = 1, botPlayerList = { original } });
         SaveDataBotPlayer back = PlayerSnapshotFile.LoadSnapData(dir.Path)["Ana"];
 
         Assert.Equal((original.tankid, original.skinid, original.aiIdx, original.flagidx, original.startLevel,

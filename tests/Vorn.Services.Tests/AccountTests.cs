@@ -57,6 +57,26 @@ public sealed class AccountTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\"userid\":\"old\"}", false, "old", 50, false)]
+    [InlineData("{\"userid\":\"old\"}", true, "old", 0, false)]
+    [InlineData("{\"userid\":\"new\"}", false, "new", 0, false)]
+    [InlineData("not a record", true, "old", 50, true)]
+    public void LoginSuccess_keeps_or_replaces_the_record_and_an_unreadable_answer_changes_nothing(
+        string record, bool switching, string userAfter, int goldAfter, bool switchingAfter)
+    {
+        LoginInfo held = fx.Services.UserData.LoadLoginData();
+        held.userid = "old";
+        held.Gold = 50;
+        fx.Services.UserData.SaveLoginData();
+        Account.isSwitching = switching;
+
+        Account.LoginSuccess(record + ";4");
+
+        Assert.Equal((userAfter, goldAfter, switchingAfter), (fx.Record.userid, (int)fx.Record.Gold, Account.isSwitching));
+        Assert.Equal(userAfter, new LoginDataFile(fx.DataDir, new Api.ApiEnvelope(fx.Settings)).TryRead()!.userid);
+    }
+
+    [Theory]
     // held platform, copy platform, held/copy play count, held/copy gold, held/copy gems, held created, outcome, gold after
     [InlineData(Facebook, WeChat, 5, 9, 10, 99, 0, 0, false, MergeOutcome.UploadedLocal, 10)]
     [InlineData(Facebook, Facebook, 5, 6, 10, 1, 0, 0, false, MergeOutcome.AdoptedMorePlayed, 1)]

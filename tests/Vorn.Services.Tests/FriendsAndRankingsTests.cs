@@ -28,6 +28,9 @@ public sealed class FriendsAndRankingsTests : IDisposable
         Friends.UpdateLastFriend("{\"STATUS\":true}");
         Assert.Empty(Friends.lastfrienddata);
         Assert.Throws<InvalidDataException>(() => Friends.UpdateLastFriend(null));
+        Assert.Throws<InvalidDataException>(() => Friends.UpdateLastFriend("{\"STATUS\":true,\"RESDATA\":{\"friends\":[{\"friend_uid\":7}]}}"));
+        Friends.UpdateLastFriend("{\"STATUS\":true,\"RESDATA\":{\"friends\":[null,{\"friend_uid\":\"c\",\"nickname\":null}]}}");
+        Assert.Equal(("c", ""), (Friends.lastfrienddata.Single().friend_uid, Friends.lastfrienddata.Single().nickname));
     }
 
     [Fact]

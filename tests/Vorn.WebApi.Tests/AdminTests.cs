@@ -68,7 +68,7 @@ public sealed class AdminTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        string[] args = ["--db", test.Spec, .. command.Split(' ')];
+        string[] args = ["--db", test.DbOption, .. command.Split(' ')];
         int code = await WebApiProgram.RunAsync(args, output, errors, clock);
         return (code, output.ToString(), errors.ToString());
     }

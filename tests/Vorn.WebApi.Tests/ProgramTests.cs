@@ -15,7 +15,9 @@ public sealed partial class ProgramTests
     public async Task The_program_serves_with_the_key_from_the_environment_until_stopped()
     {
         string folder = Directory.CreateTempSubdirectory("vorn-webapi-program-").FullName;
-        var start = new ProcessStartInfo("dotnet")
+        // The same dotnet host that runs the tests, when they run under one.
+        string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
         {
             ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vorn.WebApi.dll"), "--db", "sqlite:" + Path.Combine(folder, "api.db"), "--urls", "http://127.0.0.1:0" },
             RedirectStandardOutput = true,

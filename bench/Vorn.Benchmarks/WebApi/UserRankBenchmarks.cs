@@ -12,7 +12,7 @@ namespace Vorn.Benchmarks.WebApi;
 /// time per operation is the time per request under that load (requests per second = 1 s / it).
 /// Start the server first, on the database to measure, and name it in VORN_BENCH_WEBAPI_URL:
 ///   dotnet run -c Release --project src/Vorn.WebApi -- --db sqlite:/tmp/bench.db --urls http://127.0.0.1:8088
-///   VORN_BENCH_WEBAPI_URL=http://127.0.0.1:8088 dotnet run -c Release --project bench/Vorn.Benchmarks -- --filter '*UserRank*'
+///   VORN_BENCH_WEBAPI_URL=http://127.0.0.1:8088 dotnet run -c Release --project bench/Vorn.Benchmarks -- --filter '*UserRank*' --inProcess
 /// The first run uploads the 10 000 users; later runs against the same database reuse them.
 /// </summary>
 public class UserRankBenchmarks

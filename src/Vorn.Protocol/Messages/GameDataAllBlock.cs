@@ -67,15 +67,6 @@ public static class GameDataAllBlock
     }
 
     private static T[] ReadTable<T>(BitBuffer buffer)
-        where T : class, new()
-    {
-        int count = buffer.ReadCount(NameOrderedRecord.MinimumBits<T>());
-        var records = new T[count];
-        for (int i = 0; i < count; i++)
-        {
-            records[i] = NameOrderedRecord.Read<T>(buffer);
-        }
-
-        return records;
-    }
+        where T : class, new() =>
+        CountedList.Read(buffer, NameOrderedRecord.MinimumBits<T>(), NameOrderedRecord.Read<T>);
 }

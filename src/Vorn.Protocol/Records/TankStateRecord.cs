@@ -54,14 +54,14 @@ public struct TankStateRecord
     public readonly void Write(BitBuffer buffer)
     {
         ulong headings = (Uid & 0x1FF)
-            | (BitBuffer.EncodeSignedInt(TankDataIdx, 8) << 9)
-            | (BitBuffer.EncodeSignedInt(SkinIdx, 8) << 17)
-            | (BitBuffer.EncodeSignedUnitFloat(BodyHeading, 8) << 25)
-            | (BitBuffer.EncodeSignedUnitFloat(TurretHeading, 8) << 33)
-            | (BitBuffer.EncodeSignedUnitFloat(TargetHeading, 8) << 41);
+            | (WireEncoding.EncodeSignedInt(TankDataIdx, 8) << 9)
+            | (WireEncoding.EncodeSignedInt(SkinIdx, 8) << 17)
+            | (WireEncoding.EncodeSignedUnitFloat(BodyHeading, 8) << 25)
+            | (WireEncoding.EncodeSignedUnitFloat(TurretHeading, 8) << 33)
+            | (WireEncoding.EncodeSignedUnitFloat(TargetHeading, 8) << 41);
         ulong position = BitConverter.SingleToUInt32Bits(X) | ((ulong)BitConverter.SingleToUInt32Bits(Y) << 32);
-        ulong status = BitBuffer.EncodeUnitFloat(HpRatio, 8)
-            | (BitBuffer.EncodeUnitFloat(ExpRatio, 8) << 8)
+        ulong status = WireEncoding.EncodeUnitFloat(HpRatio, 8)
+            | (WireEncoding.EncodeUnitFloat(ExpRatio, 8) << 8)
             | (Flag(IsDead) << 16)
             | (Flag(EffectExp) << 17)
             | (Flag(EffectRepair) << 18)
@@ -69,8 +69,8 @@ public struct TankStateRecord
             | (Flag(EffectMine) << 20)
             | (Flag(IsInvincible) << 21)
             | (Flag(IsDash) << 22)
-            | (BitBuffer.EncodeUnitFloat(BoosterRatio, 8) << 23)
-            | (BitBuffer.EncodeSignedInt(Level, 8) << 31)
+            | (WireEncoding.EncodeUnitFloat(BoosterRatio, 8) << 23)
+            | (WireEncoding.EncodeSignedInt(Level, 8) << 31)
             | (((ulong)FlagIdx & 0xFF) << 39);
         buffer.WriteRaw(headings, 49);
         buffer.WriteRaw(position, 64);
@@ -91,15 +91,15 @@ public struct TankStateRecord
         return new TankStateRecord
         {
             Uid = (uint)(headings & 0x1FF),
-            TankDataIdx = BitBuffer.DecodeSignedInt(headings >> 9, 8),
-            SkinIdx = BitBuffer.DecodeSignedInt(headings >> 17, 8),
-            BodyHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 25) & 0xFF, 8),
-            TurretHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 33) & 0xFF, 8),
-            TargetHeading = BitBuffer.DecodeSignedUnitFloat((headings >> 41) & 0xFF, 8),
+            TankDataIdx = WireEncoding.DecodeSignedInt(headings >> 9, 8),
+            SkinIdx = WireEncoding.DecodeSignedInt(headings >> 17, 8),
+            BodyHeading = WireEncoding.DecodeSignedUnitFloat((headings >> 25) & 0xFF, 8),
+            TurretHeading = WireEncoding.DecodeSignedUnitFloat((headings >> 33) & 0xFF, 8),
+            TargetHeading = WireEncoding.DecodeSignedUnitFloat((headings >> 41) & 0xFF, 8),
             X = BitConverter.UInt32BitsToSingle((uint)position),
             Y = BitConverter.UInt32BitsToSingle((uint)(position >> 32)),
-            HpRatio = BitBuffer.DecodeUnitFloat(status & 0xFF, 8),
-            ExpRatio = BitBuffer.DecodeUnitFloat((status >> 8) & 0xFF, 8),
+            HpRatio = WireEncoding.DecodeUnitFloat(status & 0xFF, 8),
+            ExpRatio = WireEncoding.DecodeUnitFloat((status >> 8) & 0xFF, 8),
             IsDead = ((status >> 16) & 1) != 0,
             EffectExp = ((status >> 17) & 1) != 0,
             EffectRepair = ((status >> 18) & 1) != 0,
@@ -107,8 +107,8 @@ public struct TankStateRecord
             EffectMine = ((status >> 20) & 1) != 0,
             IsInvincible = ((status >> 21) & 1) != 0,
             IsDash = ((status >> 22) & 1) != 0,
-            BoosterRatio = BitBuffer.DecodeUnitFloat((status >> 23) & 0xFF, 8),
-            Level = BitBuffer.DecodeSignedInt(status >> 31, 8),
+            BoosterRatio = WireEncoding.DecodeUnitFloat((status >> 23) & 0xFF, 8),
+            Level = WireEncoding.DecodeSignedInt(status >> 31, 8),
             FlagIdx = (int)((status >> 39) & 0xFF),
         };
     }

@@ -5,14 +5,11 @@ using Vorn.Protocol.Transport;
 namespace Vorn.Server.Host;
 
 /// <summary>
-/// A connection with no network behind it: it counts what the server sends, by message type,
-/// and keeps nothing. Headless runs and benchmarks give their simulated players these.
+/// A connection with no network behind it: it counts what the server sends and keeps nothing.
+/// Headless runs and benchmarks give their simulated players these.
 /// </summary>
 public sealed class MeteredConnection : INetConnection
 {
-    private readonly long[] messagesByType = new long[256];
-    private readonly long[] bytesByType = new long[256];
-
     public MeteredConnection(int id)
     {
         Id = id;
@@ -33,13 +30,6 @@ public sealed class MeteredConnection : INetConnection
 
     public long BytesSent { get; private set; }
 
-    /// <summary>The slot of the most recent login reply, or -1.</summary>
-    public int LastLoginSlot { get; private set; } = -1;
-
-    public long MessagesOf(PacketType type) => messagesByType[(byte)type];
-
-    public long BytesOf(PacketType type) => bytesByType[(byte)type];
-
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
         ReadOnlySpan<byte> bytes = message.AsSpan();
@@ -49,12 +39,6 @@ public sealed class MeteredConnection : INetConnection
         }
         MessagesSent++;
         BytesSent += bytes.Length;
-        messagesByType[bytes[0]]++;
-        bytesByType[bytes[0]] += bytes.Length;
-        if (bytes[0] == (byte)PacketType.Login && bytes.Length >= 3)
-        {
-            LastLoginSlot = bytes[1] | ((bytes[2] & 1) << 8);
-        }
     }
 
     public void Disconnect(string reason)

@@ -182,18 +182,19 @@ public sealed partial class AccountManager
     /// <summary>The login layer's answer: a record in JSON form, ";", the platform number.</summary>
     public void LoginSuccess(string info)
     {
+        string[] pieces = info.Split(';');
+        LoginInfo? record = LoginInfoJson.TryRead(pieces[0]);
+        if (record is null)
+        {
+            // Read before a switch drops anything, so a bad answer never costs the current user its record.
+            log.Error("LoginSuccess: the login layer sent no readable user record; staying with the current user");
+            return;
+        }
         if (isSwitching)
         {
             userData.DeleteLoginData();
             userData.LoadLoginData();
             isSwitching = false;
-        }
-        string[] pieces = info.Split(';');
-        LoginInfo? record = LoginInfoJson.TryRead(pieces[0]);
-        if (record is null)
-        {
-            log.Error("LoginSuccess: the login layer sent no readable user record; staying with the current user");
-            return;
         }
         // The record carries the login layer's key, so the log gets it with the key hidden.
         log.Info("LoginSuccess " + LoginInfoJson.Write(record, forLog: true) + (pieces.Length > 1 ? ";" + pieces[1] : ""));

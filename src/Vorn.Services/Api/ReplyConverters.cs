@@ -11,8 +11,12 @@ public sealed class NullAsEmptyTextConverter : JsonConverter<string>
 {
     public override bool HandleNull => true;
 
-    public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) =>
-        reader.TokenType == JsonTokenType.Null ? "" : reader.GetString() ?? "";
+    public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+    {
+        JsonTokenType.Null => "",
+        JsonTokenType.String => reader.GetString() ?? "",
+        _ => throw new JsonException("expected text, found " + reader.TokenType),
+    };
 
     public override void Write(Utf8JsonWriter writer, string? value, JsonSerializerOptions options)
     {

@@ -1,8 +1,9 @@
 namespace Vorn.WebApi.Hosting;
 
 /// <summary>
-/// The program's arguments: options first ("--db SPEC", "--data-dir DIR", and host options such as
-/// "--urls URL" passed on to ASP.NET Core), then, for administration, the command words.
+/// The program's arguments: options first ("--db sqlite:PATH" or "--db postgres:CONNECTION-STRING",
+/// "--data-dir DIR", and host options such as "--urls URL" passed on to ASP.NET Core), then, for
+/// administration, the command words.
 /// </summary>
 public sealed class CommandLine
 {

@@ -49,7 +49,7 @@ public static class WebApiProgram
         SqlStore store;
         try
         {
-            store = DatabaseSpec.Open(line.Db, line.DataDir);
+            store = DatabaseOption.Open(line.Db, line.DataDir);
         }
         catch (ArgumentException ex)
         {

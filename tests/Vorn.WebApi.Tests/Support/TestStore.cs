@@ -16,17 +16,17 @@ public sealed class TestStore : IAsyncDisposable
 
     private readonly Func<ValueTask> cleanup;
 
-    private TestStore(SqlStore store, string spec, Func<ValueTask> cleanup)
+    private TestStore(SqlStore store, string dbOption, Func<ValueTask> cleanup)
     {
         Store = store;
-        Spec = spec;
+        DbOption = dbOption;
         this.cleanup = cleanup;
     }
 
     public SqlStore Store { get; }
 
     /// <summary>The "--db" value that opens the same data.</summary>
-    public string Spec { get; }
+    public string DbOption { get; }
 
     /// <summary>The kinds to run storage tests on: both, unless PostgreSQL is explicitly left out.</summary>
     public static TheoryData<string> Kinds
@@ -67,7 +67,7 @@ public sealed class TestStore : IAsyncDisposable
     {
         string folder = Directory.CreateTempSubdirectory("vorn-webapi-").FullName;
         string path = Path.Combine(folder, "webapi.db");
-        return new TestStore(new SqliteStore(path), DatabaseSpec.SqlitePrefix + path, () =>
+        return new TestStore(new SqliteStore(path), DatabaseOption.SqlitePrefix + path, () =>
         {
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try
@@ -98,7 +98,7 @@ public sealed class TestStore : IAsyncDisposable
             await create.ExecuteNonQueryAsync();
         }
         string connection = new NpgsqlConnectionStringBuilder(baseConnection) { SearchPath = schema }.ToString();
-        return new TestStore(new PostgresStore(connection), DatabaseSpec.PostgresPrefix + connection, async () =>
+        return new TestStore(new PostgresStore(connection), DatabaseOption.PostgresPrefix + connection, async () =>
         {
             await using var admin = new NpgsqlConnection(baseConnection);
             await admin.OpenAsync();

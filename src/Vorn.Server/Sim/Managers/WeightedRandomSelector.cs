@@ -75,10 +75,4 @@ public sealed class WeightedRandomSelector<T>
         value = default!;
         return false;
     }
-
-    /// <summary>A weighted pick; throws when every weight is 0.</summary>
-    public T Pick(RandomSource random) =>
-        TryPick(random, out T value)
-            ? value
-            : throw new InvalidOperationException("No entry has a weight above 0.");
 }
