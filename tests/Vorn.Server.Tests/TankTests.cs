@@ -167,6 +167,30 @@ public class TankTests
     }
 
     [Theory]
+    [InlineData(new[] { 99 }, false)]
+    [InlineData(new[] { 100 }, true)]
+    [InlineData(new[] { 60, 40 }, true)]
+    public void RepairNeedsATotalOfAHundredInOneUpdate(int[] kits, bool repaired)
+    {
+        // No random orbs, and a spot away from the fixed kits, so only these items lie under the tank.
+        using var sim = new SimRoom(t => t.gameSetting.SetData(GameSettingKeys.EXP_RANDOM, 0));
+        Tank tank = sim.Empty().Place(new Vector2(15, -40));
+        tank.hp = 10;
+        foreach (int value in kits)
+        {
+            sim.Room._itemManager.DropItem(tank.Position, value, ItemType.REPAIR, 0, -1);
+        }
+        sim.Clock.Advance(0.2);
+        sim.Room._itemManager.UpdateItem(sim.Room);
+
+        tank.Update(Dt, sim.Room);
+
+        Assert.Equal(repaired ? tank.GetMaxHP() : 10f, tank.hp);
+        Assert.Equal(repaired, tank.ToStateRecord().EffectRepair);
+        Assert.Equal(kits.Length, sim.Room._itemManager.removeItems.Count);
+    }
+
+    [Theory]
     [InlineData(1, 0, 150f, 100f)]
     [InlineData(0, 1, 100f, 100f)]
     public void ChangingTypeCutsHpToTheNewTablesButNeverRaisesIt(int from, int to, float before, float after)

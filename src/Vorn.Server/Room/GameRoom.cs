@@ -295,20 +295,9 @@ public sealed partial class GameRoom
         INetConnection? inconn, bool isBot, bool isLvlUp, AIData? aiLevelData, bool isResurrectionData,
         TankResurrectionData? tankResurrectionData, int ver)
     {
-        var entry = new NewPlayer
-        {
-            incConnection = inconn,
-            reserved_uid = slot,
-            nickname = nickname ?? "",
-            isBot = isBot,
-            isLvlUp = isLvlUp,
-            tankid = tankID,
-            skinid = skinID,
-            aiData = aiLevelData,
-            flagidx = flag_idx,
-            muid = usermuid ?? "",
-            ver = ver,
-        };
+        NewPlayer entry = Reserve(slot, tankID, skinID, nickname, flag_idx, inconn, isBot, isLvlUp, aiLevelData);
+        entry.muid = usermuid ?? "";
+        entry.ver = ver;
         if (isResurrectionData && tankResurrectionData != null)
         {
             entry.tankid = tankResurrectionData.tankDataIdx;
@@ -318,16 +307,25 @@ public sealed partial class GameRoom
             entry.startUpgradLevel_HP = tankResurrectionData.curUpgradLevel_HP;
             entry.startUpgradLevel_RELOAD = tankResurrectionData.curUpgradLevel_RELOAD;
         }
-        SetEntityReserved(slot);
-        newPlayers.Add(entry);
     }
 
     public void AddLoadBotPlayer(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
         bool isBot, bool isLvlUp, int AIIndex, int startLevel, int startKillCount, float startHp)
     {
         AIData[] profiles = GameDataContainer.aiData;
-        SetEntityReserved(slot);
-        newPlayers.Add(new NewPlayer
+        AIData? profile = AIIndex >= 0 && AIIndex < profiles.Length ? profiles[AIIndex] : null;
+        NewPlayer entry = Reserve(slot, tankID, skinID, nickname, flag_idx, inconn, isBot, isLvlUp, profile);
+        entry.startLevel = startLevel;
+        entry.startKillCount = startKillCount;
+        entry.startHP = startHp;
+        entry.isLoadBot = true;
+    }
+
+    /// <summary>Reserves the slot at once and queues its tank for the next tick's placement.</summary>
+    private NewPlayer Reserve(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
+        bool isBot, bool isLvlUp, AIData? profile)
+    {
+        var entry = new NewPlayer
         {
             incConnection = inconn,
             reserved_uid = slot,
@@ -336,13 +334,12 @@ public sealed partial class GameRoom
             isLvlUp = isLvlUp,
             tankid = tankID,
             skinid = skinID,
-            aiData = AIIndex >= 0 && AIIndex < profiles.Length ? profiles[AIIndex] : null,
+            aiData = profile,
             flagidx = flag_idx,
-            startLevel = startLevel,
-            startKillCount = startKillCount,
-            startHP = startHp,
-            isLoadBot = true,
-        });
+        };
+        SetEntityReserved(slot);
+        newPlayers.Add(entry);
+        return entry;
     }
 
     // ---- services for the simulation ----
