@@ -155,9 +155,8 @@ public sealed partial class TankClient3
     {
         if (yes && user.Gem <= RevivePrice - 1)
         {
-            // Not enough gems: the player is told so and the offer stays open.
-            IClientDialog notice = presenter.OpenCommonPopup(ClientTexts.NotEnoughGems);
-            lastPopup.Push(notice);
+            // Not enough gems: the shop opens on top and the offer stays open to be answered again.
+            lastPopup.Push(presenter.OpenReviveShop());
             return;
         }
         if (dialog is not null)

@@ -32,6 +32,13 @@ public interface IClientPresenter
     /// <summary>Opens the common message popup with one text and an OK button.</summary>
     IClientDialog OpenCommonPopup(string textKey);
 
+    /// <summary>
+    /// Opens the shop in its revive mode on top of the revive offer, so the player can get the gems
+    /// the revive costs; the offer stays open under it. A window without a shop tells the player
+    /// plainly that the gems are too few.
+    /// </summary>
+    IClientDialog OpenReviveShop() => OpenCommonPopup(ClientTexts.NotEnoughGems);
+
     /// <summary>Opens the result popup for a round with this many kills (gold won = kills). Closing it any way but retry answers Home.</summary>
     IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer);
 

@@ -56,6 +56,8 @@ internal sealed class FakePresenter : IClientPresenter
 
     public IClientDialog OpenCommonPopup(string textKey) => Add(new Dialog { Kind = "common", Text = textKey });
 
+    public IClientDialog OpenReviveShop() => Add(new Dialog { Kind = "shop" });
+
     public IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer) =>
         Add(new Dialog { Kind = "result", KillCount = killCount, Result = onAnswer });
 

@@ -75,7 +75,7 @@ public class EndOfGameTests
     }
 
     [Fact]
-    public void Yes_with_too_few_gems_says_so_and_keeps_the_offer_open()
+    public void Yes_with_too_few_gems_opens_the_shop_and_keeps_the_offer_open()
     {
         using var h = new ClientHarness();
         h.User.Gem = 9;
@@ -86,7 +86,8 @@ public class EndOfGameTests
         offer.YesNo!(true);
 
         Assert.True(offer.IsOpen);
-        Assert.NotNull(h.Presenter.OpenOf("common", ClientTexts.NotEnoughGems));
+        var shop = h.Presenter.OpenOf("shop")!;
+        Assert.Same(shop, h.Client.lastPopup.Peek());
         Assert.Equal(9, h.User.Gem);
         Assert.Single(h.Peers.Peers);
 
@@ -96,15 +97,21 @@ public class EndOfGameTests
     }
 
     [Theory]
-    [InlineData("pq001")]
-    public void The_no_revive_channel_goes_to_the_result(string channel)
+    [InlineData("", 4, TestTables.Light, false)]        // below level 5
+    [InlineData("", 5, TestTables.Light, true)]
+    [InlineData("", 9, TestTables.Boss, false)]         // the boss is never revived
+    [InlineData("pq001", 9, TestTables.Light, false)]   // the channel without revives
+    public void A_death_offers_a_revive_only_from_level_5_off_the_boss_and_off_the_no_revive_channel(
+        string channel, int level, int tankType, bool offered)
     {
         using var h = new ClientHarness(channel);
         h.User.Gem = 50;
-        h.LoginWithTank(slot: 1, level: 9);
-        Die(h, kills: 2, level: 9);
-        Assert.Null(h.Presenter.OpenOf("yesno"));
-        Assert.NotNull(h.Presenter.OpenOf("result"));
+        h.Login(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1, level: level, tankType: tankType)));
+        Die(h, kills: 2, level: level);
+
+        Assert.Equal(offered, h.Presenter.OpenOf("yesno", ClientTexts.ReviveQuestion) is not null);
+        Assert.Equal(!offered, h.Presenter.OpenOf("result") is not null);
     }
 
     [Fact]
