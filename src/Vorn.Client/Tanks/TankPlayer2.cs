@@ -213,28 +213,25 @@ public sealed partial class TankPlayer2
         }
         if (gotExp)
         {
-            Emit(new ClientEvent { Kind = ClientEventKind.Pickup, Uid = uid, Position = Position, Item = ItemType.EXP });
-            PlayOwnSound(myTank, 4);
+            PickedUp(ItemType.EXP, myTank, 4);
         }
         if (gotRepair)
         {
-            Emit(new ClientEvent { Kind = ClientEventKind.Pickup, Uid = uid, Position = Position, Item = ItemType.REPAIR });
+            PickedUp(ItemType.REPAIR, myTank, 1);
             if (myTank)
             {
                 context.User.TotalRepairItem += 1;
                 context.User.AchievementUpdate("repair", context.User.TotalRepairItem);
             }
-            PlayOwnSound(myTank, 1);
         }
         if (gotChange)
         {
-            Emit(new ClientEvent { Kind = ClientEventKind.Pickup, Uid = uid, Position = Position, Item = ItemType.TANK_CHANGE });
+            PickedUp(ItemType.TANK_CHANGE, myTank, 3);
             if (myTank)
             {
                 context.User.TotalChangeItem += 1;
                 context.User.AchievementUpdate("change", context.User.TotalChangeItem);
             }
-            PlayOwnSound(myTank, 3);
         }
         curInvincibility = invincible;
         if (hitMine)
@@ -321,11 +318,13 @@ public sealed partial class TankPlayer2
         Radius = tank.radius;
     }
 
-    private void PlayOwnSound(bool myTank, int index)
+    /// <summary>The pickup effect on the tank, and its sound for the own tank.</summary>
+    private void PickedUp(ItemType item, bool myTank, int soundIndex)
     {
+        Emit(new ClientEvent { Kind = ClientEventKind.Pickup, Uid = uid, Position = Position, Item = item });
         if (myTank)
         {
-            Emit(new ClientEvent { Kind = ClientEventKind.Sound, Value = index });
+            Emit(new ClientEvent { Kind = ClientEventKind.Sound, Value = soundIndex });
         }
     }
 

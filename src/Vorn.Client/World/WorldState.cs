@@ -296,32 +296,32 @@ public sealed partial class WorldState
         }
     }
 
-    private void ReadUpgradeInfo(BitBuffer buffer)
+    /// <summary>Bits of one upgrade entry: slot, level and the three upgrade levels.</summary>
+    private const int UpgradeEntryBits = 9 + (4 * 8);
+
+    private void ReadUpgradeInfo(BitBuffer buffer) => ReadUpgradeEntry(buffer, isForce: true);
+
+    private void ReadAllUpgradeInfo(BitBuffer buffer)
+    {
+        int count = buffer.ReadInt32();
+        if (count < 0 || (long)count * UpgradeEntryBits > buffer.RemainingBits)
+        {
+            throw new MessageFormatException("AllUpgradeInfo count " + count + " does not fit the message");
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ReadUpgradeEntry(buffer, isForce: false);
+        }
+    }
+
+    private void ReadUpgradeEntry(BitBuffer buffer, bool isForce)
     {
         uint uid = buffer.ReadUInt(9);
         int level = buffer.ReadInt(8);
         int dmg = buffer.ReadInt(8);
         int reload = buffer.ReadInt(8);
         int hp = buffer.ReadInt(8);
-        OnUpgradeInfo(uid, level, dmg, reload, hp, isForce: true);
-    }
-
-    private void ReadAllUpgradeInfo(BitBuffer buffer)
-    {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * 41 > buffer.RemainingBits)
-        {
-            throw new MessageFormatException("AllUpgradeInfo count " + count + " does not fit the message");
-        }
-        for (int i = 0; i < count; i++)
-        {
-            uint uid = buffer.ReadUInt(9);
-            int level = buffer.ReadInt(8);
-            int dmg = buffer.ReadInt(8);
-            int reload = buffer.ReadInt(8);
-            int hp = buffer.ReadInt(8);
-            OnUpgradeInfo(uid, level, dmg, reload, hp, isForce: false);
-        }
+        OnUpgradeInfo(uid, level, dmg, reload, hp, isForce);
     }
 
     private void ReadDamage(BitBuffer buffer)

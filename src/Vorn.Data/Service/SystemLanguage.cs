@@ -59,6 +59,12 @@ public static class SystemLanguages
     public static SystemLanguage FromCulture(CultureInfo culture)
     {
         string name = culture.Name;
+        // A desktop with no language set (the C locale) reads as the invariant culture: show
+        // English there rather than falling through to the table's first column.
+        if (name.Length == 0)
+        {
+            return SystemLanguage.English;
+        }
         if (name.StartsWith("zh", StringComparison.OrdinalIgnoreCase))
         {
             bool traditional = name.Contains("Hant", StringComparison.OrdinalIgnoreCase)

@@ -192,7 +192,8 @@ public class GameDataTests
     [InlineData("zh-Hant-HK", SystemLanguage.ChineseTraditional)]
     [InlineData("pt-BR", SystemLanguage.Portuguese)]
     [InlineData("nb-NO", SystemLanguage.Norwegian)]
-    [InlineData("", SystemLanguage.Unknown)]
+    [InlineData("", SystemLanguage.English)]
+    [InlineData("ja-JP", SystemLanguage.Japanese)]
     public void System_cultures_map_to_languages(string culture, SystemLanguage expected)
     {
         Assert.Equal(expected, SystemLanguages.FromCulture(CultureInfo.GetCultureInfo(culture)));
