@@ -42,6 +42,9 @@ public sealed partial class TankClient3
     private IEnumerator<RoutineWait> Connecting(bool isSingle)
     {
         clientStat = ClientStat.WAITING;
+        // The last game's dialogs are closed by now; one the window closed without telling the
+        // client must not swallow the first back key of this game.
+        lastPopup.Clear();
         World.HideMyRank();
         isSingleGame = isSingle;
         user.StoreLastPlayedTank();

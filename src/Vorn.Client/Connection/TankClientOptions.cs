@@ -3,6 +3,7 @@ using Vorn.Client.Presentation;
 using Vorn.Client.User;
 using Vorn.Data;
 using Vorn.Data.Common;
+using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.Connection;
 
@@ -32,8 +33,9 @@ public sealed class TankClientOptions
 
     public IPNetworkFactory Resolver { get; init; } = new IPNetworkFactory();
 
-    /// <summary>The access key shared with the servers (a setting).</summary>
-    public string AccessKey { get; init; } = "VornArena-2026";
+    /// <summary>The access key shared with the servers: the same setting the servers read (the
+    /// environment may override the default), so the in-process server always lets the client in.</summary>
+    public string AccessKey { get; init; } = AccessKeySetting.Resolve();
 
     /// <summary>The distribution channel id; "pq001" offers no revive.</summary>
     public string ChannelId { get; init; } = "";

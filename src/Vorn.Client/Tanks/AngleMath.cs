@@ -29,8 +29,9 @@ public static class AngleMath
     }
 
     /// <summary>
-    /// Turning in radians: heads from a towards b the short way round by fraction t (not clamped, as
-    /// the turn rates feed it directly) and wraps the result into (-pi, pi].
+    /// Turning in radians: heads from a towards b the short way round by fraction t and wraps the
+    /// result into (-pi, pi]. The fraction is clamped to [0, 1] so that a long frame (turn rate times
+    /// delta above 1) stops at b instead of turning past it.
     /// </summary>
     public static float AngleLerp(float a, float b, float t)
     {
@@ -47,7 +48,7 @@ public static class AngleMath
         {
             return a;
         }
-        return WrapRadians(a + (goal - a) * t);
+        return WrapRadians(a + (goal - a) * Math.Clamp(t, 0f, 1f));
     }
 
     /// <summary>Wraps radians into (-pi, pi].</summary>

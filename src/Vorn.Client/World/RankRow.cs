@@ -18,6 +18,17 @@ public struct RankRow
     /// <summary>Drawn in the own-player colour, else the top-player colour.</summary>
     public bool IsOwn;
 
+    /// <summary>A shown row.</summary>
+    public static RankRow Shown(int rank, uint killCount, int flagIcon, string name, bool isOwn) => new()
+    {
+        Visible = true,
+        Rank = rank,
+        KillCount = killCount,
+        FlagIcon = flagIcon,
+        Name = name,
+        IsOwn = isOwn,
+    };
+
     /// <summary>The rank as shown: rank + 1, or "-" for a negative rank.</summary>
     public readonly string RankText => Rank < 0 ? "-" : (Rank + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -78,25 +78,20 @@ public sealed partial class WorldState
         bool ownListed = false;
         for (int i = 0; i < count; i++)
         {
-            uint uid = buffer.ReadUInt(9);
-            string name = buffer.ReadString();
-            uint kills = buffer.ReadUInt32();
-            int flag = (int)buffer.ReadUInt(8);
-            float ox = buffer.ReadSignedUnitFloat(8);
-            float oy = buffer.ReadSignedUnitFloat(8);
-            if (kills > lastTodayBestScore)
+            PlayerScoreData entry = ReadScoreEntry(buffer);
+            if (entry.killCount > lastTodayBestScore)
             {
-                SetBestPlayer((int)Math.Min(kills, int.MaxValue), name, false);
+                SetBestPlayer((int)Math.Min(entry.killCount, int.MaxValue), entry.nickName, false);
             }
-            bool own = myTank is not null && uid == myTank.uid;
+            bool own = myTank is not null && entry.uid == myTank.uid;
             ownListed |= own;
-            totalPlayerRankList[i] = new RankRow { Visible = true, Rank = i, KillCount = kills, FlagIcon = flag, Name = name, IsOwn = own };
-            GameStatePlayer.TryGetValue(uid, out TankPlayer2? tank);
+            totalPlayerRankList[i] = RankRow.Shown(i, entry.killCount, entry.flag_idx, entry.nickName, own);
+            GameStatePlayer.TryGetValue(entry.uid, out TankPlayer2? tank);
             if (i < 3)
             {
                 tank?.SetRankIcon(i);
                 topPlayerDots[i].Visible = true;
-                topPlayerDots[i].Anchor = new Vector2(ox + 0.5f, oy + 0.5f);
+                topPlayerDots[i].Anchor = entry.position + new Vector2(0.5f, 0.5f);
             }
             else
             {
@@ -114,15 +109,19 @@ public sealed partial class WorldState
             myRank.Visible = false;
             return;
         }
-        myRank = new RankRow
-        {
-            Visible = true,
-            Rank = MyLastRank,
-            KillCount = myTank.killcount,
-            FlagIcon = myTank.curFlag,
-            Name = myTank.NickName,
-            IsOwn = true,
-        };
+        myRank = RankRow.Shown(MyLastRank, myTank.killcount, myTank.curFlag, myTank.NickName, isOwn: true);
+    }
+
+    /// <summary>One ranking entry: slot, name, kills, flag and the minimap offset the server scaled already.</summary>
+    private static PlayerScoreData ReadScoreEntry(BitBuffer buffer)
+    {
+        uint uid = buffer.ReadUInt(9);
+        string name = buffer.ReadString();
+        uint kills = buffer.ReadUInt32();
+        int flag = (int)buffer.ReadUInt(8);
+        float ox = buffer.ReadSignedUnitFloat(8);
+        float oy = buffer.ReadSignedUnitFloat(8);
+        return new PlayerScoreData(uid, name, kills, flag, new Vector2(ox, oy));
     }
 
     private void ReadPlayerNames(BitBuffer buffer)

@@ -96,6 +96,28 @@ public class EndOfGameTests
         Assert.NotNull(h.Presenter.OpenOf("result"));
     }
 
+    [Fact]
+    public void Dialogs_the_window_closed_unannounced_do_not_swallow_the_back_key_of_the_next_game()
+    {
+        using var h = new ClientHarness();
+        h.User.Gem = 0;
+        h.LoginWithTank(slot: 1, level: 5);
+        Die(h, kills: 1, level: 5);
+        h.Presenter.OpenOf("yesno", ClientTexts.ReviveQuestion)!.YesNo!(true);
+        h.Presenter.OpenOf("shop")!.Close();   // closed in the window; the client is not told
+        h.Presenter.OpenOf("yesno", ClientTexts.ReviveQuestion)!.YesNo!(false);
+        h.Presenter.OpenOf("result")!.Result!(ResultAnswer.Retry);
+        h.StepFor(0.1f);
+        h.Peer.RaiseConnected();
+        h.Step();
+        h.Peer.RaiseData(Wire.LoginReply(1, h.Tables));
+        h.Step();
+
+        h.Step(InputSnapshot.None with { BackPressed = true });
+
+        Assert.NotNull(h.Presenter.OpenOf("yesno", ClientTexts.QuitQuestion));
+    }
+
     [Theory]
     [InlineData("", 4, TestTables.Light, false)]        // below level 5
     [InlineData("", 5, TestTables.Light, true)]

@@ -5,6 +5,7 @@ using Vorn.Client.Events;
 using Vorn.Client.Input;
 using Vorn.Client.Tests.Fakes;
 using Vorn.Data;
+using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.Tests.Integration;
 
@@ -20,7 +21,7 @@ public sealed class WholeRoundTests : IDisposable
     private readonly FakePresenter presenter = new();
     private readonly List<string> log = new();
     private readonly ServerManagerHost server;
-    private readonly TankClient3 client;
+    private TankClient3 client;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private TimeSpan lastStep;
 
@@ -28,16 +29,18 @@ public sealed class WholeRoundTests : IDisposable
     {
         Directory.CreateDirectory(dataDir);
         server = new ServerManagerHost(dataDir);
-        client = new TankClient3(new TankClientOptions
-        {
-            DataDir = dataDir,
-            User = user,
-            Presenter = presenter,
-            LocalServer = server,
-            Skins = BuiltInData.Load().tankSkinData.dataArray,
-            Log = line => { lock (log) { log.Add(line); } },
-        });
+        client = MakeClient();
     }
+
+    private TankClient3 MakeClient() => new(new TankClientOptions
+    {
+        DataDir = dataDir,
+        User = user,
+        Presenter = presenter,
+        LocalServer = server,
+        Skins = BuiltInData.Load().tankSkinData.dataArray,
+        Log = line => { lock (log) { log.Add(line); } },
+    });
 
     public void Dispose()
     {
@@ -118,6 +121,25 @@ public sealed class WholeRoundTests : IDisposable
         Pump(() => presenter.OpenOf("result") is not null || presenter.OpenOf("yesno") is not null, TimeSpan.FromSeconds(15), dt: null);
         Assert.Equal(ClientStat.WAITING, client.clientStat);
         Assert.Empty(client.World.GameStatePlayer);
+    }
+
+    [Fact]
+    public void An_access_key_set_in_the_environment_lets_the_client_into_the_in_process_server()
+    {
+        string? before = Environment.GetEnvironmentVariable(AccessKeySetting.EnvironmentVariable);
+        Environment.SetEnvironmentVariable(AccessKeySetting.EnvironmentVariable, "OtherKey-2026x");
+        try
+        {
+            client.Dispose();
+            client = MakeClient();
+            client.OnConnectSingle();
+            Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
+            Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(AccessKeySetting.EnvironmentVariable, before);
+        }
     }
 
     [Fact]

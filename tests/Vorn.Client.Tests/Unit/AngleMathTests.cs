@@ -17,6 +17,7 @@ public class AngleMathTests
     [InlineData(3f, -3f, 0.5f, -3.1415927f)]               // a > b, across pi: halfway is pi, wrapped to -pi..pi
     [InlineData(-3f, 3f, 0.5f, 3.1415927f)]                // a < b, across -pi
     [InlineData(1f, 1f, 0.5f, 1f)]
+    [InlineData(0f, 1f, 3f, 1f)]                           // a long frame stops at b, never turns past it
     public void AngleLerp_turns_the_short_way_and_wraps(float a, float b, float t, float expected)
     {
         float result = AngleMath.AngleLerp(a, b, t);
