@@ -1,3 +1,4 @@
+using Vorn.Data;
 using MessagePack;
 using Vorn.Client.Tanks;
 using Vorn.Data.Common;
@@ -36,7 +37,7 @@ public sealed class SeenPlayersSnapshot
     }
 
     /// <summary>Name to profile, as seen so far.</summary>
-    public Dictionary<string, SeenPlayerRecord> lastestPlayerData { get; private set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, SaveDataBotPlayer> lastestPlayerData { get; private set; } = new(StringComparer.Ordinal);
 
     public double lastestPlayerDataSaveTime { get; private set; }
 
@@ -50,7 +51,7 @@ public sealed class SeenPlayersSnapshot
         {
             return;
         }
-        lastestPlayerData[tank.NickName] = new SeenPlayerRecord
+        lastestPlayerData[tank.NickName] = new SaveDataBotPlayer
         {
             nickname = tank.NickName,
             flagidx = tank.curFlag,
@@ -72,18 +73,18 @@ public sealed class SeenPlayersSnapshot
     // Kept apart so the closure is only made when a save is due.
     private void SaveCopyOnWorker()
     {
-        List<SeenPlayerRecord> copy = [.. lastestPlayerData.Values];
+        List<SaveDataBotPlayer> copy = [.. lastestPlayerData.Values];
         string file = path;
         runOnWorker(() => Save(file, copy));
     }
 
     /// <summary>Writes the list, keeping the newest <see cref="MaxRecords"/> sightings, oldest first. Failures are ignored.</summary>
-    public static void Save(string filePath, IReadOnlyCollection<SeenPlayerRecord> records)
+    public static void Save(string filePath, IReadOnlyCollection<SaveDataBotPlayer> records)
     {
-        List<SeenPlayerRecord> kept = records.OrderByDescending(r => r.updatetime).Take(MaxRecords).OrderBy(r => r.updatetime).ToList();
+        List<SaveDataBotPlayer> kept = records.OrderByDescending(r => r.updatetime).Take(MaxRecords).OrderBy(r => r.updatetime).ToList();
         try
         {
-            AtomicFile.WriteAllBytes(filePath, MessagePackSerializer.Serialize(new SeenPlayerList { total = kept.Count, botPlayerList = kept }, Options));
+            AtomicFile.WriteAllBytes(filePath, MessagePackSerializer.Serialize(new SaveDataBotPlayerList { total = kept.Count, botPlayerList = kept }, Options));
         }
         catch (IOException)
         {
@@ -94,18 +95,18 @@ public sealed class SeenPlayersSnapshot
     }
 
     /// <summary>The file's records by name (a later one of the same name wins); empty when missing, damaged or foreign.</summary>
-    public static Dictionary<string, SeenPlayerRecord> Load(string filePath)
+    public static Dictionary<string, SaveDataBotPlayer> Load(string filePath)
     {
-        var result = new Dictionary<string, SeenPlayerRecord>(StringComparer.Ordinal);
+        var result = new Dictionary<string, SaveDataBotPlayer>(StringComparer.Ordinal);
         byte[]? bytes = AtomicFile.TryReadAllBytes(filePath);
         if (bytes is null)
         {
             return result;
         }
-        SeenPlayerList? list;
+        SaveDataBotPlayerList? list;
         try
         {
-            list = MessagePackSerializer.Deserialize<SeenPlayerList>(bytes, Options);
+            list = MessagePackSerializer.Deserialize<SaveDataBotPlayerList>(bytes, Options);
         }
         catch (MessagePackSerializationException)
         {
@@ -118,7 +119,7 @@ public sealed class SeenPlayersSnapshot
         int count = Math.Clamp(list.total, 0, list.botPlayerList.Count);
         for (int i = 0; i < count; i++)
         {
-            SeenPlayerRecord? record = list.botPlayerList[i];
+            SaveDataBotPlayer? record = list.botPlayerList[i];
             if (record?.nickname is not null)
             {
                 result[record.nickname] = record;

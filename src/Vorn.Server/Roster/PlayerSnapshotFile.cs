@@ -1,3 +1,4 @@
+using Vorn.Data;
 namespace Vorn.Server.Roster;
 
 /// <summary>

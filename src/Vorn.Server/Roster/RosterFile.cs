@@ -1,3 +1,4 @@
+using Vorn.Data;
 using MessagePack;
 using Vorn.Data.Common;
 

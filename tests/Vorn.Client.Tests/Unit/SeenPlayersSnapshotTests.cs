@@ -1,3 +1,4 @@
+using Vorn.Data;
 using Vorn.Client.Aim;
 using Vorn.Client.EndOfGame;
 using Vorn.Client.Events;

@@ -28,14 +28,23 @@ public sealed class GameFonts : IDisposable
         string folder = Path.Combine(contentRoot, "Content", "Fonts");
         byte[] regularData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans.ttf"));
         byte[] boldData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
-        var settings = new FontSystemSettings { FontResolutionFactor = 2f, KernelWidth = 2, KernelHeight = 2, TextureWidth = 2048, TextureHeight = 2048 };
+        byte[]? cjk = LoadCjk(out string? cjkPath);
+        var loader = new ScaledFontLoader(2, 2);
+        if (cjk is not null)
+        {
+            CjkScale = FaceScale.EmMatch(regularData, cjk);
+            loader.Scale(cjk, CjkScale);
+        }
+        var settings = new FontSystemSettings
+        {
+            FontResolutionFactor = 2f, KernelWidth = 2, KernelHeight = 2, TextureWidth = 2048, TextureHeight = 2048, FontLoader = loader,
+        };
         regular = new FontSystem(settings);
         bold = new FontSystem(settings);
         regular.AddFont(regularData);
         bold.AddFont(boldData);
         Coverage.Add(regularData);
 
-        byte[]? cjk = LoadCjk(out string? cjkPath);
         if (cjk is not null)
         {
             regular.AddFont(cjk);
@@ -49,7 +58,7 @@ public sealed class GameFonts : IDisposable
             chineseRegular.AddFont(regularData);
             chineseBold.AddFont(boldData);
             HasCjk = true;
-            GameLog.Info("CJK font: " + cjkPath);
+            GameLog.Info("CJK font: " + cjkPath + " (drawn at " + CjkScale.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x to match the Latin face)");
         }
         else
         {
@@ -59,19 +68,27 @@ public sealed class GameFonts : IDisposable
         }
     }
 
+    /// <summary>No label is drawn smaller than this: below it Hangul and Chinese stop being readable.</summary>
+    public const float MinSize = 13f;
+
     public bool HasCjk { get; }
+
+    /// <summary>How much larger than the asked size the CJK face is drawn so its glyphs match DejaVu's.</summary>
+    public float CjkScale { get; } = 1f;
 
     /// <summary>The font for a face, size and weight.</summary>
     public SpriteFontBase Get(float size, bool isBold, Presentation.Localisation.FontFace face) =>
         face == Presentation.Localisation.FontFace.SimplifiedChinese
-            ? (isBold ? chineseBold : chineseRegular).GetFont(size)
-            : (isBold ? bold : regular).GetFont(size);
+            ? (isBold ? chineseBold : chineseRegular).GetFont(Readable(size))
+            : (isBold ? bold : regular).GetFont(Readable(size));
 
     public GlyphCoverage Coverage { get; } = new();
 
-    public SpriteFontBase Regular(float size) => regular.GetFont(size);
+    public SpriteFontBase Regular(float size) => regular.GetFont(Readable(size));
 
-    public SpriteFontBase Bold(float size) => bold.GetFont(size);
+    public SpriteFontBase Bold(float size) => bold.GetFont(Readable(size));
+
+    public static float Readable(float size) => Math.Max(MinSize, size);
 
     private static byte[]? LoadCjk(out string? path)
     {

@@ -1,6 +1,6 @@
 using MessagePack;
 
-namespace Vorn.Server.Roster;
+namespace Vorn.Data;
 
 /// <summary>
 /// The content of "ld" and "bc": the number of records and the records. On disk (MessagePack)

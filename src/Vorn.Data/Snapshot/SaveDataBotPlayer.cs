@@ -1,14 +1,14 @@
 using MessagePack;
 
-namespace Vorn.Client.EndOfGame;
+namespace Vorn.Data;
 
 /// <summary>
-/// One player met in an online game, as the seen-players snapshot "ld" stores it. The MessagePack
-/// shape (an array of nine: nickname, tankid, skinid, aiIdx, flagidx, startLevel, startKillCount,
-/// startHP, updatetime) is the one the in-process room reads its bot profiles from.
+/// One stored player profile, as the seen-players snapshot "ld" and the bot roster "bc" hold it.
+/// On disk (MessagePack) it is an array of nine entries in this order: nickname, tankid, skinid,
+/// aiIdx, flagidx, startLevel, startKillCount, startHP, updatetime (a MessagePack timestamp).
 /// </summary>
 [MessagePackObject]
-public sealed class SeenPlayerRecord
+public sealed class SaveDataBotPlayer
 {
     [Key(0)] public string nickname = "";
     [Key(1)] public int tankid;
