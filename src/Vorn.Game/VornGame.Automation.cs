@@ -8,6 +8,7 @@ public sealed partial class VornGame
     private const double DrawCallLogInterval = 5.0;
     private bool autoplayStarted;
     private bool screenshotTaken;
+    private bool screenshotRequested;
     private double lastDrawCallLog = -DrawCallLogInterval;
     private int maxWorldDrawCalls;
     private int framesSinceLog;
@@ -47,14 +48,29 @@ public sealed partial class VornGame
         }
     }
 
-    /// <summary>Saves the back buffer as a PNG once the given time has passed.</summary>
+    /// <summary>Saves the back buffer as a PNG once the given time has passed, and whenever the player presses F12.</summary>
     private void CaptureScreenshotIfDue()
     {
+        if (screenshotRequested)
+        {
+            screenshotRequested = false;
+            string folder = Path.Combine(dataDir, "screenshots");
+            string file = Path.Combine(folder, "vorn-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
+            if (SaveBackBuffer(file) && presenter.InGame)
+            {
+                hud.Notices.Show("Screenshot saved", Presentation.Art.Palette.Text, 1.5f, 0.8f, 0);
+            }
+        }
         if (screenshotTaken || options.ScreenshotFile is null || clock < options.ScreenshotAt)
         {
             return;
         }
         screenshotTaken = true;
+        SaveBackBuffer(options.ScreenshotFile);
+    }
+
+    private bool SaveBackBuffer(string file)
+    {
         try
         {
             int w = GraphicsDevice.PresentationParameters.BackBufferWidth;
@@ -67,21 +83,23 @@ public sealed partial class VornGame
             }
             using var texture = new Texture2D(GraphicsDevice, w, h, false, SurfaceFormat.Color);
             texture.SetData(pixels);
-            string path = Path.GetFullPath(options.ScreenshotFile);
+            string path = Path.GetFullPath(file);
             string? folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder))
             {
                 Directory.CreateDirectory(folder);
             }
-            using (FileStream file = File.Create(path))
+            using (FileStream stream = File.Create(path))
             {
-                texture.SaveAsPng(file, w, h);
+                texture.SaveAsPng(stream, w, h);
             }
             GameLog.Info("Screenshot saved: " + path + " (" + w + "x" + h + ", world draw calls " + world.LastWorldDrawCalls + ")");
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             GameLog.Error("Screenshot failed: " + ex.Message);
+            return false;
         }
     }
 }

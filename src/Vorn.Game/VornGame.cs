@@ -169,6 +169,10 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         {
             graphics.ToggleFullScreen();
         }
+        if (input.KeyPressed(Keys.F12))
+        {
+            screenshotRequested = true;
+        }
     }
 
     private void OnPlayRequested(bool single, string _)

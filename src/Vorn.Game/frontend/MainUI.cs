@@ -152,7 +152,7 @@ public sealed class MainUI
         playOnline.Draw(batch, ui, input, 22f);
         playSingle.Draw(batch, ui, input, 18f);
 
-        TextDraw.Outlined(batch, ui.Font(13f, bold: false), "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Shift to boost  ·  F11 full screen",
+        TextDraw.Outlined(batch, ui.Font(13f, bold: false), ui.Texts["MAIN_CONTROLS_HINT"],
             new Vector2(viewport.X / 2f, viewport.Y - 22), Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
         if (pending)
         {

@@ -49,7 +49,21 @@ public sealed class Hud
         DrawMinimap(batch, world, time);
         DrawRanking(batch, world, viewport);
         DrawWeapon(batch, world, time, mouse);
+        DrawControlsHint(batch, viewport);
         Notices.Draw(batch, ui, viewport);
+    }
+
+    /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.</summary>
+    private void DrawControlsHint(SpriteBatch batch, Point viewport)
+    {
+        var font = ui.Font(13f, bold: false);
+        string hint = ui.Texts["PLAY_CONTROLS_HINT"];
+        // Centred, it must end left of the fire button's label in the bottom right corner.
+        float room = 2f * (ReloadButton.X - 16 - viewport.X / 2f);
+        if (TextDraw.Measure(font, hint).X <= room)
+        {
+            TextDraw.Outlined(batch, font, hint, new Vector2(viewport.X / 2f, viewport.Y - 14), Palette.TextDim * 0.85f, new Vector2(0.5f, 0.5f), outline: 1);
+        }
     }
 
     private void DrawKills(SpriteBatch batch, WorldState world)

@@ -13,9 +13,15 @@ public sealed class GameFonts : IDisposable
         "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
         "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc",
-        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
         "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc",
         "/usr/share/fonts/truetype/arphic/uming.ttc",
+    ];
+
+    private static readonly string[] CjkBoldCandidates =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/noto-cjk/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Bold.ttc",
     ];
 
     private readonly FontSystem regular;
@@ -28,12 +34,15 @@ public sealed class GameFonts : IDisposable
         string folder = Path.Combine(contentRoot, "Content", "Fonts");
         byte[] regularData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans.ttf"));
         byte[] boldData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
-        byte[]? cjk = LoadCjk(out string? cjkPath);
+        byte[]? cjk = LoadCjk(CandidatePaths(), out string? cjkPath);
+        // Without a bold CJK face, bold text takes the regular one.
+        byte[]? cjkBold = cjk is null ? null : LoadCjk(CjkBoldCandidates, out _) ?? cjk;
         var loader = new ScaledFontLoader(2, 2);
-        if (cjk is not null)
+        if (cjk is not null && cjkBold is not null)
         {
             CjkScale = FaceScale.EmMatch(regularData, cjk);
             loader.Scale(cjk, CjkScale);
+            loader.Scale(cjkBold, CjkScale);
         }
         var settings = new FontSystemSettings
         {
@@ -45,16 +54,16 @@ public sealed class GameFonts : IDisposable
         bold.AddFont(boldData);
         Coverage.Add(regularData);
 
-        if (cjk is not null)
+        if (cjk is not null && cjkBold is not null)
         {
             regular.AddFont(cjk);
-            bold.AddFont(cjk);
+            bold.AddFont(cjkBold);
             Coverage.Add(cjk);
             // Simplified Chinese reads best with every glyph, Latin too, from the CJK face.
             chineseRegular = new FontSystem(settings);
             chineseBold = new FontSystem(settings);
             chineseRegular.AddFont(cjk);
-            chineseBold.AddFont(cjk);
+            chineseBold.AddFont(cjkBold);
             chineseRegular.AddFont(regularData);
             chineseBold.AddFont(boldData);
             HasCjk = true;
@@ -90,9 +99,9 @@ public sealed class GameFonts : IDisposable
 
     public static float Readable(float size) => Math.Max(MinSize, size);
 
-    private static byte[]? LoadCjk(out string? path)
+    private static byte[]? LoadCjk(IEnumerable<string> candidates, out string? path)
     {
-        foreach (string candidate in CandidatePaths())
+        foreach (string candidate in candidates)
         {
             try
             {

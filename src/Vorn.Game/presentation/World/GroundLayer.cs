@@ -18,6 +18,9 @@ public sealed class GroundLayer
     private const float GridStep = 2f;
     private const float MajorGridStep = 10f;
 
+    /// <summary>The rim is drawn in this many pieces, which together go exactly once round.</summary>
+    public static readonly int ArcPieces = (int)MathF.Round(360f / StepDegrees);
+
     public float ArenaRadius { get; set; } = 200f;
 
     public void Draw(SpriteBatch batch, SpriteAtlas atlas, FollowCamera camera, float time)
@@ -120,8 +123,9 @@ public sealed class GroundLayer
         {
             return;
         }
-        float step = MathHelper.ToRadians(StepDegrees);
-        int count = (int)(MathF.PI * 2f / step);
+        // Whole pieces that close the circle: a count rounded down from 2 pi / step leaves a gap at angle 0.
+        int count = ArcPieces;
+        float step = MathF.PI * 2f / count;
         for (int i = 0; i < count; i++)
         {
             float a = i * step;
