@@ -4,8 +4,10 @@ using Microsoft.Xna.Framework.Input;
 using Vorn.Client.Autoplay;
 using Vorn.Client.Connection;
 using Vorn.Client.Input;
+using Vorn.Client.Tanks;
 using Vorn.Data.Common;
 using Vorn.Game.Frontend;
+using Vorn.Game.Frontend.Automation;
 using Vorn.Game.Frontend.Input;
 using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Frontend.Widgets;
@@ -48,6 +50,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private TankClient3 client = null!;
     private EventPlayer events = null!;
     private Autopilot? autopilot;
+    private AutoplayRounds autoplayRounds = new();
     private double clock;
     private bool cameraPlaced;
     private bool shutDown;
@@ -122,7 +125,9 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         if (autopilot is not null)
         {
-            return autopilot.Next(client.World, (float)TargetElapsedTime.TotalSeconds);
+            InputSnapshot auto = autopilot.Next(client.World, (float)TargetElapsedTime.TotalSeconds);
+            TankPlayer2? me = client.World.myTank;
+            return autoplayRounds.Steer(auto, me is { isDead: false } ? me.Position : null, clock);
         }
         if (dialogOpen)
         {

@@ -61,6 +61,34 @@ public class TankTests
         Assert.Equal(3, info.Entry.Level);
     }
 
+    [Theory]
+    [InlineData(2, false, "shot")]   // short of the weapon level
+    [InlineData(3, false, "double")] // lands on it
+    [InlineData(5, false, "double")] // jumps over it in one gain
+    [InlineData(5, true, "triple")]  // passes two weapon levels: the newer one wins
+    public void AGainTakesTheNewestWeaponOfTheLevelsItPasses(int reachedLevel, bool tripleAtLevelFour, string expected)
+    {
+        using var sim = new SimRoom(t =>
+        {
+            t.projectileData = [.. t.projectileData,
+                new ProjectileData { id = "double", type = "double", radius = 10, distance = 30, delay = 0.3f },
+                new ProjectileData { id = "triple", type = "triple", radius = 10, distance = 30, delay = 0.3f }];
+            t.levelNewData[2].projectileID = "double";
+            t.levelNewData[3].projectileID = tripleAtLevelFour ? "triple" : "";
+        });
+        Tank tank = sim.Empty().Place(Vector2.Zero);
+        int exp = 0;
+        for (int level = 2; level <= reachedLevel; level++)
+        {
+            exp += 10 * level;
+        }
+
+        tank.GetEXP(exp);
+
+        Assert.Equal(reachedLevel, tank.curLEVEL);
+        Assert.Equal(expected, tank.curProjectileData?.id);
+    }
+
     [Fact]
     public void LevelStopsAtSixtyFive()
     {

@@ -51,6 +51,21 @@ public sealed class Hud
         DrawWeapon(batch, world, time, mouse);
         DrawControlsHint(batch, viewport);
         Notices.Draw(batch, ui, viewport);
+        DrawOwnDeath(batch, world, viewport);
+    }
+
+    /// <summary>While the own tank lies destroyed (until the end-of-game screens come), the screen says so.</summary>
+    private void DrawOwnDeath(SpriteBatch batch, WorldState world, Point viewport)
+    {
+        if (world.myTank is not { isDead: true })
+        {
+            return;
+        }
+        var band = new Rectangle(0, viewport.Y / 2 - 60, viewport.X, 120);
+        batch.Draw(ui.Texture, band, ui.Atlas.White.Source, Palette.Void * 0.55f);
+        var centre = new Vector2(viewport.X / 2f, viewport.Y / 2f);
+        TextDraw.Outlined(batch, ui.Font(44f), ui.Caps("PLAY_DESTROYED"), centre - new Vector2(0, 14), Palette.Danger, new Vector2(0.5f, 0.5f), outline: 3);
+        TextDraw.Outlined(batch, ui.Font(18f, bold: false), ui.Texts["PLAY_DESTROYED_SUB"], centre + new Vector2(0, 28), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
     }
 
     /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.</summary>

@@ -169,15 +169,7 @@ public sealed partial class Tank : Entity
         }
         else
         {
-            for (int level = curLEVEL; level >= 1; level--)
-            {
-                ProjectileData? byLevel = Tables.GetProjectileByLevel(level);
-                if (byLevel != null)
-                {
-                    curProjectileData = byLevel;
-                    break;
-                }
-            }
+            curProjectileData = LatestLevelProjectile(curLEVEL, 1) ?? curProjectileData;
         }
 
         radius = curTankData.radius;
@@ -199,6 +191,21 @@ public sealed partial class Tank : Entity
             Room.OnUpgadeInfo(this);
             Room._bossManager.OnBossCreate(this);
         }
+    }
+
+    /// <summary>The projectile of the highest level from <paramref name="fromLevel"/> down to
+    /// <paramref name="downToLevel"/> whose row names one, or null when none does.</summary>
+    private ProjectileData? LatestLevelProjectile(int fromLevel, int downToLevel)
+    {
+        for (int level = fromLevel; level >= downToLevel; level--)
+        {
+            ProjectileData? byLevel = Tables.GetProjectileByLevel(level);
+            if (byLevel != null)
+            {
+                return byLevel;
+            }
+        }
+        return null;
     }
 
     public float GetMaxHP() => curTankData.hp + LevelRow(curLEVEL).upgrade_hp;
@@ -230,17 +237,16 @@ public sealed partial class Tank : Entity
     public void GetEXP(int addExp)
     {
         curEXP += addExp;
-        if (CheckLevelUP() < 1)
+        int gained = CheckLevelUP();
+        if (gained < 1)
         {
             return;
         }
         if (!isBoss && !isPlayerBoss)
         {
-            ProjectileData? levelProjectile = Tables.GetProjectileByLevel(curLEVEL);
-            if (levelProjectile != null)
-            {
-                curProjectileData = levelProjectile;
-            }
+            // A big gain can jump over the level that brings a new weapon: take the newest
+            // weapon among all the levels just reached, not only the last one.
+            curProjectileData = LatestLevelProjectile(curLEVEL, curLEVEL - gained + 1) ?? curProjectileData;
         }
         AddHP(GetMaxHP());
         Room.Stats.OnLevel(curLEVEL);
