@@ -12,6 +12,9 @@ public sealed record GameOptions
     public double? QuitAfter { get; init; }
     public bool Windowed { get; init; } = true;
 
+    /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
+    public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
+
     /// <summary>Reads the arguments; returns null with a message for the user when they make no sense.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -66,11 +69,19 @@ public sealed record GameOptions
                     }
                     options = options with { QuitAfter = quit };
                     break;
+                case "--autoplay-round":
+                    if (!TrySeconds(Next(), out double round) || round <= 0)
+                    {
+                        error = "--autoplay-round needs a number of seconds above 0.";
+                        return null;
+                    }
+                    options = options with { AutoplayRoundSeconds = round };
+                    break;
                 case "--fullscreen":
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --fullscreen.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen.";
                     return null;
             }
         }

@@ -50,7 +50,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private TankClient3 client = null!;
     private EventPlayer events = null!;
     private Autopilot? autopilot;
-    private AutoplayRounds autoplayRounds = new();
+    private readonly AutoplayRounds autoplayRounds;
     private double clock;
     private bool cameraPlaced;
     private bool shutDown;
@@ -58,6 +58,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     public VornGame(GameOptions options)
     {
         this.options = options;
+        autoplayRounds = new AutoplayRounds(options.AutoplayRoundSeconds);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = 1280,

@@ -77,8 +77,7 @@ public sealed class HeadlessRoom
             if (slot >= 0)
             {
                 viewer.Tank = Room.GetTank(slot);
-                AIData[] profiles = Room.GameDataContainer.aiData;
-                viewer.Autopilot = new Autopilot(viewer.Tank!, Room, profiles[viewer.Connection.Id % profiles.Length]);
+                viewer.Autopilot = new Autopilot(viewer.Tank!, Room, ViewerProfile(viewer.Connection.Id));
                 viewer.DiedAt = double.NaN;
             }
             else if (double.IsNaN(viewer.DiedAt))
@@ -138,5 +137,17 @@ public sealed class HeadlessRoom
         public Tank? Tank;
         public Autopilot? Autopilot;
         public double DiedAt = double.NaN;
+    }
+
+    /// <summary>Spreads the viewers over the bot profiles, leaving out the boss's (the second one).</summary>
+    private AIData ViewerProfile(long connectionId)
+    {
+        AIData[] profiles = Room.GameDataContainer.aiData;
+        if (profiles.Length <= 2)
+        {
+            return profiles[0];
+        }
+        int pick = (int)(connectionId % (profiles.Length - 1));
+        return profiles[pick >= 1 ? pick + 1 : pick];
     }
 }
