@@ -39,11 +39,12 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--quit-after", "9" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--quit-after", "9", "--autoplay-round", "30" }, true)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
     [InlineData(new[] { "--data-dir" }, false)]
     [InlineData(new[] { "--bogus" }, false)]
+    [InlineData(new[] { "--autoplay-round", "0" }, false)]
     public void The_command_line_is_read_or_refused_with_a_message(string[] args, bool valid)
     {
         GameOptions? options = GameOptions.Parse(args, out string? error);
@@ -56,6 +57,7 @@ public sealed class FrontendRuleTests
             Assert.Equal("a.png", options.ScreenshotFile);
             Assert.Equal(2.5, options.ScreenshotAt);
             Assert.Equal(9, options.QuitAfter);
+            Assert.Equal(30, options.AutoplayRoundSeconds);
         }
     }
 

@@ -70,6 +70,9 @@ public sealed class WindowTests(ITestOutputHelper output)
             Assert.Contains("Login!!", text);
             Assert.Contains("Screenshot saved", text);
             Assert.Contains("User record saved.", text);
+            Assert.DoesNotContain("[ERROR]", text);
+            Assert.DoesNotContain("Unhandled exception", text);
+            Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\])Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), text);
             Assert.True(File.Exists(Path.Combine(work, "data", "ul")), "the user record is written to the data folder");
             Assert.True(File.Exists(Path.Combine(work, "data", "bc")), "closing mid-round stops the server, which saves its bots");
 

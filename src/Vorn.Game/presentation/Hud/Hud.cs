@@ -65,7 +65,16 @@ public sealed class Hud
         batch.Draw(ui.Texture, band, ui.Atlas.White.Source, Palette.Void * 0.55f);
         var centre = new Vector2(viewport.X / 2f, viewport.Y / 2f);
         TextDraw.Outlined(batch, ui.Font(44f), ui.Caps("PLAY_DESTROYED"), centre - new Vector2(0, 14), Palette.Danger, new Vector2(0.5f, 0.5f), outline: 3);
-        TextDraw.Outlined(batch, ui.Font(18f, bold: false), ui.Texts["PLAY_DESTROYED_SUB"], centre + new Vector2(0, 28), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
+        string level = ui.Texts["RESULT_LEVEL"];
+        try
+        {
+            level = string.Format(System.Globalization.CultureInfo.InvariantCulture, level, world.myTank.curLEVEL);
+        }
+        catch (FormatException)
+        {
+            // A broken translation shows as it stands.
+        }
+        TextDraw.Outlined(batch, ui.Font(18f, bold: false), level, centre + new Vector2(0, 28), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
     }
 
     /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.</summary>

@@ -40,10 +40,10 @@ public sealed class Localizer
         ["RESULT_HOME"] = "Home",
         ["RESULT_RETRY"] = "Retry",
         ["RESULT_GOLD_EARNED"] = "Gold earned",
-        ["PLAY_DESTROYED"] = "Destroyed",
-        ["PLAY_DESTROYED_SUB"] = "Your tank was blown up",
-        ["MAIN_CONTROLS_HINT"] = "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Shift to boost  ·  F11 full screen",
-        ["PLAY_CONTROLS_HINT"] = "Steer: mouse / WASD  ·  Fire: left click / Space  ·  Boost: right click / Shift  ·  Upgrade: 1 2 3  ·  Quit: Esc",
+        ["PLAY_DESTROYED"] = "Your tank was destroyed!",
+        ["RESULT_LEVEL"] = "Level reached: {0}",
+        ["MAIN_CONTROLS_HINT"] = "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Shift to dash  ·  F11 full screen  ·  F12 screenshot",
+        ["PLAY_CONTROLS_HINT"] = "Steer: mouse / WASD  ·  Fire: left click / Space  ·  Dash: right click / Shift  ·  Upgrade: 1 2 3  ·  Quit: Esc",
     };
 
     private readonly Func<string, string>? table;
