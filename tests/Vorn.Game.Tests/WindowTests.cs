@@ -1,101 +1,36 @@
-using System.Diagnostics;
-using System.Text;
 using StbImageSharp;
 using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests;
 
 /// <summary>
-/// Starts the built game under a private X server with software GL and no sound device, lets the
-/// autopilot play a round, and checks the log and the screenshot it takes.
+/// Starts the built game, lets the autopilot play a round, and checks the log and the screenshot
+/// it takes.
 /// </summary>
 public sealed class WindowTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(100);
+    public const string NoXvfb = "Skipped: Xvfb is not installed (apt-get install xvfb), so the game window cannot be opened here.";
 
     [Fact]
     public void An_autoplayed_round_logs_in_and_shows_the_arena()
     {
-        string? xvfb = FindOnPath("Xvfb");
+        string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
         {
-            output.WriteLine("Skipped: Xvfb is not installed (apt-get install xvfb), so the game window cannot be opened here.");
+            output.WriteLine(NoXvfb);
             return;
         }
-        string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
-        Assert.True(File.Exists(game), "the built game beside the tests: " + game);
-        string work = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(work);
-        string shot = Path.Combine(work, "arena.png");
+        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--screenshot", "{work}/arena.png", "--screenshot-at", "14", "--quit-after", "17");
+        output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
+        run.AssertCleanExit();
+        Assert.Contains("Login!!", run.Log);
+        Assert.Contains("Screenshot saved", run.Log);
+        Assert.True(File.Exists(Path.Combine(run.DataDir, "bc")), "closing mid-round stops the server, which saves its bots");
 
-        using Process server = StartXvfb(xvfb, out string display);
-        try
-        {
-            var start = new ProcessStartInfo("dotnet")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (string arg in new[] { game, "--data-dir", Path.Combine(work, "data"), "--autoplay", "--screenshot", shot,
-                "--screenshot-at", "14", "--quit-after", "17" })
-            {
-                start.ArgumentList.Add(arg);
-            }
-            start.Environment["DISPLAY"] = display;
-            start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-            start.Environment["ALSOFT_DRIVERS"] = "null";
-            var log = new StringBuilder();
-            using var process = new Process { StartInfo = start };
-            process.OutputDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
-            process.ErrorDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
-            process.Start();
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            bool exited = process.WaitForExit(Deadline);
-            if (!exited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-            process.WaitForExit();
-            string text;
-            lock (log)
-            {
-                text = log.ToString();
-            }
-            output.WriteLine(text.Length > 6000 ? text[^6000..] : text);
-            Assert.True(exited, "the game quits by itself after --quit-after");
-            Assert.Equal(0, process.ExitCode);
-            Assert.Contains("Login!!", text);
-            Assert.Contains("Screenshot saved", text);
-            Assert.Contains("User record saved.", text);
-            Assert.DoesNotContain("[ERROR]", text);
-            Assert.DoesNotContain("Unhandled exception", text);
-            Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\])Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), text);
-            Assert.True(File.Exists(Path.Combine(work, "data", "ul")), "the user record is written to the data folder");
-            Assert.True(File.Exists(Path.Combine(work, "data", "bc")), "closing mid-round stops the server, which saves its bots");
+        int maxCalls = MaxWorldDrawCalls(run.Log);
+        Assert.InRange(maxCalls, 1, 8);
 
-            int maxCalls = MaxWorldDrawCalls(text);
-            Assert.InRange(maxCalls, 1, 8);
-
-            CheckArenaPicture(File.ReadAllBytes(shot));
-        }
-        finally
-        {
-            if (!server.HasExited)
-            {
-                server.Kill();
-                server.WaitForExit();
-            }
-            try
-            {
-                Directory.Delete(work, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        CheckArenaPicture(File.ReadAllBytes(Path.Combine(run.Work, "arena.png")));
     }
 
     /// <summary>The arena floor covers much of the picture, tanks and the HUD add bright colours.</summary>
@@ -147,38 +82,5 @@ public sealed class WindowTests(ITestOutputHelper output)
             }
         }
         return max;
-    }
-
-    private static Process StartXvfb(string xvfb, out string display)
-    {
-        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
-        Task<string?> line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
-        {
-            process.Kill();
-            throw new InvalidOperationException("Xvfb did not report its display");
-        }
-        display = ":" + line.Result.Trim();
-        return process;
-    }
-
-    private static string? FindOnPath(string name)
-    {
-        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
-        {
-            string path = Path.Combine(dir, name);
-            if (dir.Length > 0 && File.Exists(path))
-            {
-                return path;
-            }
-        }
-        return null;
     }
 }

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Vorn.Game.Tests;
+
+/// <summary>
+/// Runs the built game once under a private X server with software GL and no sound device, in a
+/// fresh work folder, and keeps what it printed.
+/// </summary>
+public sealed class GameWindowRun : IDisposable
+{
+    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(110);
+
+    private GameWindowRun(string work)
+    {
+        Work = work;
+    }
+
+    public string Work { get; }
+    public string DataDir => Path.Combine(Work, "data");
+    public string Log { get; private set; } = "";
+    public bool Exited { get; private set; }
+    public int ExitCode { get; private set; }
+
+    /// <summary>Where Xvfb is, or null when it is not installed (the window tests then skip).</summary>
+    public static string? Xvfb() => FindOnPath("Xvfb");
+
+    /// <summary>Starts the game with --data-dir and the given arguments ("{work}" stands for the work folder) and waits for it to quit.</summary>
+    public static GameWindowRun Start(string xvfb, params string[] args)
+    {
+        string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
+        Assert.True(File.Exists(game), "the built game beside the tests: " + game);
+        string work = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        var run = new GameWindowRun(work);
+        using Process server = StartXvfb(xvfb, out string display);
+        try
+        {
+            run.RunGame(game, display, args);
+        }
+        finally
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+                server.WaitForExit();
+            }
+        }
+        return run;
+    }
+
+    private void RunGame(string game, string display, string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(game);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(DataDir);
+        foreach (string arg in args)
+        {
+            start.ArgumentList.Add(arg.Replace("{work}", Work, StringComparison.Ordinal));
+        }
+        start.Environment["DISPLAY"] = display;
+        start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        var log = new StringBuilder();
+        using var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
+        process.ErrorDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        Exited = process.WaitForExit(Deadline);
+        if (!Exited)
+        {
+            process.Kill(entireProcessTree: true);
+        }
+        process.WaitForExit();
+        ExitCode = process.ExitCode;
+        lock (log)
+        {
+            Log = log.ToString();
+        }
+    }
+
+    /// <summary>The game quit by itself, cleanly, saved its data and logged no error.</summary>
+    public void AssertCleanExit()
+    {
+        Assert.True(Exited, "the game quits by itself after --quit-after");
+        Assert.Equal(0, ExitCode);
+        Assert.Contains("User record saved.", Log);
+        Assert.DoesNotContain("[ERROR]", Log);
+        Assert.DoesNotContain("Unhandled exception", Log);
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\])Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
+        Assert.True(File.Exists(Path.Combine(DataDir, "ul")), "the user record is written to the data folder");
+    }
+
+    public int Count(string text)
+    {
+        int count = 0;
+        for (int at = Log.IndexOf(text, StringComparison.Ordinal); at >= 0; at = Log.IndexOf(text, at + text.Length, StringComparison.Ordinal))
+        {
+            count++;
+        }
+        return count;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Work, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    private static Process StartXvfb(string xvfb, out string display)
+    {
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        Task<string?> line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            process.Kill();
+            throw new InvalidOperationException("Xvfb did not report its display");
+        }
+        display = ":" + line.Result.Trim();
+        return process;
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (string dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            string path = Path.Combine(dir, name);
+            if (dir.Length > 0 && File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
+    }
+}

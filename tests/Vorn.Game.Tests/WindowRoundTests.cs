@@ -1,0 +1,28 @@
+using Xunit.Abstractions;
+
+namespace Vorn.Game.Tests;
+
+/// <summary>
+/// Autoplay keeps going round after round: a one-second round sends the tank into the edge zone,
+/// whose mines destroy it; the result comes up and the game retries into a new round. A class of
+/// its own, so it runs beside the arena test.
+/// </summary>
+public sealed class WindowRoundTests(ITestOutputHelper output)
+{
+    [Fact]
+    public void A_lost_round_leads_through_the_result_into_the_next_round()
+    {
+        string? xvfb = GameWindowRun.Xvfb();
+        if (xvfb is null)
+        {
+            output.WriteLine(WindowTests.NoXvfb);
+            return;
+        }
+        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after", "85");
+        output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
+        run.AssertCleanExit();
+        Assert.Contains("Autoplay: round time is up", run.Log);
+        Assert.Contains("GameEnd", run.Log);
+        Assert.True(run.Count("Login!!") >= 2, "the retry from the result logs in to a new round");
+    }
+}
