@@ -76,11 +76,16 @@ public sealed partial class VornGame
             Log = GameLog.Info,
             LogError = GameLog.Error,
         });
+        // The client keeps its own stack of open dialogs for the back key: tell it about every
+        // dialog the window closes, whichever button closed it.
+        UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
         StartLogin();
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
     }
+
+    private void ReportClosedDialog(UIPopupDlg dialog) => client.OnDialogClosed(dialog);
 
     /// <summary>The menu's best score and tank follow the stored record.</summary>
     private void RefreshMenu()

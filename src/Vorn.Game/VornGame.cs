@@ -261,6 +261,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             return;
         }
         shutDown = true;
+        UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
         try
         {
             client.OnApplicationQuit();
