@@ -58,7 +58,7 @@ public sealed partial class VornGame
             string file = Path.Combine(folder, "vorn-" + DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", System.Globalization.CultureInfo.InvariantCulture) + ".png");
             if (SaveBackBuffer(file) && presenter.InGame)
             {
-                hud.Notices.Show("Screenshot saved", Presentation.Art.Palette.Text, 1.5f, 0.8f, 0);
+                hud.Notices.Show(text.Format("DESKTOP_SCREENSHOT_SAVED", Path.GetFileName(file)), Presentation.Art.Palette.Text, 1.5f, 0.8f, 0);
             }
         }
         if (screenshotTaken || options.ScreenshotFile is null || clock < options.ScreenshotAt)

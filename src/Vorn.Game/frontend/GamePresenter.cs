@@ -28,7 +28,7 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
         loading = popups.Show(new UILoadingPopup().Open(CommonPopupType.WAITING, text.Get(textKey)));
     }
 
-    public void SetLoadingServerName(string name) => loading?.SetServerName(name);
+    public void SetLoadingServerName(string name) => loading?.SetServerLine(text.Format("LOADING_SERVER", name));
 
     public void CloseLoading()
     {

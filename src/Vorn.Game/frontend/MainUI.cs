@@ -122,7 +122,7 @@ public sealed class MainUI
 
         var centre = new Vector2(viewport.X / 2f, viewport.Y * 0.40f);
         TextDraw.Outlined(batch, ui.Font(96f), "VORN", new Vector2(centre.X, viewport.Y * 0.13f), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 5);
-        TextDraw.Outlined(batch, ui.Font(20f, bold: false), "TANK ARENA", new Vector2(centre.X, viewport.Y * 0.13f + 62), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
+        TextDraw.Outlined(batch, ui.Font(20f, bold: false), ui.Caps("MAIN_SUBTITLE"), new Vector2(centre.X, viewport.Y * 0.13f + 62), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
 
         // The selected tank on a glowing stand.
         float unit = Math.Min(viewport.X, viewport.Y) * 0.11f;
@@ -137,7 +137,7 @@ public sealed class MainUI
         // Play panel.
         var panel = new Rectangle(viewport.X / 2 - 230, (int)(viewport.Y * 0.62f), 460, 230);
         ui.Panel(batch, panel, 0.9f);
-        TextDraw.Outlined(batch, ui.Font(14f), "NICKNAME", new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(14f), ui.Caps("MAIN_NICKNAME"), new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
         string best = ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture);
         float bestWidth = TextDraw.Measure(ui.Font(14f), best).X;
         ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 24 - bestWidth - 16, panel.Y + 22), 10f);
@@ -157,7 +157,7 @@ public sealed class MainUI
         if (pending)
         {
             batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.5f);
-            TextDraw.Outlined(batch, ui.Font(22f), "Please wait...", new Vector2(viewport.X / 2f, viewport.Y / 2f), Palette.Text, new Vector2(0.5f, 0.5f));
+            TextDraw.Outlined(batch, ui.Font(22f), ui.Texts["LOADING_02"], new Vector2(viewport.X / 2f, viewport.Y / 2f), Palette.Text, new Vector2(0.5f, 0.5f));
         }
         batch.End();
     }

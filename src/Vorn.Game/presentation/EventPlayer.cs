@@ -66,7 +66,7 @@ public sealed class EventPlayer(WorldRenderer world, NoticeBoard notices, Locali
                 notices.ShowBanner(text.Get("PLAY_MULTIKILL").ToUpper(System.Globalization.CultureInfo.CurrentCulture), "", Palette.Accent);
                 break;
             case ClientEventKind.BossAnnounce:
-                notices.ShowBanner("BOSS", text.Get("PLAY_BOSS_APPEAR"), Palette.Danger);
+                notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_BOSS_APPEAR"), Palette.Danger);
                 break;
             case ClientEventKind.Sound:
                 if (e.Flag)

@@ -19,7 +19,8 @@ public sealed class UILoadingPopup : UICommonPopup
         return this;
     }
 
-    public void SetServerName(string name) => ServerLine = "Connecting to '" + name + "'";
+    /// <summary>The line under the message naming the server being joined, already in the user's language.</summary>
+    public void SetServerLine(string line) => ServerLine = line;
 
     public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
     {

@@ -245,24 +245,27 @@ public sealed class Hud
         float boost = own?.BoosterRatio ?? 0f;
         ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
         ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);
-        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_DASH") + "  [SHIFT / RMB]", new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_DASH") + "  " + ui.Caps("PLAY_DASH_KEYS"), new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
 
         int points = own?.GetUpgradePoint() ?? 0;
         UpgradesShown = own is not null && points > 0;
         if (UpgradesShown)
         {
-            string[] labels = ["DMG", "RELOAD", "HP"];
+            string[] labels = [ui.Caps("PLAY_UPGRADE_DMG"), ui.Caps("PLAY_UPGRADE_RELOAD"), ui.Caps("PLAY_UPGRADE_HP")];
             int[] levels = [own!.curUpgradLevel_DMG, own.curUpgradLevel_RELOAD, own.curUpgradLevel_HP];
             for (int i = 0; i < 3; i++)
             {
                 Rectangle r = UpgradeButtons[i];
                 bool hover = r.Contains(mouse);
                 ui.Button(batch, r, hover, false, primary: false);
-                TextDraw.Outlined(batch, ui.Font(13f), labels[i], new Vector2(r.Center.X, r.Y + 16), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1);
+                // Some languages' labels are wider than the button: shrink those to fit.
+                float labelWidth = TextDraw.Measure(ui.Font(13f), labels[i]).X;
+                float fit = labelWidth > r.Width - 6 ? (r.Width - 6) / labelWidth : 1f;
+                TextDraw.Outlined(batch, ui.Font(13f), labels[i], new Vector2(r.Center.X, r.Y + 16), Palette.Accent, new Vector2(0.5f, 0.5f), fit, outline: 1);
                 TextDraw.Outlined(batch, ui.Font(16f), (i + 1) + " · " + levels[i], new Vector2(r.Center.X, r.Y + 38), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
             }
             float pulse = 0.7f + 0.3f * MathF.Sin(time * 5f);
-            TextDraw.Outlined(batch, ui.Font(13f), "+" + points + " UPGRADE", new Vector2(UpgradeButtons[0].X, UpgradeButtons[0].Y - 12), Palette.Good * pulse, new Vector2(0f, 0.5f), outline: 1);
+            TextDraw.Outlined(batch, ui.Font(13f), ui.CapsFormat("PLAY_UPGRADE_POINTS", points.ToString(System.Globalization.CultureInfo.InvariantCulture)), new Vector2(UpgradeButtons[0].X, UpgradeButtons[0].Y - 12), Palette.Good * pulse, new Vector2(0f, 0.5f), outline: 1);
         }
     }
 

@@ -75,4 +75,8 @@ public sealed class UiKit
 
     /// <summary>A label by key, in capitals for buttons and headings.</summary>
     public string Caps(string key) => Texts[key].ToUpper(System.Globalization.CultureInfo.CurrentCulture);
+
+    /// <summary>A label by key with "{0}" filled in, in capitals.</summary>
+    public string CapsFormat(string key, string argument) =>
+        Texts.Localizer.Format(key, argument).ToUpper(System.Globalization.CultureInfo.CurrentCulture);
 }

@@ -16,6 +16,9 @@ public sealed class UiTexts : IDisposable
     /// <summary>The label's text in the current language (the game's English one when the table lacks it).</summary>
     public string this[string key] => Get(key).Text;
 
+    /// <summary>Looks up texts that take a value, which change too often to keep live.</summary>
+    public Localizer Localizer => localizer;
+
     public FontFace Face => language() == LocalizeText.ChineseSimplified ? FontFace.SimplifiedChinese : FontFace.Default;
 
     public LocalizeText Get(string key)
