@@ -1,3 +1,4 @@
+using FontStashSharp;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Client.Tanks;
@@ -92,12 +93,17 @@ public sealed class Hud
 
     private void DrawKills(SpriteBatch batch, WorldState world)
     {
-        var area = new Rectangle(16, 16, 176, 52);
+        string count = world.KillCountShown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string label = ui.Caps("PLAY_KILLS");
+        SpriteFontBase countFont = ui.Font(30f);
+        SpriteFontBase labelFont = ui.Font(13f);
+        // Long words ("ÉLIMINATIONS") and big counts widen the panel instead of running together.
+        int needed = 54 + (int)MathF.Ceiling(TextDraw.Measure(countFont, count).X + 10 + TextDraw.Measure(labelFont, label).X) + 12;
+        var area = new Rectangle(16, 16, Math.Max(176, needed), 52);
         ui.Panel(batch, area);
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.X + 28, area.Center.Y), 16f);
-        TextDraw.Outlined(batch, ui.Font(30f), world.KillCountShown.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
-        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_KILLS"), new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, countFont, count, new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
+        TextDraw.Outlined(batch, labelFont, label, new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
     }
 
     private void DrawBestPlayer(SpriteBatch batch, WorldState world)
