@@ -9,7 +9,8 @@ namespace Vorn.Game.Tests;
 /// </summary>
 public sealed class GameWindowRun : IDisposable
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(110);
+    /// <summary>How long past its own --quit-after the game may take to start up and shut down.</summary>
+    private static readonly TimeSpan Headroom = TimeSpan.FromSeconds(60);
 
     private GameWindowRun(string work)
     {
@@ -75,7 +76,7 @@ public sealed class GameWindowRun : IDisposable
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Exited = process.WaitForExit(Deadline);
+        Exited = process.WaitForExit(QuitAfter(args) + Headroom);
         if (!Exited)
         {
             process.Kill(entireProcessTree: true);
@@ -86,6 +87,15 @@ public sealed class GameWindowRun : IDisposable
         {
             Log = log.ToString();
         }
+    }
+
+    private static TimeSpan QuitAfter(string[] args)
+    {
+        int at = Array.IndexOf(args, "--quit-after");
+        return at >= 0 && at + 1 < args.Length
+            && double.TryParse(args[at + 1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            ? TimeSpan.FromSeconds(seconds)
+            : TimeSpan.FromSeconds(50);
     }
 
     /// <summary>The game quit by itself, cleanly, saved its data and logged no error.</summary>

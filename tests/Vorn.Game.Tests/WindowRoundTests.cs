@@ -18,7 +18,9 @@ public sealed class WindowRoundTests(ITestOutputHelper output)
             output.WriteLine(WindowTests.NoXvfb);
             return;
         }
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after", "85");
+        // A round here takes about 45 s (drive out, the mines, the result, the retry); the rest is
+        // headroom for a slow machine drawing in software.
+        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after", "150");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Autoplay: round time is up", run.Log);
