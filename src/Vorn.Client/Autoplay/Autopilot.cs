@@ -8,16 +8,23 @@ namespace Vorn.Client.Autoplay;
 
 /// <summary>
 /// Plays the own tank for the game's --autoplay: heads back inward near the arena's edge zone,
-/// otherwise chases the nearest enemy in sight or the nearest item, fires whenever the gun is
-/// reloaded and an enemy is near, and dashes now and then while chasing.
+/// otherwise fights the nearest enemy when it is close, else collects the nearest item (or the
+/// enemy, when there is no item), fires when reloaded and the enemy is about where the shells
+/// land, and dashes now and then while closing in.
 /// </summary>
 public sealed class Autopilot
 {
     /// <summary>Share of the arena radius beyond which the pilot turns back (the edge zone starts at 0.9).</summary>
     public const float SafeRadiusShare = 0.8f;
 
-    /// <summary>Enemies closer than this are worth shooting at.</summary>
-    public const float FireRange = 12f;
+    /// <summary>Where the shells land when the tables name no projectile yet.</summary>
+    public const float DefaultShotDistance = 6f;
+
+    /// <summary>An enemy within this many shot distances is fought; farther ones wait while items are near.</summary>
+    public const float EngageShots = 2.5f;
+
+    /// <summary>Shells land this far either side of the shot distance and still count as aimed.</summary>
+    public const float FireWindow = 0.5f;
 
     /// <summary>Chance per frame of a dash while chasing, percent.</summary>
     public const float DashChancePercent = 2f;
@@ -43,19 +50,22 @@ public sealed class Autopilot
         }
 
         Vector2 position = me.Position;
+        float shot = me.targetController.Projectile is { distance: > 0f } projectile ? 0.1f * projectile.distance : DefaultShotDistance;
         TankPlayer2? enemy = NearestEnemy(world, me);
         float enemyDistance = enemy is null ? float.MaxValue : Vector2.Distance(enemy.Position, position);
+        TankItem? item = NearestItem(world, position);
+        bool fight = enemy is not null && (enemyDistance <= shot * EngageShots || item is null);
         Vector2 direction;
         if (position.Length() > SafeRadiusShare * world.shapeRadius)
         {
             direction = -position;
         }
-        else if (enemy is not null)
+        else if (fight)
         {
-            direction = enemy.Position - position;
-            input.Fire2Held = enemyDistance > FireRange * 0.5f && random.Chance(DashChancePercent);
+            direction = enemy!.Position - position;
+            input.Fire2Held = enemyDistance > shot * (1f + FireWindow) && random.Chance(DashChancePercent);
         }
-        else if (NearestItem(world, position) is TankItem item)
+        else if (item is not null)
         {
             direction = item.Position - position;
         }
@@ -68,7 +78,8 @@ public sealed class Autopilot
         {
             input.Stick = Vector2.Normalize(direction);
         }
-        input.Fire1Pressed = enemyDistance <= FireRange && me.GetReloadLeftTime() <= 0;
+        // Blasts land at the shot distance, so only an enemy about that far away is worth a shell.
+        input.Fire1Pressed = MathF.Abs(enemyDistance - shot) <= shot * FireWindow && me.GetReloadLeftTime() <= 0;
         if (me.GetUpgradePoint() > 0)
         {
             input.UpgradePressed = random.GetRandomInt(3);

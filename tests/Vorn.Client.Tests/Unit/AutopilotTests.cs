@@ -57,4 +57,23 @@ public class AutopilotTests
         Assert.Equal(new Vector2(-1f, 0f), input.Stick);
         Assert.False(input.Fire1Pressed);
     }
+
+    [Theory]
+    [InlineData(9f, 0f, 1f)]    // an enemy within reach of a fight: go for it
+    [InlineData(18f, -1f, 0f)]  // a far enemy waits while an item is near
+    public void A_far_enemy_waits_while_items_are_near(float enemyY, float sx, float sy)
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2, x: 0f, y: enemyY)));
+        var near = Wire.Item(1);
+        near.X = -4f;
+        h.Receive(Wire.ItemDropped(near));
+        h.Step();
+
+        InputSnapshot input = new Autopilot(new RandomSource(1)).Next(h.Client.World, 0.016f);
+
+        Assert.Equal(new Vector2(sx, sy), input.Stick);
+        Assert.False(input.Fire1Pressed, "shells land 5 units out: an enemy at " + enemyY + " is out of reach");
+    }
 }
