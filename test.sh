@@ -43,4 +43,6 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore Vorn.sln
+# Layout conventions are checked, not only suggested.
+dotnet format whitespace Vorn.sln --verify-no-changes
 dotnet test Vorn.sln --no-restore "$@"

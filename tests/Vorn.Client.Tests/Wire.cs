@@ -10,16 +10,16 @@ internal static class Wire
 {
     public static TankStateRecord Tank(uint uid, float x = 0f, float y = 0f, int level = 1, int tankType = TestTables.Light,
         bool dead = false, float targetHeading = 0f) => new()
-    {
-        Uid = uid,
-        TankDataIdx = tankType,
-        X = x,
-        Y = y,
-        Level = level,
-        HpRatio = 1f,
-        IsDead = dead,
-        TargetHeading = targetHeading,
-    };
+        {
+            Uid = uid,
+            TankDataIdx = tankType,
+            X = x,
+            Y = y,
+            Level = level,
+            HpRatio = 1f,
+            IsDead = dead,
+            TargetHeading = targetHeading,
+        };
 
     public static BitBuffer AllPlayers(params TankStateRecord[] records)
     {

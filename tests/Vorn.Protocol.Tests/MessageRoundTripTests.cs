@@ -45,7 +45,12 @@ public class MessageRoundTripTests
 
     private static readonly TankResurrectionData Revival = new()
     {
-        tankDataIdx = 4, skinIdx = 9, curLEVEL = 33, curUpgradLevel_DMG = 2, curUpgradLevel_HP = 1, curUpgradLevel_RELOAD = 3,
+        tankDataIdx = 4,
+        skinIdx = 9,
+        curLEVEL = 33,
+        curUpgradLevel_DMG = 2,
+        curUpgradLevel_HP = 1,
+        curUpgradLevel_RELOAD = 3,
     };
 
     private static readonly Dictionary<string, IMessageCase> Cases = new()

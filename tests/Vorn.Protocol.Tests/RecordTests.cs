@@ -107,13 +107,26 @@ public class RecordTests
         {
             var record = new TankStateRecord
             {
-                Uid = (uint)random.Next(512), TankDataIdx = random.Next(-130, 130), SkinIdx = random.Next(-130, 130),
-                BodyHeading = (random.NextSingle() * 2.2f) - 1.1f, TurretHeading = (random.NextSingle() * 2) - 1,
-                TargetHeading = (random.NextSingle() * 2) - 1, X = (random.NextSingle() * 400) - 200, Y = (random.NextSingle() * 400) - 200,
-                HpRatio = random.NextSingle(), ExpRatio = random.NextSingle() * 1.2f, IsDead = random.Next(2) == 0,
-                EffectExp = random.Next(2) == 0, EffectRepair = random.Next(2) == 0, EffectTankChange = random.Next(2) == 0,
-                EffectMine = random.Next(2) == 0, IsInvincible = random.Next(2) == 0, IsDash = random.Next(2) == 0,
-                BoosterRatio = random.NextSingle(), Level = random.Next(-5, 70), FlagIdx = random.Next(256),
+                Uid = (uint)random.Next(512),
+                TankDataIdx = random.Next(-130, 130),
+                SkinIdx = random.Next(-130, 130),
+                BodyHeading = (random.NextSingle() * 2.2f) - 1.1f,
+                TurretHeading = (random.NextSingle() * 2) - 1,
+                TargetHeading = (random.NextSingle() * 2) - 1,
+                X = (random.NextSingle() * 400) - 200,
+                Y = (random.NextSingle() * 400) - 200,
+                HpRatio = random.NextSingle(),
+                ExpRatio = random.NextSingle() * 1.2f,
+                IsDead = random.Next(2) == 0,
+                EffectExp = random.Next(2) == 0,
+                EffectRepair = random.Next(2) == 0,
+                EffectTankChange = random.Next(2) == 0,
+                EffectMine = random.Next(2) == 0,
+                IsInvincible = random.Next(2) == 0,
+                IsDash = random.Next(2) == 0,
+                BoosterRatio = random.NextSingle(),
+                Level = random.Next(-5, 70),
+                FlagIdx = random.Next(256),
             };
             var packed = new BitBuffer();
             var reference = new BitBuffer();
@@ -230,8 +243,13 @@ public class RecordTests
     {
         var revival = new TankResurrectionData
         {
-            tankDataIdx = 7, skinIdx = 6, curLEVEL = 5, curUpgradLevel_DMG = 4,
-            curUpgradLevel_HP = 3, curUpgradLevel_RELOAD = 2, curEXP = 1,
+            tankDataIdx = 7,
+            skinIdx = 6,
+            curLEVEL = 5,
+            curUpgradLevel_DMG = 4,
+            curUpgradLevel_HP = 3,
+            curUpgradLevel_RELOAD = 2,
+            curEXP = 1,
         };
         var buffer = new BitBuffer();
         NameOrderedRecord.Write(buffer, revival);

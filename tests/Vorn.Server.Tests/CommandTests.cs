@@ -115,7 +115,12 @@ public class CommandTests
         sim.Empty();
         var revival = new TankResurrectionData
         {
-            tankDataIdx = 1, skinIdx = 5, curLEVEL = 20, curUpgradLevel_DMG = 2, curUpgradLevel_HP = 3, curUpgradLevel_RELOAD = 4,
+            tankDataIdx = 1,
+            skinIdx = 5,
+            curLEVEL = 20,
+            curUpgradLevel_DMG = 2,
+            curUpgradLevel_HP = 3,
+            curUpgradLevel_RELOAD = 4,
         };
         Send(sim, new RecordingConnection(), Login(tank: 0, revival: revival).Write);
         sim.Clock.Advance(0.05);

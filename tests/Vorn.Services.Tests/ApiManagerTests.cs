@@ -29,7 +29,10 @@ public sealed class ApiManagerTests : IDisposable
         string? reply = "not yet";
         api.Request(APIManager.API_UserRank, new Dictionary<string, object?>
         {
-            ["muid"] = "900123456", ["nation"] = 3, ["fuids"] = new[] { "a", "b" }, ["imgurl"] = null,
+            ["muid"] = "900123456",
+            ["nation"] = 3,
+            ["fuids"] = new[] { "a", "b" },
+            ["imgurl"] = null,
         }, r => reply = r);
 
         Assert.Equal("not yet", reply);

@@ -33,11 +33,11 @@ public sealed class CouponAndShareTests : IDisposable
         string sign = reply == "bad sign" ? "0123456789abcdef0123456789abcdef" : "f8296cd97d90876c72efa6b2a372577f";
         fx.Http.Respond = (_, _) => reply == "stream reset" ? throw new IOException("connection reset by peer")
             : reply == "unreachable" ? null : FakeHttpHandler.Plain(reply switch
-        {
-            "refused" => "{\"errno\":\"3\",\"errmsg\":\"code used\"}",
-            "garbage" => "<html>",
-            _ => "{\"errno\":\"0\",\"code\":\"ABCD-1234\",\"sign\":\"" + sign + "\",\"data\":[{\"name\":\"gold\",\"count\":50},{\"name\":\"diamonds\",\"count\":5}]}",
-        });
+            {
+                "refused" => "{\"errno\":\"3\",\"errmsg\":\"code used\"}",
+                "garbage" => "<html>",
+                _ => "{\"errno\":\"0\",\"code\":\"ABCD-1234\",\"sign\":\"" + sign + "\",\"data\":[{\"name\":\"gold\",\"count\":50},{\"name\":\"diamonds\",\"count\":5}]}",
+            });
 
         fx.Services.Coupons.ClickSendCoupon("ABCD-1234");
         fx.MainLoop.PumpUntil(() => fx.Presenter.Calls.Contains("Pending False"));

@@ -27,9 +27,18 @@ public class AllPlayersBenchmarks
         {
             _records[i] = new TankStateRecord
             {
-                Uid = (uint)i, TankDataIdx = i % 7, SkinIdx = i % 12, BodyHeading = (i % 20 / 10f) - 1f,
-                X = i * 1.7f, Y = -i * 0.9f, HpRatio = 0.8f, ExpRatio = 0.3f, IsDash = i % 5 == 0,
-                BoosterRatio = 0.6f, Level = 1 + (i % 65), FlagIdx = i % 200,
+                Uid = (uint)i,
+                TankDataIdx = i % 7,
+                SkinIdx = i % 12,
+                BodyHeading = (i % 20 / 10f) - 1f,
+                X = i * 1.7f,
+                Y = -i * 0.9f,
+                HpRatio = 0.8f,
+                ExpRatio = 0.3f,
+                IsDash = i % 5 == 0,
+                BoosterRatio = 0.6f,
+                Level = 1 + (i % 65),
+                FlagIdx = i % 200,
             };
             _recordBuffers[i] = new BitBuffer(TankStateRecord.SizeBits / 8);
             _records[i].Write(_recordBuffers[i]);

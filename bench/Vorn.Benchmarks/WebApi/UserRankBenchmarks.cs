@@ -83,9 +83,17 @@ public class UserRankBenchmarks
                 }
                 await PostAsync(APIManager.API_UserSet, Body(new Dictionary<string, object?>
                 {
-                    ["muid"] = id, ["userkey"] = "sns-" + id, ["platform"] = "G", ["nation"] = i % 200, ["nickname"] = "Bench " + id,
-                    ["todayscore"] = kills, ["userdata"] = "{\"userid\":\"" + id + "\",\"item\":[]}", ["tankskin"] = i % 12,
-                    ["imgurl"] = "", ["market_div"] = "unknown", ["version"] = "1.0.0",
+                    ["muid"] = id,
+                    ["userkey"] = "sns-" + id,
+                    ["platform"] = "G",
+                    ["nation"] = i % 200,
+                    ["nickname"] = "Bench " + id,
+                    ["todayscore"] = kills,
+                    ["userdata"] = "{\"userid\":\"" + id + "\",\"item\":[]}",
+                    ["tankskin"] = i % 12,
+                    ["imgurl"] = "",
+                    ["market_div"] = "unknown",
+                    ["version"] = "1.0.0",
                 }));
             }
         }));

@@ -118,7 +118,11 @@ public sealed partial class AccountManager
         var list = new List<FRIENDSCOREDATA.FRIEND_ITEM> { MyRow(held) };
         list.AddRange(friends.InState(FriendCache.StateFriend).Select(f => new FRIENDSCOREDATA.FRIEND_ITEM
         {
-            muid = f.friend_uid, userkey = f.friend_uid, nickname = f.nickname, picture_url = f.imgurl, bestscore = f.bestscore,
+            muid = f.friend_uid,
+            userkey = f.friend_uid,
+            nickname = f.nickname,
+            picture_url = f.imgurl,
+            bestscore = f.bestscore,
         }));
         RankingOrder.Sort(list);
         rankings.UpdateRankingInfo(list);

@@ -73,7 +73,9 @@ public static class SocialFriendRanking
             {
                 list.Add(new FRIENDSCOREDATA.FRIEND_ITEM
                 {
-                    muid = me.userid, nickname = me.lastNickName, picture_url = me.headimageurl,
+                    muid = me.userid,
+                    nickname = me.lastNickName,
+                    picture_url = me.headimageurl,
                     bestscore = me.BestKill.ToString(CultureInfo.InvariantCulture),
                 });
             }

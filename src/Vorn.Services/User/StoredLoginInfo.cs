@@ -30,7 +30,12 @@ public sealed class StoredLoginInfo
         lastNickName = info.lastNickName,
         item = info.item?.Select(e => new StoredItem
         {
-            id = e.id, type = e.type, value = e.value, valueInt = e.valueInt, valueFloat = e.valueFloat, count = e.count,
+            id = e.id,
+            type = e.type,
+            value = e.value,
+            valueInt = e.valueInt,
+            valueFloat = e.valueFloat,
+            count = e.count,
         }).ToList(),
         updateDate = info.updateDate,
         isCreated = info.isCreated,
@@ -48,7 +53,12 @@ public sealed class StoredLoginInfo
         lastNickName = lastNickName ?? "",
         item = item?.Select(e => new ItemKV
         {
-            id = e.id ?? "", type = e.type ?? "", value = e.value ?? "", valueInt = e.valueInt, valueFloat = e.valueFloat, count = e.count,
+            id = e.id ?? "",
+            type = e.type ?? "",
+            value = e.value ?? "",
+            valueInt = e.valueInt,
+            valueFloat = e.valueFloat,
+            count = e.count,
         }).ToList(),
         updateDate = updateDate,
         isCreated = isCreated,

@@ -46,7 +46,12 @@ public sealed class GameFonts : IDisposable
         }
         var settings = new FontSystemSettings
         {
-            FontResolutionFactor = 2f, KernelWidth = 2, KernelHeight = 2, TextureWidth = 2048, TextureHeight = 2048, FontLoader = loader,
+            FontResolutionFactor = 2f,
+            KernelWidth = 2,
+            KernelHeight = 2,
+            TextureWidth = 2048,
+            TextureHeight = 2048,
+            FontLoader = loader,
         };
         regular = new FontSystem(settings);
         bold = new FontSystem(settings);
