@@ -93,6 +93,18 @@ public sealed class OnlineServices : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Sends the record to the web API after gold or gems were spent. The web API's copy is merged
+    /// at the next start and adopted when it looks richer, so a stale copy would undo the spend.
+    /// </summary>
+    public void UploadRecord()
+    {
+        if (Settings.IsOnline)
+        {
+            Account.SetNewUser();
+        }
+    }
+
     public void Dispose()
     {
         Api.Dispose();

@@ -37,6 +37,9 @@ public sealed class GemOffers
     /// <summary>Offer index of the last money purchase started; -1 for none.</summary>
     public int lastIAPdataID { get; private set; } = -1;
 
+    /// <summary>The order started last and not yet confirmed or failed; null for none.</summary>
+    public string? PendingOrderId { get; private set; }
+
     /// <summary>The offers the shop lists, in table order.</summary>
     public IEnumerable<PemmickShopData> Visible => offers.dataArray.Where(o => settings.IsInternationalChannel
         ? o.type != PemmickShopData.Type.EXCHANGE
@@ -76,6 +79,7 @@ public sealed class GemOffers
         string orderId = info.userid + now.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
         log.Info("order id : " + orderId);
         lastIAPdataID = offer.index;
+        PendingOrderId = orderId;
         if (settings.PurchaseTagChannelId.Length > 0 && settings.ChannelId == settings.PurchaseTagChannelId)
         {
             string unit = presenter.Localize(offer.rwdType == PemmickShopData.RewardType.GEM ? "SHOP_GEM_UNIT" : "SHOP_GOLD_UNIT");
@@ -87,6 +91,47 @@ public sealed class GemOffers
         PrunePurchaseMarks(info, now);
         userData.SaveLoginData();
         return settings.IsInternationalChannel ? offer.googleStoreKey : offer.platformkey2;
+    }
+
+    /// <summary>
+    /// The purchase service confirmed an order: the offer it was started for pays its reward, once.
+    /// False for an order that is not the one waiting (unknown, already paid or failed).
+    /// </summary>
+    public bool IAPSuccess(string oid)
+    {
+        if (PendingOrderId is null || oid != PendingOrderId)
+        {
+            log.Error("Purchase confirmation for an order that is not waiting: " + oid);
+            return false;
+        }
+        PendingOrderId = null;
+        PemmickShopData? offer = offers.dataArray.FirstOrDefault(o => o.index == lastIAPdataID);
+        if (offer is null)
+        {
+            log.Error("Purchase confirmed for offer " + lastIAPdataID + ", which the table does not hold");
+            return false;
+        }
+        LoginInfo info = userData.Current;
+        string quantity = offer.rwdQuantity.ToString(CultureInfo.InvariantCulture);
+        if (offer.rwdType == PemmickShopData.RewardType.GOLD)
+        {
+            info.Gold += offer.rwdQuantity;
+        }
+        else
+        {
+            info.Gem += offer.rwdQuantity;
+        }
+        api.ProductBuy(oid, offer.id, "CURRENCY", offer.defprice, offer.defcurrCode, offer.rwdType == PemmickShopData.RewardType.GEM ? quantity : "", null);
+        presenter.PlaySound(AccountManager.RewardSound);
+        userData.SaveLoginData();
+        return true;
+    }
+
+    /// <summary>The purchase service gave up on the waiting order: nothing is paid for it.</summary>
+    public void IAPFailed(string code)
+    {
+        log.Info("Purchase failed : " + code);
+        PendingOrderId = null;
     }
 
     /// <summary>Removes purchase marks older than 30 days, from the last item down to the second.</summary>
