@@ -36,6 +36,7 @@ public sealed class FriendsScreen
     }
 
     private readonly OnlineServices services;
+    // Takes a localisation key.
     private readonly Action<string> notify;
     private readonly Action<bool> showPending;
     private readonly HashSet<string> checkedIds = new(StringComparer.Ordinal);
@@ -208,7 +209,7 @@ public sealed class FriendsScreen
         showPending(true);
         if (notifyAtOnce)
         {
-            notify(services.GameData.GetLanguage(successKey));
+            notify(successKey);
         }
         send(ids, ok =>
         {
@@ -218,7 +219,7 @@ public sealed class FriendsScreen
             {
                 if (!notifyAtOnce)
                 {
-                    notify(services.GameData.GetLanguage(successKey));
+                    notify(successKey);
                 }
                 SelectTab(reopen);
             }

@@ -1,0 +1,104 @@
+using Vorn.Game.Frontend.Screens.Account;
+using Vorn.Game.Frontend.Screens.Achievements;
+using Vorn.Game.Frontend.Screens.Coupons;
+using Vorn.Services.Coupons;
+using Vorn.Services.User;
+
+namespace Vorn.Game.Tests.Screens;
+
+/// <summary>Profile, bind, coupon and achievement screens over the services.</summary>
+public sealed class AccountScreenTests : IDisposable
+{
+    private readonly ScreenFixture fx = new();
+
+    [Theory]
+    [InlineData("Tanker", true, "Tanker")]
+    [InlineData("  Padded  ", true, "Padded")]
+    [InlineData("big shit", false, "Old")]
+    public void Nickname_changes_go_through_the_blocked_words(string typed, bool accepted, string stored)
+    {
+        fx.Record.lastNickName = "Old";
+        fx.Services.UserData.SaveLoginData();
+        var profile = new ProfileScreen(fx.Services);
+        Assert.Equal(accepted, profile.ChangeNickname(typed));
+        fx.Restart();
+        Assert.Equal(stored, fx.Record.lastNickName);
+    }
+
+    [Theory]
+    [InlineData("1", "1")]
+    [InlineData("10000", "10000")]
+    [InlineData("10001", "10000+")]
+    [InlineData("", "10000+")]
+    [InlineData("n/a", "10000+")]
+    public void Overall_rank_reads_10000_plus_from_10001_or_when_unknown(string stored, string shown) =>
+        Assert.Equal(shown, ProfileScreen.RankOf(stored));
+
+    [Fact]
+    public void Profile_shows_a_long_id_cut_and_logout_leaves_a_fresh_record()
+    {
+        fx.Record.userid = "12345678901234567890";
+        fx.Record.Gold = 50;
+        var profile = new ProfileScreen(fx.Services);
+        Assert.Equal("123456789", profile.ShownId);
+        profile.Logout();
+        fx.Restart();
+        Assert.Equal(("", 0L), (fx.Record.userid, fx.Record.Gold));
+    }
+
+    [Theory]
+    [InlineData("pq001", 2, new[] { "IMG_TXT_BINDACCOUNT_FB_LOGIN" }, "BINDACCOUNT_REWARD_FB_DESC")]
+    [InlineData("cn001", 2, new[] { "BINDACCOUNT_AUTO_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
+    [InlineData("cn001", 1, new[] { "BINDACCOUNT_QQ_LOGIN", "IMG_TXT_BINDACCOUNT_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
+    [InlineData("cn001", 0, new[] { "IMG_TXT_BINDACCOUNT_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
+    public void Bind_popup_buttons_follow_the_channel(string channel, int loginSupport, string[] buttons, string reward)
+    {
+        using var f = new ScreenFixture(configure: s => s.ChannelId = channel);
+        var bind = new BindScreen(f.Services, loginSupport);
+        Assert.Equal(buttons, bind.LoginButtons);
+        Assert.Equal(reward, bind.RewardKey);
+    }
+
+    [Fact]
+    public void A_coupon_code_is_cleaned_and_an_empty_one_is_not_sent()
+    {
+        using var online = new ScreenFixture(online: true, configure: s => s.ChannelId = "cn001");
+        online.Record.userid = "900555000";
+        string sign = CouponDigest.Md5Hex("CODE1" + online.Services.Settings.CouponSignString);
+        online.Api.Reply = (_, _) => "{\"errno\":\"0\",\"code\":\"CODE1\",\"sign\":\"" + sign + "\",\"data\":[{\"name\":\"gold\",\"count\":50},{\"name\":\"diamonds\",\"count\":5}]}";
+        var coupon = new CouponScreen(online.Services) { Code = "   " };
+        Assert.False(coupon.Send());
+
+        coupon.Code = " CODE1\n";
+        Assert.True(coupon.Send());
+        online.Settle();
+
+        Assert.Contains("cdkey=CODE1", Assert.Single(online.Api.Bodies("/newCdkey/exchange.php")));
+        Assert.Equal("[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]", Assert.Single(online.Presenter.CouponResults));
+        Assert.Equal((50L, 5L), (online.Record.Gold, online.Record.Gem));
+        Assert.False(CouponScreen.CanClose(connecting: true));
+    }
+
+    [Fact]
+    public void Achievements_show_progress_from_their_counters_and_completion_from_the_inventory()
+    {
+        LoginInfo record = fx.Record;
+        record.TotalKill = 40;
+        record.BestKill = 6;
+        record.TotalRepairItem = 25;
+        fx.Services.Inventory.SetItem("ACH_01", "1");
+        var rows = new AchievementsScreen(fx.Services).Rows();
+
+        Assert.Equal(fx.Services.GameData.achievementData.dataArray.Length, rows.Count);
+        AchievementRow first = rows.Single(r => r.Data.id == "ACH_01");
+        Assert.Equal((true, 10, 1f), (first.Completed, first.Progress, first.Share));
+        AchievementRow hunter = rows.Single(r => r.Data.id == "ACH_02");
+        Assert.Equal((false, 40, 0.4f), (hunter.Completed, hunter.Progress, hunter.Share));
+        Assert.NotNull(hunter.RewardTankName);
+        Assert.Equal(5, rows.Single(r => r.Data.id == "ACH_04").Progress);
+        Assert.Equal(20, rows.Single(r => r.Data.id == "ACH_07").Progress);
+        Assert.Null(rows.Single(r => r.Data.id == "ACH_03").RewardTankName);
+    }
+
+    public void Dispose() => fx.Dispose();
+}

@@ -1,0 +1,91 @@
+using Vorn.Game.Frontend.Screens.Rankings;
+using Vorn.Game.Frontend.Screens.Share;
+using Vorn.Services.Api.Records;
+
+namespace Vorn.Game.Tests.Screens;
+
+public sealed class RankingAndShareTests : IDisposable
+{
+    private readonly ScreenFixture fx = new();
+
+    private static string Day(string date, int score) =>
+        "{\"gamedate\":\"" + date + "\",\"nickname\":\"N" + score + "\",\"nation\":3,\"todayscore\":" + score + ",\"tankskin\":2}";
+
+    [Fact]
+    public void Hall_of_fame_lists_days_oldest_first_with_a_gap_after_the_third()
+    {
+        string cache = string.Join("$#,#$", Day("20260305", 5), Day("20260301", 1), Day("20260304", 4), Day("20260302", 2), Day("20260303", 3));
+        var hall = new HallOfFameScreen(cache, skinCount: 12, flagCount: 119);
+        Assert.Equal([1, 2, 3, 4, 5], hall.Days.Select(d => d.TodayScore));
+        Assert.Equal("2026.03.01", hall.Days[0].DateText);
+        Assert.True(hall.HasSpacer);
+        Assert.False(new HallOfFameScreen(Day("20260301", 1), 12, 119).HasSpacer);
+        Assert.Empty(new HallOfFameScreen("", 12, 119).Days);
+    }
+
+    [Theory]
+    // seconds after opening, count shown of 100, pulsing
+    [InlineData(0.4f, 0, false)]
+    [InlineData(0.5f + 0.335f, 44, true)]
+    [InlineData(2f, 100, false)]
+    public void Kill_counts_count_up_after_half_a_second_in_steps(float seconds, int shown, bool pulsing)
+    {
+        var hall = new HallOfFameScreen(Day("20260301", 100), 12, 119);
+        hall.Update(seconds);
+        Assert.Equal(shown, hall.ShownCount(hall.Days[0]));
+        Assert.Equal(pulsing, hall.CountScale() > 1.2f);
+    }
+
+    [Fact]
+    public void Ranking_window_strips_six_rows_and_marks_the_own_row()
+    {
+        fx.Record.userid = "me";
+        var rows = Enumerable.Range(0, 8).Select(i => new FRIENDSCOREDATA.FRIEND_ITEM { muid = i == 2 ? "me" : "u" + i, bestscore = (10 - i).ToString(System.Globalization.CultureInfo.InvariantCulture) }).ToList();
+        fx.Services.Rankings.UpdateRankingInfo(rows);
+        var window = new RankingWindow(fx.Services.Rankings, () => fx.Record.userid);
+
+        Assert.Equal(6, window.Strip.Count());
+        Assert.Equal(8, window.Rows.Count);
+        Assert.True(window.IsOwnRow(window.Rows[2]));
+        Assert.False(window.IsOwnRow(new FRIENDSCOREDATA.FRIEND_ITEM()));
+        window.ToggleExpand();
+        Assert.True(window.Expanded);
+    }
+
+    [Fact]
+    public void Sharing_writes_the_picture_to_the_share_folder_and_pays_once_per_share()
+    {
+        fx.Record.userid = "900777000";
+        fx.Record.BestKill = 42;
+        ShareScreen share = ShareScreen.ForMenu(fx.Services, fx.DataDir);
+        Assert.Equal("00042", share.KillText);
+        Assert.Equal("900777000", share.InviteCode);
+        var errors = new List<string>();
+
+        Assert.True(share.Share(() => [1, 2, 3], errors.Add));
+
+        Assert.Equal(Path.Combine(fx.DataDir, "share", "PemmickPhotoShare.png"), share.WrittenTo);
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(share.WrittenTo!));
+        Assert.Equal(2, fx.Record.Gold);
+        Assert.Empty(errors);
+        Assert.Equal("Rank 3", "Rank " + ShareScreen.ForRoundResult(fx.Services, fx.DataDir, 7, 2).RoomRank);
+    }
+
+    [Fact]
+    public void A_picture_that_cannot_be_written_pays_nothing_and_says_so()
+    {
+        File.WriteAllText(Path.Combine(fx.DataDir, "share"), "a file where the folder should be");
+        ShareScreen share = ShareScreen.ForRoundResult(fx.Services, fx.DataDir, 7, null);
+        var errors = new List<string>();
+
+        Assert.False(share.Share(() => [1], errors.Add));
+
+        Assert.Null(share.WrittenTo);
+        Assert.Null(share.RoomRank);
+        Assert.Equal(0, fx.Record.Gold);
+        Assert.Single(errors);
+        Assert.Equal(["分享失败"], fx.Presenter.Notices);
+    }
+
+    public void Dispose() => fx.Dispose();
+}
