@@ -11,11 +11,15 @@ public sealed class GameClient : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(30);
 
-    public GameClient(string serverUrl)
+    private readonly bool ownsDataDir;
+
+    /// <summary>A client over a fresh folder, or, for a restart, over the folder of an earlier one (which keeps it).</summary>
+    public GameClient(string serverUrl, string? dataDir = null, GameDataObject? asset = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("vorn-client-").FullName;
+        ownsDataDir = dataDir is null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("vorn-client-").FullName;
         Settings = new OnlineSettings { ApiBaseUrl = serverUrl, CouponServiceUrl = serverUrl, ChannelId = "cn001" };
-        Services = new OnlineServices(DataDir, Settings, MakeAsset(), MainLoop, Presenter, new QuietLog());
+        Services = new OnlineServices(DataDir, Settings, asset ?? MakeAsset(), MainLoop, Presenter, new QuietLog());
     }
 
     public string DataDir { get; }
@@ -48,6 +52,10 @@ public sealed class GameClient : IDisposable
     public void Dispose()
     {
         Services.Dispose();
+        if (!ownsDataDir)
+        {
+            return;
+        }
         try
         {
             Directory.Delete(DataDir, recursive: true);
