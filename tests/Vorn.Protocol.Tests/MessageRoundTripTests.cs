@@ -193,6 +193,39 @@ public class MessageRoundTripTests
     }
 
     [Fact]
+    public void AllPlayersReaderGivesTheRecordsInOrderThenSkipsThePadding()
+    {
+        var buffer = new BitBuffer();
+        AllPlayersMessage.Write(buffer, ThreeTanks);
+        buffer.WriteByte(0xAB);
+        var reader = BitBuffer.FromBytes(buffer.AsSpan());
+        reader.ReadByte();
+
+        AllPlayersMessage.Reader records = AllPlayersMessage.OpenReader(reader);
+        var read = new List<TankStateRecord>();
+        while (records.TryNext(out TankStateRecord record))
+        {
+            read.Add(record);
+        }
+
+        Assert.Equal(3, records.Count);
+        Assert.Equal(ThreeTanks.Select(t => (t.Uid, t.Level, t.IsDead)), read.Select(t => (t.Uid, t.Level, t.IsDead)));
+        Assert.Equal(0xAB, reader.ReadByte());
+    }
+
+    [Fact]
+    public void AllPlayersReaderRefusesACountTheMessageCannotHold()
+    {
+        var buffer = new BitBuffer();
+        AllPlayersMessage.WriteHeader(buffer, 2);
+        ThreeTanks[0].Write(buffer);
+        var reader = BitBuffer.FromBytes(buffer.AsSpan());
+        reader.ReadByte();
+
+        Assert.Throws<MessageFormatException>(() => AllPlayersMessage.OpenReader(reader));
+    }
+
+    [Fact]
     public void RankingRequestWithoutSlotReadsNoSlot()
     {
         var reader = BitBuffer.FromBytes(new[] { (byte)PacketType.TOPRANK });

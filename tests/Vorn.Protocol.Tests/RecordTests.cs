@@ -1,4 +1,5 @@
 using Vorn.Data;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
 
 namespace Vorn.Protocol.Tests;
@@ -151,6 +152,37 @@ public class RecordTests
 
             WriteFieldByField(reread, TankStateRecord.Read(back));
             Assert.Equal(reference.ToArray(), reread.ToArray());
+        }
+    }
+
+    [Fact]
+    public void AllPlayersReadRecordByRecordAllocatesNothing()
+    {
+        TankStateRecord[] records = Enumerable.Range(0, 50).Select(i => SampleTank((uint)i)).ToArray();
+        var message = new BitBuffer();
+        AllPlayersMessage.Write(message, records);
+        var received = BitBuffer.FromBytes(message.AsSpan());
+        int levels = ReadAll(received);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1_000; i++)
+        {
+            levels += ReadAll(received);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotEqual(0, levels);
+
+        static int ReadAll(BitBuffer received)
+        {
+            received.Position = 8;
+            AllPlayersMessage.Reader reader = AllPlayersMessage.OpenReader(received);
+            int sum = 0;
+            while (reader.TryNext(out TankStateRecord record))
+            {
+                sum += record.Level;
+            }
+            return sum;
         }
     }
 

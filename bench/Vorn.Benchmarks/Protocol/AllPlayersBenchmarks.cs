@@ -8,9 +8,10 @@ namespace Vorn.Benchmarks.Protocol;
 /// <summary>
 /// The state broadcast's wire cost for one viewer with 100 tanks around it: writing the message
 /// the way the room does (each record written once into its own buffer, then appended), writing
-/// it directly, and reading it back on the client.
+/// it directly, and reading it back: into a message object, and record by record as the client does.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class AllPlayersBenchmarks
 {
     private const int Tanks = 100;
@@ -76,5 +77,20 @@ public class AllPlayersBenchmarks
         _received.Position = 0;
         _received.ReadByte();
         return AllPlayersMessage.Read(_received).Records.Length;
+    }
+
+    [Benchmark]
+    public int ReadRecordByRecord()
+    {
+        _received.Position = 0;
+        _received.ReadByte();
+        AllPlayersMessage.Reader records = AllPlayersMessage.OpenReader(_received);
+        int level = 0;
+        while (records.TryNext(out TankStateRecord record))
+        {
+            level += record.Level;
+        }
+
+        return level;
     }
 }

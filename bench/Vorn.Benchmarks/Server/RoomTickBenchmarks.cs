@@ -11,6 +11,7 @@ namespace Vorn.Benchmarks.Server;
 /// (target: a full tick of at most twice the physics step).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RoomTickBenchmarks
 {
     private const int Samples = 1 << 16;

@@ -1,4 +1,5 @@
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.Connection;
 
@@ -62,12 +63,12 @@ public sealed partial class TankClient3
 
     private void OnData(PeerListener listener, BitBuffer message)
     {
-        if (!IsCurrent(listener) || message.RemainingBits < 8)
+        if (!IsCurrent(listener) || message.RemainingBits < MessageHeader.TypeBits)
         {
             return;
         }
         int start = message.Position;
-        var type = (PacketType3)message.ReadByte();
+        PacketType3 type = MessageHeader.ReadClientType(message);
         if (type == PacketType3.Login)
         {
             try
@@ -95,7 +96,7 @@ public sealed partial class TankClient3
         BitBuffer copy = spareBuffers.Count > 0 ? spareBuffers.Pop() : new BitBuffer(256);
         message.Position = start;
         copy.SetContents(message.AsSpan());
-        copy.Position = start + 8;
+        copy.Position = start + MessageHeader.TypeBits;
         inbox.Enqueue(copy);
     }
 
@@ -104,7 +105,7 @@ public sealed partial class TankClient3
     {
         for (int n = inbox.Count; n > 0 && inbox.TryDequeue(out BitBuffer? message); n--)
         {
-            var type = (PacketType3)message.AsSpan()[0];
+            PacketType3 type = MessageHeader.PeekClientType(message);
             try
             {
                 HandleInGame(message, type);

@@ -148,8 +148,6 @@ public sealed partial class TankPlayer2
         TurretAngle = FireDirectionAngle = lastTurretAngle = curTurretAngle;
     }
 
-    /// <summary>Reads one 160-bit tank record and applies it.</summary>
-    public void NetRead(BitBuffer buffer, bool myTank) => Apply(TankStateRecord.Read(buffer), myTank);
 
     /// <summary>Applies one tank record, field by field in record order.</summary>
     public void Apply(in TankStateRecord record, bool myTank)

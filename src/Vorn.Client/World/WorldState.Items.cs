@@ -1,13 +1,12 @@
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
 
 namespace Vorn.Client.World;
 
 public sealed partial class WorldState
 {
-    /// <summary>Bits of one item record: uid, cell, kind, x, y, value.</summary>
-    private const int ItemRecordBits = 32 + 32 + 8 + 32 + 32 + 11;
-
     private readonly List<TankItem> itemSnapshot = new(Capacity);
 
     /// <summary>Logged when an item arrives for an id that is shown already.</summary>
@@ -15,15 +14,10 @@ public sealed partial class WorldState
 
     private void ReadItemAll(BitBuffer buffer)
     {
-        ReadItemRecords(buffer);
-        int removed = buffer.ReadInt32();
-        if (removed < 0 || (long)removed * 32 > buffer.RemainingBits)
+        ItemAllMessage message = ItemAllMessage.Read(buffer);
+        AddPending(message.Added);
+        foreach (uint uid in message.Removed)
         {
-            throw new MessageFormatException("ItemAll removal count " + removed + " does not fit the message");
-        }
-        for (int i = 0; i < removed; i++)
-        {
-            uint uid = buffer.ReadUInt32();
             if (!DeSpawnItem(uid))
             {
                 DropPending(uid);
@@ -31,37 +25,24 @@ public sealed partial class WorldState
         }
     }
 
-    private void ReadItemRecords(BitBuffer buffer)
+    private void ReadItemDropped(BitBuffer buffer) => AddPending(ItemDroppedMessage.Read(buffer).Items);
+
+    private void AddPending(ItemRecord[] items)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * ItemRecordBits > buffer.RemainingBits)
+        foreach (ItemRecord item in items)
         {
-            throw new MessageFormatException("item count " + count + " does not fit the message");
-        }
-        for (int i = 0; i < count; i++)
-        {
-            uint uid = buffer.ReadUInt32();
-            uint grid = buffer.ReadUInt32();
-            var kind = (ItemType)buffer.ReadByte();
-            float x = buffer.ReadFloat();
-            float y = buffer.ReadFloat();
-            uint value = buffer.ReadUInt(11);
-            addItemBuffer.Add(new AddItemData(uid, grid, kind, x, y, value));
+            addItemBuffer.Add(new AddItemData(item.Uid, item.CellId, (ItemType)item.ItemType, item.X, item.Y, (uint)item.Value));
         }
     }
 
     private void ReadItemGridChange(BitBuffer buffer)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * 32 > buffer.RemainingBits)
-        {
-            throw new MessageFormatException("ItemGridChange count " + count + " does not fit the message");
-        }
+        ItemGridChangeMessage message = ItemGridChangeMessage.Read(buffer);
         itemSnapshot.Clear();
         itemSnapshot.AddRange(ItemArray.Values);
-        for (int i = 0; i < count; i++)
+        foreach (int leftCell in message.LeftCells)
         {
-            uint cell = (uint)buffer.ReadInt32();
+            uint cell = (uint)leftCell;
             foreach (TankItem item in itemSnapshot)
             {
                 if (item.gridid != cell)

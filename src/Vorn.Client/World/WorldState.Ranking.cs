@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Client.Tanks;
 using Vorn.Client.User;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.World;
 
@@ -70,15 +71,16 @@ public sealed partial class WorldState
 
     private void ReadTopRank(BitBuffer buffer)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || count > RankRows)
+        TopRankReply reply = TopRankReply.Read(buffer);
+        int count = reply.Entries.Length;
+        if (count > RankRows)
         {
             throw new MessageFormatException("TOPRANK count " + count + " is not 0..10");
         }
         bool ownListed = false;
         for (int i = 0; i < count; i++)
         {
-            PlayerScoreData entry = ReadScoreEntry(buffer);
+            PlayerScoreData entry = ScoreEntry(reply.Entries[i]);
             if (entry.killCount > lastTodayBestScore)
             {
                 SetBestPlayer((int)Math.Min(entry.killCount, int.MaxValue), entry.nickName, false);
@@ -98,7 +100,7 @@ public sealed partial class WorldState
                 tank?.ResetRankIcon();
             }
         }
-        MyLastRank = buffer.RemainingBits >= 32 ? buffer.ReadInt32() : -1;
+        MyLastRank = reply.OwnRank;
         for (int i = count; i < RankRows; i++)
         {
             totalPlayerRankList[i].Visible = false;
@@ -113,49 +115,28 @@ public sealed partial class WorldState
     }
 
     /// <summary>One ranking entry: slot, name, kills, flag and the minimap offset the server scaled already.</summary>
-    private static PlayerScoreData ReadScoreEntry(BitBuffer buffer)
-    {
-        uint uid = buffer.ReadUInt(9);
-        string name = buffer.ReadString();
-        uint kills = buffer.ReadUInt32();
-        int flag = (int)buffer.ReadUInt(8);
-        float ox = buffer.ReadSignedUnitFloat(8);
-        float oy = buffer.ReadSignedUnitFloat(8);
-        return new PlayerScoreData(uid, name, kills, flag, new Vector2(ox, oy));
-    }
+    private static PlayerScoreData ScoreEntry(in TopRankEntry entry) =>
+        new(entry.Slot, entry.Nickname, entry.KillCount, entry.FlagIndex, new Vector2(entry.X, entry.Y));
 
     private void ReadPlayerNames(BitBuffer buffer)
     {
-        uint count = buffer.ReadUInt32();
-        if (count * 17L > buffer.RemainingBits)
+        foreach (PlayerNameEntry entry in PlayerNameReply.Read(buffer).Entries)
         {
-            throw new MessageFormatException("PLAYERNAME count " + count + " does not fit the message");
-        }
-        for (uint i = 0; i < count; i++)
-        {
-            uint uid = buffer.ReadUInt(9);
-            PlayerNickName[uid] = buffer.ReadString();
+            PlayerNickName[entry.Slot] = entry.Name;
         }
     }
 
     private void ReadBestScore(BitBuffer buffer)
     {
-        string name = buffer.ReadString();
-        int score = buffer.ReadInt32();
-        buffer.ReadUInt32();
-        SetBestPlayer(score, name, force: !IsSingleGame);
+        BestScoreMessage best = BestScoreMessage.Read(buffer);
+        SetBestPlayer(best.Score, best.Nickname, force: !IsSingleGame);
     }
 
     private void ReadPlayerDead(BitBuffer buffer)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * 9 > buffer.RemainingBits)
+        foreach (uint slot in PlayerDeadMessage.Read(buffer).Slots)
         {
-            throw new MessageFormatException("PLAYERDEAD count " + count + " does not fit the message");
-        }
-        for (int i = 0; i < count; i++)
-        {
-            PlayerNickName.Remove(buffer.ReadUInt(9));
+            PlayerNickName.Remove(slot);
         }
     }
 

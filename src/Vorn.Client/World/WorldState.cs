@@ -5,6 +5,8 @@ using Vorn.Client.Events;
 using Vorn.Client.Pooling;
 using Vorn.Client.Tanks;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
 
 namespace Vorn.Client.World;
 
@@ -128,7 +130,7 @@ public sealed partial class WorldState
             case PacketType3.Fire: ReadFire(buffer); break;
             case PacketType3.ItemAll: ReadItemAll(buffer); break;
             case PacketType3.ItemGridChange: ReadItemGridChange(buffer); break;
-            case PacketType3.ItemDropped: ReadItemRecords(buffer); break;
+            case PacketType3.ItemDropped: ReadItemDropped(buffer); break;
             case PacketType3.UpgradeInfo: ReadUpgradeInfo(buffer); break;
             case PacketType3.Damage: ReadDamage(buffer); break;
             case PacketType3.BossPosition: ReadBossPosition(buffer); break;
@@ -204,22 +206,16 @@ public sealed partial class WorldState
 
     private void ReadAllPlayers(BitBuffer buffer)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * 160 > buffer.RemainingBits)
-        {
-            throw new MessageFormatException("AllPlayers count " + count + " does not fit the message");
-        }
+        AllPlayersMessage.Reader records = AllPlayersMessage.OpenReader(buffer);
         seenThisList.Clear();
-        for (int i = 0; i < count; i++)
+        while (records.TryNext(out TankStateRecord record))
         {
-            int start = buffer.Position;
-            uint uid = buffer.ReadUInt(9);
-            buffer.Position = start;
+            uint uid = record.Uid;
             seenThisList.Add(uid);
             bool mine = uid == readyMyUID;
             if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known))
             {
-                known.NetRead(buffer, mine);
+                known.Apply(record, mine);
                 if (mine)
                 {
                     PlaceOwnMarker(known.targetPosition);
@@ -231,9 +227,8 @@ public sealed partial class WorldState
                 }
                 continue;
             }
-            SpawnNew(buffer, uid, mine);
+            SpawnNew(record, mine);
         }
-        buffer.SkipPadBits();
 
         goneTanks.Clear();
         foreach (uint uid in GameStatePlayer.Keys)
@@ -249,12 +244,13 @@ public sealed partial class WorldState
         }
     }
 
-    private void SpawnNew(BitBuffer buffer, uint uid, bool mine)
+    private void SpawnNew(in TankStateRecord record, bool mine)
     {
+        uint uid = record.Uid;
         TankPlayer2 tank = SpawnPlayer();
         GameStatePlayer[uid] = tank;
         tank.SetMyTank(mine);
-        tank.NetRead(buffer, mine);
+        tank.Apply(record, mine);
         tank.SnapToTarget();
         tank.SetLevel(tank.curLEVEL, isForce: true, effect: false);
         if (mine)
@@ -284,8 +280,8 @@ public sealed partial class WorldState
 
     private void ReadFire(BitBuffer buffer)
     {
-        uint uid = buffer.ReadUInt(9);
-        if (!GameStatePlayer.TryGetValue(uid, out TankPlayer2? tank))
+        FireNotice notice = FireNotice.Read(buffer);
+        if (!GameStatePlayer.TryGetValue(notice.Slot, out TankPlayer2? tank))
         {
             return;
         }
@@ -296,82 +292,59 @@ public sealed partial class WorldState
         }
     }
 
-    /// <summary>Bits of one upgrade entry: slot, level and the three upgrade levels.</summary>
-    private const int UpgradeEntryBits = 9 + (4 * 8);
-
-    private void ReadUpgradeInfo(BitBuffer buffer) => ReadUpgradeEntry(buffer, isForce: true);
+    private void ReadUpgradeInfo(BitBuffer buffer) => ApplyUpgradeEntry(UpgradeInfoMessage.Read(buffer).Entry, isForce: true);
 
     private void ReadAllUpgradeInfo(BitBuffer buffer)
     {
-        int count = buffer.ReadInt32();
-        if (count < 0 || (long)count * UpgradeEntryBits > buffer.RemainingBits)
+        foreach (UpgradeInfoEntry entry in AllUpgradeInfoMessage.Read(buffer).Entries)
         {
-            throw new MessageFormatException("AllUpgradeInfo count " + count + " does not fit the message");
-        }
-        for (int i = 0; i < count; i++)
-        {
-            ReadUpgradeEntry(buffer, isForce: false);
+            ApplyUpgradeEntry(entry, isForce: false);
         }
     }
 
-    private void ReadUpgradeEntry(BitBuffer buffer, bool isForce)
-    {
-        uint uid = buffer.ReadUInt(9);
-        int level = buffer.ReadInt(8);
-        int dmg = buffer.ReadInt(8);
-        int reload = buffer.ReadInt(8);
-        int hp = buffer.ReadInt(8);
-        OnUpgradeInfo(uid, level, dmg, reload, hp, isForce);
-    }
+    private void ApplyUpgradeEntry(in UpgradeInfoEntry entry, bool isForce) =>
+        OnUpgradeInfo(entry.Slot, entry.Level, entry.UpgradeDmg, entry.UpgradeReload, entry.UpgradeHp, isForce);
 
     private void ReadDamage(BitBuffer buffer)
     {
-        bool critical = buffer.ReadBool();
-        uint damage = buffer.ReadUInt32();
-        float x = buffer.ReadFloat();
-        float y = buffer.ReadFloat();
+        DamageMessage hit = DamageMessage.Read(buffer);
         context.Events.Enqueue(new ClientEvent
         {
             Kind = ClientEventKind.DamageText,
-            Flag = critical,
-            Value = (int)Math.Min(damage, int.MaxValue),
-            Position = new Vector2(x, y),
-            Scale = critical ? 1.5f : 1f,
+            Flag = hit.Critical,
+            Value = (int)Math.Min(hit.Damage, int.MaxValue),
+            Position = new Vector2(hit.X, hit.Y),
+            Scale = hit.Critical ? 1.5f : 1f,
             Delay = 1f,
         });
     }
 
     private void ReadBossPosition(BitBuffer buffer)
     {
-        float x = buffer.ReadFloat();
-        float y = buffer.ReadFloat();
+        BossPositionMessage boss = BossPositionMessage.Read(buffer);
         isBossTime = true;
         MinimapBoss.Visible = true;
-        MinimapBoss.Anchor = WorldAnchor(new Vector2(x, y));
+        MinimapBoss.Anchor = WorldAnchor(new Vector2(boss.X, boss.Y));
     }
 
     private void SendRequests()
     {
         outgoing.Reset();
-        outgoing.WriteByte((byte)PacketType3.TOPRANK);
-        if (myTank is not null)
-        {
-            outgoing.WriteUInt(myTank.uid, 9);
-        }
-        sender.Send(outgoing, DeliveryClass.ReliableUnordered, 0);
+        new TopRankRequest(myTank is null ? TopRankRequest.NoSlot : (int)myTank.uid).Write(outgoing);
+        sender.Send(outgoing, TopRankRequest.Delivery, TopRankRequest.Channel);
 
         int n = Math.Min(RequestPlayerNameQueue.Count, NamesPerRequest);
         if (n == 0)
         {
             return;
         }
-        outgoing.Reset();
-        outgoing.WriteByte((byte)PacketType3.PLAYERNAME);
-        outgoing.WriteUInt32((uint)n);
+        Span<uint> slots = stackalloc uint[NamesPerRequest];
         for (int i = 0; i < n; i++)
         {
-            outgoing.WriteUInt(RequestPlayerNameQueue.Dequeue(), 9);
+            slots[i] = RequestPlayerNameQueue.Dequeue();
         }
-        sender.Send(outgoing, DeliveryClass.ReliableUnordered, 0);
+        outgoing.Reset();
+        PlayerNameRequest.Write(outgoing, slots[..n]);
+        sender.Send(outgoing, PlayerNameRequest.Delivery, PlayerNameRequest.Channel);
     }
 }

@@ -38,4 +38,42 @@ public sealed record AllPlayersMessage(TankStateRecord[] Records)
 
     public static AllPlayersMessage Read(BitBuffer buffer) =>
         new(CountedList.Read(buffer, TankStateRecord.SizeBits, TankStateRecord.Read));
+
+    /// <summary>
+    /// Starts reading the records after the type byte without allocating: the count is read and
+    /// checked against the bits left, then <see cref="Reader.TryNext"/> gives the records in order
+    /// and skips the padding after the last one.
+    /// </summary>
+    public static Reader OpenReader(BitBuffer buffer) => new(buffer, buffer.ReadCount(TankStateRecord.SizeBits));
+
+    /// <summary>The records of one message, read one at a time (the client applies them as they come).</summary>
+    public ref struct Reader
+    {
+        private readonly BitBuffer buffer;
+        private int left;
+
+        internal Reader(BitBuffer buffer, int count)
+        {
+            this.buffer = buffer;
+            left = count;
+            Count = count;
+        }
+
+        /// <summary>Records in the message.</summary>
+        public int Count { get; }
+
+        public bool TryNext(out TankStateRecord record)
+        {
+            if (left == 0)
+            {
+                buffer.SkipPadBits();
+                record = default;
+                return false;
+            }
+
+            left--;
+            record = TankStateRecord.Read(buffer);
+            return true;
+        }
+    }
 }

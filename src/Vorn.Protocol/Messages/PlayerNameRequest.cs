@@ -9,11 +9,13 @@ public sealed record PlayerNameRequest(uint[] Slots)
     /// <summary>Most slots a server reads from one request; larger counts are cut to this.</summary>
     public const int MaxSlotsRead = 40;
 
-    public void Write(BitBuffer buffer)
+    public void Write(BitBuffer buffer) => Write(buffer, Slots);
+
+    public static void Write(BitBuffer buffer, ReadOnlySpan<uint> slots)
     {
         buffer.WriteByte((byte)PacketType.PLAYERNAME);
-        buffer.WriteUInt32((uint)Slots.Length);
-        foreach (uint slot in Slots)
+        buffer.WriteUInt32((uint)slots.Length);
+        foreach (uint slot in slots)
         {
             buffer.WriteUInt(slot, SlotField.Bits);
         }

@@ -34,18 +34,20 @@ public sealed record TopRankReply(TopRankEntry[] Entries, int OwnRank)
     public const int Channel = (int)PacketType.TOPRANK;
     public const int NoOwnRank = -1;
 
-    public void Write(BitBuffer buffer)
+    public void Write(BitBuffer buffer) => Write(buffer, Entries, OwnRank);
+
+    public static void Write(BitBuffer buffer, ReadOnlySpan<TopRankEntry> entries, int ownRank)
     {
         buffer.WriteByte((byte)PacketType.TOPRANK);
-        buffer.WriteInt32(Entries.Length);
-        foreach (TopRankEntry entry in Entries)
+        buffer.WriteInt32(entries.Length);
+        foreach (TopRankEntry entry in entries)
         {
             entry.Write(buffer);
         }
 
-        if (OwnRank >= 0)
+        if (ownRank >= 0)
         {
-            buffer.WriteInt32(OwnRank);
+            buffer.WriteInt32(ownRank);
         }
     }
 
@@ -66,11 +68,13 @@ public sealed record PlayerNameReply(PlayerNameEntry[] Entries)
     public const DeliveryClass Delivery = DeliveryClass.ReliableOrdered;
     public const int Channel = (int)PacketType.PLAYERNAME;
 
-    public void Write(BitBuffer buffer)
+    public void Write(BitBuffer buffer) => Write(buffer, Entries);
+
+    public static void Write(BitBuffer buffer, ReadOnlySpan<PlayerNameEntry> entries)
     {
         buffer.WriteByte((byte)PacketType.PLAYERNAME);
-        buffer.WriteUInt32((uint)Entries.Length);
-        foreach (PlayerNameEntry entry in Entries)
+        buffer.WriteUInt32((uint)entries.Length);
+        foreach (PlayerNameEntry entry in entries)
         {
             buffer.WriteUInt(entry.Slot, SlotField.Bits);
             buffer.WriteString(entry.Name);

@@ -4,6 +4,10 @@ namespace Vorn.Protocol.Messages;
 public static class SlotField
 {
     public const int Bits = 9;
+
+    public static void Write(BitBuffer buffer, uint slot) => buffer.WriteUInt(slot, Bits);
+
+    public static uint Read(BitBuffer buffer) => buffer.ReadUInt(Bits);
 }
 
 /// <summary><c>Move</c>: the player's slot and its steering heading (degrees / 180, in [−1, 1]).</summary>

@@ -159,7 +159,6 @@ public sealed class AllPlayersCommand
         }
         var message = new BitBuffer(5 + n * 6);
         AllUpgradeInfoMessage.Write(message, entries);
-        message.WritePadBits();
         return message;
     }
 }

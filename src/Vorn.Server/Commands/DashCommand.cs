@@ -1,3 +1,5 @@
+using Vorn.Protocol.Messages;
+
 namespace Vorn.Server.Commands;
 
 /// <summary>A dash request for the owner's tank; the tank's update starts the pulse.</summary>
@@ -9,8 +11,8 @@ public sealed class DashCommand : CommandBase
         {
             return;
         }
-        int slot = (int)inc.ReadUInt(9);
-        if (room.GetTank(slot) is not { } tank || server.ConnectionCount == 0)
+        DashRequest request = DashRequest.Read(inc);
+        if (room.GetTank((int)request.Slot) is not { } tank || server.ConnectionCount == 0)
         {
             return;
         }

@@ -1,5 +1,6 @@
 using nkast.Aether.Physics2D.Common;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
@@ -15,8 +16,8 @@ public sealed class FireCommand : CommandBase
 
     public override void Run()
     {
-        int slot = (int)inc.ReadUInt(9);
-        ProcFire(slot, server, room, false, senderConnection);
+        FireRequest request = FireRequest.Read(inc);
+        ProcFire((int)request.Slot, server, room, false, senderConnection);
     }
 
     public static void ProcFire(int uid, GameServer server, GameRoom gameRoom, bool isbot, INetConnection? senderConnection)
@@ -57,7 +58,7 @@ public sealed class FireCommand : CommandBase
                 continue;
             }
             message ??= ServerMessages.Fire(tank.uid);
-            listener.peerConnection.Send(message, DeliveryClass.ReliableOrdered, (int)PacketType.Fire);
+            listener.peerConnection.Send(message, FireNotice.Delivery, FireNotice.Channel);
         }
     }
 }

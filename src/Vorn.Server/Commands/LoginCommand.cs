@@ -1,5 +1,6 @@
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
 using Vorn.Server.Sim.Tanks;
 
@@ -12,14 +13,11 @@ namespace Vorn.Server.Commands;
 /// </summary>
 public sealed class LoginCommand : CommandBase
 {
-    /// <summary>Version assumed when the login ends before it.</summary>
-    public const int DefaultClientVersion = 7;
-
     public override void Run()
     {
         logger.AddLogDebug("New connection...");
-        string nickname = inc.ReadString();
-        int tankType = inc.ReadByte();
+        LoginRequest request = LoginRequest.Read(inc);
+        string nickname = request.Nickname;
 
         if (senderConnection != null)
         {
@@ -41,15 +39,9 @@ public sealed class LoginCommand : CommandBase
         }
         logger.AddLogDebug("Connected " + nickname + " UID : " + slot + "\n" + senderConnection);
 
-        bool levelUp = inc.ReadBool();
-        int flag = inc.ReadByte();
-        int skin = inc.ReadByte();
-        bool hasRevival = inc.ReadBool();
-        TankResurrectionData? revival = hasRevival ? NameOrderedRecord.Read<TankResurrectionData>(inc) : null;
-        int version = inc.RemainingBits >= 32 ? inc.ReadInt32() : DefaultClientVersion;
-
         VornDatacontainer tables = room.GameDataContainer;
-        tankType = PlayableTankType(tables, tankType);
+        int tankType = PlayableTankType(tables, request.TankType);
+        TankResurrectionData? revival = request.Revival;
         if (revival != null)
         {
             revival.tankDataIdx = PlayableTankType(tables, revival.tankDataIdx);
@@ -59,15 +51,15 @@ public sealed class LoginCommand : CommandBase
             revival.curUpgradLevel_RELOAD = Math.Max(0, revival.curUpgradLevel_RELOAD);
         }
 
-        room.AddNewPlayer(slot, tankType, skin, "", nickname, flag, senderConnection, false, levelUp, null,
-            revival != null, revival, version);
+        room.AddNewPlayer(slot, tankType, request.SkinIndex, "", nickname, request.FlagIndex, senderConnection, false,
+            request.LevelUpBonus, null, revival != null, revival, request.Version);
         Reply(slot);
     }
 
     private void Reply(int slot)
     {
         BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.bakedBuffer_GameDataContainer);
-        senderConnection?.Send(reply, DeliveryClass.ReliableOrdered, Protocol.Messages.LoginReply.Channel);
+        senderConnection?.Send(reply, LoginReply.Delivery, LoginReply.Channel);
     }
 
     private int OwnedSlot()

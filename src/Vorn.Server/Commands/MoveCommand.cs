@@ -1,3 +1,4 @@
+using Vorn.Protocol.Messages;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Commands;
@@ -11,12 +12,11 @@ public sealed class MoveCommand : CommandBase
         {
             return;
         }
-        int slot = (int)inc.ReadUInt(9);
-        if (room.GetTank(slot) is not { isDead: false } tank || !IsOwner(tank, senderConnection))
+        MoveRequest request = MoveRequest.Read(inc);
+        if (room.GetTank((int)request.Slot) is not { isDead: false } tank || !IsOwner(tank, senderConnection))
         {
             return;
         }
-        float steering = inc.ReadSignedUnitFloat(8);
-        tank.curTargetAngle = AngleMath.Wrap(AngleMath.DegreesToRadians(steering * 180f));
+        tank.curTargetAngle = AngleMath.Wrap(AngleMath.DegreesToRadians(request.Heading * 180f));
     }
 }

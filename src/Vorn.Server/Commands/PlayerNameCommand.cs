@@ -1,11 +1,12 @@
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 
 namespace Vorn.Server.Commands;
 
 /// <summary>The names of up to 40 slots the client asks about.</summary>
 public sealed class PlayerNameCommand : CommandBase
 {
-    public const int MaxNames = 40;
+    public const int MaxNames = PlayerNameRequest.MaxSlotsRead;
 
     public readonly PacketType type = PacketType.PLAYERNAME;
 
@@ -15,17 +16,15 @@ public sealed class PlayerNameCommand : CommandBase
         {
             return;
         }
-        int count = (int)Math.Min(inc.ReadUInt32(), MaxNames);
-        var message = new BitBuffer(5 + count * 12);
-        message.WriteByte((byte)type);
-        message.WriteUInt32((uint)count);
-        for (int i = 0; i < count; i++)
+        PlayerNameRequest request = PlayerNameRequest.Read(inc);
+        var names = new PlayerNameEntry[request.Slots.Length];
+        for (int i = 0; i < names.Length; i++)
         {
-            int slot = (int)inc.ReadUInt(9);
-            message.WriteUInt((uint)slot, 9);
-            message.WriteString(room.PlayerNameArray[slot]);
+            uint slot = request.Slots[i];
+            names[i] = new PlayerNameEntry(slot, room.PlayerNameArray[slot]);
         }
-        message.WritePadBits();
-        senderConnection.Send(message, DeliveryClass.ReliableOrdered, (int)PacketType.PLAYERNAME);
+        var message = new BitBuffer(5 + names.Length * 12);
+        PlayerNameReply.Write(message, names);
+        senderConnection.Send(message, PlayerNameReply.Delivery, PlayerNameReply.Channel);
     }
 }

@@ -1,4 +1,5 @@
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Server.Room;
 
 namespace Vorn.Server.Commands;
@@ -16,39 +17,38 @@ public sealed class TopRankCommand : CommandBase
         {
             return;
         }
-        int requester = inc.RemainingBits >= 9 ? (int)inc.ReadUInt(9) : -1;
+        int requester = TopRankRequest.Read(inc).Slot;
         List<TopRankData> ranking = room.topRankData;
         if (ranking is null || ranking.Count == 0)
         {
             return;
         }
-        int shown = Math.Min(ranking.Count, ShownEntries);
+        var shown = new TopRankEntry[Math.Min(ranking.Count, ShownEntries)];
         float scale = 0.5f / server._mapRadius;
-        var message = new BitBuffer(5 + shown * 24);
-        message.WriteByte((byte)type);
-        message.WriteInt32(shown);
-        for (int i = 0; i < shown; i++)
+        for (int i = 0; i < shown.Length; i++)
         {
             TopRankData entry = ranking[i];
-            message.WriteUInt(entry.uid, 9);
-            message.WriteString(entry.nickname);
-            message.WriteUInt32(entry.killCount);
-            message.WriteUInt((uint)entry.flagidx, 8);
-            message.WriteSignedUnitFloat(Math.Clamp(entry.position.X * scale, -1f, 1f), 8);
-            message.WriteSignedUnitFloat(Math.Clamp(entry.position.Y * scale, -1f, 1f), 8);
+            shown[i] = new TopRankEntry(entry.uid, entry.nickname, entry.killCount, (byte)entry.flagidx,
+                Math.Clamp(entry.position.X * scale, -1f, 1f), Math.Clamp(entry.position.Y * scale, -1f, 1f));
         }
+        var message = new BitBuffer(5 + shown.Length * 24);
+        TopRankReply.Write(message, shown, OwnRank(ranking, requester, shown.Length));
+        senderConnection.Send(message, TopRankReply.Delivery, TopRankReply.Channel);
+    }
+
+    /// <summary>The requester's 0-based rank when it is listed after the shown rows; slot 0 never asks for one.</summary>
+    private static int OwnRank(List<TopRankData> ranking, int requester, int shown)
+    {
         if (requester > 0)
         {
             for (int i = shown; i < ranking.Count; i++)
             {
                 if (ranking[i].uid == requester)
                 {
-                    message.WriteInt32(i);
-                    break;
+                    return i;
                 }
             }
         }
-        message.WritePadBits();
-        senderConnection.Send(message, DeliveryClass.ReliableOrdered, (int)PacketType.TOPRANK);
+        return TopRankReply.NoOwnRank;
     }
 }

@@ -227,7 +227,7 @@ public sealed class GameServer : IServerTransportListener
     {
         try
         {
-            if (datagram.LengthBits < 8 || datagram.ReadByte() != DiscoveryPing.Marker)
+            if (!MessageHeader.ReadPingMarker(datagram))
             {
                 return;
             }
@@ -235,7 +235,6 @@ public sealed class GameServer : IServerTransportListener
             int players = currentGameRoom?.GetCurrentPlayerCount() ?? 0;
             pong.Reset();
             new DiscoveryPong(UniqueId, players < _maxClient, ping.ClientTime).Write(pong);
-            pong.WritePadBits();
             transport?.SendUnconnected(sender, pong);
             _managerLogger.AddLogDebug("Sending pong to client " + sender);
         }

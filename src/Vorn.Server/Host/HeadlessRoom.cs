@@ -126,7 +126,6 @@ public sealed class HeadlessRoom
     {
         outgoing.Reset();
         write(outgoing);
-        outgoing.WritePadBits();
         Room.Data(viewer.Connection, outgoing);
     }
 

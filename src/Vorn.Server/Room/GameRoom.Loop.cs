@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using nkast.Aether.Physics2D.Common;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Commands;
 using Vorn.Server.Sim.Tanks;
@@ -144,7 +145,7 @@ public sealed partial class GameRoom
             }
             BitBuffer copy = message.Clone();
             copy.Position = 0;
-            var type = (PacketType)copy.ReadByte();
+            PacketType type = MessageHeader.ReadType(copy);
             ICommand command = PacketFactory.GetCommand(type);
             command.Init(_logger, _server, copy, sender, this);
             Enqueue(command);

@@ -7,7 +7,8 @@ namespace Vorn.Server.Room;
 
 /// <summary>
 /// Builds the room's outgoing messages with the protocol's writers. Messages for one event are
-/// built fresh; the ones sent every tick are written into buffers the room reuses.
+/// built fresh; the ones sent every tick are written into buffers the room reuses. Pad bits are
+/// never written: a buffer's unused bits are always zero and it goes out in whole bytes.
 /// </summary>
 public static class ServerMessages
 {
@@ -15,7 +16,6 @@ public static class ServerMessages
     {
         var buffer = new BitBuffer(16 + (killerName?.Length ?? 0) * 3);
         new DeadMessage(killCount, level, killerName ?? "").Write(buffer);
-        buffer.WritePadBits();
         return buffer;
     }
 
@@ -23,7 +23,6 @@ public static class ServerMessages
     {
         var buffer = new BitBuffer(10);
         new KillMessage(killCount, added, bossAmongThem).Write(buffer);
-        buffer.WritePadBits();
         return buffer;
     }
 
@@ -34,7 +33,6 @@ public static class ServerMessages
     {
         var buffer = new BitBuffer(8);
         new UpgradeInfoMessage(UpgradeEntry(tank)).Write(buffer);
-        buffer.WritePadBits();
         return buffer;
     }
 
@@ -42,7 +40,6 @@ public static class ServerMessages
     {
         var buffer = new BitBuffer(3);
         new FireNotice(shooterSlot).Write(buffer);
-        buffer.WritePadBits();
         return buffer;
     }
 
@@ -50,21 +47,18 @@ public static class ServerMessages
     {
         buffer.Reset();
         new DamageMessage(report.isCritical, report.damage, report.x, report.y).Write(buffer);
-        buffer.WritePadBits();
     }
 
     public static void WritePlayerDead(BitBuffer buffer, List<uint> slots)
     {
         buffer.Reset();
         PlayerDeadMessage.Write(buffer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots));
-        buffer.WritePadBits();
     }
 
     public static BitBuffer LoginReply(int slot, BitBuffer gameDataAll)
     {
         var buffer = new BitBuffer(3 + gameDataAll.LengthBytes);
         Protocol.Messages.LoginReply.Write(buffer, (uint)slot, gameDataAll);
-        buffer.WritePadBits();
         return buffer;
     }
 }

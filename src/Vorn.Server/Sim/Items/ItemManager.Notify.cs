@@ -67,7 +67,6 @@ public sealed partial class ItemManager
 
     private void Send(INetConnection peer, PacketType type)
     {
-        sendBuffer.WritePadBits();
         peer.Send(sendBuffer, DeliveryClass.ReliableOrdered, (int)type);
     }
 

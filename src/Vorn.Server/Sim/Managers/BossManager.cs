@@ -129,7 +129,6 @@ public sealed class BossManager
 
     private void SendToAll(PacketType type)
     {
-        message.WritePadBits();
         currentGameRoom._server.SendToAll(message, DeliveryClass.ReliableOrdered, (int)type);
     }
 }
