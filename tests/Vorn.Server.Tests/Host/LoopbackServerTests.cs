@@ -52,10 +52,9 @@ public class LoopbackServerTests
             {
                 client.Send(new FireRequest((uint)client.Slot).Write, FireRequest.Delivery, FireRequest.Channel);
             }
-            return client.Received.Any(m => m.Type == PacketType.Fire);
+            // The bot beside the player may fire too: its notices name its own slot.
+            return client.Received.Any(m => m.Type == PacketType.Fire && FireNotice.Read(TestClient.Body(m.Bytes)).Slot == (uint)client.Slot);
         }, "the shot notice", client);
-        FireNotice notice = FireNotice.Read(TestClient.Body(client.Received.First(m => m.Type == PacketType.Fire).Bytes));
-        Assert.Equal((uint)client.Slot, notice.Slot);
     }
 
     [Fact]
