@@ -12,6 +12,12 @@ public sealed record GameOptions
     public double? QuitAfter { get; init; }
     public bool Windowed { get; init; } = true;
 
+    /// <summary>A dialog to open over the main menu once the login has finished ("list" prints the names).</summary>
+    public string? OpenDialog { get; init; }
+
+    /// <summary>A language code that replaces the player's language for this run ("list" prints the codes).</summary>
+    public string? Language { get; init; }
+
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
 
@@ -77,11 +83,27 @@ public sealed record GameOptions
                     }
                     options = options with { AutoplayRoundSeconds = round };
                     break;
+                case "--open-dialog":
+                    options = options with { OpenDialog = Next() ?? "" };
+                    if (options.OpenDialog.Length == 0)
+                    {
+                        error = "--open-dialog needs a dialog name (--open-dialog list shows them).";
+                        return null;
+                    }
+                    break;
+                case "--language":
+                    options = options with { Language = Next() ?? "" };
+                    if (options.Language.Length == 0)
+                    {
+                        error = "--language needs a language code (--language list shows them).";
+                        return null;
+                    }
+                    break;
                 case "--fullscreen":
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --open-dialog NAME|list, --language CODE|list.";
                     return null;
             }
         }

@@ -1,10 +1,43 @@
+using Vorn.Data;
 using Vorn.Game;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Presentation.Localisation;
 
 GameOptions? options = GameOptions.Parse(args, out string? error);
 if (options is null)
 {
     Console.Error.WriteLine(error);
     return 2;
+}
+if (options.OpenDialog == "list")
+{
+    foreach (string name in DialogRegistry.Names)
+    {
+        Console.WriteLine(name);
+    }
+    return 0;
+}
+if (options.OpenDialog is { } dialog && !DialogRegistry.Contains(dialog))
+{
+    Console.Error.WriteLine("There is no dialog named \"" + dialog + "\". Dialogs: " + string.Join(", ", DialogRegistry.Names) + ".");
+    return 2;
+}
+if (options.Language is { } language)
+{
+    GameDataObject asset = BuiltInData.Load();
+    if (language == "list")
+    {
+        foreach (string code in LanguageCodes.From(asset))
+        {
+            Console.WriteLine(code);
+        }
+        return 0;
+    }
+    if (LanguageCodes.Find(asset, language) is null)
+    {
+        Console.Error.WriteLine("There is no language \"" + language + "\". Languages: " + string.Join(", ", LanguageCodes.From(asset)) + ".");
+        return 2;
+    }
 }
 try
 {

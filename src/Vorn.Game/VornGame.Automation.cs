@@ -12,6 +12,8 @@ public sealed partial class VornGame
     private double lastDrawCallLog = -DrawCallLogInterval;
     private int maxWorldDrawCalls;
     private int framesSinceLog;
+    private bool dialogOpened;
+    private Vorn.Data.SystemLanguage? languageBeforeRun;
 
     /// <summary>Autoplay starts a single-player round at once; the quit timer closes the window cleanly.</summary>
     private void UpdateAutomation()
@@ -26,10 +28,34 @@ public sealed partial class VornGame
             GameLog.Info("Autoplay: starting a single-player round");
             OnPlayRequested(true, mainUI.Nickname.Text);
         }
+        if (options.OpenDialog is { } name && !dialogOpened && services.Account.isLoginStatus >= 0 && !presenter.InGame && !client.isConnecting)
+        {
+            dialogOpened = true;
+            GameLog.Info(dialogs.Open(name) is { } dialog ? "Opened the dialog " + name + " (" + dialog.GetType().Name + ")" : "No dialog named " + name);
+        }
         if (options.QuitAfter is double quitAt && clock >= quitAt)
         {
             GameLog.Info("Quit after " + quitAt.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s");
             Exit();
+        }
+    }
+
+    /// <summary>--language: this run speaks the given language; the player's own comes back at exit.</summary>
+    private void ApplyForcedLanguage()
+    {
+        if (options.Language is not { } code || Presentation.Localisation.LanguageCodes.Find(services.GameData.gameData, code) is not { } language)
+        {
+            return;
+        }
+        languageBeforeRun = services.UserData.LastLanguage;
+        services.UserData.LastLanguage = language;
+    }
+
+    private void RestoreForcedLanguage()
+    {
+        if (languageBeforeRun is { } language)
+        {
+            services.UserData.LastLanguage = language;
         }
     }
 

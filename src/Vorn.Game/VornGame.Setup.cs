@@ -5,6 +5,7 @@ using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Game.Frontend;
 using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
 using Vorn.Game.Presentation;
 using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Atlas;
@@ -47,14 +48,35 @@ public sealed partial class VornGame
         var servicesPresenter = new ServicesPresenter(new Localizer(k => services?.GameData.GetLanguage(k) ?? ""),
             message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(name)), () => client?.isConnecting ?? false, RefreshMenu);
         services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, ConsoleDataLog.Instance);
-        text = new Localizer(key => services.GameData.GetLanguage(key));
+        text = new Localizer(key => services.GameData.GetLanguage(key), () => Vorn.Data.GameData.GetLanguageIdx(services.GameData.userData.LastLanguage));
         texts = new UiTexts(text, () => (int)services.GameData.userData.LastLanguage);
         ui = new UiKit(atlas, fonts, texts);
         hud = new Hud(ui);
         presenter = new GamePresenter(popups, text, options.Autoplay);
         presenter.GameVisualChanged += OnGameVisualChanged;
 
-        mainUI = new MainUI(ui, tankSprites, popups, text, fonts.Coverage, Exit);
+        frame = new UiFrame(ui, input, textRoute);
+        dialogs = new DialogHost(popups, dialogStack);
+        desktop = new Frontend.Settings.DesktopSettings(services.Store);
+        dialogServices = new DialogServices
+        {
+            Ui = ui,
+            Frame = frame,
+            Text = text,
+            Popups = popups,
+            Dialogs = dialogs,
+            Services = services,
+            Atlas = atlas,
+            Tanks = tankSprites,
+            Fonts = fonts,
+            Desktop = desktop,
+            Quit = Exit,
+        };
+        dialogs.Attach(dialogServices);
+        UIPopupDlg.OnPopupClosed += dialogStack.OnClosed;
+        services.UserData.LanguageChanged += OnLanguageChanged;
+        ApplyForcedLanguage();
+        mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage);
         mainUI.PlayRequested += OnPlayRequested;
         var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
         mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(user.LastNickName ?? ""));
@@ -86,6 +108,14 @@ public sealed partial class VornGame
     }
 
     private void ReportClosedDialog(UIPopupDlg dialog) => client.OnDialogClosed(dialog);
+
+    /// <summary>A new language reaches every live text at once (menus, HUD and open dialogs draw from them).</summary>
+    private void OnLanguageChanged(Vorn.Data.SystemLanguage language)
+    {
+        services.GameData.currentLanguage = language;
+        LocalizeText.LocalizeChange();
+        GameLog.Info("Language: " + services.GameData.GetLastLanuageKey());
+    }
 
     /// <summary>The menu's best score and tank follow the stored record.</summary>
     private void RefreshMenu()

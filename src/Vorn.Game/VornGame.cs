@@ -33,6 +33,12 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private readonly MainLoopDispatcher mainLoop = new();
     private readonly UiInput input = new();
     private readonly PopupLayer popups = new();
+    private readonly TextInputRoute textRoute = new();
+    private readonly DialogStack dialogStack = new();
+    private UiFrame frame = null!;
+    private DialogHost dialogs = null!;
+    private DialogServices dialogServices = null!;
+    private Frontend.Settings.DesktopSettings desktop = null!;
     private readonly OnScreenJoystick joystick = new();
     private readonly RandomSource random = new(Environment.TickCount);
     private string dataDir = "";
@@ -77,7 +83,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         Setup();
-        Window.TextInput += (_, e) => mainUI.Nickname.OnTextInput(e.Character, e.Key);
+        Window.TextInput += (_, e) => textRoute.Type(e.Character, e.Key);
         base.LoadContent();
     }
 
@@ -94,11 +100,13 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         joystick.Layout(viewport);
 
         bool dialogOpen = popups.AnyOpen;
-        popups.Update(input, dt);
+        frame.Time = (float)clock;
+        popups.Update(input, dt, viewport);
         presenter.Update(dt);
         if (!presenter.InGame)
         {
-            if (dialogOpen && !client.isConnecting && input.KeyReleased(Keys.Escape) && popups.Top is { } top)
+            // The back key closes the newest dialog the menu opened, then any other on top.
+            if (dialogOpen && !client.isConnecting && input.BackPressed && !dialogStack.Back() && popups.Top is { } top)
             {
                 top.Close();
             }
@@ -122,7 +130,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     {
         if (!presenter.InGame || !presenter.GameInterfaceActive)
         {
-            return InputSnapshot.None with { BackPressed = presenter.InGame && input.KeyReleased(Keys.Escape) };
+            return InputSnapshot.None with { BackPressed = presenter.InGame && input.BackPressed };
         }
         if (autopilot is not null)
         {
@@ -132,7 +140,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         if (dialogOpen)
         {
-            return InputSnapshot.None with { BackPressed = input.KeyReleased(Keys.Escape) };
+            return InputSnapshot.None with { BackPressed = input.BackPressed };
         }
         joystick.Update(input);
         int upgrade = -1;
@@ -262,6 +270,8 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         shutDown = true;
         UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
+        UIPopupDlg.OnPopupClosed -= dialogStack.OnClosed;
+        RestoreForcedLanguage();
         try
         {
             client.OnApplicationQuit();

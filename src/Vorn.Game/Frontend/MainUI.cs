@@ -25,22 +25,30 @@ public sealed class MainUI
     private readonly TankSprites tanks;
     private readonly GroundLayer ground = new();
     private readonly FollowCamera camera = new();
-    private readonly Button playOnline = new("PLAY ONLINE", primary: true);
-    private readonly Button playSingle = new("SINGLE PLAYER");
-    private readonly PopupLayer popups;
-    private readonly Localizer text;
-    private readonly Action quit;
+    private readonly Button playOnline;
+    private readonly Button playSingle;
+    private readonly UiFrame frame;
+    private readonly FocusChain focus = new();
+    private readonly DialogHost dialogs;
     private bool pending;
     private float time;
+    private Point lastViewport = new(UiScale.DesignWidth, UiScale.DesignHeight);
 
-    public MainUI(UiKit ui, TankSprites tanks, PopupLayer popups, Localizer text, GlyphCoverage glyphs, Action quit)
+    public MainUI(UiKit ui, UiFrame frame, TankSprites tanks, DialogHost dialogs, GlyphCoverage glyphs)
     {
         this.ui = ui;
+        this.frame = frame;
         this.tanks = tanks;
-        this.popups = popups;
-        this.text = text;
-        this.quit = quit;
-        Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw));
+        this.dialogs = dialogs;
+        Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw))
+        {
+            Placeholder = () => ui.Texts["MAIN_NICKNAME_HINT"],
+        };
+        playOnline = new Button(() => ui.Caps("MAIN_PLAY"), ButtonStyle.Primary) { FontSize = 22f };
+        playSingle = new Button(() => ui.Caps("MAIN_PLAY_SINGLE")) { FontSize = 18f };
+        playOnline.Clicked += () => PlayRequested?.Invoke(false, Nickname.Text);
+        playSingle.Clicked += () => PlayRequested?.Invoke(true, Nickname.Text);
+        Nickname.Submitted += name => PlayRequested?.Invoke(true, name);
         Current = this;
     }
 
@@ -84,36 +92,27 @@ public sealed class MainUI
         {
             return;
         }
-        Nickname.Update(input, dt);
-        if (playOnline.Update(input))
-        {
-            PlayRequested?.Invoke(false, Nickname.Text);
-        }
-        else if (playSingle.Update(input) || (input.KeyPressed(Keys.Enter) && Nickname.Focused))
-        {
-            PlayRequested?.Invoke(true, Nickname.Text);
-        }
-        if (input.KeyReleased(Keys.Escape))
+        frame.Dt = dt;
+        frame.Time = time;
+        frame.Scale = UiScale.For(lastViewport);
+        frame.Alpha = 1f;
+        frame.Transform = Matrix.Identity;
+        focus.Update(frame, [Nickname, playOnline, playSingle]);
+        if (input.BackPressed)
         {
             OpenQuitDialog();
         }
     }
 
-    public void OpenQuitDialog()
-    {
-        var popup = new UICommonPopup();
-        popups.Show(popup.Open(CommonPopupType.YESNO_TIMER, text.Get("MAIN_01"), 450f, yes =>
-        {
-            popup.Close();
-            if (yes)
-            {
-                quit();
-            }
-        }, 5f));
-    }
+    public void OpenQuitDialog() => dialogs.Open("quit");
 
     public void Draw(SpriteBatch batch, SpriteAtlas atlas, UiInput input, Point viewport)
     {
+        lastViewport = viewport;
+        UiFrame f = frame;
+        f.Scale = UiScale.For(viewport);
+        f.Alpha = 1f;
+        f.Transform = Matrix.Identity;
         camera.Resize(viewport.X, viewport.Y);
         camera.SnapTo(new Vector2(MathF.Cos(time * 0.05f) * 176f, MathF.Sin(time * 0.05f) * 176f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
@@ -135,22 +134,20 @@ public sealed class MainUI
         batch.Unit(atlas.Texture, turret, centre, unit, spin + MathF.Sin(time * 1.3f) * 0.6f, Color.White);
 
         // Play panel.
-        var panel = new Rectangle(viewport.X / 2 - 230, (int)(viewport.Y * 0.62f), 460, 230);
+        int pw = f.Px(460), ph = f.Px(230);
+        var panel = new Rectangle(viewport.X / 2 - pw / 2, Math.Min((int)(viewport.Y * 0.62f), viewport.Y - ph - f.Px(40)), pw, ph);
         ui.Panel(batch, panel, 0.9f);
-        TextDraw.Outlined(batch, ui.Font(14f), ui.Caps("MAIN_NICKNAME"), new Vector2(panel.X + 24, panel.Y + 22), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, f.Font(14f), ui.Caps("MAIN_NICKNAME"), new Vector2(panel.X + f.Px(24), panel.Y + f.Px(22)), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
         string best = ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture);
-        float bestWidth = TextDraw.Measure(ui.Font(14f), best).X;
-        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - 24 - bestWidth - 16, panel.Y + 22), 10f);
-        TextDraw.Outlined(batch, ui.Font(14f), best, new Vector2(panel.Right - 24, panel.Y + 22), Palette.Accent, new Vector2(1f, 0.5f), outline: 1);
-        playOnline.Text = ui.Caps("MAIN_PLAY");
-        playSingle.Text = ui.Caps("MAIN_PLAY_SINGLE");
-        Nickname.Placeholder = ui.Texts["MAIN_NICKNAME_HINT"];
-        Nickname.Area = new Rectangle(panel.X + 20, panel.Y + 40, panel.Width - 40, 54);
-        Nickname.Draw(batch, ui);
-        playOnline.Area = new Rectangle(panel.X + 20, panel.Y + 112, panel.Width - 40, 50);
-        playSingle.Area = new Rectangle(panel.X + 20, panel.Y + 170, panel.Width - 40, 44);
-        playOnline.Draw(batch, ui, input, 22f);
-        playSingle.Draw(batch, ui, input, 18f);
+        float bestWidth = TextDraw.Measure(f.Font(14f), best).X;
+        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - f.Px(24) - bestWidth - f.Px(16), panel.Y + f.Px(22)), f.Px(10));
+        TextDraw.Outlined(batch, f.Font(14f), best, new Vector2(panel.Right - f.Px(24), panel.Y + f.Px(22)), Palette.Accent, new Vector2(1f, 0.5f), outline: 1);
+        Nickname.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(40), panel.Width - f.Px(40), f.Px(54));
+        playOnline.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(112), panel.Width - f.Px(40), f.Px(50));
+        playSingle.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(170), panel.Width - f.Px(40), f.Px(44));
+        Nickname.Draw(batch, f, focus.Focused == Nickname);
+        playOnline.Draw(batch, f, focus.Focused == playOnline);
+        playSingle.Draw(batch, f, focus.Focused == playSingle);
 
         TextDraw.Outlined(batch, ui.Font(13f, bold: false), ui.Texts["MAIN_CONTROLS_HINT"],
             new Vector2(viewport.X / 2f, viewport.Y - 22), Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);

@@ -6,16 +6,22 @@ using Vorn.Game.Presentation.Hud;
 
 namespace Vorn.Game.Frontend.Popups;
 
-/// <summary>The open dialogs, drawn over everything; only the top one takes input.</summary>
+/// <summary>
+/// The open dialogs, drawn over everything; only the top one takes input. Opening zooms from 0.94
+/// with a fade; a closed dialog fades out for a moment but takes no input.
+/// </summary>
 public sealed class PopupLayer
 {
     private readonly List<UIPopupDlg> open = [];
+    private readonly List<(UIPopupDlg Dialog, float Age)> closing = [];
 
     public int Count => open.Count;
 
     public bool AnyOpen => open.Count > 0;
 
     public UIPopupDlg? Top => open.Count > 0 ? open[^1] : null;
+
+    public IReadOnlyList<UIPopupDlg> Open => open;
 
     public T Show<T>(T dialog) where T : UIPopupDlg
     {
@@ -24,34 +30,94 @@ public sealed class PopupLayer
         return dialog;
     }
 
-    public void Update(UiInput input, float dt)
+    /// <summary>The open dialog of a type, if any (a second open of the same dialog brings this one up).</summary>
+    public UIPopupDlg? Find(Type type) => open.LastOrDefault(d => d.GetType() == type && !d.IsDestroyed);
+
+    public void Update(UiInput input, float dt, Point viewport)
     {
-        open.RemoveAll(d => d.IsDestroyed);
+        Sweep();
         for (int i = 0; i < open.Count; i++)
         {
+            open[i].Viewport = viewport;
             open[i].Update(input, dt, i == open.Count - 1);
         }
-        open.RemoveAll(d => d.IsDestroyed);
+        Sweep();
+        for (int i = closing.Count - 1; i >= 0; i--)
+        {
+            float age = closing[i].Age + dt;
+            if (age >= UIPopupDlg.CloseSeconds)
+            {
+                closing.RemoveAt(i);
+            }
+            else
+            {
+                closing[i] = (closing[i].Dialog, age);
+            }
+        }
         if (open.Count > 0 && (input.LeftPressed || input.LeftReleased))
         {
             input.ClickConsumed = true;
         }
+        if (open.Count > 0)
+        {
+            input.WheelConsumed = true;
+        }
     }
 
+    private void Sweep()
+    {
+        foreach (UIPopupDlg gone in open.Where(d => d.IsDestroyed))
+        {
+            closing.Add((gone, 0f));
+        }
+        open.RemoveAll(d => d.IsDestroyed);
+    }
+
+    /// <summary>Draws the dim backdrop and the dialogs; the batch must be open, without a transform.</summary>
     public void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
     {
-        if (open.Count == 0)
+        Sweep();
+        if (open.Count == 0 && closing.Count == 0)
         {
             return;
         }
-        batch.Draw(ui.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), ui.Atlas.White.Source, Palette.Void * 0.55f);
+        float dim = open.Count > 0 ? Math.Max(0.35f, open.Max(d => d.OpenProgress)) : closing.Max(c => 1f - c.Age / UIPopupDlg.CloseSeconds);
+        batch.Draw(ui.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), ui.Atlas.White.Source, Palette.Void * (0.55f * dim));
+        foreach ((UIPopupDlg dialog, float age) in closing)
+        {
+            DrawOne(batch, ui, input, viewport, dialog, 1f - UIPopupDlg.Ease(age / UIPopupDlg.CloseSeconds));
+        }
         foreach (UIPopupDlg dialog in open)
         {
-            if (!dialog.IsDestroyed)
-            {
-                dialog.Draw(batch, ui, input, viewport);
-            }
+            DrawOne(batch, ui, input, viewport, dialog, dialog.OpenProgress);
         }
+    }
+
+    private static void DrawOne(SpriteBatch batch, UiKit ui, UiInput input, Point viewport, UIPopupDlg dialog, float presence)
+    {
+        dialog.Presence = presence;
+        dialog.Viewport = viewport;
+        if (presence >= 0.999f)
+        {
+            dialog.Draw(batch, ui, input, viewport);
+            return;
+        }
+        float zoom = UIPopupDlg.ZoomFor(presence);
+        var centre = new Vector3(viewport.X / 2f, viewport.Y / 2f, 0f);
+        Matrix transform = Matrix.CreateTranslation(-centre) * Matrix.CreateScale(zoom, zoom, 1f) * Matrix.CreateTranslation(centre);
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, null, null, transform);
+        if (dialog is DialogWindow window)
+        {
+            window.Transform = transform;
+        }
+        dialog.Draw(batch, ui, input, viewport);
+        if (dialog is DialogWindow done)
+        {
+            done.Transform = Matrix.Identity;
+        }
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
     }
 
     public void CloseAll()
@@ -60,6 +126,7 @@ public sealed class PopupLayer
         {
             dialog.Close();
         }
+        Sweep();
         open.Clear();
     }
 }

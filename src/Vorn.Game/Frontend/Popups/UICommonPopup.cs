@@ -13,10 +13,22 @@ namespace Vorn.Game.Frontend.Popups;
 /// </summary>
 public class UICommonPopup : UIPopupDlg
 {
-    private readonly Button ok = new("OK", primary: true);
-    private readonly Button yes = new("YES", primary: true);
-    private readonly Button no = new("NO");
+    private readonly Button ok;
+    private readonly Button yes;
+    private readonly Button no;
+    private readonly FocusChain focus = new();
+    private UiFrame? frame;
     private Action<bool>? onResult;
+
+    public UICommonPopup()
+    {
+        ok = new Button(() => frame?.Caps("COMMON_OK") ?? "OK", ButtonStyle.Primary);
+        yes = new Button(() => frame?.Caps("COMMON_YES") ?? "YES", ButtonStyle.Primary);
+        no = new Button(() => frame?.Caps("COMMON_NO") ?? "NO");
+        ok.Clicked += () => Answer(true);
+        yes.Clicked += () => Answer(true);
+        no.Clicked += () => Answer(false);
+    }
     private float timerLeft;
 
     public CommonPopupType Type { get; private set; }
@@ -33,7 +45,8 @@ public class UICommonPopup : UIPopupDlg
         Height = height > 0 ? Math.Clamp(height * 0.6f, 200f, 420f) : 240f;
         this.onResult = onResult;
         timerLeft = timerClose;
-        Open();
+        base.Open();
+        focus.Focus(Type == CommonPopupType.SIMPLE ? ok : Type is CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER ? yes : null);
         return this;
     }
 
@@ -70,81 +83,66 @@ public class UICommonPopup : UIPopupDlg
         }
     }
 
+    /// <summary>The buttons this type shows, in reading order.</summary>
+    private Widget[] Buttons => Type switch
+    {
+        CommonPopupType.SIMPLE => [ok],
+        CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER => [yes, no],
+        _ => [],
+    };
+
     protected override void UpdateLogic(UiInput input, float dt, bool isTop)
     {
         Tick(dt);
-        if (!isTop || IsDestroyed)
+        if (!isTop || IsDestroyed || frame is null)
         {
             return;
         }
-        switch (Type)
-        {
-            case CommonPopupType.SIMPLE:
-                if (ok.Update(input) || input.KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter))
-                {
-                    Answer(true);
-                }
-                break;
-            case CommonPopupType.YESNO:
-            case CommonPopupType.YESNO_TIMER:
-                if (yes.Update(input) || input.KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter))
-                {
-                    Answer(true);
-                }
-                else if (no.Update(input))
-                {
-                    Answer(false);
-                }
-                break;
-        }
+        frame.Dt = dt;
+        frame.Scale = UiScale.For(Viewport);
+        focus.Update(frame, Buttons);
     }
 
     public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
     {
-        float s = OpenScale();
-        int w = (int)(460 * s), h = (int)(Height * s);
+        frame ??= new UiFrame(ui, input, new TextInputRoute());
+        UiFrame f = frame;
+        f.Scale = UiScale.For(viewport);
+        f.Alpha = Presence;
+        f.Time = OpenAge;
+        int w = f.Px(500), h = f.Px(Height);
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
-        ui.Panel(batch, area, 0.96f, Palette.Accent * 0.6f);
-        var font = ui.Font(20f, bold: false);
-        List<string> lines = Wrap(ShownText, font, area.Width - 60);
+        ui.Panel(batch, area, 0.96f * f.Alpha, Palette.Accent * 0.6f);
+        var font = f.Font(20f, bold: false);
+        int lineHeight = f.Px(28);
+        List<string> lines = Wrap(ShownText, font, area.Width - f.Px(60));
         // The text sits in the middle of the room above the buttons.
-        float room = area.Height - (Type == CommonPopupType.NONE ? 0 : 90);
-        float y = area.Y + Math.Max(40f, (room - (lines.Count - 1) * 28) / 2f);
+        float room = area.Height - (Type == CommonPopupType.NONE ? 0 : f.Px(90));
+        float y = area.Y + Math.Max(f.Px(40), (room - (lines.Count - 1) * lineHeight) / 2f);
         foreach (string line in lines)
         {
-            TextDraw.Outlined(batch, font, line, new Vector2(area.Center.X, y), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
-            y += 28;
+            TextDraw.Outlined(batch, font, line, new Vector2(area.Center.X, y), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
+            y += lineHeight;
         }
-        ok.Text = ui.Caps("COMMON_OK");
-        yes.Text = ui.Caps("COMMON_YES");
-        no.Text = ui.Caps("COMMON_NO");
-        int by = area.Bottom - 70;
+        int by = area.Bottom - f.Px(74), bh = f.Px(52), bw = f.Px(170);
         switch (Type)
         {
             case CommonPopupType.SIMPLE:
-                ok.Area = new Rectangle(area.Center.X - 80, by, 160, 50);
-                ok.Draw(batch, ui, input);
+                ok.Area = new Rectangle(area.Center.X - bw / 2, by, bw, bh);
                 break;
             case CommonPopupType.YESNO:
             case CommonPopupType.YESNO_TIMER:
-                yes.Area = new Rectangle(area.Center.X - 170, by, 150, 50);
-                no.Area = new Rectangle(area.Center.X + 20, by, 150, 50);
-                yes.Draw(batch, ui, input);
-                no.Draw(batch, ui, input);
+                // The answer that goes ahead on the right, the way back on the left.
+                no.Area = new Rectangle(area.Center.X - bw - f.Px(10), by, bw, bh);
+                yes.Area = new Rectangle(area.Center.X + f.Px(10), by, bw, bh);
                 break;
             case CommonPopupType.WAITING:
-                DrawSpinner(batch, ui, new Vector2(area.Center.X, area.Bottom - 50), OpenAge);
+                WidgetPaint.Spinner(batch, f, new Vector2(area.Center.X, area.Bottom - f.Px(50)), f.Px(18));
                 break;
         }
-    }
-
-    protected static void DrawSpinner(SpriteBatch batch, UiKit ui, Vector2 centre, float time)
-    {
-        for (int i = 0; i < 8; i++)
+        foreach (Widget button in Buttons)
         {
-            float a = i * MathF.PI / 4 + time * 5f;
-            float k = ((i + (int)(time * 10)) % 8) / 8f;
-            ui.Icon(batch, SpriteNames.UiDisc, centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 18f, 4f, Palette.Accent * (0.3f + 0.7f * k));
+            button.Draw(batch, f, button == focus.Focused);
         }
     }
 

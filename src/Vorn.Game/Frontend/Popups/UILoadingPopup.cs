@@ -27,8 +27,9 @@ public sealed class UILoadingPopup : UICommonPopup
         base.Draw(batch, ui, input, viewport);
         if (ServerLine.Length > 0)
         {
-            TextDraw.Outlined(batch, ui.Font(15f, bold: false), ServerLine, new Vector2(viewport.X / 2f, viewport.Y / 2f + 10), Palette.TextDim,
-                new Vector2(0.5f, 0.5f), outline: 1);
+            float scale = UiScale.For(viewport);
+            TextDraw.Outlined(batch, ui.Font(MathF.Round(15f * scale), bold: false), ServerLine, new Vector2(viewport.X / 2f, viewport.Y / 2f + 10 * scale), Palette.TextDim,
+                new Vector2(0.5f, 0.5f), outline: 1, alpha: Presence);
         }
     }
 }

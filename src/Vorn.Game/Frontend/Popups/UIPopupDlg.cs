@@ -2,17 +2,18 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Client.Presentation;
 using Vorn.Game.Frontend.Widgets;
-using Vorn.Game.Presentation.Hud;
 
 namespace Vorn.Game.Frontend.Popups;
 
 /// <summary>
-/// The base of every dialog: opens with a short scale-in, reports its opening and closing to
-/// whoever listens, and may refuse to close. Drawn and fed input by the <see cref="PopupLayer"/>.
+/// The base of every dialog: reports its opening and closing to whoever listens, and may refuse to
+/// close. Drawn and fed input by the <see cref="PopupLayer"/>, which also plays the opening zoom and
+/// fade and the short fade-out after it closed.
 /// </summary>
 public abstract class UIPopupDlg : IClientDialog
 {
     public const float OpenSeconds = 0.16f;
+    public const float CloseSeconds = 0.12f;
 
     public enum eSTATE
     {
@@ -31,8 +32,18 @@ public abstract class UIPopupDlg : IClientDialog
 
     protected float OpenAge { get; private set; }
 
+    /// <summary>How far in (1) or out (0) the dialog is, eased, for its zoom and fade.</summary>
+    public float Presence { get; internal set; } = 1f;
+
+    /// <summary>The window size the layer last laid this dialog out for.</summary>
+    public Point Viewport { get; internal set; } = new(UiScale.DesignWidth, UiScale.DesignHeight);
+
+    /// <summary>Opened and not yet closed.</summary>
+    public bool IsOpen { get; private set; }
+
     public virtual void Open()
     {
+        IsOpen = true;
         IsDestroyed = false;
         m_state = eSTATE.open;
         OpenAge = 0f;
@@ -53,6 +64,7 @@ public abstract class UIPopupDlg : IClientDialog
         }
         m_state = eSTATE.close;
         IsDestroyed = true;
+        IsOpen = false;
         OnPopupClosed?.Invoke(this);
         return true;
     }
@@ -70,12 +82,13 @@ public abstract class UIPopupDlg : IClientDialog
 
     protected abstract void UpdateLogic(UiInput input, float dt, bool isTop);
 
-    public abstract void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport);
+    public abstract void Draw(SpriteBatch batch, Presentation.Hud.UiKit ui, UiInput input, Point viewport);
 
-    /// <summary>The opening scale: a quick ease-out overshoot.</summary>
-    protected float OpenScale()
-    {
-        float t = Math.Clamp(OpenAge / OpenSeconds, 0f, 1f);
-        return 0.85f + 0.15f * (1f - (1f - t) * (1f - t));
-    }
+    /// <summary>The opening's progress, eased out (1 once open).</summary>
+    public float OpenProgress => Ease(Math.Clamp(OpenAge / OpenSeconds, 0f, 1f));
+
+    public static float Ease(float t) => 1f - (1f - t) * (1f - t) * (1f - t);
+
+    /// <summary>The zoom for a presence: 0.94 when just appearing, 1 when open.</summary>
+    public static float ZoomFor(float presence) => 0.94f + 0.06f * presence;
 }

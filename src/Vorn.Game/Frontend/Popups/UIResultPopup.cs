@@ -12,9 +12,20 @@ namespace Vorn.Game.Frontend.Popups;
 /// <summary>The round's result: kills, the gold won, and the way home or into another round.</summary>
 public sealed class UIResultPopup : UIPopupDlg
 {
-    private readonly Button home = new("HOME");
-    private readonly Button retry = new("RETRY", primary: true);
+    private readonly Button home;
+    private readonly Button retry;
+    private readonly FocusChain focus = new();
+    private UiFrame? frame;
     private Action<ResultAnswer>? onAnswer;
+
+    public UIResultPopup()
+    {
+        home = new Button(() => frame?.Caps("RESULT_HOME") ?? "HOME");
+        retry = new Button(() => frame?.Caps("RESULT_RETRY") ?? "RETRY", ButtonStyle.Primary);
+        home.Clicked += () => Answer(ResultAnswer.Home);
+        retry.Clicked += () => Answer(ResultAnswer.Retry);
+        focus.Focus(retry);
+    }
     private bool answered;
 
     public int KillCount { get; private set; }
@@ -49,47 +60,50 @@ public sealed class UIResultPopup : UIPopupDlg
 
     protected override void UpdateLogic(UiInput input, float dt, bool isTop)
     {
-        if (!isTop || IsDestroyed)
+        if (!isTop || IsDestroyed || frame is null)
         {
             return;
         }
-        if (retry.Update(input) || input.KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter))
-        {
-            Answer(ResultAnswer.Retry);
-        }
-        else if (home.Update(input))
-        {
-            Answer(ResultAnswer.Home);
-        }
+        frame.Dt = dt;
+        frame.Scale = UiScale.For(Viewport);
+        focus.Update(frame, [home, retry]);
     }
 
     public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
     {
-        float s = OpenScale();
-        int w = (int)(480 * s), h = (int)(360 * s);
+        frame ??= new UiFrame(ui, input, new TextInputRoute());
+        UiFrame f = frame;
+        f.Scale = UiScale.For(viewport);
+        f.Alpha = Presence;
+        f.Time = OpenAge;
+        float a = f.Alpha;
+        int w = f.Px(500), h = f.Px(370);
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
-        ui.Panel(batch, area, 0.97f, Palette.Accent * 0.7f);
-        TextDraw.Outlined(batch, ui.Font(34f), ui.Caps("RESULT_TITLE"), new Vector2(area.Center.X, area.Y + 42), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3);
-        TextDraw.Outlined(batch, ui.Font(19f, bold: false), Headline, new Vector2(area.Center.X, area.Y + 92), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1);
+        ui.Panel(batch, area, 0.97f * a, Palette.Accent * 0.7f);
+        TextDraw.Outlined(batch, f.Font(34f), ui.Caps("RESULT_TITLE"), new Vector2(area.Center.X, area.Y + f.Px(42)), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3, alpha: a);
+        var headline = f.Font(19f, bold: false);
+        TextDraw.Outlined(batch, headline, TextDraw.Fit(headline, Headline, area.Width - f.Px(40)), new Vector2(area.Center.X, area.Y + f.Px(92)), Palette.Text,
+            new Vector2(0.5f, 0.5f), outline: 1, alpha: a);
         string kills = KillCount.ToString(CultureInfo.InvariantCulture);
-        float killsWidth = TextDraw.Measure(ui.Font(44f), kills).X;
-        float left = area.Center.X - (killsWidth + 60) / 2f;
-        ui.Icon(batch, SpriteNames.Skull, new Vector2(left + 24, area.Y + 160), 24f);
-        TextDraw.Outlined(batch, ui.Font(44f), kills, new Vector2(left + 60, area.Y + 160), Palette.Text, new Vector2(0f, 0.5f), outline: 3);
+        float killsWidth = TextDraw.Measure(f.Font(44f), kills).X;
+        float left = area.Center.X - (killsWidth + f.Px(60)) / 2f;
+        ui.Icon(batch, SpriteNames.Skull, new Vector2(left + f.Px(24), area.Y + f.Px(160)), f.Px(24), Color.White * a);
+        TextDraw.Outlined(batch, f.Font(44f), kills, new Vector2(left + f.Px(60), area.Y + f.Px(160)), Palette.Text, new Vector2(0f, 0.5f), outline: 3, alpha: a);
         string gold = "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  " + ui.Caps("RESULT_GOLD_EARNED");
-        int goldWidth = (int)TextDraw.Measure(ui.Font(22f), gold).X + 80;
-        var goldArea = new Rectangle(area.Center.X - goldWidth / 2, area.Y + 200, goldWidth, 48);
-        ui.Panel(batch, goldArea, 0.9f, Palette.Accent * 0.5f, new Color(40, 32, 10));
-        var coin = new Vector2(goldArea.X + 28, goldArea.Center.Y);
-        ui.Icon(batch, SpriteNames.UiDisc, coin, 14f, Palette.AccentDark);
-        ui.Icon(batch, SpriteNames.UiDisc, coin - new Vector2(0, 1.5f), 12f, Palette.Accent);
-        ui.Icon(batch, SpriteNames.UiRing, coin - new Vector2(0, 1.5f), 8.5f, Palette.AccentDark);
-        TextDraw.Outlined(batch, ui.Font(22f), gold, new Vector2(goldArea.X + 54, goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
-        home.Text = ui.Caps("RESULT_HOME");
-        retry.Text = ui.Caps("RESULT_RETRY");
-        home.Area = new Rectangle(area.Center.X - 180, area.Bottom - 78, 160, 54);
-        retry.Area = new Rectangle(area.Center.X + 20, area.Bottom - 78, 160, 54);
-        home.Draw(batch, ui, input);
-        retry.Draw(batch, ui, input);
+        var goldFont = f.Font(22f);
+        gold = TextDraw.Fit(goldFont, gold, area.Width - f.Px(120));
+        int goldWidth = (int)TextDraw.Measure(goldFont, gold).X + f.Px(80);
+        var goldArea = new Rectangle(area.Center.X - goldWidth / 2, area.Y + f.Px(200), goldWidth, f.Px(48));
+        ui.Panel(batch, goldArea, 0.9f * a, Palette.Accent * 0.5f, new Color(40, 32, 10));
+        var coin = new Vector2(goldArea.X + f.Px(28), goldArea.Center.Y);
+        ui.Icon(batch, SpriteNames.UiDisc, coin, f.Px(14), Palette.AccentDark * a);
+        ui.Icon(batch, SpriteNames.UiDisc, coin - new Vector2(0, 1.5f), f.Px(12), Palette.Accent * a);
+        ui.Icon(batch, SpriteNames.UiRing, coin - new Vector2(0, 1.5f), f.Px(8.5f), Palette.AccentDark * a);
+        TextDraw.Outlined(batch, goldFont, gold, new Vector2(goldArea.X + f.Px(54), goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2, alpha: a);
+        int bw = f.Px(170), bh = f.Px(54);
+        home.Area = new Rectangle(area.Center.X - bw - f.Px(10), area.Bottom - f.Px(78), bw, bh);
+        retry.Area = new Rectangle(area.Center.X + f.Px(10), area.Bottom - f.Px(78), bw, bh);
+        home.Draw(batch, f, home == focus.Focused);
+        retry.Draw(batch, f, retry == focus.Focused);
     }
 }

@@ -1,32 +1,45 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Game.Presentation.Art;
-using Vorn.Game.Presentation.Hud;
 using Vorn.Game.Presentation.Sound;
 using Vorn.Game.Presentation.Text;
 
 namespace Vorn.Game.Frontend.Widgets;
 
-/// <summary>A push button: clicked when the mouse goes down and up on it, or by its shortcut key.</summary>
-public sealed class Button(string text, bool primary = false)
+/// <summary>
+/// A push button: clicked when the mouse goes down and up on it, or by Enter / pad A while focused.
+/// Hover lightens it, pressing sinks the face, disabled greys it out and ignores input; every click clicks.
+/// </summary>
+public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.Secondary) : Widget
 {
     private bool armed;
 
-    public string Text { get; set; } = text;
-    public Rectangle Area { get; set; }
-    public bool Primary { get; } = primary;
-    public bool Visible { get; set; } = true;
+    public Func<string> Label { get; set; } = label;
+    public ButtonStyle Style { get; set; } = style;
+    public float FontSize { get; set; } = 20f;
 
-    /// <summary>Returns true on the frame the button is clicked.</summary>
-    public bool Update(UiInput input)
+    /// <summary>An atlas sprite drawn left of the label (coin, trophy), or none.</summary>
+    public string? Icon { get; set; }
+
+    /// <summary>The sound of a click (the button's ClickAudID).</summary>
+    public int ClickAudID { get; set; } = SoundIds.Click;
+
+    /// <summary>True on the frame the button was clicked.</summary>
+    public bool WasClicked { get; private set; }
+
+    public event Action? Clicked;
+
+    public override void Update(UiFrame f, bool focused)
     {
-        if (!Visible)
+        WasClicked = false;
+        if (!Visible || !Enabled)
         {
             armed = false;
-            return false;
+            return;
         }
+        UiInput input = f.Input;
         bool over = Area.Contains(input.Pointer);
-        if (input.LeftPressed && over)
+        if (input.LeftPressed && over && !input.ClickConsumed)
         {
             armed = true;
             input.ClickConsumed = true;
@@ -38,22 +51,52 @@ public sealed class Button(string text, bool primary = false)
             if (clicked)
             {
                 input.ClickConsumed = true;
-                SoundManager.Instance.PlaySFX(SoundIds.Click, 0.6f);
-                return true;
+                Click();
             }
         }
-        return false;
     }
 
-    public void Draw(SpriteBatch batch, UiKit ui, UiInput input, float fontSize = 20f)
+    public override void Activate(UiFrame f)
+    {
+        if (Visible && Enabled)
+        {
+            Click();
+        }
+    }
+
+    /// <summary>Clicks the button as the player would.</summary>
+    public void Click()
+    {
+        SoundManager.Instance.PlaySFX(ClickAudID, 0.6f);
+        WasClicked = true;
+        Clicked?.Invoke();
+    }
+
+    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
     {
         if (!Visible)
         {
             return;
         }
-        bool over = Area.Contains(input.Pointer);
-        ui.Button(batch, Area, over, armed && over, Primary);
-        TextDraw.Outlined(batch, ui.Font(fontSize), Text, new Vector2(Area.Center.X, Area.Center.Y + (armed && over ? 2 : 0)),
-            Primary ? new Color(40, 26, 6) : Palette.Text, new Vector2(0.5f, 0.5f), outline: Primary ? 0 : 2);
+        bool over = Enabled && Area.Contains(f.Input.Pointer);
+        bool pressed = armed && over;
+        WidgetPaint.ButtonFace(batch, f, Area, Style, over, pressed, Enabled);
+        if (focused && f.KeyboardNavigation)
+        {
+            WidgetPaint.FocusRing(batch, f, Area);
+        }
+        var font = f.Font(FontSize);
+        int drop = pressed ? Math.Max(2, f.Px(3)) : 0;
+        Color ink = !Enabled ? Palette.TextDisabled : Style == ButtonStyle.Primary ? Palette.TextOnAccent : Palette.Text;
+        float iconRoom = Icon is null ? 0 : f.Px(FontSize * 1.2f);
+        string text = TextDraw.Fit(font, Label(), Area.Width - f.Px(20) - iconRoom);
+        float width = TextDraw.Measure(font, text).X + iconRoom;
+        var centre = new Vector2(Area.Center.X, Area.Center.Y + drop);
+        if (Icon is not null)
+        {
+            f.Ui.Icon(batch, Icon, new Vector2(centre.X - width / 2f + iconRoom * 0.4f, centre.Y), f.Px(FontSize * 0.5f), Color.White * f.Alpha);
+            centre.X += iconRoom / 2f;
+        }
+        TextDraw.Outlined(batch, font, text, centre, ink, new Vector2(0.5f, 0.5f), outline: Style == ButtonStyle.Secondary && Enabled ? 2 : 0, alpha: f.Alpha);
     }
 }

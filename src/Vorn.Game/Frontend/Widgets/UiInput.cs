@@ -3,9 +3,11 @@ using Microsoft.Xna.Framework.Input;
 
 namespace Vorn.Game.Frontend.Widgets;
 
-/// <summary>This frame's and last frame's mouse and keyboard, for click and key-press tests.</summary>
+/// <summary>This frame's and last frame's mouse, keyboard and pad, for click and key-press tests.</summary>
 public sealed class UiInput
 {
+    private const float StickThreshold = 0.5f;
+
     public MouseState Mouse { get; private set; }
     public MouseState PreviousMouse { get; private set; }
     public KeyboardState Keys { get; private set; }
@@ -16,17 +18,29 @@ public sealed class UiInput
     /// <summary>Set when a widget used this frame's click, so the game does not also fire.</summary>
     public bool ClickConsumed { get; set; }
 
+    /// <summary>Set when a widget used this frame's wheel turn, so nothing behind it scrolls too.</summary>
+    public bool WheelConsumed { get; set; }
+
     public Point Pointer => Mouse.Position;
 
     public void Update(bool windowActive)
     {
+        Feed(windowActive ? Microsoft.Xna.Framework.Input.Mouse.GetState() : default,
+            windowActive ? Keyboard.GetState() : default,
+            GamePad.GetState(PlayerIndex.One));
+    }
+
+    /// <summary>Takes one frame of device state; tests feed their own.</summary>
+    public void Feed(MouseState mouse, KeyboardState keys, GamePadState pad)
+    {
         PreviousMouse = Mouse;
         PreviousKeys = Keys;
         PreviousPad = Pad;
-        Mouse = windowActive ? Microsoft.Xna.Framework.Input.Mouse.GetState() : default;
-        Keys = windowActive ? Keyboard.GetState() : default;
-        Pad = GamePad.GetState(PlayerIndex.One);
+        Mouse = mouse;
+        Keys = keys;
+        Pad = pad;
         ClickConsumed = false;
+        WheelConsumed = false;
     }
 
     public bool LeftPressed => Mouse.LeftButton == ButtonState.Pressed && PreviousMouse.LeftButton == ButtonState.Released;
@@ -34,7 +48,35 @@ public sealed class UiInput
     public bool LeftHeld => Mouse.LeftButton == ButtonState.Pressed;
     public bool RightHeld => Mouse.RightButton == ButtonState.Pressed;
 
+    /// <summary>Wheel notches turned this frame: positive away from the player (scroll up).</summary>
+    public int WheelNotches => (Mouse.ScrollWheelValue - PreviousMouse.ScrollWheelValue) / 120;
+
+    public bool PointerMoved => Mouse.Position != PreviousMouse.Position;
+
+    public bool Shift => Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftShift) || Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightShift);
+
     public bool KeyPressed(Keys key) => Keys.IsKeyDown(key) && !PreviousKeys.IsKeyDown(key);
     public bool KeyReleased(Keys key) => !Keys.IsKeyDown(key) && PreviousKeys.IsKeyDown(key);
     public bool PadPressed(Buttons b) => Pad.IsButtonDown(b) && !PreviousPad.IsButtonDown(b);
+
+    /// <summary>Escape or the pad's B: the back key of menus and dialogs.</summary>
+    public bool BackPressed => KeyReleased(Microsoft.Xna.Framework.Input.Keys.Escape) || PadPressed(Buttons.B) || PadPressed(Buttons.Back);
+
+    /// <summary>Enter or the pad's A: use the focused control.</summary>
+    public bool ConfirmPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter) || PadPressed(Buttons.A);
+
+    public bool UpPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Up) || PadPressed(Buttons.DPadUp) || StickCrossed(p => p.ThumbSticks.Left.Y, 1);
+    public bool DownPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Down) || PadPressed(Buttons.DPadDown) || StickCrossed(p => p.ThumbSticks.Left.Y, -1);
+    public bool LeftKeyPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Left) || PadPressed(Buttons.DPadLeft) || StickCrossed(p => p.ThumbSticks.Left.X, -1);
+    public bool RightKeyPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Right) || PadPressed(Buttons.DPadRight) || StickCrossed(p => p.ThumbSticks.Left.X, 1);
+
+    /// <summary>Tab forward, or the pad's right shoulder is not used here: shoulders switch tabs.</summary>
+    public bool TabPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Tab);
+
+    public bool PreviousTabPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Q) || PadPressed(Buttons.LeftShoulder);
+    public bool NextTabPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.E) || PadPressed(Buttons.RightShoulder);
+
+    /// <summary>The stick pushed past the threshold this frame in one direction (one step per push).</summary>
+    private bool StickCrossed(Func<GamePadState, float> axis, int sign) =>
+        axis(Pad) * sign > StickThreshold && axis(PreviousPad) * sign <= StickThreshold;
 }

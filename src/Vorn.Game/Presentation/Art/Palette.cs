@@ -32,6 +32,19 @@ public static class Palette
     public static readonly Color Critical = new(255, 64, 56);
     public static readonly Color Damage = new(255, 226, 84);
 
+    // Menu controls: slate faces for secondary actions, the accent for the one primary action.
+    public static readonly Color Slate = new(40, 58, 78);
+    public static readonly Color SlateHover = new(60, 84, 108);
+    public static readonly Color SlateShadow = new(22, 32, 44);
+    public static readonly Color AccentHover = new(255, 214, 102);
+    public static readonly Color DangerHover = new(255, 118, 104);
+    public static readonly Color DangerDark = new(150, 40, 34);
+    public static readonly Color Disabled = new(50, 56, 64);
+    public static readonly Color TextDisabled = new(118, 126, 136);
+    public static readonly Color TextOnAccent = new(40, 26, 6);
+    public static readonly Color Field = new(10, 14, 20);
+    public static readonly Color Backdrop = new(6, 9, 14);
+
     /// <summary>Colours of one tank skin: paint, second paint for the pattern, and the pattern.</summary>
     public readonly record struct SkinColours(Vector4 Primary, Vector4 Secondary, int Pattern);
 

@@ -58,10 +58,14 @@ public sealed class Localizer
     };
 
     private readonly Func<string, string>? table;
+    private readonly Func<int>? column;
 
-    public Localizer(Func<string, string>? table)
+    /// <param name="table">The game data's look-up in the user's language.</param>
+    /// <param name="column">The user's column of the language table, for the desktop's own texts.</param>
+    public Localizer(Func<string, string>? table, Func<int>? column = null)
     {
         this.table = table;
+        this.column = column;
     }
 
     public string Get(string key)
@@ -82,6 +86,10 @@ public sealed class Localizer
         if (!string.IsNullOrEmpty(text))
         {
             return text;
+        }
+        if (DesktopTexts.Get(key, column?.Invoke() ?? 1) is { } desktop)
+        {
+            return desktop;
         }
         if (English.TryGetValue(key, out string? fallback))
         {

@@ -10,6 +10,32 @@ public static class TextDraw
     public static Vector2 Measure(SpriteFontBase font, string text) =>
         string.IsNullOrEmpty(text) ? Vector2.Zero : font.MeasureString(text);
 
+    /// <summary>The text as it fits a width: whole, or cut at a character and ended with an ellipsis.</summary>
+    public static string Fit(SpriteFontBase font, string text, float width)
+    {
+        if (string.IsNullOrEmpty(text) || Measure(font, text).X <= width)
+        {
+            return text ?? "";
+        }
+        const string Ellipsis = "…";
+        System.Globalization.StringInfo info = new(text);
+        int low = 0, high = info.LengthInTextElements;
+        // The longest prefix (in whole text elements) that fits with the ellipsis.
+        while (low < high)
+        {
+            int mid = (low + high + 1) / 2;
+            if (Measure(font, info.SubstringByTextElements(0, mid).TrimEnd() + Ellipsis).X <= width)
+            {
+                low = mid;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+        return low == 0 ? Ellipsis : info.SubstringByTextElements(0, low).TrimEnd() + Ellipsis;
+    }
+
     public static void Outlined(SpriteBatch batch, SpriteFontBase font, string text, Vector2 position, Color colour,
         Vector2 pivot, float scale = 1f, int outline = 2, float alpha = 1f)
     {

@@ -1,0 +1,167 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Data;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Settings;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Sound;
+using Vorn.Game.Presentation.Text;
+
+namespace Vorn.Game.Frontend.Dialogs;
+
+/// <summary>
+/// The settings popup: the game tab (language, map style, controller side, music and sound), the
+/// sound levels, and the window (mode, size, vertical sync). The footer opens the key bindings.
+/// </summary>
+[DialogName("settings")]
+public sealed class SettingsDialog : DialogWindow
+{
+    /// <summary>The ground style stored for the menu: 0 to 2 fixed, 3 a random one each time.</summary>
+    public const string GroundKey = "LASTGROUNDIDX";
+    public const int GroundStyles = 4;
+
+    private readonly TabStrip tabs;
+    private readonly Choice language;
+    private readonly Choice ground;
+    private readonly Choice controller;
+    private readonly Toggle music;
+    private readonly Toggle sound;
+    private readonly Slider master;
+    private readonly Slider musicLevel;
+    private readonly Slider effectsLevel;
+    private readonly Choice windowMode;
+    private readonly Choice resolution;
+    private readonly Toggle vsync;
+    private readonly Button controls;
+    private readonly Button done;
+    private readonly (int Width, int Height)[] sizes = [(960, 600), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+
+    public SettingsDialog(DialogServices services) : base(services)
+    {
+        var user = services.Services.UserData;
+        DesktopSettings desktop = services.Desktop;
+        tabs = new TabStrip(() => Frame.Text("DESKTOP_TAB_GAME"), () => Frame.Text("DESKTOP_TAB_AUDIO"), () => Frame.Text("DESKTOP_TAB_DISPLAY"));
+        language = new Choice(() => Frame.Text("SETTING_LANGUAGE"), i => services.Services.GameData.GetLanguage("LANGUAGE_NAME", LanguageStepper.Languages[i]))
+        {
+            Count = LanguageStepper.Languages.Length,
+            Index = LanguageStepper.IndexOf(user.LastLanguage),
+            Enabled = services.Services.Settings.IsInternationalChannel,
+        };
+        language.Changed += i => user.LastLanguage = LanguageStepper.Languages[i];
+        ground = new Choice(() => Frame.Text("SETTING_MAP"), GroundName)
+        {
+            Count = GroundStyles,
+            Index = Math.Clamp(services.Services.Store.GetInt(GroundKey, 0), 0, GroundStyles - 1),
+        };
+        ground.Changed += i => services.Services.Store.SetInt(GroundKey, i);
+        controller = new Choice(() => Frame.Text("SETTING_CONTROLLER"), i => Frame.Text(i == 0 ? "SETTING_CONTROLLER_RIGHT" : "SETTING_CONTROLLER_LEFT"))
+        {
+            Count = 2,
+            Index = user.LastControllerSetting ? 0 : 1,
+        };
+        controller.Changed += i => user.LastControllerSetting = i == 0;
+        music = new Toggle(() => Frame.Text("SETTING_MUSIC")) { On = user.LastMusicSetting };
+        music.Changed += on =>
+        {
+            user.LastMusicSetting = on;
+            SoundManager.Instance.EnableBGM = on;
+        };
+        sound = new Toggle(() => Frame.Text("SETTING_SOUND")) { On = user.LastSoundSetting };
+        sound.Changed += on =>
+        {
+            user.LastSoundSetting = on;
+            SoundManager.Instance.EnableSFX = on;
+        };
+        master = new Slider(() => Frame.Text("DESKTOP_VOLUME_MASTER")) { Value = desktop.MasterVolume };
+        master.Changed += v => desktop.MasterVolume = v;
+        musicLevel = new Slider(() => Frame.Text("DESKTOP_VOLUME_MUSIC")) { Value = desktop.MusicVolume };
+        musicLevel.Changed += v => desktop.MusicVolume = v;
+        effectsLevel = new Slider(() => Frame.Text("DESKTOP_VOLUME_EFFECTS")) { Value = desktop.EffectsVolume };
+        effectsLevel.Changed += v => desktop.EffectsVolume = v;
+        windowMode = new Choice(() => Frame.Text("DESKTOP_WINDOW_MODE"), i => Frame.Text(((WindowMode)i) switch
+        {
+            WindowMode.Borderless => "DESKTOP_BORDERLESS",
+            WindowMode.FullScreen => "SETTING_FULLSCREEN",
+            _ => "DESKTOP_WINDOWED",
+        }))
+        {
+            Count = 3,
+            Index = (int)desktop.WindowMode,
+        };
+        windowMode.Changed += i => desktop.WindowMode = (WindowMode)i;
+        resolution = new Choice(() => Frame.Text("DESKTOP_RESOLUTION"),
+            i => sizes[i].Width.ToString(CultureInfo.InvariantCulture) + " × " + sizes[i].Height.ToString(CultureInfo.InvariantCulture))
+        {
+            Count = sizes.Length,
+            Index = NearestSize(desktop.Resolution),
+            Wrap = false,
+        };
+        resolution.Changed += i => desktop.Resolution = sizes[i];
+        vsync = new Toggle(() => Frame.Text("DESKTOP_VSYNC")) { On = desktop.VSync };
+        vsync.Changed += on => desktop.VSync = on;
+        controls = new Button(() => Frame.Text("DESKTOP_KEY_BINDINGS"));
+        controls.Clicked += () => services.Dialogs.Open("controls");
+        done = new Button(() => Frame.Caps("COMMON_CLOSE"), ButtonStyle.Primary);
+        done.Clicked += () => Close();
+        Body.AddRange([tabs, language, ground, controller, music, sound, master, musicLevel, effectsLevel, windowMode, resolution, vsync]);
+        Footer.AddRange([controls, done]);
+        tabs.Changed += _ => ShowTab();
+        ShowTab();
+        FocusOn(tabs);
+    }
+
+    protected override string Title => Frame.Text("MAIN_SETTINGS");
+
+    protected override Vector2 DesignSize => new(720f, 560f);
+
+    public int Tab => tabs.Selected;
+
+    private void ShowTab()
+    {
+        Widget[][] pages = [[language, ground, controller, music, sound], [master, musicLevel, effectsLevel], [windowMode, resolution, vsync]];
+        for (int page = 0; page < pages.Length; page++)
+        {
+            foreach (Widget widget in pages[page])
+            {
+                widget.Visible = page == tabs.Selected;
+            }
+        }
+    }
+
+    private string GroundName(int style) => style == GroundStyles - 1
+        ? Frame.Text("SETTING_MAP_RANDOM")
+        : Frame.Text("SETTING_MAP") + " " + (style + 1).ToString(CultureInfo.InvariantCulture);
+
+    private int NearestSize((int Width, int Height) size)
+    {
+        int best = 0;
+        for (int i = 1; i < sizes.Length; i++)
+        {
+            if (Math.Abs(sizes[i].Width - size.Width) < Math.Abs(sizes[best].Width - size.Width))
+            {
+                best = i;
+            }
+        }
+        return best;
+    }
+
+    protected override void LayoutBody(UiFrame f, Rectangle body)
+    {
+        tabs.Area = new Rectangle(body.X, body.Y, body.Width, f.Px(44));
+        var rows = new Rectangle(body.X, body.Y + f.Px(60), body.Width, body.Height - f.Px(60));
+        int index = 0;
+        foreach (Widget widget in Body.Skip(1).Where(w => w.Visible))
+        {
+            widget.Area = Row(f, rows, index++);
+        }
+    }
+
+    protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+        string version = Services.Text.Format("SETTING_VERSION", GameVersion.Text);
+        TextDraw.Outlined(batch, f.Font(14f, bold: false), version, new Vector2(body.Right, body.Bottom - f.Px(6)), Palette.TextDim,
+            new Vector2(1f, 1f), outline: 1, alpha: f.Alpha);
+    }
+}

@@ -1,0 +1,32 @@
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Atlas;
+using Vorn.Game.Presentation.Hud;
+using Vorn.Game.Presentation.Localisation;
+using Vorn.Game.Presentation.Text;
+using Vorn.Game.Presentation.World;
+using Vorn.Services;
+
+namespace Vorn.Game.Frontend.Popups;
+
+/// <summary>What a dialog may use: the look and the frame, texts, the other dialogs, the account services and the art.</summary>
+public sealed class DialogServices
+{
+    public required UiKit Ui { get; init; }
+
+    /// <summary>The window's shared frame (input, scale, fade); a dialog sets its own scale and fade before use.</summary>
+    public required UiFrame Frame { get; init; }
+
+    public required Localizer Text { get; init; }
+    public required PopupLayer Popups { get; init; }
+    public required DialogHost Dialogs { get; init; }
+    public required OnlineServices Services { get; init; }
+    public required SpriteAtlas Atlas { get; init; }
+    public required TankSprites Tanks { get; init; }
+    public required GameFonts Fonts { get; init; }
+
+    /// <summary>The desktop settings (window, sound levels, bindings), applied as they change.</summary>
+    public required Settings.DesktopSettings Desktop { get; init; }
+
+    /// <summary>Closes the game window.</summary>
+    public required Action Quit { get; init; }
+}
