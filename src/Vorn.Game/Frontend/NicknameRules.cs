@@ -4,49 +4,16 @@ using Vorn.Data.Common;
 namespace Vorn.Game.Frontend;
 
 /// <summary>
-/// The nickname field's rules: at most 14 units, where each Hangul or CJK character counts twice;
-/// an empty name at play time becomes "Player" and three digits.
+/// The nickname field's rules: the width limit of <see cref="NicknameWidth"/> (14 units, each Hangul
+/// or CJK character counting twice); an empty name at play time becomes "Player" and three digits.
 /// </summary>
 public static class NicknameRules
 {
-    public const int MaxUnits = 14;
+    public const int MaxUnits = NicknameWidth.MaxUnits;
 
-    public static bool IsWide(int codepoint) =>
-        codepoint is (>= 0x1100 and <= 0x11FF)     // Hangul Jamo
-            or (>= 0x2E80 and <= 0x2EFF)           // CJK Radicals Supplement
-            or (>= 0x3000 and <= 0x303F)           // CJK Symbols and Punctuation
-            or (>= 0x3200 and <= 0x32FF)           // Enclosed CJK Letters and Months
-            or (>= 0x3300 and <= 0x33FF)           // CJK Compatibility
-            or (>= 0x3400 and <= 0x4DBF)           // CJK Unified Ideographs Extension A
-            or (>= 0x4E00 and <= 0x9FFF)           // CJK Unified Ideographs
-            or (>= 0xAC00 and <= 0xD7AF)           // Hangul Syllables
-            or (>= 0xFE30 and <= 0xFE4F);          // CJK Compatibility Forms
+    public static int Units(string text) => NicknameWidth.Units(text);
 
-    /// <summary>Length plus one more for every wide character.</summary>
-    public static int Units(string text)
-    {
-        int units = 0;
-        foreach (char c in text)
-        {
-            units += IsWide(c) ? 2 : 1;
-        }
-        return units;
-    }
-
-    /// <summary>Cuts the last character off while the text is over the limit.</summary>
-    public static string Clamp(string text)
-    {
-        while (text.Length > 0 && Units(text) > MaxUnits)
-        {
-            int cut = text.Length - 1;
-            if (cut > 0 && char.IsLowSurrogate(text[cut]) && char.IsHighSurrogate(text[cut - 1]))
-            {
-                cut--;
-            }
-            text = text[..cut];
-        }
-        return text;
-    }
+    public static string Clamp(string text) => NicknameWidth.Clamp(text);
 
     /// <summary>Adds typed text to the field: undrawable characters dropped, the limit applied.</summary>
     public static string Append(string current, string typed, Func<int, bool> canDraw)

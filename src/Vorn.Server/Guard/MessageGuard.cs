@@ -1,0 +1,115 @@
+using System.Runtime.CompilerServices;
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+
+namespace Vorn.Server.Guard;
+
+/// <summary>
+/// The server's door for client messages: keeps each connection within its limits, closes the
+/// ones that keep going over, and logs what it drops and every bad message in single lines,
+/// at most one per connection and kind per interval. Bad input never logs a stack trace.
+/// </summary>
+public sealed class MessageGuard
+{
+    /// <summary>The reason a flooding client is closed with.</summary>
+    public const string FloodCloseReason = "Too many messages";
+
+    private readonly ManagerLogger logger;
+    private readonly IGameClock clock;
+    private readonly GuardSettings settings;
+    private readonly ConditionalWeakTable<INetConnection, ConnectionGuard> guards = new();
+    private readonly LogLimiter withoutConnection;
+
+    public MessageGuard(ManagerLogger logger, IGameClock clock, GuardSettings? settings = null)
+    {
+        this.logger = logger ?? throw new ArgumentNullException(nameof(logger));
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        this.settings = settings ?? new GuardSettings();
+        withoutConnection = new LogLimiter(this.settings.LogInterval);
+    }
+
+    public GuardSettings Settings => settings;
+
+    /// <summary>The limits of one connection, made on its first message.</summary>
+    public ConnectionGuard For(INetConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        return guards.GetValue(connection, _ => new ConnectionGuard(settings, clock.Now));
+    }
+
+    /// <summary>
+    /// True when the message may go on to the room. A dropped message is counted and logged (one
+    /// line per interval); a connection over its limits for too long is closed with a reason.
+    /// </summary>
+    public bool Admit(INetConnection connection, PacketType type)
+    {
+        ConnectionGuard guard = For(connection);
+        double now = clock.Now;
+        GuardDecision decision = guard.Admit(type, now);
+        switch (decision.Verdict)
+        {
+            case GuardVerdict.Accept:
+                return true;
+            case GuardVerdict.Close:
+                if (connection.IsConnected)
+                {
+                    logger.AddLogError($"Closing {connection.RemoteEndPoint}: {FloodCloseReason.ToLowerInvariant()} "
+                        + $"for {settings.AbuseSeconds} s ({guard.DroppedTotal} dropped)");
+                    connection.Disconnect(FloodCloseReason);
+                }
+                return false;
+            default:
+                Write(guard.Log, connection, decision.Reason.ToString(), DropText(decision.Reason), now);
+                return false;
+        }
+    }
+
+    public void MarkLoggedIn(INetConnection connection) => For(connection).MarkLoggedIn();
+
+    public bool IsLoggedIn(INetConnection connection) => For(connection).IsLoggedIn;
+
+    /// <summary>
+    /// One line for a message that could not be read or is not for the server: what was wrong
+    /// with it, no stack trace. <paramref name="kind"/> groups the lines that are held back.
+    /// </summary>
+    public void ReportBadMessage(INetConnection? sender, string kind, string detail)
+    {
+        LogLimiter limiter = sender is null ? withoutConnection : For(sender).Log;
+        Write(limiter, sender, kind, "bad message (" + kind + "): " + detail, clock.Now);
+    }
+
+    /// <summary>A connection has closed: say what was held back about it, then forget it.</summary>
+    public void Forget(INetConnection connection)
+    {
+        if (!guards.TryGetValue(connection, out ConnectionGuard? guard))
+        {
+            return;
+        }
+        foreach ((string kind, int held) in guard.Log.TakeHeld())
+        {
+            logger.AddLogError($"{connection.RemoteEndPoint}: {held} more lines of {kind} held back before it closed");
+        }
+        guards.Remove(connection);
+    }
+
+    private void Write(LogLimiter limiter, INetConnection? sender, string kind, string text, double now)
+    {
+        if (!limiter.TryWrite(kind, now, out int held))
+        {
+            return;
+        }
+        string from = sender is null ? "server" : sender.RemoteEndPoint.ToString();
+        string suffix = held > 0 ? $" ({held} more since the last line)" : "";
+        logger.AddLogError(from + ": " + text + suffix);
+    }
+
+    private string DropText(DropReason reason) => reason switch
+    {
+        DropReason.Flood => $"dropping messages over {settings.MessagesPerSecond} a second",
+        DropReason.RepeatedLogin => "dropping logins sooner than one a second",
+        DropReason.BeforeLogin => "dropping ranking and name requests before its login",
+        _ => "dropping messages",
+    };
+}
