@@ -92,8 +92,39 @@ public class GridTests
         var grid = new Grid(R);
         int id = grid.GetGridID(new Vector2(x, y));
         Assert.Equal(expected, id);
-        Assert.Equal(expected % 20, Grid.GetGridX(id));
-        Assert.Equal(expected / 20, Grid.GetGridY(id));
+        Assert.Equal(expected % 20, grid.GetGridX(id));
+        Assert.Equal(expected / 20, grid.GetGridY(id));
+    }
+
+    [Theory]
+    [InlineData(50f, 20, 4)]
+    [InlineData(200f, 20, 19)]
+    [InlineData(200.5f, 21, 20)]
+    [InlineData(500f, 50, 49)]
+    [InlineData(10000f, 1000, 999)]
+    public void TheGridCoversTheWholeArena(float radius, int cellsPerSide, int farCorner)
+    {
+        var grid = new Grid(radius);
+        Assert.Equal(cellsPerSide, grid.CellsPerSide);
+
+        // The arena's extreme points all lie in a cell of the grid.
+        float edge = radius * 0.9999f;
+        foreach (var p in new[] { new Vector2(-edge, -edge), new Vector2(edge, edge), new Vector2(edge, -edge), new Vector2(0, edge) })
+        {
+            Assert.True(grid.IsInside(grid.GetCellX(p), grid.GetCellY(p)), $"{p} outside the grid of radius {radius}");
+        }
+        int last = grid.GetGridID(new Vector2(edge, edge));
+        Assert.Equal((farCorner, farCorner), (grid.GetGridX(last), grid.GetGridY(last)));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void AnArenaWithoutAPositiveRadiusHasNoGrid(float radius)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Grid(radius));
     }
 
     [Theory]

@@ -20,7 +20,7 @@ public sealed class SimRoom : IDisposable
     private readonly TempDir dir = new();
 
     public SimRoom(Action<VornDatacontainer>? adjust = null, int seed = 1, IReadOnlyList<string>? names = null,
-        Action<string>? prepareDataDir = null)
+        Action<string>? prepareDataDir = null, float mapRadius = 200f)
     {
         Tables = MakeTables();
         adjust?.Invoke(Tables);
@@ -30,6 +30,7 @@ public sealed class SimRoom : IDisposable
         Server = new GameServer(Logger, new GameServerOptions
         {
             Offline = true,
+            MapRadius = mapRadius,
             DataDirectory = dir.Path,
             Clock = Clock,
             Random = new RandomSource(seed),

@@ -4,9 +4,11 @@ using Vorn.Server.Sim.Items;
 namespace Vorn.Server.Sim;
 
 /// <summary>
-/// The room's fixed uniform grid of items: 20 x 20 cells of 20 world units each, covering world x
-/// and y from -R to -R + 400. Each cell keeps a doubly linked list of units, newest first, so
-/// pickup, the bots' item search and the clients' item updates look at one cell only.
+/// The room's fixed uniform grid of items: cells of 20 world units, covering world x and y from
+/// -R to -R + 20 x <see cref="CellsPerSide"/>. An arena of radius 200 or less gets 20 x 20 cells;
+/// a larger one gets as many more as it takes to cover it. Each cell keeps a doubly linked list
+/// of units, newest first, so pickup, the bots' item search and the clients' item updates look at
+/// one cell only.
 /// </summary>
 public sealed class Grid
 {
@@ -14,30 +16,42 @@ public sealed class Grid
     public const int CELL_SIZE = 20;
 
     public readonly float mapRadius;
-    private readonly Unit?[,] cells = new Unit?[NUM_CELLS, NUM_CELLS];
+    private readonly Unit?[,] cells;
 
     public Grid(float _mapRadius)
     {
+        if (!(_mapRadius > 0) || float.IsInfinity(_mapRadius))
+        {
+            throw new ArgumentOutOfRangeException(nameof(_mapRadius), "An arena needs a positive, finite radius.");
+        }
         mapRadius = _mapRadius;
+        CellsPerSide = CellsToCover(_mapRadius);
+        cells = new Unit?[CellsPerSide, CellsPerSide];
     }
+
+    /// <summary>Columns and rows of the grid.</summary>
+    public int CellsPerSide { get; }
+
+    /// <summary>Cells a side needs to cover an arena of radius r: 20, or more for an arena wider than 400 units.</summary>
+    public static int CellsToCover(float r) => Math.Max(NUM_CELLS, (int)MathF.Ceiling(2f * r / CELL_SIZE));
 
     /// <summary>Column or row of a grid coordinate, truncated towards zero.</summary>
     public static int CellOf(float gridCoordinate) => (int)(gridCoordinate / CELL_SIZE);
 
-    public static bool IsInside(int cx, int cy) => cx >= 0 && cx < NUM_CELLS && cy >= 0 && cy < NUM_CELLS;
+    public bool IsInside(int cx, int cy) => cx >= 0 && cx < CellsPerSide && cy >= 0 && cy < CellsPerSide;
 
-    public static int ToGridID(int cx, int cy) => cx + NUM_CELLS * cy;
+    public int ToGridID(int cx, int cy) => cx + CellsPerSide * cy;
 
     public int GetCellX(Vector2 position) => CellOf(position.X + mapRadius);
 
     public int GetCellY(Vector2 position) => CellOf(position.Y + mapRadius);
 
-    /// <summary>Cell id (column + 20 x row) of a world position; meaningful only inside the grid.</summary>
+    /// <summary>Cell id (column + columns x row) of a world position; meaningful only inside the grid.</summary>
     public int GetGridID(Vector2 position) => ToGridID(GetCellX(position), GetCellY(position));
 
-    public static int GetGridX(int gridID) => gridID % NUM_CELLS;
+    public int GetGridX(int gridID) => gridID % CellsPerSide;
 
-    public static int GetGridY(int gridID) => gridID / NUM_CELLS;
+    public int GetGridY(int gridID) => gridID / CellsPerSide;
 
     /// <summary>Puts the unit at the head of its cell's list.</summary>
     public void Add(Unit unit)
@@ -106,11 +120,11 @@ public sealed class Grid
     public int FastFindUnitByRect(Vector2 center, Item?[] results) =>
         FastFindUnitByRect(GetCellX(center), GetCellY(center), results);
 
-    private static void CheckCell(int cx, int cy)
+    private void CheckCell(int cx, int cy)
     {
         if (!IsInside(cx, cy))
         {
-            throw new ArgumentOutOfRangeException(nameof(cx), $"Grid cell ({cx}, {cy}) lies outside the 20 x 20 grid.");
+            throw new ArgumentOutOfRangeException(nameof(cx), $"Grid cell ({cx}, {cy}) lies outside the {CellsPerSide} x {CellsPerSide} grid.");
         }
     }
 }

@@ -30,12 +30,12 @@ public sealed partial class ItemManager
     /// <summary>Sends every item of the cell in column x and row y to peer; an empty cell sends nothing.</summary>
     public void ItemGridAllNetWrite(int x, int y, INetConnection? peer)
     {
-        if (peer == null || !Grid.IsInside(x, y))
+        if (peer == null || !grid.IsInside(x, y))
         {
             return;
         }
         int count = grid.FastFindUnitByRect(x, y, foundBuffer);
-        int gridID = Grid.ToGridID(x, y);
+        int gridID = grid.ToGridID(x, y);
         addedRecords.Clear();
         for (int i = 0; i < count; i++)
         {
@@ -83,12 +83,12 @@ public sealed partial class ItemManager
         var position = data.tank.Position;
         int cx = grid.GetCellX(position);
         int cy = grid.GetCellY(position);
-        if (!Grid.IsInside(cx, cy))
+        if (!grid.IsInside(cx, cy))
         {
             return;
         }
         INetConnection? peer = data.tank.peerConnection;
-        int current = Grid.ToGridID(cx, cy);
+        int current = grid.ToGridID(cx, cy);
         if (data.lastGridID < 0)
         {
             foreach (var (dx, dy) in FirstReportOrder)
@@ -102,7 +102,7 @@ public sealed partial class ItemManager
         sentInFullCount = 0;
         if (current != data.lastGridID)
         {
-            ReportCellChange(Grid.GetGridX(data.lastGridID), Grid.GetGridY(data.lastGridID), cx, cy, peer);
+            ReportCellChange(grid.GetGridX(data.lastGridID), grid.GetGridY(data.lastGridID), cx, cy, peer);
             data.lastGridID = current;
         }
         SendChanges(cx, cy, peer);
@@ -156,11 +156,11 @@ public sealed partial class ItemManager
     /// <summary>A cell of the new neighbourhood that the old one lacked: sent whole, once.</summary>
     private void Enter(int x, int y, int ox, int oy, INetConnection? peer)
     {
-        if (!Grid.IsInside(x, y) || Near(x, y, ox, oy))
+        if (!grid.IsInside(x, y) || Near(x, y, ox, oy))
         {
             return;
         }
-        int id = Grid.ToGridID(x, y);
+        int id = grid.ToGridID(x, y);
         if (Array.IndexOf(sentInFull, id, 0, sentInFullCount) >= 0)
         {
             return;
@@ -172,11 +172,11 @@ public sealed partial class ItemManager
     /// <summary>A cell of the old neighbourhood that the new one lacks: listed once.</summary>
     private void Leave(int x, int y, int cx, int cy)
     {
-        if (!Grid.IsInside(x, y) || Near(x, y, cx, cy))
+        if (!grid.IsInside(x, y) || Near(x, y, cx, cy))
         {
             return;
         }
-        int id = Grid.ToGridID(x, y);
+        int id = grid.ToGridID(x, y);
         if (Array.IndexOf(leftCells, id, 0, leftCellCount) >= 0)
         {
             return;
@@ -229,11 +229,11 @@ public sealed partial class ItemManager
     private bool IsChangeCell(int x, int y, out int id)
     {
         id = -1;
-        if (!Grid.IsInside(x, y))
+        if (!grid.IsInside(x, y))
         {
             return false;
         }
-        id = Grid.ToGridID(x, y);
+        id = grid.ToGridID(x, y);
         return Array.IndexOf(sentInFull, id, 0, sentInFullCount) < 0;
     }
 }

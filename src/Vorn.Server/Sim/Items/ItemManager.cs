@@ -201,7 +201,7 @@ public sealed partial class ItemManager
     {
         int cx = grid.GetCellX(pos);
         int cy = grid.GetCellY(pos);
-        if (!Grid.IsInside(cx, cy))
+        if (!grid.IsInside(cx, cy))
         {
             return default;
         }
@@ -245,7 +245,7 @@ public sealed partial class ItemManager
     {
         int cx = grid.GetCellX(center);
         int cy = grid.GetCellY(center);
-        if (!Grid.IsInside(cx, cy))
+        if (!grid.IsInside(cx, cy))
         {
             return null;
         }
@@ -352,7 +352,7 @@ public sealed partial class ItemManager
         {
             int cx = grid.GetCellX(item.position);
             int cy = grid.GetCellY(item.position);
-            if (!Grid.IsInside(cx, cy))
+            if (!grid.IsInside(cx, cy))
             {
                 if (item.itemType == ItemType.EXP)
                 {
@@ -361,7 +361,7 @@ public sealed partial class ItemManager
                 ReleaseSlot(item.uid);
                 continue;
             }
-            item.gridID = Grid.ToGridID(cx, cy);
+            item.gridID = grid.ToGridID(cx, cy);
             item.unit = new Unit(grid, item.position.X, item.position.Y, item);
             grid.Add(item.unit);
             itemArray[item.uid] = item;
