@@ -185,9 +185,9 @@ public class CommandTests
     public void BotShotWithNoConnectionSkipsTheReloadCheck()
     {
         using var sim = new SimRoom();
-        sim.Server.Connections.Remove(sim.Everyone);
+        sim.Host.Connections.Remove(sim.Everyone);
         Tank bot = sim.Empty().Place(Vector2.Zero);
-        Commands.FireCommand.ProcFire((int)bot.uid, sim.Server, sim.Room, true, null);
+        Commands.FireCommand.ProcFire((int)bot.uid, sim.Host, sim.Room, true, null);
         Assert.True(bot.isFire);
     }
 
@@ -256,7 +256,7 @@ public class CommandTests
         Tank tank = sim.Place(Vector2.Zero, isBot: false, connection: conn);
         Assert.Equal((uint)slot, tank.uid);
         var dead = new Commands.DeadCommand();
-        dead.Init(sim.Logger, sim.Server, Commands.DeadCommand.ForSlot((int)tank.uid), null, sim.Room);
+        dead.Init(sim.Logger, sim.Host, Commands.DeadCommand.ForSlot((int)tank.uid), null, sim.Room);
         sim.Room.AddDeadCommand(dead);
         sim.Room.ProcessCommand();
         Assert.True(tank.isDead);

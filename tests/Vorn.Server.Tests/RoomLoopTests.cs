@@ -42,7 +42,7 @@ public class RoomLoopTests
         for (int i = 0; i < 2; i++)
         {
             var action = new RoomAction(_ => { });
-            action.Init(sim.Logger, sim.Server, new Vorn.Protocol.BitBuffer(), null, sim.Room);
+            action.Init(sim.Logger, sim.Host, new Vorn.Protocol.BitBuffer(), null, sim.Room);
             sim.Room.AddDeadCommand(action);
             LiveServer.WaitFor(() => action.Done, "the room loop's pass");
         }

@@ -99,7 +99,7 @@ public class RoomTests
     public void BotOnlyRoomWithoutConnectionsBroadcastsNothingAndRanksNothing()
     {
         using var sim = new SimRoom();
-        sim.Server.Connections.Remove(sim.Everyone);
+        sim.Host.Connections.Remove(sim.Everyone);
         for (int i = 0; i < 100; i++)
         {
             Tick(sim);

@@ -8,7 +8,7 @@ using Vorn.Server.Sim.Tanks;
 namespace Vorn.Server.Tests;
 
 /// <summary>
-/// A room on small hand-made tables, an offline server, a fake clock and a seeded random source.
+/// A room on small hand-made tables, a test host, a fake clock and a seeded random source.
 /// Tests drive the managers and bot trees directly; nothing runs on its own.
 /// </summary>
 public sealed class SimRoom : IDisposable
@@ -27,18 +27,10 @@ public sealed class SimRoom : IDisposable
         prepareDataDir?.Invoke(dir.Path);
         Logger = new ManagerLogger { IsDebugEnabled = true };
         Logger.NewLogMessageEvent = e => Log.Add(e.LogMessage.Message);
-        Server = new GameServer(Logger, new GameServerOptions
-        {
-            Offline = true,
-            MapRadius = mapRadius,
-            DataDirectory = dir.Path,
-            Clock = Clock,
-            Random = new RandomSource(seed),
-            Tables = Tables,
-            DummyNames = names ?? Enumerable.Range(0, 90).Select(i => "Bot" + i).ToArray(),
-        });
-        Server.Connections.Add(Everyone);
-        Room = new GameRoom("0", Server, Logger, Clock, Server.Random);
+        Host = new TestRoomHost(Tables, names ?? Enumerable.Range(0, 90).Select(i => "Bot" + i).ToArray(), dir.Path, Clock,
+            new RandomSource(seed), mapRadius);
+        Host.Connections.Add(Everyone);
+        Room = new GameRoom("0", Host, Logger);
     }
 
     public SimulatedClock Clock { get; } = new(10);
@@ -49,7 +41,7 @@ public sealed class SimRoom : IDisposable
 
     public List<string> Log { get; } = new();
 
-    public GameServer Server { get; }
+    public TestRoomHost Host { get; }
 
     public GameRoom Room { get; }
 

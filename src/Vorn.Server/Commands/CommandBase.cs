@@ -1,6 +1,7 @@
 using Vorn.Protocol;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
+using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Commands;
@@ -9,13 +10,13 @@ namespace Vorn.Server.Commands;
 public abstract class CommandBase : ICommand
 {
     protected ManagerLogger logger = null!;
-    protected GameServer server = null!;
+    protected IRoomHost server = null!;
     protected BitBuffer inc = null!;
     protected INetConnection? senderConnection;
-    protected Room.GameRoom room = null!;
+    protected GameRoom room = null!;
 
-    public void Init(ManagerLogger managerLogger, GameServer server, BitBuffer inc, INetConnection? senderConnection,
-        Room.GameRoom gameRoom)
+    public void Init(ManagerLogger managerLogger, IRoomHost server, BitBuffer inc, INetConnection? senderConnection,
+        GameRoom gameRoom)
     {
         logger = managerLogger ?? throw new ArgumentNullException(nameof(managerLogger));
         this.server = server ?? throw new ArgumentNullException(nameof(server));

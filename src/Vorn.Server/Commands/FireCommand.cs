@@ -20,7 +20,7 @@ public sealed class FireCommand : CommandBase
         ProcFire((int)request.Slot, server, room, false, senderConnection);
     }
 
-    public static void ProcFire(int uid, GameServer server, GameRoom gameRoom, bool isbot, INetConnection? senderConnection)
+    public static void ProcFire(int uid, IRoomHost server, GameRoom gameRoom, bool isbot, INetConnection? senderConnection)
     {
         Entity? entity = gameRoom.GetEntity(uid);
         if (entity is null || server.ConnectionCount == 0)

@@ -1,6 +1,7 @@
 using Vorn.Protocol;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
+using Vorn.Server.Room;
 
 namespace Vorn.Server.Commands;
 
@@ -10,8 +11,8 @@ namespace Vorn.Server.Commands;
 /// </summary>
 public interface ICommand
 {
-    void Init(ManagerLogger managerLogger, GameServer server, BitBuffer inc, INetConnection? senderConnection,
-        Room.GameRoom gameRoom);
+    void Init(ManagerLogger managerLogger, IRoomHost server, BitBuffer inc, INetConnection? senderConnection,
+        GameRoom gameRoom);
 
     void Run();
 }

@@ -58,7 +58,7 @@ public sealed class LoginCommand : CommandBase
 
     private void Reply(int slot)
     {
-        BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.bakedBuffer_GameDataContainer);
+        BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.BakedGameData);
         senderConnection?.Send(reply, LoginReply.Delivery, LoginReply.Channel);
     }
 

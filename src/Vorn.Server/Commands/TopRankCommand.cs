@@ -24,7 +24,7 @@ public sealed class TopRankCommand : CommandBase
             return;
         }
         var shown = new TopRankEntry[Math.Min(ranking.Count, ShownEntries)];
-        float scale = 0.5f / server._mapRadius;
+        float scale = 0.5f / server.MapRadius;
         for (int i = 0; i < shown.Length; i++)
         {
             TopRankData entry = ranking[i];

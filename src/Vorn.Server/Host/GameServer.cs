@@ -14,7 +14,7 @@ namespace Vorn.Server.Host;
 /// pings, turns dropped connections into deaths and hands every game message to its room. The
 /// room runs on a thread of its own; <see cref="Run"/> pumps the network on the calling thread.
 /// </summary>
-public sealed class GameServer : IServerTransportListener
+public sealed class GameServer : IServerTransportListener, IRoomHost
 {
     /// <summary>Address the in-process server's peer is bound to.</summary>
     public static IPAddress singleServerAddress = IPAddress.Loopback;
@@ -28,16 +28,16 @@ public sealed class GameServer : IServerTransportListener
     public readonly float _mapRadius;
     public readonly ManagerLogger _managerLogger;
     public readonly List<GameRoom> _gameRooms = new();
-    public readonly VornDatacontainer GameDataContainer;
-    public readonly IReadOnlyList<string> DummyNames;
+    public VornDatacontainer GameDataContainer { get; }
+    public IReadOnlyList<string> DummyNames { get; }
     public readonly string _GameServerName;
     public BitBuffer bakedBuffer_GameDataContainer = new();
     public GameRoom? currentGameRoom;
 
     public readonly ConnectionRegistry Connections = new();
-    public readonly IGameClock Clock;
-    public readonly RandomSource Random;
-    public readonly string DataDirectory;
+    public IGameClock Clock { get; }
+    public RandomSource Random { get; }
+    public string DataDirectory { get; }
 
     private readonly GameServerOptions options;
     private readonly BitBuffer pong = new(24);
@@ -88,6 +88,10 @@ public sealed class GameServer : IServerTransportListener
 
     public int ConnectionCount => Connections.Count;
 
+    float IRoomHost.MapRadius => _mapRadius;
+
+    BitBuffer IRoomHost.BakedGameData => bakedBuffer_GameDataContainer;
+
     public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel) =>
         Connections.SendToAll(message, delivery, channel);
 
@@ -95,7 +99,7 @@ public sealed class GameServer : IServerTransportListener
     public void Init()
     {
         bakedBuffer_GameDataContainer = GetGameDataNetBuffer(GameDataContainer);
-        currentGameRoom = new GameRoom("0", this, _managerLogger, Clock, Random);
+        currentGameRoom = new GameRoom("0", this, _managerLogger);
         if (options.Offline)
         {
             return;

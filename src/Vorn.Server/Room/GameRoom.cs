@@ -19,7 +19,7 @@ namespace Vorn.Server.Room;
 /// <summary>
 /// One arena: 512 entity slots holding the tanks, the physics world they drive in, the items,
 /// the boss and bot managers, the command queue, and the loop that runs fixed 0.05 s ticks and
-/// broadcasts the state. The clock and the random source come from the constructor.
+/// broadcasts the state. The clock, the random source, the tables and the connections come from its host.
 /// </summary>
 public sealed partial class GameRoom
 {
@@ -50,7 +50,7 @@ public sealed partial class GameRoom
     public readonly ItemManager _itemManager;
     public readonly BossManager _bossManager;
     public readonly BotManager _botManager;
-    public readonly GameServer _server;
+    public readonly IRoomHost _server;
     public readonly ManagerLogger _logger;
     public readonly string GameRoomId;
     private volatile bool cancelRequested;
@@ -89,18 +89,13 @@ public sealed partial class GameRoom
     public readonly int LEVELUP_REPAIR;
     public readonly int UPGRADE_HP;
 
-    public GameRoom(string gameRoomId, GameServer server, ManagerLogger logger)
-        : this(gameRoomId, server, logger, server.Clock, server.Random)
-    {
-    }
-
-    public GameRoom(string gameRoomId, GameServer server, ManagerLogger logger, IGameClock clock, RandomSource random)
+    public GameRoom(string gameRoomId, IRoomHost server, ManagerLogger logger)
     {
         _server = server ?? throw new ArgumentNullException(nameof(server));
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
-        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
-        this.random = random ?? throw new ArgumentNullException(nameof(random));
-        mapRadius = server._mapRadius;
+        clock = server.Clock ?? throw new ArgumentException("The host has no clock.", nameof(server));
+        random = server.Random ?? throw new ArgumentException("The host has no random source.", nameof(server));
+        mapRadius = server.MapRadius;
 
         lastestPlayerData = PlayerSnapshotFile.LoadSnapData(server.DataDirectory);
         botNames = new BotNamePool(server.DummyNames, random);

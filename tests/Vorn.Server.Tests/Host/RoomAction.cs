@@ -12,7 +12,7 @@ public sealed class RoomAction(Action<Room.GameRoom> action) : ICommand
 
     public bool Done { get; private set; }
 
-    public void Init(ManagerLogger managerLogger, GameServer server, BitBuffer inc, INetConnection? senderConnection, Room.GameRoom gameRoom) =>
+    public void Init(ManagerLogger managerLogger, Room.IRoomHost server, BitBuffer inc, INetConnection? senderConnection, Room.GameRoom gameRoom) =>
         room = gameRoom;
 
     public void Run()
