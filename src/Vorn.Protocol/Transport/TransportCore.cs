@@ -28,6 +28,7 @@ internal sealed class TransportCore : INetEventListener
         _listener = listener;
         _serverListener = listener as IServerTransportListener;
         _maxConnections = maxConnections;
+        LibraryLogGate.Install();
         Manager = new NetManager(this)
         {
             ChannelsCount = ChannelCount,
@@ -52,6 +53,7 @@ internal sealed class TransportCore : INetEventListener
     {
         _eventsThisPoll = 0;
         Manager.PollEvents();
+        ReportLibraryLog();
         List<Exception>? faults = _listenerFaults;
         if (faults != null)
         {
@@ -95,6 +97,23 @@ internal sealed class TransportCore : INetEventListener
 
         Manager.DisconnectAll(ReasonText.Encode(reason ?? string.Empty));
         Manager.Stop(false);
+    }
+
+    private void ReportLibraryLog()
+    {
+        if (!LibraryLogGate.Shared.TryTakeSummary(TimeSpan.FromMilliseconds(Environment.TickCount64), out string summary))
+        {
+            return;
+        }
+
+        try
+        {
+            _listener.OnTransportWarning(summary);
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     private void Fault(Exception fault) => (_listenerFaults ??= []).Add(fault);
