@@ -174,38 +174,40 @@ public class BotAiTests
     }
 
     [Fact]
-    public void BoostLastsItsDecisionsAndWaitsForItsCoolDown()
+    public void ABoostIsRedrawnWhileItRunsAndWaitsForItsCoolDownOnceItEnds()
     {
         using var sim = Arena();
-        Tank bot = sim.Place(new Vector2(0, 0), profile: Profile(p => p.c_booster = 100));
+        AIData profile = Profile(p => p.c_booster = 100);
+        Tank bot = sim.Place(new Vector2(0, 0), profile: profile);
         sim.Place(new Vector2(4, 0), isBot: false);
-        var dashing = new List<bool>();
 
-        for (int i = 0; i < 400; i++)
+        List<bool> Decisions(int count)
         {
-            bot.isDashBtn = false;
-            Step(sim, bot);
-            dashing.Add(bot.isDashBtn);
+            var dashing = new List<bool>();
+            for (int i = 0; i < count; i++)
+            {
+                bot.isDashBtn = false;
+                Step(sim, bot);
+                dashing.Add(bot.isDashBtn);
+            }
+            return dashing;
         }
 
-        // Runs of dashing decisions, separated by cool-downs of 1 to 10 s of decisions.
-        var runs = new List<(bool dash, int length)>();
-        foreach (bool d in dashing)
-        {
-            if (runs.Count > 0 && runs[^1].dash == d)
-            {
-                runs[^1] = (d, runs[^1].length + 1);
-            }
-            else
-            {
-                runs.Add((d, 1));
-            }
-        }
-        var boosts = runs.Where(r => r.dash).ToList();
-        var pauses = runs.Skip(1).Where(r => !r.dash).SkipLast(1).ToList();
-        Assert.True(boosts.Count >= 2, string.Join(",", runs));
-        Assert.All(boosts.SkipLast(1), b => Assert.InRange(b.length, 10, 60));
-        Assert.All(pauses, p => Assert.InRange(p.length, 20, 201));
+        // Chasing with a sure chance redraws the running boost at every decision: it never runs out,
+        // although one draw lasts 60 decisions at most.
+        Assert.All(Decisions(200).Skip(1), Assert.True);
+
+        // Without new draws the boost runs out within 60 decisions; then the cool-down of 1 to 10 s
+        // keeps the bot from boosting again, even with a sure chance.
+        profile.c_booster = 0;
+        List<bool> fading = Decisions(80);
+        int end = fading.IndexOf(false);
+        Assert.InRange(end, 1, 60);
+        Assert.All(fading.Skip(end), Assert.False);
+        profile.c_booster = 100;
+        List<bool> after = Decisions(260);
+        int restart = after.IndexOf(true);
+        Assert.InRange(restart + fading.Count - end, 20, 201);
     }
 
     [Theory]

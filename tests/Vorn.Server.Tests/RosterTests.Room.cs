@@ -84,6 +84,20 @@ public partial class RosterTests
     }
 
     [Fact]
+    public void ADeadBossBotLeavesItsTitleOutOfTheNamePool()
+    {
+        using var sim = new SimRoom(names: new[] { "only" }).Empty();
+        sim.Room.botNames.unusedPlayerData.Clear();
+        Tank boss = sim.Place(new Vector2(10, 0), tankType: SimRoom.BossTank, name: "BOSS");
+
+        boss.OnDead("Mine", null);
+        sim.Room.AddBot();
+
+        Assert.DoesNotContain("BOSS", sim.Room.botNames.unusedPlayerData);
+        Assert.Equal("only", Assert.Single(sim.Room.newPlayers).nickname);
+    }
+
+    [Fact]
     public void BotSkinsFollowTheirWeights()
     {
         var random = new Vorn.Data.Common.RandomSource(2);

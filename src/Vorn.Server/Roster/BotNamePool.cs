@@ -1,4 +1,5 @@
 using Vorn.Data.Common;
+using Vorn.Server.Sim.Managers;
 
 namespace Vorn.Server.Roster;
 
@@ -41,10 +42,15 @@ public sealed class BotNamePool
         return name;
     }
 
-    /// <summary>Gives a name back: its first use is dropped and the name becomes free.</summary>
+    /// <summary>Gives a name back: its first use is dropped and the name becomes free. The boss's
+    /// title never came from the pool and never goes into it, so no ordinary bot is called "BOSS".</summary>
     public void UnuseBot(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
+        if (name == BossManager.BossName)
+        {
+            return;
+        }
         usedPlayerData.Remove(name);
         unusedPlayerData.Add(name);
     }

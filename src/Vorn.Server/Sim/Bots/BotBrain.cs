@@ -132,12 +132,13 @@ public sealed partial class BotBrain
     }
 
     /// <summary>
-    /// Starts a boost of 0.5 to 3 s when the cool-down allows and the chance succeeds. A running
-    /// boost is not drawn again, so each lasts its own time and is followed by its cool-down.
+    /// Draws a boost of 0.5 to 3 s when the cool-down allows and the chance succeeds. A boost that
+    /// is still running may be drawn again, which gives it a fresh length: a bot that keeps
+    /// chasing keeps boosting, and the cool-down starts only once a boost runs out.
     /// </summary>
     private void MaybeBoost(float percent)
     {
-        if (tank.AIBoostCoolTime < 0 && tank.AIBoostTime <= 0 && Chance(percent))
+        if (tank.AIBoostCoolTime < 0 && Chance(percent))
         {
             tank.AIBoostTime = 2.5 * random.GetRandomFloat() + 0.5;
         }
