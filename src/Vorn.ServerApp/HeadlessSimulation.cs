@@ -3,13 +3,14 @@ using System.Text;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
+using Vorn.ServerApp.Viewers;
 
 namespace Vorn.ServerApp;
 
 /// <summary>
 /// Runs a room with no network for a stretch of game time, its ticks back to back on a simulated
-/// clock, with human viewers on metered connections, and reports how the game went and what the
-/// ticks cost.
+/// clock, with human stand-ins (the game's client played by its autopilot, on in-memory links),
+/// and reports how the game went, how often viewers and bots score, and what the ticks cost.
 /// </summary>
 public static class HeadlessSimulation
 {
@@ -20,7 +21,7 @@ public static class HeadlessSimulation
         {
             logger.NewLogMessageEvent = args => output.WriteLine(args.LogMessage.Id + " " + args.LogMessage.Message);
         }
-        var headless = new HeadlessRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger);
+        using var headless = new ViewerRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger);
         int ticks = (int)Math.Round(seconds / GameRoom.TickSeconds);
         var tickMs = new double[ticks];
         var physicsMs = new double[ticks];
@@ -34,7 +35,7 @@ public static class HeadlessSimulation
         return 0;
     }
 
-    public static string Report(HeadlessRoom headless, double seconds, int ticks, double[] tickMs, double[] physicsMs)
+    public static string Report(ViewerRoom headless, double seconds, int ticks, double[] tickMs, double[] physicsMs)
     {
         GameRoom room = headless.Room;
         var text = new StringBuilder();
@@ -51,7 +52,7 @@ public static class HeadlessSimulation
             }
         }
 
-        text.AppendLine(inv, $"simulated {seconds:0.##} s ({ticks} ticks), {headless.Connections.Count()} viewers");
+        text.AppendLine(inv, $"simulated {seconds:0.##} s ({ticks} ticks), {headless.Viewers.Count} viewers");
         text.AppendLine(inv, $"tanks alive: {alive} (slots held by players {players}, bots {bots})");
         text.AppendLine(inv, $"bots added: {room._botManager.botsAdded}");
         text.Append("deaths:");
@@ -75,9 +76,12 @@ public static class HeadlessSimulation
         text.AppendLine(inv, $"boss appearances: {room._bossManager.bossAppearances}, hand-overs: {room._bossManager.bossHandOvers}, " +
             $"boss present at the end: {(room._bossManager.currentBoss is { isDead: false } ? "yes" : "no")}");
         text.AppendLine(inv, $"items alive: {room._itemManager.ItemCount}");
-        long messages = headless.Connections.Sum(c => c.MessagesSent);
-        long bytes = headless.Connections.Sum(c => c.BytesSent);
-        text.AppendLine(inv, $"messages sent to viewers: {messages} ({bytes} bytes)");
+        text.AppendLine(inv, $"messages sent to viewers: {headless.MessagesSent} ({headless.BytesSent} bytes)");
+        LifeTally tally = headless.Tally;
+        text.AppendLine(inv, $"viewer kills: {tally.ViewerKills}, viewer deaths: {tally.ViewerDeaths}");
+        text.AppendLine(inv, $"viewer kills per minute alive: {tally.ViewerKillsPerMinute():0.00}");
+        text.AppendLine(inv, $"median bot kills per minute alive: {tally.MedianBotKillsPerMinute():0.00}");
+        text.AppendLine(inv, $"median viewer life: {tally.MedianViewerLifeSeconds():0} s");
 
         double tickMedian = Percentile(tickMs, 0.5);
         double physicsMedian = Percentile(physicsMs, 0.5);

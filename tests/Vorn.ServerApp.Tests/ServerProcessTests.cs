@@ -100,6 +100,11 @@ public class ServerProcessTests
         Assert.Contains(lines, l => l.StartsWith("deaths:", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("boss appearances: 1,", StringComparison.Ordinal));
         Assert.Matches(@"^tick/physics ratio: \d+\.\d\d$", lines[^1]);
+        // The scoring figures stand on lines of their own, before the tick costs.
+        int ratio = lines.Length - 1;
+        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^viewer kills per minute alive: \d+\.\d\d$")), 1, ratio - 1);
+        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^median bot kills per minute alive: \d+\.\d\d$")), 1, ratio - 1);
+        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^median viewer life: \d+ s$")), 1, ratio - 1);
         Directory.Delete(dir, recursive: true);
     }
 }

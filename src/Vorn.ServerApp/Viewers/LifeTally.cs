@@ -1,0 +1,104 @@
+using Vorn.Protocol.Transport;
+using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.ServerApp.Viewers;
+
+/// <summary>
+/// Watches every tank of a room tick by tick: how long each life lasted and how many kills it made
+/// while the run watched it, so a report can say how often viewers and bots score and how long a
+/// viewer's round lasts.
+/// </summary>
+public sealed class LifeTally
+{
+    /// <summary>Bots alive for less than this are left out of the bot median: a few seconds give no rate.</summary>
+    public const double LeastBotMinutes = 1.0;
+
+    private readonly Dictionary<Tank, Life> lives = new(ReferenceEqualityComparer.Instance);
+    private readonly Func<INetConnection, int> viewerOf;
+
+    /// <param name="viewerOf">The viewer number of a connection, or -1 when it is no viewer's.</param>
+    public LifeTally(Func<INetConnection, int> viewerOf)
+    {
+        this.viewerOf = viewerOf ?? throw new ArgumentNullException(nameof(viewerOf));
+    }
+
+    /// <summary>Counts one tick of <paramref name="seconds"/> for every tank in the room.</summary>
+    public void Observe(GameRoom room, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        foreach (var entity in room.EntityArray)
+        {
+            if (entity is not Tank tank)
+            {
+                continue;
+            }
+            if (!lives.TryGetValue(tank, out Life? life))
+            {
+                int viewer = tank.peerConnection is { } connection ? viewerOf(connection) : -1;
+                life = new Life(tank.isBot, viewer, tank.killCount);
+                lives.Add(tank, life);
+            }
+            if (!tank.isDead)
+            {
+                life.AliveSeconds += seconds;
+            }
+            else
+            {
+                life.Ended = true;
+            }
+            life.Kills = tank.killCount - life.KillsAtStart;
+        }
+    }
+
+    /// <summary>Kills per minute alive of each viewer, over all its lives, averaged over the viewers.</summary>
+    public double ViewerKillsPerMinute()
+    {
+        var perViewer = lives.Values.Where(l => l.Viewer >= 0).GroupBy(l => l.Viewer)
+            .Select(g => (kills: g.Sum(l => (double)l.Kills), minutes: g.Sum(l => l.AliveSeconds) / 60.0))
+            .Where(v => v.minutes > 0)
+            .Select(v => v.kills / v.minutes)
+            .ToList();
+        return perViewer.Count == 0 ? 0 : perViewer.Average();
+    }
+
+    /// <summary>The median of the bots' kills per minute alive, over bots watched for a minute or more.</summary>
+    public double MedianBotKillsPerMinute() =>
+        Median(lives.Values.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastBotMinutes)
+            .Select(l => l.Kills / (l.AliveSeconds / 60.0)));
+
+    /// <summary>The median length of the viewers' lives that ended in the run (or of the running ones when none ended).</summary>
+    public double MedianViewerLifeSeconds()
+    {
+        var viewerLives = lives.Values.Where(l => l.Viewer >= 0).ToList();
+        var ended = viewerLives.Where(l => l.Ended).ToList();
+        return Median((ended.Count > 0 ? ended : viewerLives).Select(l => l.AliveSeconds));
+    }
+
+    /// <summary>Viewer lives that ended in the run.</summary>
+    public int ViewerDeaths => lives.Values.Count(l => l.Viewer >= 0 && l.Ended);
+
+    /// <summary>Kills made by viewers.</summary>
+    public long ViewerKills => lives.Values.Where(l => l.Viewer >= 0).Sum(l => (long)l.Kills);
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = values.Order().ToArray();
+        if (sorted.Length == 0)
+        {
+            return 0;
+        }
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2.0;
+    }
+
+    private sealed class Life(bool isBot, int viewer, uint killsAtStart)
+    {
+        public bool IsBot { get; } = isBot;
+        public int Viewer { get; } = viewer;
+        public uint KillsAtStart { get; } = killsAtStart;
+        public uint Kills { get; set; }
+        public double AliveSeconds { get; set; }
+        public bool Ended { get; set; }
+    }
+}

@@ -1,0 +1,105 @@
+using Vorn.Data;
+using Vorn.Data.Common;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+
+namespace Vorn.ServerApp.Viewers;
+
+/// <summary>
+/// A headless room on a simulated clock with human stand-ins: each viewer is the game's client on an
+/// in-memory link, seeing only what the server sends it, played by the window's autopilot. Stepped
+/// tick by tick: the viewers' frames, the clock, the room's tick and its commands.
+/// </summary>
+public sealed class ViewerRoom : IDisposable
+{
+    private readonly SimulatedViewer[] viewers;
+    private readonly string clientDataDir;
+    private int connectionIds;
+
+    public ViewerRoom(int viewerCount, int seed, string? dataDirectory = null, VornDatacontainer? tables = null,
+        ManagerLogger? logger = null)
+    {
+        Clock = new SimulatedClock();
+        Server = new GameServer(logger ?? new ManagerLogger(), new GameServerOptions
+        {
+            Offline = true,
+            Clock = Clock,
+            Random = new RandomSource(seed),
+            DataDirectory = dataDirectory,
+            Tables = tables,
+        });
+        Server.Init();
+        Room = Server.currentGameRoom!;
+        clientDataDir = Path.Combine(Path.GetTempPath(), "vorn-viewers-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(clientDataDir);
+        GameDataObject asset = BuiltInData.Load();
+        var pilots = new RandomSource(unchecked(seed * 7919 + 13));
+        viewers = new SimulatedViewer[viewerCount];
+        for (int i = 0; i < viewerCount; i++)
+        {
+            viewers[i] = new SimulatedViewer(Server, "viewer" + (i + 1), clientDataDir, asset.data,
+                asset.tankSkinData.dataArray, new RandomSource(pilots.GetRandomInt(int.MaxValue)), () => ++connectionIds);
+            viewers[i].Start();
+        }
+        Tally = new LifeTally(ViewerOf);
+    }
+
+    public SimulatedClock Clock { get; }
+
+    public GameServer Server { get; }
+
+    public GameRoom Room { get; }
+
+    public IReadOnlyList<SimulatedViewer> Viewers => viewers;
+
+    public LifeTally Tally { get; }
+
+    /// <summary>Every message the server sent to the viewers, over all their connections.</summary>
+    public long MessagesSent => viewers.Sum(v => v.Links.Sum(l => l.ServerSide.MessagesSent));
+
+    public long BytesSent => viewers.Sum(v => v.Links.Sum(l => l.ServerSide.BytesSent));
+
+    /// <summary>One fixed step: the viewers' frames, the clock moves 0.05 s, the room ticks and runs the commands.</summary>
+    public void Step()
+    {
+        foreach (SimulatedViewer viewer in viewers)
+        {
+            viewer.Frame(GameRoom.TickSeconds);
+        }
+        Clock.Advance(GameRoom.TickSeconds);
+        Room.Tick();
+        Room.ProcessCommand();
+        Tally.Observe(Room, GameRoom.TickSeconds);
+    }
+
+    private int ViewerOf(INetConnection connection)
+    {
+        for (int i = 0; i < viewers.Length; i++)
+        {
+            foreach (LoopLink link in viewers[i].Links)
+            {
+                if (ReferenceEquals(link.ServerSide, connection))
+                {
+                    return i;
+                }
+            }
+        }
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        foreach (SimulatedViewer viewer in viewers)
+        {
+            viewer.Dispose();
+        }
+        try
+        {
+            Directory.Delete(clientDataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
