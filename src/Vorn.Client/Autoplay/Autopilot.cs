@@ -2,15 +2,17 @@ using System.Numerics;
 using Vorn.Client.Input;
 using Vorn.Client.Tanks;
 using Vorn.Client.World;
+using Vorn.Data;
 using Vorn.Data.Common;
 
 namespace Vorn.Client.Autoplay;
 
 /// <summary>
-/// Plays the own tank for the game's --autoplay: heads back inward near the arena's edge zone,
-/// otherwise fights the nearest enemy when it is close, else collects the nearest item (or the
-/// enemy, when there is no item), fires when reloaded and the enemy is about where the shells
-/// land, and dashes now and then while closing in.
+/// Plays the own tank for the game's --autoplay and the simulation's viewers, as a competent person
+/// would and with no more than a person has: it sees only the tanks and items the client shows, acts
+/// on what it saw a reaction time ago, leads a moving enemy by the shells' delay, holds fire while
+/// the enemy is about where the shells land, keeps the enemy near that distance, backs off to mend
+/// when badly hurt, collects items while no one is near, and keeps clear of the edge zone.
 /// </summary>
 public sealed class Autopilot
 {
@@ -18,20 +20,49 @@ public sealed class Autopilot
     public const float SafeRadiusShare = 0.8f;
 
     /// <summary>Where the shells land when the tables name no projectile yet.</summary>
-    public const float DefaultShotDistance = 6f;
+    public const float DefaultShotDistance = 5f;
+
+    /// <summary>Seconds between seeing something and acting on it: a person's reaction time.</summary>
+    public const double ReactionSeconds = 0.25;
+
+    /// <summary>Seconds of track over which an enemy's speed is judged.</summary>
+    public const double VelocitySpan = 0.3;
+
+    /// <summary>Seconds from pressing fire to the shot leaving: the message, the server's tick, the view's lag.</summary>
+    public const double FireLatencySeconds = 0.15;
 
     /// <summary>An enemy within this many shot distances is fought; farther ones wait while items are near.</summary>
-    public const float EngageShots = 2.5f;
+    public const float EngageShots = 4f;
 
-    /// <summary>Shells land this far either side of the shot distance and still count as aimed.</summary>
-    public const float FireWindow = 0.5f;
+    /// <summary>Share of the blast radius the aimed point may be off and still be worth a shell.</summary>
+    public const float AimShare = 1f;
 
-    /// <summary>Chance per frame of a dash while chasing, percent.</summary>
+    /// <summary>Below this share of its HP the pilot backs off from a fight.</summary>
+    public const float RetreatHp = 0.4f;
+
+    /// <summary>Items nearer than this and well off the heading lie inside the tank's turning circle.</summary>
+    public const float TurningCircle = 4f;
+
+    /// <summary>Facing two or more enemies, the pilot backs off below this share of its HP.</summary>
+    public const float CrowdRetreatHp = 0.7f;
+
+    /// <summary>Enemies within this distance count as taking part in the fight.</summary>
+    public const float CrowdDistance = 9f;
+
+    /// <summary>An enemy this many levels above the own tank counts double when deciding to back off.</summary>
+    public const int OutclassLevels = 8;
+
+    /// <summary>Fastest a tank drives without dashing, units per second: a judged speed above it is noise.</summary>
+    public const float MostSpeed = 7f;
+
+    /// <summary>Chance per frame of a dash while closing in, percent.</summary>
     public const float DashChancePercent = 2f;
 
     private readonly RandomSource random;
+    private readonly SightMemory sight = new();
     private Vector2 wanderDirection = new(1f, 0f);
     private float wanderLeft;
+    private double time;
 
     public Autopilot(RandomSource random)
     {
@@ -42,28 +73,55 @@ public sealed class Autopilot
     public InputSnapshot Next(WorldState world, float deltaSeconds)
     {
         ArgumentNullException.ThrowIfNull(world);
+        time += deltaSeconds;
         InputSnapshot input = InputSnapshot.None;
         TankPlayer2? me = world.myTank;
+        foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
+        {
+            if (!tank.isDead)
+            {
+                sight.See(tank.uid, time, tank.Position);
+            }
+        }
+        sight.Forget(time);
         if (me is null || me.isDead)
         {
             return input;
         }
 
         Vector2 position = me.Position;
-        float shot = me.targetController.Projectile is { distance: > 0f } projectile ? 0.1f * projectile.distance : DefaultShotDistance;
-        TankPlayer2? enemy = NearestEnemy(world, me);
-        float enemyDistance = enemy is null ? float.MaxValue : Vector2.Distance(enemy.Position, position);
-        TankItem? item = NearestItem(world, position);
-        bool fight = enemy is not null && (enemyDistance <= shot * EngageShots || item is null);
+        ProjectileData? projectile = me.targetController.Projectile;
+        float shot = projectile is { distance: > 0f } ? 0.1f * projectile.distance : DefaultShotDistance;
+        float blast = projectile is { radius: > 0f } ? 0.1f * projectile.radius : 1f;
+        double delay = projectile?.delay ?? 0.5;
+        Vector2 aimed = position;
+        TankPlayer2? enemy = ChooseEnemy(world, me, delay, ref aimed, out int crowd);
+        float aimedDistance = Vector2.Distance(aimed, position);
+        TankItem? item = NearestItem(world, me, me.hp < 0.7f);
+        bool fight = enemy is not null && (aimedDistance <= shot * EngageShots || item is null);
+        // A person backs off when badly hurt, or when hurt and facing several at once.
+        bool retreat = fight && (me.hp < RetreatHp || (crowd >= 2 && me.hp < CrowdRetreatHp));
+
         Vector2 direction;
         if (position.Length() > SafeRadiusShare * world.shapeRadius)
         {
             direction = -position;
         }
+        else if (retreat)
+        {
+            // Badly hurt: break away at full speed, towards a repair kit when one is in sight.
+            direction = item is { itemType: ItemType.REPAIR } ? item.Position - position : position - aimed;
+            input.Fire2Held = true;
+        }
         else if (fight)
         {
-            direction = enemy!.Position - position;
-            input.Fire2Held = enemyDistance > shot * (1f + FireWindow) && random.Chance(DashChancePercent);
+            direction = aimed - position;
+            if (aimedDistance < shot - blast)
+            {
+                // Too close for the shells: swing out to open the range, then come round again.
+                direction = Rotate(direction, 2.2f);
+            }
+            input.Fire2Held = aimedDistance > shot + 2f * blast && random.Chance(DashChancePercent);
         }
         else if (item is not null)
         {
@@ -78,13 +136,88 @@ public sealed class Autopilot
         {
             input.Stick = Vector2.Normalize(direction);
         }
-        // Blasts land at the shot distance, so only an enemy about that far away is worth a shell.
-        input.Fire1Pressed = MathF.Abs(enemyDistance - shot) <= shot * FireWindow && me.GetReloadLeftTime() <= 0;
+        if (fight && !enemy!.curInvincibility && me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast))
+        {
+            input.Fire1Held = true;
+            input.Fire1Pressed = true;
+        }
         if (me.GetUpgradePoint() > 0)
         {
             input.UpgradePressed = random.GetRandomInt(3);
         }
         return input;
+    }
+
+    /// <summary>
+    /// The enemy to fight as the pilot perceives it, and where it will be when shells fired now land:
+    /// its place a reaction time ago carried on at the speed it had then. Near and hurt enemies come
+    /// first. Also counts the enemies close enough to take part, a far stronger one twice.
+    /// </summary>
+    private TankPlayer2? ChooseEnemy(WorldState world, TankPlayer2 me, double delay, ref Vector2 aimed, out int crowd)
+    {
+        TankPlayer2? best = null;
+        float bestDistance = float.MaxValue;
+        crowd = 0;
+        double seen = time - ReactionSeconds;
+        float lead = (float)(ReactionSeconds + FireLatencySeconds + delay);
+        foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
+        {
+            if (ReferenceEquals(tank, me) || tank.isDead
+                || !sight.Recall(tank.uid, seen, VelocitySpan, out Vector2 at, out Vector2 velocity))
+            {
+                continue;
+            }
+            if (velocity.Length() > MostSpeed)
+            {
+                velocity = Vector2.Normalize(velocity) * MostSpeed;   // shoving tanks jump about
+            }
+            Vector2 landing = at + velocity * lead;
+            float d = Vector2.Distance(landing, me.Position);
+            if (d < CrowdDistance)
+            {
+                crowd++;
+            }
+            if (tank.curLEVEL >= me.curLEVEL + OutclassLevels && d < CrowdDistance)
+            {
+                crowd++;   // one far stronger enemy counts as a crowd of its own
+            }
+            d *= 0.6f + tank.hp;
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = tank;
+                aimed = landing;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Whether shells fired now would land on the aimed point: its distance near the shot distance
+    /// and the turret pointing close enough at it.</summary>
+    private static bool OnTarget(TankPlayer2 me, Vector2 aimed, float shot, float blast)
+    {
+        Vector2 to = aimed - me.Position;
+        float distance = to.Length();
+        float slack = AimShare * blast;
+        if (MathF.Abs(distance - shot) > slack || distance < 1e-3f)
+        {
+            return false;
+        }
+        float wanted = MathF.Atan2(to.Y, to.X) * 180f / MathF.PI;
+        float off = MathF.Abs(Degrees(wanted - me.TurretAngle));
+        float allowed = MathF.Asin(Math.Min(1f, slack / shot)) * 180f / MathF.PI;
+        return off <= allowed;
+    }
+
+    /// <summary>An angle in degrees brought into [-180, 180), however many turns it holds (the view's
+    /// turret angle winds on as the turret goes round).</summary>
+    private static float Degrees(float angle) => angle - 360f * MathF.Floor((angle + 180f) / 360f);
+
+    private static Vector2 Rotate(Vector2 v, float radians)
+    {
+        float c = MathF.Cos(radians);
+        float s = MathF.Sin(radians);
+        return new Vector2(c * v.X - s * v.Y, s * v.X + c * v.Y);
     }
 
     private Vector2 Wander(float deltaSeconds)
@@ -99,33 +232,26 @@ public sealed class Autopilot
         return wanderDirection;
     }
 
-    private static TankPlayer2? NearestEnemy(WorldState world, TankPlayer2 me)
-    {
-        TankPlayer2? best = null;
-        float bestDistance = float.MaxValue;
-        foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
-        {
-            if (ReferenceEquals(tank, me) || tank.isDead)
-            {
-                continue;
-            }
-            float d = Vector2.DistanceSquared(tank.Position, me.Position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = tank;
-            }
-        }
-        return best;
-    }
-
-    private static TankItem? NearestItem(WorldState world, Vector2 position)
+    /// <summary>The nearest item the tank can drive onto: one close beside it lies inside its turning
+    /// circle and would only be circled, so it waits. A hurt pilot counts a repair kit as much nearer.</summary>
+    private static TankItem? NearestItem(WorldState world, TankPlayer2 me, bool hurt)
     {
         TankItem? best = null;
         float bestDistance = float.MaxValue;
+        Vector2 position = me.Position;
         foreach (TankItem item in world.ItemArray.Values)
         {
-            float d = Vector2.DistanceSquared(item.Position, position);
+            Vector2 to = item.Position - position;
+            float d = to.LengthSquared();
+            float bearing = MathF.Abs(Degrees(MathF.Atan2(to.Y, to.X) * 180f / MathF.PI - me.BodyAngle));
+            if (d < TurningCircle * TurningCircle && bearing > 45f)
+            {
+                continue;
+            }
+            if (hurt && item.itemType == ItemType.REPAIR)
+            {
+                d *= 0.1f;
+            }
             if (d < bestDistance)
             {
                 bestDistance = d;

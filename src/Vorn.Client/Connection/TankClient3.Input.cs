@@ -11,7 +11,11 @@ public sealed partial class TankClient3
     /// <summary>Least seconds between two Move messages.</summary>
     public const double MoveInterval = 0.05;
 
+    /// <summary>Seconds a held fire button waits for the server to echo a shot before it asks again.</summary>
+    public const double HeldFireRetrySeconds = 0.3;
+
     private double lastMoveTime = double.NegativeInfinity;
+    private double lastFireSentTime = double.NegativeInfinity;
 
     /// <summary>Turns this frame's input into Move, Dash, Fire and upgrade messages.</summary>
     private void GetInputAndSendItToServer(in InputSnapshot input)
@@ -39,8 +43,13 @@ public sealed partial class TankClient3
             new DashRequest(me.uid).Write(outgoing);
             Client.Send(outgoing, DashRequest.Delivery, DashRequest.Channel);
         }
+        if (fire && !input.Fire1Pressed && !HeldFireMayAsk(me))
+        {
+            fire = false;
+        }
         if (fire)
         {
+            lastFireSentTime = Time;
             World.Reload.OnFireSent(me);
             outgoing.Reset();
             new FireRequest(me.uid).Write(outgoing);
@@ -51,6 +60,11 @@ public sealed partial class TankClient3
             OnUpgrade(input.UpgradePressed);
         }
     }
+
+    /// <summary>A held button asks once per shot: again only after the server echoed the last one, or
+    /// after a while without an echo (a shot the server turned down).</summary>
+    private bool HeldFireMayAsk(TankPlayer2 me) =>
+        me.lastFireTime >= lastFireSentTime || Time - lastFireSentTime >= HeldFireRetrySeconds;
 
     /// <summary>Asks for an upgrade (0 damage, 1 reload, 2 health) when the own tank has a point; the local level rises at once.</summary>
     public void OnUpgrade(int idx)

@@ -21,6 +21,9 @@ public struct InputSnapshot
     /// <summary>"Fire1" went down this frame (left mouse button, Space, gamepad A).</summary>
     public bool Fire1Pressed;
 
+    /// <summary>"Fire1" is held down (the frame it went down included): the gun fires again as soon as it has reloaded.</summary>
+    public bool Fire1Held;
+
     /// <summary>"Fire2" is held (right mouse button, Shift, gamepad B): dash.</summary>
     public bool Fire2Held;
 

@@ -94,6 +94,37 @@ public class InputTests
     }
 
     [Fact]
+    public void Holding_fire_shoots_the_moment_the_reload_ends_and_once_per_shot()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank();   // the light tank reloads in 1 s from its appearance
+        InputSnapshot held = InputSnapshot.None with { Fire1Held = true };
+
+        h.StepFor(0.9f, ClientHarness.Frame);
+        for (int i = 0; i < 3; i++)
+        {
+            h.Step(held);
+        }
+        Assert.Empty(h.Peer.SentOf(PacketType.Fire));   // held through the reload: nothing yet
+
+        for (int i = 0; i < 12; i++)
+        {
+            h.Step(held);
+        }
+        Assert.Single(h.Peer.SentOf(PacketType.Fire));  // reloaded: one shot, no repeats while it waits for its echo
+
+        h.Receive(Wire.Of(new FireNotice(7), (m, b) => m.Write(b)));
+        h.StepFor(0.5f, ClientHarness.Frame);
+        h.Step(held);
+        Assert.Single(h.Peer.SentOf(PacketType.Fire));  // the next reload is running
+        for (int i = 0; i < 40; i++)
+        {
+            h.Step(held);
+        }
+        Assert.Equal(2, h.Peer.SentOf(PacketType.Fire).Count);
+    }
+
+    [Fact]
     public void A_protected_tank_does_not_fire()
     {
         using var h = new ClientHarness();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vorn.Client.Autoplay;
 using Vorn.Client.Input;
 using Vorn.Data.Common;
+using Vorn.Protocol.Records;
 
 namespace Vorn.Client.Tests.Unit;
 
@@ -22,21 +23,67 @@ public class AutopilotTests
         Assert.Equal(sy, input.Stick.Y, 3);
     }
 
+    /// <summary>Frames of the pilot over <paramref name="seconds"/>, the client stepping alongside; the last input.</summary>
+    private static InputSnapshot Fly(ClientHarness h, Autopilot pilot, float seconds)
+    {
+        InputSnapshot input = InputSnapshot.None;
+        for (float t = 0f; t < seconds; t += ClientHarness.Frame)
+        {
+            input = pilot.Next(h.Client.World, ClientHarness.Frame);
+            h.Step();
+        }
+        return input;
+    }
+
     [Fact]
     public void The_pilot_chases_a_near_enemy_and_fires_when_reloaded()
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 1);
+        TankStateRecord me = Wire.Tank(1);
+        me.TurretHeading = me.TargetHeading = 0.5f;   // the turret looks up, at the enemy
+        h.Receive(Wire.AllPlayers(me, Wire.Tank(2, x: 0f, y: 5f)));
+        var pilot = new Autopilot(new RandomSource(1));
+
+        InputSnapshot early = Fly(h, pilot, 0.4f);
+        InputSnapshot later = Fly(h, pilot, 0.8f);
+
+        Assert.Equal(0f, early.Stick.X, 3);
+        Assert.Equal(1f, early.Stick.Y, 3);
+        Assert.False(early.Fire1Held);      // still reloading
+        Assert.True(later.Fire1Held);
+    }
+
+    [Fact]
+    public void The_pilot_reacts_only_after_a_reaction_time()
     {
         using var h = new ClientHarness();
         h.Login(slot: 1);
         h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2, x: 0f, y: 6f)));
         var pilot = new Autopilot(new RandomSource(1));
 
-        InputSnapshot early = pilot.Next(h.Client.World, 0.016f);
-        h.StepFor(1.2f);
-        InputSnapshot later = pilot.Next(h.Client.World, 0.016f);
+        InputSnapshot first = Fly(h, pilot, 0.1f);
+        InputSnapshot reacted = Fly(h, pilot, 0.3f);
 
-        Assert.Equal(new Vector2(0f, 1f), early.Stick);
-        Assert.False(early.Fire1Pressed);
-        Assert.True(later.Fire1Pressed);
+        Assert.NotEqual(new Vector2(0f, 1f), first.Stick);   // not noticed yet: still wandering
+        Assert.Equal(1f, reacted.Stick.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0f, 1f, false)]   // turret on the enemy: fire
+    [InlineData(-0.5f, 0f, 1f, true)]   // turret the other way: hold fire
+    public void The_pilot_fires_only_with_the_turret_on_the_enemy(float turret, float sx, float sy, bool quiet)
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 1);
+        TankStateRecord me = Wire.Tank(1);
+        me.TurretHeading = me.TargetHeading = turret;   // where the server last had it turning
+        h.Receive(Wire.AllPlayers(me, Wire.Tank(2, x: 0f, y: 5f)));
+
+        InputSnapshot input = Fly(h, new Autopilot(new RandomSource(1)), 1.3f);
+
+        Assert.Equal((sx, sy), (MathF.Round(input.Stick.X, 3), MathF.Round(input.Stick.Y, 3)));
+        Assert.Equal(!quiet, input.Fire1Held);
     }
 
     [Fact]
@@ -60,7 +107,7 @@ public class AutopilotTests
 
     [Theory]
     [InlineData(9f, 0f, 1f)]    // an enemy within reach of a fight: go for it
-    [InlineData(18f, -1f, 0f)]  // a far enemy waits while an item is near
+    [InlineData(21f, -1f, 0f)]  // a far enemy waits while an item is near
     public void A_far_enemy_waits_while_items_are_near(float enemyY, float sx, float sy)
     {
         using var h = new ClientHarness();
@@ -71,9 +118,9 @@ public class AutopilotTests
         h.Receive(Wire.ItemDropped(near));
         h.Step();
 
-        InputSnapshot input = new Autopilot(new RandomSource(1)).Next(h.Client.World, 0.016f);
+        InputSnapshot input = Fly(h, new Autopilot(new RandomSource(1)), 0.4f);
 
-        Assert.Equal(new Vector2(sx, sy), input.Stick);
-        Assert.False(input.Fire1Pressed, "shells land 5 units out: an enemy at " + enemyY + " is out of reach");
+        Assert.Equal((sx, sy), (MathF.Round(input.Stick.X, 3), MathF.Round(input.Stick.Y, 3)));
+        Assert.False(input.Fire1Held, "shells land 5 units out: an enemy at " + enemyY + " is out of reach");
     }
 }

@@ -8,7 +8,7 @@ namespace Vorn.Game.Frontend.Input;
 /// <summary>
 /// Fills the client's device-neutral input each frame: the stick from the on-screen joystick,
 /// WASD or the arrows, the gamepad's left stick, or else the mouse (the vector from the own tank on
-/// screen to the cursor, deflected by distance); fire, boost, upgrades and the back key.
+/// screen to the cursor, deflected by distance); fire (pressed and held), boost, upgrades and the back key.
 /// </summary>
 public static class InputMapper
 {
@@ -49,6 +49,9 @@ public static class InputMapper
 
         bool mouseFire = input.LeftPressed && !input.ClickConsumed;
         snapshot.Fire1Pressed = mouseFire || fireButtonClicked || input.KeyPressed(Keys.Space) || input.PadPressed(Buttons.A);
+        // Holding the button keeps firing at the reload rate; a drag of the on-screen stick is steering, not fire.
+        bool mouseHeld = input.LeftHeld && !input.ClickConsumed && !joystick.Dragging;
+        snapshot.Fire1Held = snapshot.Fire1Pressed || mouseHeld || keys.IsKeyDown(Keys.Space) || pad.IsButtonDown(Buttons.A);
         snapshot.Fire2Held = input.RightHeld || keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift) || pad.IsButtonDown(Buttons.B);
         snapshot.UpgradePressed = upgradeClicked;
         if (input.KeyPressed(Keys.D1) || input.KeyPressed(Keys.NumPad1)) snapshot.UpgradePressed = 0;
