@@ -78,11 +78,16 @@ public sealed class Hud
         TextDraw.Outlined(batch, ui.Font(18f, bold: false), level, centre + new Vector2(0, 28), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
     }
 
-    /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.</summary>
+    /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.
+    /// It names only what works now: the upgrade keys only while there is a point to spend.</summary>
     private void DrawControlsHint(SpriteBatch batch, Point viewport)
     {
         var font = ui.Font(13f, bold: false);
         string hint = ui.Texts["PLAY_CONTROLS_HINT"];
+        if (UpgradesShown)
+        {
+            hint += "  ·  " + ui.Texts["PLAY_CONTROLS_UPGRADE"];
+        }
         // Centred, it must end left of the fire button's label in the bottom right corner.
         float room = 2f * (ReloadButton.X - 16 - viewport.X / 2f);
         if (TextDraw.Measure(font, hint).X <= room)
