@@ -45,9 +45,11 @@ public sealed class OnlineServices : IDisposable
         Social = new SocialManager(options.SocialBackEnd ?? new SocialPlayformDummy(), log);
         UserData = new UserData(new LoginDataFile(dataDir, envelope, options.Writer), Store, asset, settings, Social, log,
             options.Clock, options.Random);
+        Key = new InstallationKey(Store, log);
         Api = new APIManager(settings, mainLoop, log, options.ApiHandler, options.Analytics, options.Clock)
         {
             CurrentUserId = () => UserData.LastLoginInfo?.userid,
+            InstallationKeyHeader = () => Key.HeaderValue,
         };
         Inventory = new UserInventory(Store, log);
         GameData = new GameData(asset, new ServicesGameDataUser(UserData, Inventory, Social, Api));
@@ -58,13 +60,18 @@ public sealed class OnlineServices : IDisposable
         FriendSearch = new FriendSearchSession(Friends, presenter, log);
         Skins = new SkinShop(UserData, asset.tankSkinData, Api, presenter);
         GemOffers = new GemOffers(UserData, asset.pemmickShopData, Api, settings, presenter, log, options.Clock);
-        Coupons = new CouponService(settings, UserData, presenter, mainLoop, log, options.CouponHandler);
+        Coupons = new CouponService(settings, UserData, presenter, mainLoop, log, options.CouponHandler)
+        {
+            InstallationKeyHeader = () => Key.HeaderValue,
+        };
+        Transfer = new AccountTransfer(Key, UserData, Api, Account, log);
         Share = new ShareReward(UserData, Api, presenter, options.Clock);
     }
 
     public OnlineSettings Settings { get; }
     public MainLoopDispatcher MainLoop { get; }
     public SettingsStore Store { get; }
+    public InstallationKey Key { get; }
     public SocialManager Social { get; }
     public UserData UserData { get; }
     public APIManager Api { get; }
@@ -77,6 +84,7 @@ public sealed class OnlineServices : IDisposable
     public SkinShop Skins { get; }
     public GemOffers GemOffers { get; }
     public CouponService Coupons { get; }
+    public AccountTransfer Transfer { get; }
     public ShareReward Share { get; }
 
     /// <summary>The 10-gem revive: records the purchase, takes the gems and saves. False when the gems do not suffice.</summary>

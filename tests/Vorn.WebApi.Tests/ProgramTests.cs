@@ -31,6 +31,7 @@ public sealed partial class ProgramTests
             var envelope = new ApiEnvelope(Key);
             using var http = new HttpClient();
             using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(envelope.Encrypt("{\"muid\":\"900123456\",\"platform\":\"G\"}")));
+            content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
 
             using HttpResponseMessage response = await http.PostAsync(url + "/api3/UserRank", content);
 
@@ -47,6 +48,23 @@ public sealed partial class ProgramTests
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Theory]
+    [InlineData("https://127.0.0.1:0")]
+    [InlineData("http://127.0.0.1:0;https://127.0.0.1:0")]
+    public async Task Https_without_a_certificate_is_a_usage_error(string urls)
+    {
+        string folder = Directory.CreateTempSubdirectory("vorn-webapi-tls-").FullName;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        int code = await Hosting.WebApiProgram.RunAsync(["--db", "sqlite:" + Path.Combine(folder, "api.db"), "--urls", urls], output, errors);
+
+        Assert.Equal(Hosting.WebApiProgram.ExitUsage, code);
+        Assert.StartsWith("Vorn.WebApi: --urls https://127.0.0.1:0 serves HTTPS but no certificate is configured", errors.ToString());
+        Assert.False(File.Exists(Path.Combine(folder, "api.db")));
+        Directory.Delete(folder, recursive: true);
     }
 
     /// <summary>Reads the program's output until it names the address it listens on, within a generous deadline.</summary>

@@ -160,6 +160,35 @@ public sealed class StoreTests
 
     [Theory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task Places_stay_right_under_concurrent_saves_and_after_migrating_older_data(string kind)
+    {
+        await using TestStore test = await TestStore.CreateAsync(kind);
+        IVornStore store = test.Store;
+        await store.SaveAsync(clock, "B", 0, bestKill: 25);
+        await store.SaveAsync(clock, "C", 0, bestKill: 5);
+        // One user saved from many requests at once, its best rising; and others arriving meanwhile.
+        await Task.WhenAll(Enumerable.Range(1, 30).Select(i => Task.Run(() => i % 3 == 0
+            ? store.SaveAsync(clock, "N" + i, 0, bestKill: i)
+            : store.SaveAsync(clock, "A", 0, bestKill: i))));
+
+        async Task<string> Places() => string.Join(" ", await Task.WhenAll(new[] { "A", "B", "C", "N30" }.Select(async muid =>
+        {
+            RankSnapshot snapshot = await store.GetRankAsync(muid, clock.Now, 1);
+            return muid + ":" + snapshot.MyPlace + "/" + snapshot.UserCount;
+        })));
+
+        // A's best is 29; ten N users hold 3, 6, ..., 30.
+        string expected = "A:2/13 B:4/13 C:12/13 N30:1/13";
+        Assert.Equal(expected, await Places());
+
+        // A database from before the score counts: migrating counts its users once.
+        await test.ExecuteAsync("DROP TABLE score_counts; DROP TABLE user_keys; DELETE FROM schema_version WHERE version = 2");
+        await store.MigrateAsync();
+        Assert.Equal(expected, await Places());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
     public async Task Social_ids_find_their_users_best_first(string kind)
     {
         await using TestStore test = await TestStore.CreateAsync(kind);

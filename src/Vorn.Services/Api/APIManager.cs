@@ -66,6 +66,9 @@ public sealed class APIManager : IDisposable
     /// <summary>The logged-in user's id, for purchase and action records.</summary>
     public Func<string?> CurrentUserId { get; set; } = () => null;
 
+    /// <summary>This installation's key for the X-Vorn-Key header; null sends none.</summary>
+    public Func<string?> InstallationKeyHeader { get; set; } = () => null;
+
     /// <summary>Stands in for the user id in action records before anyone has logged in.</summary>
     public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
 
@@ -81,6 +84,12 @@ public sealed class APIManager : IDisposable
         {
             onComplete?.Invoke(reply);
         });
+    }
+
+    /// <summary>Immediate send with another installation key than this one's (an account being carried over).</summary>
+    public void Request(string api, IReadOnlyDictionary<string, object?> data, Action<string?>? onComplete, string keyHeader)
+    {
+        _ = Exchange(api, data, reply => onComplete?.Invoke(reply), keyHeader);
     }
 
     /// <summary>Queued send: requests go out strictly one after another in the order added.</summary>
@@ -210,8 +219,10 @@ public sealed class APIManager : IDisposable
     private Action<string?> LogReply(string api) => reply => log.Info(api + " : " + (reply ?? "(no reply)"));
 
     /// <summary>Runs one exchange off the main loop and posts its outcome back to it.</summary>
-    private async Task Exchange(string api, IReadOnlyDictionary<string, object?> data, Action<string?> complete)
+    private async Task Exchange(string api, IReadOnlyDictionary<string, object?> data, Action<string?> complete, string? keyHeader = null)
     {
+        // Read on the main loop, before the exchange leaves it.
+        keyHeader ??= InstallationKeyHeader();
         Interlocked.Increment(ref inFlight);
         Action<string?> finish = reply =>
         {
@@ -240,9 +251,16 @@ public sealed class APIManager : IDisposable
         {
             try
             {
-                using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(body));
-                content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
-                using HttpResponseMessage response = await http.PostAsync(APIURI + APIROOT + api, content).ConfigureAwait(false);
+                using var request = new HttpRequestMessage(HttpMethod.Post, APIURI + APIROOT + api)
+                {
+                    Content = new ByteArrayContent(Encoding.UTF8.GetBytes(body)),
+                };
+                request.Content.Headers.TryAddWithoutValidation("Content-Type", ContentType);
+                if (keyHeader is not null)
+                {
+                    request.Headers.TryAddWithoutValidation(Account.InstallationKey.HeaderName, keyHeader);
+                }
+                using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
                 reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
             }
             catch (Exception ex)

@@ -37,6 +37,9 @@ public sealed class CouponService : IDisposable
         };
     }
 
+    /// <summary>This installation's key for the X-Vorn-Key header; null sends none.</summary>
+    public Func<string?> InstallationKeyHeader { get; set; } = () => null;
+
     /// <summary>Whether coupons are enabled, as the service last said.</summary>
     public bool IS_COUPON_OPEN { get; private set; }
 
@@ -153,16 +156,20 @@ public sealed class CouponService : IDisposable
             mainLoop.Post(() => onReply(null));
             return;
         }
-        _ = PostAsync(settings.CouponServiceUrl + path, form, onReply);
+        _ = PostAsync(settings.CouponServiceUrl + path, form, InstallationKeyHeader(), onReply);
     }
 
-    private async Task PostAsync(string url, Dictionary<string, string> form, Action<string?> onReply)
+    private async Task PostAsync(string url, Dictionary<string, string> form, string? keyHeader, Action<string?> onReply)
     {
         string? reply = null;
         try
         {
-            using var content = new FormUrlEncodedContent(form);
-            using HttpResponseMessage response = await http.PostAsync(url, content).ConfigureAwait(false);
+            using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(form) };
+            if (keyHeader is not null)
+            {
+                request.Headers.TryAddWithoutValidation(InstallationKey.HeaderName, keyHeader);
+            }
+            using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
             reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         }
         catch (Exception ex)

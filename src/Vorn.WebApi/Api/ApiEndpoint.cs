@@ -2,7 +2,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Vorn.Services.Api;
+using Vorn.WebApi.Access;
 using Vorn.WebApi.Api.Commands;
+using Vorn.WebApi.Guard;
 
 namespace Vorn.WebApi.Api;
 
@@ -40,18 +42,23 @@ public sealed class ApiEndpoint
             {
                 throw new ApiRejection(StatusCodes.Status404NotFound, "unknown command");
             }
+            if (!CallerKey.TryRead(http.Request.Headers, out string? keyHash))
+            {
+                throw ApiRejection.BadRequest(KeyCheck.MalformedKey);
+            }
             string body = await RequestBody.ReadTextAsync(http.Request, context.Settings.MaxBodyBytes, ct);
             string json = Decrypt(body);
             using JsonDocument document = Parse(json);
-            object reply = await handler(new ApiRequest(document.RootElement, json), ct);
+            object reply = await handler(new ApiRequest(document.RootElement, json, keyHash), ct);
             string text = envelope.Encrypt(JsonSerializer.Serialize(reply, reply.GetType(), ApiJson.ReplyOptions));
             http.Response.ContentType = "text/plain; charset=utf-8";
             await http.Response.WriteAsync(text, ct);
         }
         catch (ApiRejection rejection)
         {
-            logger.LogWarning("Refused web API request {Command}: {Reason}", Printable(command), rejection.Message);
-            await PlainText.WriteAsync(http, rejection.Status, rejection.Message);
+            logger.LogWarning("Refused web API request {Command} from {Address}: {Status} {Reason}", LogText.Escape(command),
+                http.Connection.RemoteIpAddress, rejection.Status, rejection.Message);
+            await PlainText.WriteAsync(http, rejection.Status, rejection.Message, rejection.RetryAfterSeconds);
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
@@ -90,12 +97,5 @@ public sealed class ApiEndpoint
         {
             throw ApiRejection.BadRequest("body is not JSON");
         }
-    }
-
-    /// <summary>A command name fit for the log: bounded and without control characters.</summary>
-    private static string Printable(string command)
-    {
-        string cut = command.Length > 64 ? command[..64] + "..." : command;
-        return new string(cut.Select(c => char.IsControl(c) ? '?' : c).ToArray());
     }
 }

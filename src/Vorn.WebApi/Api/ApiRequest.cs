@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vorn.WebApi.Guard;
 
 namespace Vorn.WebApi.Api;
 
@@ -16,7 +17,8 @@ public sealed class ApiRequest
 
     private readonly JsonElement root;
 
-    public ApiRequest(JsonElement root, string rawJson)
+    /// <param name="keyHash">The hash of the caller's installation key; null when the request carried none.</param>
+    public ApiRequest(JsonElement root, string rawJson, string? keyHash = null)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -24,10 +26,14 @@ public sealed class ApiRequest
         }
         this.root = root;
         RawJson = rawJson;
+        KeyHash = keyHash;
     }
 
     /// <summary>The whole decrypted request, for the records kept as sent.</summary>
     public string RawJson { get; }
+
+    /// <summary>The hash of the caller's installation key; null when the request carried none.</summary>
+    public string? KeyHash { get; }
 
     /// <summary>A required non-empty id.</summary>
     public string Id(string key)
@@ -41,12 +47,13 @@ public sealed class ApiRequest
     }
 
     /// <summary>A required text; JSON null reads as empty.</summary>
-    public string Text(string key, int maxLength = MaxTextLength)
+    /// <param name="isJson">The text is JSON of its own, which may hold tabs and line breaks.</param>
+    public string Text(string key, int maxLength = MaxTextLength, bool isJson = false)
     {
         JsonElement value = Required(key);
         string text = value.ValueKind switch
         {
-            JsonValueKind.String => value.GetString()!,
+            JsonValueKind.String => StringOf(key, value, isJson),
             JsonValueKind.Null => "",
             _ => throw WrongType(key, "a string"),
         };
@@ -91,7 +98,7 @@ public sealed class ApiRequest
             {
                 throw WrongType(key, "an array of strings");
             }
-            string id = entry.GetString()!;
+            string id = StringOf(key, entry);
             if (id.Length == 0 || id.Length > MaxIdLength)
             {
                 throw ApiRejection.BadRequest("key \"" + key + "\" holds an id that is empty or longer than " + MaxIdLength + " characters");
@@ -99,6 +106,26 @@ public sealed class ApiRequest
             ids.Add(id);
         }
         return ids;
+    }
+
+    /// <summary>The string of a JSON string value, refused when it could not be stored as sent.</summary>
+    private static string StringOf(string key, JsonElement value, bool isJson = false)
+    {
+        string text;
+        try
+        {
+            text = value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // A \uD800-style escape with no partner: the text has no UTF-8 form.
+            throw ApiRejection.BadRequest("key \"" + key + "\" holds a lone UTF-16 surrogate");
+        }
+        if (TextCheck.Problem(text, allowLineBreaks: isJson) is { } problem)
+        {
+            throw ApiRejection.BadRequest("key \"" + key + "\" " + problem);
+        }
+        return text;
     }
 
     private JsonElement Required(string key) =>

@@ -8,12 +8,14 @@ namespace Vorn.WebApi.Config;
 /// The keys the web API shares with the game client, and its limits. Read from the "Vorn" section of
 /// the configuration (appsettings.json, then Vorn__Name environment variables), then from the same
 /// environment variables the client reads (VORN_API_CIPHER_KEY, VORN_COUPON_APP_KEY, VORN_COUPON_SIGN),
-/// which win. Secrets are never logged.
+/// and the server's own VORN_API_RATE_LIMIT and VORN_API_WRITE_RATE_LIMIT, which win. Secrets are never logged.
 /// </summary>
 public sealed class WebApiSettings
 {
     public const string SectionName = "Vorn";
     public const int DefaultMaxBodyBytes = 64 * 1024;
+    public const string RateLimitVariable = "VORN_API_RATE_LIMIT";
+    public const string WriteRateLimitVariable = "VORN_API_WRITE_RATE_LIMIT";
 
     public string CipherKey { get; set; } = OnlineSettings.DefaultCipherKey;
 
@@ -27,6 +29,18 @@ public sealed class WebApiSettings
     /// <summary>How many of today's best players "UserRank" lists.</summary>
     public int RankListSize { get; set; } = 10;
 
+    /// <summary>Requests per second from one client address, with bursts of twice that; 0 = no limit.</summary>
+    public int RateLimit { get; set; } = 20;
+
+    /// <summary>Writes per second for one user id, with bursts of twice that; 0 = no limit.</summary>
+    public int WriteRateLimit { get; set; } = 5;
+
+    /// <summary>Most kills a round can give; a score above it is refused.</summary>
+    public int MaxRoundScore { get; set; } = 5000;
+
+    /// <summary>Largest stored user record ("userdata"), in characters.</summary>
+    public int MaxUserDataLength { get; set; } = 16 * 1024;
+
     public static WebApiSettings Load(IConfiguration configuration, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
@@ -35,6 +49,8 @@ public sealed class WebApiSettings
         settings.CipherKey = environment(OnlineSettings.EnvironmentNames[nameof(OnlineSettings.CipherKey)]) ?? settings.CipherKey;
         settings.CouponAppKey = environment(OnlineSettings.EnvironmentNames[nameof(OnlineSettings.CouponAppKey)]) ?? settings.CouponAppKey;
         settings.CouponSignString = environment(OnlineSettings.EnvironmentNames[nameof(OnlineSettings.CouponSignString)]) ?? settings.CouponSignString;
+        settings.RateLimit = Number(environment(RateLimitVariable)) ?? settings.RateLimit;
+        settings.WriteRateLimit = Number(environment(WriteRateLimitVariable)) ?? settings.WriteRateLimit;
         return settings;
     }
 
@@ -61,6 +77,26 @@ public sealed class WebApiSettings
         {
             return "setting Vorn:RankListSize must be from 1 to 100";
         }
+        if (RateLimit is < 0 or > 1_000_000)
+        {
+            return "setting Vorn:RateLimit (" + RateLimitVariable + ") must be a whole number from 0 (no limit) to 1000000";
+        }
+        if (WriteRateLimit is < 0 or > 1_000_000)
+        {
+            return "setting Vorn:WriteRateLimit (" + WriteRateLimitVariable + ") must be a whole number from 0 (no limit) to 1000000";
+        }
+        if (MaxRoundScore < 1)
+        {
+            return "setting Vorn:MaxRoundScore must be at least 1";
+        }
+        if (MaxUserDataLength < 256 || MaxUserDataLength > MaxBodyBytes)
+        {
+            return "setting Vorn:MaxUserDataLength must be from 256 to Vorn:MaxBodyBytes";
+        }
         return null;
     }
+
+    /// <summary>A whole number from the environment; a value that is not one reads as -1, which the checks name.</summary>
+    private static int? Number(string? text) =>
+        text is null ? null : int.TryParse(text.Trim(), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : -1;
 }

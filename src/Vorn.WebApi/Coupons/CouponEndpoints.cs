@@ -5,8 +5,10 @@ using Microsoft.AspNetCore.WebUtilities;
 using Microsoft.Extensions.Primitives;
 using Vorn.Services.Api;
 using Vorn.Services.Coupons;
+using Vorn.WebApi.Access;
 using Vorn.WebApi.Api;
 using Vorn.WebApi.Api.Commands;
+using Vorn.WebApi.Guard;
 using Vorn.WebApi.Storage;
 
 namespace Vorn.WebApi.Coupons;
@@ -48,15 +50,21 @@ public sealed class CouponEndpoints
         {
             throw new CouponRefusal(StatusCodes.Status400BadRequest, "1", "code or user id too long");
         }
+        if ((TextCheck.Problem(code) ?? TextCheck.Problem(userId)) is { } problem)
+        {
+            throw new CouponRefusal(StatusCodes.Status400BadRequest, "1", "code or user id " + problem);
+        }
         string expected = CouponDigest.RequestSign(context.Settings.CouponAppKey, code, userId, context.Settings.CouponSignString);
         if (!SameText(sign.ToLowerInvariant(), expected))
         {
             throw new CouponRefusal(StatusCodes.Status403Forbidden, "3", "bad signature");
         }
+        await RequireRedeemerAsync(http, userId);
         RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted);
         if (outcome.Status == RedeemStatus.Redeemed)
         {
-            logger.LogInformation("Coupon {Code} redeemed by user {User}: {Gold} gold, {Gems} gems", code, userId, outcome.Gold, outcome.Gems);
+            logger.LogInformation("Coupon {Code} redeemed by user {User}: {Gold} gold, {Gems} gems", LogText.Escape(code), LogText.Escape(userId),
+                outcome.Gold, outcome.Gems);
         }
         return outcome.Status switch
         {
@@ -67,6 +75,30 @@ public sealed class CouponEndpoints
             _ => throw new CouponRefusal(StatusCodes.Status409Conflict, "7", "This coupon has been used up"),
         };
     });
+
+    /// <summary>The redemption is a write for the user id: its installation key and its write rate apply.</summary>
+    private async Task RequireRedeemerAsync(HttpContext http, string userId)
+    {
+        try
+        {
+            if (!CallerKey.TryRead(http.Request.Headers, out string? keyHash))
+            {
+                throw ApiRejection.BadRequest(KeyCheck.MalformedKey);
+            }
+            await context.RequireWriterAsync(userId, keyHash, http.RequestAborted);
+        }
+        catch (ApiRejection rejection)
+        {
+            string errno = rejection.Status switch
+            {
+                StatusCodes.Status401Unauthorized => "8",
+                StatusCodes.Status403Forbidden => "9",
+                StatusCodes.Status429TooManyRequests => "10",
+                _ => "1",
+            };
+            throw new CouponRefusal(rejection.Status, errno, rejection.Message, rejection.RetryAfterSeconds);
+        }
+    }
 
     private CouponResult Redeemed(string code, RedeemOutcome outcome)
     {
@@ -99,8 +131,13 @@ public sealed class CouponEndpoints
         }
         catch (CouponRefusal refusal)
         {
-            logger.LogWarning("Refused coupon request {Name}: {Reason}", name, refusal.Message);
+            logger.LogWarning("Refused coupon request {Name} from {Address}: {Status} {Reason}", name, http.Connection.RemoteIpAddress,
+                refusal.Status, refusal.Message);
             (status, reply) = (refusal.Status, new { errno = refusal.Errno, errmsg = refusal.Message });
+            if (refusal.RetryAfterSeconds is { } seconds)
+            {
+                http.Response.Headers.RetryAfter = Math.Max(1, seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
         catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
@@ -151,14 +188,17 @@ public sealed class CouponEndpoints
 
     private sealed class CouponRefusal : Exception
     {
-        public CouponRefusal(int status, string errno, string reason) : base(reason)
+        public CouponRefusal(int status, string errno, string reason, int? retryAfterSeconds = null) : base(reason)
         {
             Status = status;
             Errno = errno;
+            RetryAfterSeconds = retryAfterSeconds;
         }
 
         public int Status { get; }
 
         public string Errno { get; }
+
+        public int? RetryAfterSeconds { get; }
     }
 }

@@ -4,16 +4,23 @@ using Vorn.WebApi.Api;
 using Vorn.WebApi.Api.Commands;
 using Vorn.WebApi.Config;
 using Vorn.WebApi.Coupons;
+using Vorn.WebApi.Guard;
 using Vorn.WebApi.Storage;
 
 namespace Vorn.WebApi.Hosting;
 
-/// <summary>Builds the web application: the web API route, the two coupon routes and the error handling.</summary>
+/// <summary>
+/// Builds the web application: the rate limit per client address, the cross-site guard, the web API
+/// route, the two coupon routes and the error handling.
+/// </summary>
 public static class WebApiHost
 {
     public static WebApplication Build(WebApplicationBuilder builder, IVornStore store, WebApiSettings settings, TimeProvider? clock = null)
     {
+        clock ??= TimeProvider.System;
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
+        builder.Services.AddSingleton(clock);
+        AddressRateLimit.Add(builder.Services, settings.RateLimit);
         WebApplication app = builder.Build();
 
         // Whatever goes wrong inside, the caller gets a bare 500; the exception goes to the server log only.
@@ -22,8 +29,11 @@ public static class WebApiHost
             ExceptionHandler = http => PlainText.WriteAsync(http, StatusCodes.Status500InternalServerError, "internal error"),
             SuppressDiagnosticsCallback = _ => false,
         });
+        AddressRateLimit.Use(app, settings.RateLimit);
+        CrossSiteGuard.Use(app);
 
-        var context = new ApiContext(store, settings, clock ?? TimeProvider.System);
+        var context = new ApiContext(store, settings, clock);
+        app.Lifetime.ApplicationStopped.Register(context.Writes.Dispose);
         ILoggerFactory logs = app.Services.GetRequiredService<ILoggerFactory>();
         var api = new ApiEndpoint(context, logs.CreateLogger<ApiEndpoint>());
         var coupons = new CouponEndpoints(context, logs.CreateLogger<CouponEndpoints>());

@@ -39,7 +39,7 @@ public static class WebApiProgram
                 ContentRootPath = AppContext.BaseDirectory,
             });
             settings = WebApiSettings.Load(builder.Configuration);
-            if (settings.Problem() is { } problem)
+            if ((settings.Problem() ?? TlsCheck.Problem(builder.Configuration)) is { } problem)
             {
                 await errors.WriteLineAsync("Vorn.WebApi: " + problem);
                 return ExitUsage;
@@ -80,7 +80,16 @@ public static class WebApiProgram
             }
             WebApplication app = WebApiHost.Build(builder, store, settings, clock);
             app.Logger.LogInformation("Vorn web API storing in {Storage}, schema version {Version}", store.Description, Schema.CurrentVersion);
-            await app.RunAsync();
+            try
+            {
+                await app.StartAsync();
+            }
+            catch (IOException ex)
+            {
+                await errors.WriteLineAsync("Vorn.WebApi: cannot listen: " + ex.Message);
+                return ExitFailed;
+            }
+            await app.WaitForShutdownAsync();
             return ExitOk;
         }
         finally

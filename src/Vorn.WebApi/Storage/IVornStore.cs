@@ -14,8 +14,11 @@ public interface IVornStore
     /// <summary>Stores the record; a positive score also counts for today and for the best score.</summary>
     Task SaveUserAsync(UserUpload upload, DateTimeOffset now, CancellationToken ct = default);
 
-    /// <summary>Answers "UserRank" and marks the user's pending gifts delivered, so each is handed out once.</summary>
-    Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, CancellationToken ct = default);
+    /// <summary>
+    /// Answers "UserRank" and marks the user's pending gifts delivered, so each is handed out once.
+    /// Without <paramref name="withPrivate"/> the user's stored record is left out and gifts stay pending.
+    /// </summary>
+    Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, bool withPrivate = true, CancellationToken ct = default);
 
     Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
 
@@ -46,6 +49,12 @@ public interface IVornStore
 
     /// <summary>One use per user and at most the coupon's limit in all, even under concurrent redemptions.</summary>
     Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The key hash bound to the user id: the one given when the id had none (binding it), else the earlier one.</summary>
+    Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The key hash bound to the user id, or null when none is.</summary>
+    Task<string?> GetKeyHashAsync(string muid, CancellationToken ct = default);
 
     /// <summary>Queues a gift ("gold" or "gem") for a user; gives its sequence number.</summary>
     Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default);

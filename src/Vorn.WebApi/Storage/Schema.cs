@@ -101,6 +101,22 @@ public static class Schema
                 received TEXT NOT NULL)
             """,
         ],
+        [
+            // Version 2: each user id's installation key hash, bound by its first write, and the
+            // number of users at each best score, so a rank is a sum over scores, not a count of users.
+            """
+            CREATE TABLE user_keys (
+                muid TEXT NOT NULL PRIMARY KEY,
+                keyhash TEXT NOT NULL,
+                bound TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE score_counts (
+                bestscore INTEGER NOT NULL PRIMARY KEY,
+                users BIGINT NOT NULL)
+            """,
+            "INSERT INTO score_counts (bestscore, users) SELECT bestscore, COUNT(*) FROM users GROUP BY bestscore",
+        ],
     ];
 
     public static int CurrentVersion => Migrations("").Count;

@@ -17,31 +17,59 @@ public abstract partial class SqlStore
     /// <summary>Other users' rows never carry their stored records.</summary>
     private static readonly string PublicUserColumns = string.Format(UserColumns, "COALESCE(d.score, 0)", "''");
 
+    /// <summary>
+    /// Stores the record and keeps <c>score_counts</c> in step: a new user adds one at its best score,
+    /// a better best moves the user from the old score to the new. The user's row is locked before its
+    /// old best is read, so concurrent saves of one user never count it twice.
+    /// </summary>
     public async Task SaveUserAsync(UserUpload upload, DateTimeOffset now, CancellationToken ct = default)
     {
         int best = Math.Max(upload.TodayScore, UserDataBestKill.Read(upload.UserData));
         string day = Day(now);
         string time = Time(now);
+        (string, object?)[] values =
+        [
+            ("muid", upload.Muid), ("userkey", upload.UserKey), ("platform", upload.Platform), ("nation", upload.Nation),
+            ("nickname", upload.Nickname), ("best", best), ("score", upload.TodayScore), ("tankskin", upload.TankSkin),
+            ("imgurl", upload.ImgUrl), ("userdata", upload.UserData), ("market", upload.MarketDiv), ("version", upload.Version),
+            ("gamedate", upload.TodayScore > 0 ? day : ""), ("now", time),
+        ];
         await using DbConnection connection = await OpenAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
-        await ExecuteAsync(connection, tx,
+        int inserted = await ExecuteAsync(connection, tx,
             """
             INSERT INTO users (muid, userkey, platform, nation, nickname, bestscore, lastscore, tankskin, imgurl, userdata,
                 market_div, version, gamedate, createdate, updatedate)
             VALUES (@muid, @userkey, @platform, @nation, @nickname, @best, @score, @tankskin, @imgurl, @userdata,
                 @market, @version, @gamedate, @now, @now)
-            ON CONFLICT (muid) DO UPDATE SET
-                userkey = excluded.userkey, platform = excluded.platform, nation = excluded.nation, nickname = excluded.nickname,
-                bestscore = CASE WHEN excluded.bestscore > users.bestscore THEN excluded.bestscore ELSE users.bestscore END,
-                lastscore = excluded.lastscore, tankskin = excluded.tankskin, imgurl = excluded.imgurl, userdata = excluded.userdata,
-                market_div = excluded.market_div, version = excluded.version,
-                gamedate = CASE WHEN excluded.gamedate <> '' THEN excluded.gamedate ELSE users.gamedate END,
-                updatedate = excluded.updatedate
-            """, ct,
-            ("muid", upload.Muid), ("userkey", upload.UserKey), ("platform", upload.Platform), ("nation", upload.Nation),
-            ("nickname", upload.Nickname), ("best", best), ("score", upload.TodayScore), ("tankskin", upload.TankSkin),
-            ("imgurl", upload.ImgUrl), ("userdata", upload.UserData), ("market", upload.MarketDiv), ("version", upload.Version),
-            ("gamedate", upload.TodayScore > 0 ? day : ""), ("now", time));
+            ON CONFLICT (muid) DO NOTHING
+            """, ct, values);
+        if (inserted == 1)
+        {
+            await CountBestScoreAsync(connection, tx, best, 1, ct);
+        }
+        else
+        {
+            int oldBest = (int)await ScalarAsync(connection, tx, "SELECT bestscore FROM users WHERE muid = @muid" + LockRowPhrase, ct,
+                ("muid", upload.Muid));
+            await ExecuteAsync(connection, tx,
+                """
+                UPDATE users SET
+                    userkey = @userkey, platform = @platform, nation = @nation, nickname = @nickname,
+                    bestscore = CASE WHEN @best > bestscore THEN @best ELSE bestscore END,
+                    lastscore = @score, tankskin = @tankskin, imgurl = @imgurl, userdata = @userdata,
+                    market_div = @market, version = @version,
+                    gamedate = CASE WHEN @gamedate <> '' THEN @gamedate ELSE gamedate END,
+                    updatedate = @now
+                WHERE muid = @muid
+                """, ct, values);
+            if (best > oldBest)
+            {
+                // Lower score first, in every transaction, so two saves never wait on each other's counts.
+                await CountBestScoreAsync(connection, tx, oldBest, -1, ct);
+                await CountBestScoreAsync(connection, tx, best, 1, ct);
+            }
+        }
         if (upload.TodayScore > 0)
         {
             await ExecuteAsync(connection, tx,
@@ -55,15 +83,20 @@ public abstract partial class SqlStore
         await tx.CommitAsync(ct);
     }
 
-    public async Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, CancellationToken ct = default)
+    public async Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, bool withPrivate = true, CancellationToken ct = default)
     {
         string today = Day(now);
         await using DbConnection connection = await OpenAsync(ct);
         UserRow? me = await FindUserAsync(connection, muid, today, ct);
+        if (!withPrivate && me is not null)
+        {
+            me = me with { UserData = "" };
+        }
         int userCount;
         int place;
+        // One row per distinct best score, not per user: the cost does not grow with the users.
         await using (DbCommand count = Command(connection, null,
-            "SELECT COUNT(*), COALESCE(SUM(CASE WHEN bestscore > @best THEN 1 ELSE 0 END), 0) FROM users",
+            "SELECT COALESCE(SUM(users), 0), COALESCE(SUM(CASE WHEN bestscore > @best THEN users ELSE 0 END), 0) FROM score_counts",
             ("best", me?.BestScore ?? int.MaxValue)))
         await using (DbDataReader reader = await count.ExecuteReaderAsync(ct))
         {
@@ -86,7 +119,7 @@ public abstract partial class SqlStore
         }
 
         List<DayBest> dayBests = await ReadDayBestsAsync(connection, now, ct);
-        List<GiftRow> gifts = await DeliverGiftsAsync(connection, muid, now, ct);
+        List<GiftRow> gifts = withPrivate ? await DeliverGiftsAsync(connection, muid, now, ct) : [];
         return new RankSnapshot(dayBests, todayBest, me, place, userCount, gifts);
     }
 
@@ -189,6 +222,13 @@ public abstract partial class SqlStore
         gifts.Sort((a, b) => a.Seq.CompareTo(b.Seq));
         return gifts;
     }
+
+    private static Task<int> CountBestScoreAsync(DbConnection connection, DbTransaction tx, int score, int change, CancellationToken ct) =>
+        ExecuteAsync(connection, tx,
+            """
+            INSERT INTO score_counts (bestscore, users) VALUES (@score, @change)
+            ON CONFLICT (bestscore) DO UPDATE SET users = score_counts.users + excluded.users
+            """, ct, ("score", score), ("change", change));
 
     private static UserRow ReadUser(DbDataReader r) => new(
         Text(r, 0), Text(r, 1), Text(r, 2), Long(r, 3), Text(r, 4), Int(r, 5), Int(r, 6), Int(r, 7), Int(r, 8),

@@ -19,6 +19,9 @@ public abstract partial class SqlStore : IVornStore
 
     protected abstract DbConnection CreateConnection();
 
+    /// <summary>Appended to a SELECT of one row inside a write transaction to lock that row until commit ("" where writers never overlap).</summary>
+    protected virtual string LockRowPhrase => "";
+
     /// <summary>Runs once before migrating, outside any transaction.</summary>
     protected virtual Task PrepareAsync(DbConnection connection, CancellationToken ct) => Task.CompletedTask;
 

@@ -15,7 +15,7 @@ public sealed class FakeHttpHandler : HttpMessageHandler
     private readonly ApiEnvelope envelope = new(OnlineSettings.DefaultCipherKey);
     private readonly ConcurrentQueue<TaskCompletionSource<HttpResponseMessage>> held = new();
 
-    public sealed record Seen(string Path, string? ContentType, string Body, string? Json);
+    public sealed record Seen(string Path, string? ContentType, string Body, string? Json, string? Key = null);
 
     public ConcurrentQueue<Seen> Requests { get; } = new();
 
@@ -51,7 +51,8 @@ public sealed class FakeHttpHandler : HttpMessageHandler
         string? contentType = request.Content?.Headers.TryGetValues("Content-Type", out IEnumerable<string>? values) == true
             ? string.Join(",", values) : null;
         string? json = envelope.TryDecrypt(body) ?? (contentType?.StartsWith("application/x-www-form-urlencoded", StringComparison.Ordinal) == true ? body : null);
-        var seen = new Seen(request.RequestUri!.AbsolutePath, contentType, body, json);
+        string? key = request.Headers.TryGetValues(Vorn.Services.Account.InstallationKey.HeaderName, out IEnumerable<string>? keys) ? string.Join(",", keys) : null;
+        var seen = new Seen(request.RequestUri!.AbsolutePath, contentType, body, json, key);
         Requests.Enqueue(seen);
         if (HoldReplies)
         {

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Logging;
+using Vorn.Services.Account;
 using Vorn.Services.Api;
 using Vorn.WebApi.Config;
 using Vorn.WebApi.Hosting;
@@ -33,9 +34,16 @@ public sealed class ServerFixture : IAsyncDisposable
     public string BaseUrl { get; }
     public HttpClient Http { get; } = new();
 
+    /// <summary>The installation key the fixture's own requests carry unless a test says otherwise.</summary>
+    public static readonly string KeyHeader = Convert.ToBase64String(Enumerable.Range(1, InstallationKey.Length).Select(i => (byte)i).ToArray());
+
+    /// <summary>Another installation's key.</summary>
+    public static readonly string OtherKeyHeader = Convert.ToBase64String(Enumerable.Range(101, InstallationKey.Length).Select(i => (byte)i).ToArray());
+
+    /// <summary>The server over <paramref name="store"/>; without settings, the defaults with the address rate limit off.</summary>
     public static async Task<ServerFixture> StartAsync(IVornStore store, WebApiSettings? settings = null)
     {
-        settings ??= new WebApiSettings();
+        settings ??= new WebApiSettings { RateLimit = 0 };
         var logs = new RecordingLoggerProvider();
         var clock = new FakeClock();
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
@@ -52,27 +60,45 @@ public sealed class ServerFixture : IAsyncDisposable
         return new ServerFixture(app, store, settings, logs, clock);
     }
 
-    /// <summary>Posts a raw body to a web API command; gives the status and the body text.</summary>
-    public async Task<(HttpStatusCode Status, string Body)> PostRawAsync(string command, byte[] body)
+    /// <summary>Posts a raw body to a web API command as the game does, with <paramref name="key"/> ("" for none); gives the status and the body text.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> PostRawAsync(string command, byte[] body, string? key = null)
     {
-        using var content = new ByteArrayContent(body);
-        content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
-        using HttpResponseMessage response = await Http.PostAsync(BaseUrl + APIManager.APIROOT + command, content);
+        using HttpResponseMessage response = await SendAsync(command, body, key);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>The whole response to a web API post, for tests that read its headers.</summary>
+    public Task<HttpResponseMessage> SendAsync(string command, byte[] body, string? key = null, Action<HttpRequestMessage>? adjust = null)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + APIManager.APIROOT + command) { Content = new ByteArrayContent(body) };
+        request.Content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
+        WithKey(request, key);
+        adjust?.Invoke(request);
+        return Http.SendAsync(request);
     }
 
     /// <summary>Sends a JSON request in the envelope; gives the status and the decrypted reply (the raw text when it does not decrypt).</summary>
-    public async Task<(HttpStatusCode Status, string Reply)> PostJsonAsync(string command, string json)
+    public async Task<(HttpStatusCode Status, string Reply)> PostJsonAsync(string command, string json, string? key = null)
     {
-        (HttpStatusCode status, string body) = await PostRawAsync(command, Encoding.UTF8.GetBytes(Envelope.Encrypt(json)));
+        (HttpStatusCode status, string body) = await PostRawAsync(command, Encoding.UTF8.GetBytes(Envelope.Encrypt(json)), key);
         return (status, Envelope.TryDecrypt(body) ?? body);
     }
 
-    public async Task<(HttpStatusCode Status, string Body)> PostFormAsync(string path, IReadOnlyDictionary<string, string> form)
+    public async Task<(HttpStatusCode Status, string Body)> PostFormAsync(string path, IReadOnlyDictionary<string, string> form, string? key = null)
     {
-        using var content = new FormUrlEncodedContent(form);
-        using HttpResponseMessage response = await Http.PostAsync(BaseUrl + path, content);
+        using var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + path) { Content = new FormUrlEncodedContent(form) };
+        WithKey(request, key);
+        using HttpResponseMessage response = await Http.SendAsync(request);
         return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    private static void WithKey(HttpRequestMessage request, string? key)
+    {
+        key ??= KeyHeader;
+        if (key.Length > 0)
+        {
+            request.Headers.TryAddWithoutValidation(InstallationKey.HeaderName, key);
+        }
     }
 
     public async ValueTask DisposeAsync()

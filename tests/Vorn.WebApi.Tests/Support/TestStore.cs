@@ -54,6 +54,21 @@ public sealed class TestStore : IAsyncDisposable
         return created;
     }
 
+    /// <summary>Runs SQL straight on the database, for setting up states the store itself never makes.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        System.Data.Common.DbConnection connection = Store is SqliteStore sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + sqlite.Path)
+            : new NpgsqlConnection(DbOption[DatabaseOption.PostgresPrefix.Length..]);
+        await using (connection)
+        {
+            await connection.OpenAsync();
+            await using System.Data.Common.DbCommand command = connection.CreateCommand();
+            command.CommandText = sql;
+            await command.ExecuteNonQueryAsync();
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (Store is IAsyncDisposable disposable)

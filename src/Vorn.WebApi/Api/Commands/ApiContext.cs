@@ -1,12 +1,26 @@
+using Vorn.WebApi.Access;
 using Vorn.WebApi.Config;
+using Vorn.WebApi.Guard;
 using Vorn.WebApi.Storage;
 
 namespace Vorn.WebApi.Api.Commands;
 
 /// <summary>What every command handler works with.</summary>
-public sealed record ApiContext(IVornStore Store, WebApiSettings Settings, TimeProvider Clock)
+public sealed record ApiContext(IVornStore Store, WebApiSettings Settings, TimeProvider Clock, KeyCheck Keys, WriteLimiter Writes)
 {
+    public ApiContext(IVornStore store, WebApiSettings settings, TimeProvider clock)
+        : this(store, settings, clock, new KeyCheck(store, clock), new WriteLimiter(settings.WriteRateLimit))
+    {
+    }
+
     public DateTimeOffset Now => Clock.GetUtcNow();
+
+    /// <summary>A write for <paramref name="muid"/>: within its rate, by the installation it is bound to.</summary>
+    public Task RequireWriterAsync(string muid, string? keyHash, CancellationToken ct)
+    {
+        Writes.Require(muid);
+        return Keys.RequireWriterAsync(muid, keyHash, ct);
+    }
 }
 
 /// <summary>Handles one decrypted request and gives the reply record to encrypt.</summary>

@@ -31,6 +31,10 @@ public sealed class RecordCommands
             Price: request.Text("price", MaxShortText),
             Currency: request.Text("currency", MaxShortText),
             Record: request.RawJson);
+        if (record.UserUid is not null)
+        {
+            await context.RequireWriterAsync(record.UserUid, request.KeyHash, ct);
+        }
         await context.Store.RecordPurchaseAsync(record, context.Now, ct);
         return UserCommands.Done;
     }
@@ -43,6 +47,7 @@ public sealed class RecordCommands
             ActionName: request.Text("actionname", MaxShortText),
             ActionValue: request.Text("actionvalue", ApiRequest.MaxTextLength),
             Record: request.RawJson);
+        await context.RequireWriterAsync(record.Muid, request.KeyHash, ct);
         await context.Store.RecordActionAsync(record, context.Now, ct);
         return UserCommands.Done;
     }

@@ -29,7 +29,8 @@ public sealed class UserCommands
     {
         string muid = request.Id("muid");
         request.Text("platform", MaxShortText);
-        RankSnapshot snapshot = await context.Store.GetRankAsync(muid, context.Now, context.Settings.RankListSize, ct);
+        bool mine = await context.Keys.MayReadPrivateAsync(muid, request.KeyHash, ct);
+        RankSnapshot snapshot = await context.Store.GetRankAsync(muid, context.Now, context.Settings.RankListSize, mine, ct);
         return ReplyMapping.Rank(snapshot);
     }
 
@@ -42,11 +43,17 @@ public sealed class UserCommands
             Nation: request.Count("nation"),
             Nickname: request.Text("nickname", MaxNicknameLength),
             TodayScore: request.Count("todayscore"),
-            UserData: request.Text("userdata", context.Settings.MaxBodyBytes),
+            UserData: request.Text("userdata", context.Settings.MaxUserDataLength, isJson: true),
             TankSkin: request.Count("tankskin"),
             ImgUrl: request.Text("imgurl"),
             MarketDiv: request.Text("market_div", MaxShortText),
             Version: request.Text("version", MaxShortText));
+        if (upload.TodayScore > context.Settings.MaxRoundScore)
+        {
+            throw ApiRejection.BadRequest("key \"todayscore\" is above what a round can give");
+        }
+        RecordCheck.Require(upload.UserData, context.Settings.MaxRoundScore);
+        await context.RequireWriterAsync(upload.Muid, request.KeyHash, ct);
         await context.Store.SaveUserAsync(upload, context.Now, ct);
         return Done;
     }

@@ -1,0 +1,65 @@
+using System.Security.Cryptography;
+using Vorn.Data;
+using Vorn.Services.User;
+
+namespace Vorn.Services.Account;
+
+/// <summary>
+/// This installation's secret: 32 random bytes made at first start and kept in the settings store.
+/// Every web API and coupon request carries it (Base64) in the X-Vorn-Key header; the web API binds
+/// a user id to it on the first write, so only this installation (or one the player carried the key
+/// to) may change that user's record, read its private data or spend its coupons.
+/// </summary>
+public sealed class InstallationKey
+{
+    public const string HeaderName = "X-Vorn-Key";
+    public const string StoreKey = "INSTALLATIONKEY";
+    public const int Length = 32;
+
+    private readonly SettingsStore store;
+    private byte[] key;
+
+    public InstallationKey(SettingsStore store, IDataLog log)
+    {
+        this.store = store;
+        byte[]? stored = TryParse(store.GetString(StoreKey));
+        if (stored is null)
+        {
+            if (store.HasKey(StoreKey))
+            {
+                log.Error("The stored installation key is damaged; a new one is made, and accounts bound to the old one need it imported again");
+            }
+            stored = RandomNumberGenerator.GetBytes(Length);
+            store.SetString(StoreKey, Convert.ToBase64String(stored));
+        }
+        key = stored;
+    }
+
+    /// <summary>The header value: the key in standard Base64.</summary>
+    public string HeaderValue => Convert.ToBase64String(key);
+
+    /// <summary>A copy of the key bytes.</summary>
+    public byte[] Bytes => (byte[])key.Clone();
+
+    /// <summary>Takes a key carried over from another installation and keeps it.</summary>
+    public void Replace(byte[] newKey)
+    {
+        if (newKey.Length != Length)
+        {
+            throw new ArgumentException("An installation key is " + Length + " bytes", nameof(newKey));
+        }
+        key = (byte[])newKey.Clone();
+        store.SetString(StoreKey, HeaderValue);
+    }
+
+    /// <summary>The key in a header or store value: standard Base64 of exactly 32 bytes; null otherwise.</summary>
+    public static byte[]? TryParse(string? base64)
+    {
+        if (string.IsNullOrWhiteSpace(base64) || base64.Length > 64)
+        {
+            return null;
+        }
+        Span<byte> buffer = stackalloc byte[48];
+        return Convert.TryFromBase64String(base64.Trim(), buffer, out int written) && written == Length ? buffer[..Length].ToArray() : null;
+    }
+}

@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using System.Text;
+using Vorn.Services.Account;
+using Vorn.WebApi.Api;
+using Vorn.WebApi.Storage;
+
+namespace Vorn.WebApi.Access;
+
+/// <summary>
+/// Who may act for a user id. The first write for an id binds it to the writer's key hash; from then
+/// on writes, friend actions, coupon redemptions and reads of the private record and gifts need that
+/// key: 401 without a key, 403 with another.
+/// </summary>
+public sealed class KeyCheck
+{
+    public const string MissingKey = "missing " + InstallationKey.HeaderName + " header";
+    public const string MalformedKey = InstallationKey.HeaderName + " is not the Base64 of a 32-byte key";
+    public const string OtherKey = "this user id belongs to another installation";
+
+    private readonly IVornStore store;
+    private readonly TimeProvider clock;
+
+    public KeyCheck(IVornStore store, TimeProvider clock)
+    {
+        this.store = store;
+        this.clock = clock;
+    }
+
+    /// <summary>A write for <paramref name="muid"/>: binds an unbound id to the caller's key, else requires it.</summary>
+    public async Task RequireWriterAsync(string muid, string? keyHash, CancellationToken ct)
+    {
+        if (keyHash is null)
+        {
+            throw new ApiRejection(StatusCodes.Status401Unauthorized, MissingKey);
+        }
+        string bound = await store.BindKeyAsync(muid, keyHash, clock.GetUtcNow(), ct);
+        if (!Same(bound, keyHash))
+        {
+            throw new ApiRejection(StatusCodes.Status403Forbidden, OtherKey);
+        }
+    }
+
+    /// <summary>
+    /// A read of <paramref name="muid"/>'s private data: true when the id is bound to the caller's key,
+    /// false when it is bound to none yet (it has no private data the caller may see); refused otherwise.
+    /// </summary>
+    public async Task<bool> MayReadPrivateAsync(string muid, string? keyHash, CancellationToken ct)
+    {
+        string? bound = await store.GetKeyHashAsync(muid, ct);
+        if (bound is null)
+        {
+            return false;
+        }
+        if (keyHash is null)
+        {
+            throw new ApiRejection(StatusCodes.Status401Unauthorized, MissingKey);
+        }
+        if (!Same(bound, keyHash))
+        {
+            throw new ApiRejection(StatusCodes.Status403Forbidden, OtherKey);
+        }
+        return true;
+    }
+
+    private static bool Same(string a, string b) =>
+        CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(a), Encoding.ASCII.GetBytes(b));
+}

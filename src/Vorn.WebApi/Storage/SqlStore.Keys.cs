@@ -1,0 +1,29 @@
+using System.Data.Common;
+
+namespace Vorn.WebApi.Storage;
+
+/// <summary>Which installation key each user id is bound to, as a hash.</summary>
+public abstract partial class SqlStore
+{
+    /// <summary>Insert-or-keep, then read: of two first writers racing, both read the one that won.</summary>
+    public async Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        await ExecuteAsync(connection, null,
+            "INSERT INTO user_keys (muid, keyhash, bound) VALUES (@muid, @hash, @now) ON CONFLICT (muid) DO NOTHING", ct,
+            ("muid", muid), ("hash", keyHash), ("now", Time(now)));
+        return await ReadKeyHashAsync(connection, muid, ct) ?? throw new InvalidOperationException("the key binding of a user id vanished");
+    }
+
+    public async Task<string?> GetKeyHashAsync(string muid, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        return await ReadKeyHashAsync(connection, muid, ct);
+    }
+
+    private static async Task<string?> ReadKeyHashAsync(DbConnection connection, string muid, CancellationToken ct)
+    {
+        await using DbCommand command = Command(connection, null, "SELECT keyhash FROM user_keys WHERE muid = @muid", ("muid", muid));
+        return await command.ExecuteScalarAsync(ct) as string;
+    }
+}

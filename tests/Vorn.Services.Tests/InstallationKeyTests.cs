@@ -1,0 +1,80 @@
+using Vorn.Services.Account;
+using Vorn.Services.Tests.Support;
+using Vorn.Services.User;
+
+namespace Vorn.Services.Tests;
+
+/// <summary>The installation key: made once, kept, sent with every request, carried over by a code.</summary>
+public sealed class InstallationKeyTests
+{
+    [Fact]
+    public void The_key_is_made_at_first_start_kept_and_sent_with_web_api_and_coupon_requests()
+    {
+        using var first = new ServicesFixture();
+        string key = first.Services.Key.HeaderValue;
+        Assert.Equal(InstallationKey.Length, Convert.FromBase64String(key).Length);
+
+        first.Services.Account.StartLogin();
+        first.Services.Coupons.ClickSendCoupon("CODE");
+        first.MainLoop.PumpUntil(() => first.Http.Requests.Any(r => r.Path == Coupons.CouponService.ExchangePath) && first.Services.Api.InFlight == 0);
+
+        Assert.NotEmpty(first.Http.Requests);
+        Assert.All(first.Http.Requests, r => Assert.Equal(key, r.Key));
+        using var again = new ServicesFixture(dataDir: first.DataDir);
+        Assert.Equal(key, again.Services.Key.HeaderValue);
+        using var elsewhere = new ServicesFixture();
+        Assert.NotEqual(key, elsewhere.Services.Key.HeaderValue);
+    }
+
+    [Fact]
+    public void A_damaged_stored_key_is_replaced_and_said_so()
+    {
+        string dir = Directory.CreateTempSubdirectory("vorn-key-").FullName;
+        var log = new RecordingLog();
+        new SettingsStore(dir, log).SetString(InstallationKey.StoreKey, "not a key");
+
+        var key = new InstallationKey(new SettingsStore(dir, log), log);
+
+        Assert.Equal(InstallationKey.Length, key.Bytes.Length);
+        Assert.Contains("installation key is damaged", log.All);
+        Assert.Equal(key.HeaderValue, new SettingsStore(dir, log).GetString(InstallationKey.StoreKey));
+    }
+
+    public static TheoryData<string, bool> Codes => new()
+    {
+        { "{code}", true },
+        { "{lower}", true },
+        { " {spaced} ", true },
+        { "{typo}", false },
+        { "{short}", false },
+        { "{otherid}", false },
+        { "no separator", false },
+        { ":ABCDEFGH", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void A_transfer_code_gives_back_its_id_and_key_and_catches_typing_mistakes(string form, bool readable)
+    {
+        byte[] key = Enumerable.Range(0, InstallationKey.Length).Select(i => (byte)(i * 7)).ToArray();
+        string code = TransferCode.Encode("900123456", key)!;
+        string text = form
+            .Replace("{code}", code)
+            .Replace("{lower}", code.ToLowerInvariant())
+            .Replace("{spaced}", code.Replace("-", " - "))
+            .Replace("{typo}", code[..^1] + (code[^1] == 'A' ? 'B' : 'A'))
+            .Replace("{short}", code[..^8])
+            .Replace("{otherid}", "900123457" + code[9..]);
+
+        bool read = TransferCode.TryDecode(text, out string userId, out byte[] decoded);
+
+        Assert.Equal(readable, read);
+        if (readable)
+        {
+            Assert.Equal("900123456", userId);
+            Assert.Equal(key, decoded);
+        }
+        Assert.Null(TransferCode.Encode("", key));
+        Assert.Null(TransferCode.Encode("a:b", key));
+    }
+}
