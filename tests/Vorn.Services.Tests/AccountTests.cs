@@ -145,6 +145,30 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(fx.Record.userid, LoginInfoJson.TryRead(body.GetProperty("userdata").GetString())!.userid);
     }
 
+    [Fact]
+    public void Uploads_never_overlap_and_the_last_one_carries_the_latest_record()
+    {
+        fx.Http.HoldReplies = true;
+        fx.Record.userid = "900111222";
+        for (int gold = 1; gold <= 3; gold++)
+        {
+            fx.Record.Gold = gold;
+            Account.SetNewUser();
+        }
+        fx.MainLoop.PumpUntil(() => fx.Http.HeldCount == 1);
+        fx.MainLoop.Pump();
+        Assert.Single(fx.Http.Requests);
+
+        fx.Http.ReleaseOne();
+        fx.MainLoop.PumpUntil(() => fx.Http.HeldCount == 1 && fx.Services.Api.InFlight == 1);
+        fx.Http.ReleaseOne();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        // The first went out at once; the two asked for meanwhile became one, sent with gold 3.
+        Assert.Equal([1L, 3L], fx.Http.Paths("/api3/UserSet2").Select(r =>
+            LoginInfoJson.TryRead(JsonDocument.Parse(r.Json!).RootElement.GetProperty("userdata").GetString())!.Gold));
+    }
+
     [Theory]
     [InlineData("transport", 2, 0, false)]
     [InlineData("status false", 1, 0, false)]

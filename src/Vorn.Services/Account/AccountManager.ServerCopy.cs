@@ -231,7 +231,14 @@ public sealed partial class AccountManager
         presenter.RefreshMainMenu();
     }
 
-    /// <summary>Sends the user record to the web API ("UserSet2"); its answer is not awaited.</summary>
+    private bool uploadInFlight;
+    private bool uploadAgain;
+
+    /// <summary>
+    /// Sends the user record to the web API ("UserSet2"); its answer is not awaited. Uploads never
+    /// overlap: one asked for while another is on its way goes out when that one is answered, with
+    /// the record as it is then, so the server cannot store an older copy after a newer one.
+    /// </summary>
     public void SetNewUser()
     {
         LoginInfo held = Held;
@@ -240,6 +247,25 @@ public sealed partial class AccountManager
         {
             held.usersnsid = held.userid;
         }
+        if (uploadInFlight)
+        {
+            uploadAgain = true;
+            return;
+        }
+        uploadInFlight = true;
+        api.Request(APIManager.API_UserSet, UploadTable(held), _ =>
+        {
+            uploadInFlight = false;
+            if (uploadAgain)
+            {
+                uploadAgain = false;
+                SetNewUser();
+            }
+        });
+    }
+
+    private Dictionary<string, object?> UploadTable(LoginInfo held)
+    {
         var table = new Dictionary<string, object?>
         {
             ["muid"] = held.userid,
@@ -254,7 +280,7 @@ public sealed partial class AccountManager
             ["market_div"] = api.GetMarketDiv(),
             ["version"] = settings.AppVersion,
         };
-        api.Request(APIManager.API_UserSet, table, null);
+        return table;
     }
 
     /// <summary>Pays out gifts waiting on the server and shows what arrived.</summary>

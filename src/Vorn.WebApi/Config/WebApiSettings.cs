@@ -33,7 +33,7 @@ public sealed class WebApiSettings
     public int RateLimit { get; set; } = 20;
 
     /// <summary>Writes per second for one user id, with bursts of twice that; 0 = no limit.</summary>
-    public int WriteRateLimit { get; set; } = 5;
+    public int WriteRateLimit { get; set; } = 10;
 
     /// <summary>Most kills a round can give; a score above it is refused.</summary>
     public int MaxRoundScore { get; set; } = 5000;
