@@ -48,9 +48,10 @@ public class CommandTests
         sim.Empty();
         var client = new RecordingConnection();
         Send(sim, client, Login().Write);
+        sim.Clock.Advance(1);
         Send(sim, client, Login().Write);
-        sim.Clock.Advance(0.05);
         sim.Room.Tick();
+        sim.Clock.Advance(1);
         Send(sim, client, Login().Write);
 
         Assert.Equal(1, sim.Room.GetEntityPlayerCount());
@@ -58,6 +59,7 @@ public class CommandTests
         Assert.Equal(3, client.OfType(PacketType.Login).Count());
 
         ((Tank)sim.Room.EntityArray[0]!).OnDead("Mine", null);
+        sim.Clock.Advance(1);
         Send(sim, client, Login().Write);
         Assert.Equal(1u, client.OfType(PacketType.Login).Last().Body().ReadUInt(9));
     }
@@ -111,7 +113,8 @@ public class CommandTests
     [Fact]
     public void RevivalRecordRestoresTypeSkinLevelAndCounters()
     {
-        using var sim = new SimRoom();
+        // Every level grants one upgrade of each kind, so level 20 may carry up to 19 of each.
+        using var sim = new SimRoom(t => Array.ForEach(t.levelNewData, row => row.upgrade_mask = 7));
         sim.Empty();
         var revival = new TankResurrectionData
         {
@@ -200,6 +203,7 @@ public class CommandTests
         using var sim = new SimRoom();
         sim.Empty().Place(Vector2.Zero, name: "alpha");
         var client = new RecordingConnection();
+        sim.Room.Guard.MarkLoggedIn(client);
         Send(sim, client, b =>
         {
             b.WriteByte((byte)PacketType.PLAYERNAME);
@@ -233,6 +237,7 @@ public class CommandTests
         }
         sim.Room.RebuildRanking();
         var client = new RecordingConnection();
+        sim.Room.Guard.MarkLoggedIn(client);
         Send(sim, client, new TopRankRequest((int)tanks[requesterRank].uid).Write);
         TopRankReply reply = TopRankReply.Read(Assert.Single(client.OfType(PacketType.TOPRANK)).Body());
         Assert.Equal(10, reply.Entries.Length);

@@ -190,12 +190,15 @@ public class RoomTests
         using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));
         var sender = new RecordingConnection();
         Tank tank = sim.Empty().Place(Vector2.Zero, isBot: false, connection: sender);
+        sim.Room.Guard.MarkLoggedIn(sender);
 
         sim.Room.Data(sender, BitBuffer.FromBytes(bytes));
         sim.Room.ProcessCommand();
         Tick(sim);
 
-        Assert.True(sim.Log.Any(line => line.StartsWith("Exception ", StringComparison.Ordinal)), kind);
+        // Outside input is one line naming the sender, never an exception with its stack.
+        Assert.True(sim.Log.Count(line => line.StartsWith(sender.RemoteEndPoint + ": bad message (", StringComparison.Ordinal)) == 1, kind);
+        Assert.DoesNotContain(sim.Log, line => line.StartsWith("Exception ", StringComparison.Ordinal) || line.Contains(" at Vorn."));
         Assert.Empty(sender.OfType(PacketType.Login));
         var move = new BitBuffer();
         new MoveRequest(tank.uid, -0.5f).Write(move);

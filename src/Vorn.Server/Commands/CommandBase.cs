@@ -25,6 +25,9 @@ public abstract class CommandBase : ICommand
         room = gameRoom ?? throw new ArgumentNullException(nameof(gameRoom));
     }
 
+    /// <summary>The connection the command came from; none for commands the server makes itself.</summary>
+    public INetConnection? Sender => senderConnection;
+
     public abstract void Run();
 
     /// <summary>

@@ -1,22 +1,25 @@
-using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
-using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Commands;
 
 /// <summary>
 /// A client asks to join: reserve a slot, queue its tank for the next tick and answer with the
 /// slot and the game tables. A connection that already owns a living or pending tank gets that
-/// slot again instead of a second tank.
+/// slot again instead of a second tank. What the login asks for is kept within the tables first
+/// (the guard also answers at most one login a second per connection).
 /// </summary>
 public sealed class LoginCommand : CommandBase
 {
     public override void Run()
     {
         logger.AddLogDebug("New connection...");
-        LoginRequest request = LoginRequest.Read(inc);
+        LoginRequest request = room.LoginRules.Apply(LoginRequest.Read(inc), out bool outsideTables);
+        if (outsideTables)
+        {
+            room.Guard.ReportBadMessage(senderConnection, "login outside the tables", "name, type, skin, flag or revival record kept within them");
+        }
         string nickname = request.Nickname;
 
         if (senderConnection != null)
@@ -39,27 +42,21 @@ public sealed class LoginCommand : CommandBase
         }
         logger.AddLogDebug("Connected " + nickname + " UID : " + slot + "\n" + senderConnection);
 
-        VornDatacontainer tables = room.GameDataContainer;
-        int tankType = PlayableTankType(tables, request.TankType);
         TankResurrectionData? revival = request.Revival;
-        if (revival != null)
-        {
-            revival.tankDataIdx = PlayableTankType(tables, revival.tankDataIdx);
-            revival.curLEVEL = Math.Clamp(revival.curLEVEL, 1, Math.Min(Tank.MAXLEVEL, tables.levelNewData.Length));
-            revival.curUpgradLevel_DMG = Math.Max(0, revival.curUpgradLevel_DMG);
-            revival.curUpgradLevel_HP = Math.Max(0, revival.curUpgradLevel_HP);
-            revival.curUpgradLevel_RELOAD = Math.Max(0, revival.curUpgradLevel_RELOAD);
-        }
-
-        room.AddNewPlayer(slot, tankType, request.SkinIndex, "", nickname, request.FlagIndex, senderConnection, false,
+        room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", nickname, request.FlagIndex, senderConnection, false,
             request.LevelUpBonus, null, revival != null, revival, request.Version);
         Reply(slot);
     }
 
+    /// <summary>Answers with the slot and the tables; from now on the connection may ask for the ranking and names.</summary>
     private void Reply(int slot)
     {
         BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.BakedGameData);
-        senderConnection?.Send(reply, LoginReply.Delivery, LoginReply.Channel);
+        if (senderConnection != null)
+        {
+            room.Guard.MarkLoggedIn(senderConnection);
+            senderConnection.Send(reply, LoginReply.Delivery, LoginReply.Channel);
+        }
     }
 
     private int OwnedSlot()
@@ -77,15 +74,5 @@ public sealed class LoginCommand : CommandBase
             }
         }
         return -1;
-    }
-
-    /// <summary>A client may only ask for a normal tank type that exists; anything else drives type 0.</summary>
-    public static int PlayableTankType(VornDatacontainer tables, int requested)
-    {
-        if (requested >= 0 && requested < tables.tankData.Length && tables.tankData[requested].t_type != TankTypes.Boss)
-        {
-            return requested;
-        }
-        return 0;
     }
 }

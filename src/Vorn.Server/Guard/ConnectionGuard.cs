@@ -50,8 +50,11 @@ public sealed class ConnectionGuard
         }
     }
 
-    /// <summary>The verdict on one message; once a connection is to be closed, every later message is refused too.</summary>
-    public GuardDecision Admit(PacketType type, double now)
+    /// <summary>
+    /// The verdict on one message (<paramref name="type"/> null for one too short to have a type);
+    /// once a connection is to be closed, every later message is refused too.
+    /// </summary>
+    public GuardDecision Admit(PacketType? type, double now)
     {
         if (closedBy.Verdict == GuardVerdict.Close)
         {

@@ -40,10 +40,11 @@ public sealed class MessageGuard
     }
 
     /// <summary>
-    /// True when the message may go on to the room. A dropped message is counted and logged (one
-    /// line per interval); a connection over its limits for too long is closed with a reason.
+    /// True when the message may go on to the room (<paramref name="type"/> null for one too short
+    /// to have a type). A dropped message is counted and logged (one line per interval); a
+    /// connection over its limits for too long is closed with a reason.
     /// </summary>
-    public bool Admit(INetConnection connection, PacketType type)
+    public bool Admit(INetConnection connection, PacketType? type)
     {
         ConnectionGuard guard = For(connection);
         double now = clock.Now;

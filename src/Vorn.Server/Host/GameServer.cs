@@ -208,6 +208,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             {
                 return;
             }
+            room.Guard.Forget(connection);
             int slot = room.FindLiveEntityByConnection(connection);
             if (slot < 0)
             {

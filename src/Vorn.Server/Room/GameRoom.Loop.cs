@@ -132,21 +132,43 @@ public sealed partial class GameRoom
 
     /// <summary>
     /// Turns one incoming message into a command and queues it (pump thread). The message is
-    /// copied, so the caller may reuse its buffer. Bad messages are logged and dropped.
+    /// copied, so the caller may reuse its buffer. The guard drops what is over the sender's
+    /// limits; a message that is too long, has no type or a type the server does not take is
+    /// logged in one line and dropped.
     /// </summary>
     public void Data(INetConnection? sender, BitBuffer message)
     {
         try
         {
             ArgumentNullException.ThrowIfNull(message);
+            PacketType? type = message.LengthBytes > 0 ? (PacketType)message.AsSpan()[0] : null;
+            if (sender != null && !Guard.Admit(sender, type))
+            {
+                return;
+            }
+            if (type is null)
+            {
+                Guard.ReportBadMessage(sender, "empty", "a message without a type");
+                return;
+            }
             if (message.LengthBytes > MaxClientMessageBytes)
             {
-                throw new MessageFormatException($"message of {message.LengthBytes} bytes is longer than {MaxClientMessageBytes}");
+                Guard.ReportBadMessage(sender, "too long", $"{message.LengthBytes} bytes, more than {MaxClientMessageBytes}");
+                return;
+            }
+            ICommand command;
+            try
+            {
+                command = PacketFactory.GetCommand(type.Value);
+            }
+            catch (ArgumentOutOfRangeException refused)
+            {
+                Guard.ReportBadMessage(sender, "refused type", refused.ParamName ?? type.Value.ToString());
+                return;
             }
             BitBuffer copy = message.Clone();
             copy.Position = 0;
-            PacketType type = MessageHeader.ReadType(copy);
-            ICommand command = PacketFactory.GetCommand(type);
+            MessageHeader.ReadType(copy);
             command.Init(_logger, _server, copy, sender, this);
             Enqueue(command);
         }
@@ -181,6 +203,11 @@ public sealed partial class GameRoom
                 try
                 {
                     command.Run();
+                }
+                catch (MessageFormatException unreadable)
+                {
+                    // The client's fault, not ours: one line, no stack.
+                    Guard.ReportBadMessage((command as CommandBase)?.Sender, "unreadable", unreadable.Message);
                 }
                 catch (Exception ex)
                 {

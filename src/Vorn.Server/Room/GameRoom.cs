@@ -7,6 +7,7 @@ using Vorn.Protocol.Records;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Combat;
 using Vorn.Server.Commands;
+using Vorn.Server.Guard;
 using Vorn.Server.Host;
 using Vorn.Server.Roster;
 using Vorn.Server.Sim;
@@ -64,6 +65,12 @@ public sealed partial class GameRoom
     public readonly BotNamePool botNames;
 
     public readonly RoomStats Stats = new();
+
+    /// <summary>Keeps each client within its message limits and logs bad input in single lines.</summary>
+    public readonly MessageGuard Guard;
+
+    /// <summary>Keeps what a login asks for within the tables.</summary>
+    public readonly LoginSanitizer LoginRules;
     public readonly IGameClock clock;
     public readonly RandomSource random;
     public readonly float mapRadius;
@@ -96,6 +103,8 @@ public sealed partial class GameRoom
         clock = server.Clock ?? throw new ArgumentException("The host has no clock.", nameof(server));
         random = server.Random ?? throw new ArgumentException("The host has no random source.", nameof(server));
         mapRadius = server.MapRadius;
+        Guard = new MessageGuard(_logger, clock);
+        LoginRules = new LoginSanitizer(server.GameDataContainer, BuiltInData.Load().tankSkinData.dataArray.Length);
 
         lastestPlayerData = PlayerSnapshotFile.LoadSnapData(server.DataDirectory);
         botNames = new BotNamePool(server.DummyNames, random);

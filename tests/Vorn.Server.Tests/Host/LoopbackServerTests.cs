@@ -166,7 +166,10 @@ public class LoopbackServerTests
         {
             rogue.SendRaw(bytes, delivery);
         }
-        LiveServer.WaitFor(() => live.Log.Count(l => l.Contains("Exception ")) >= 7, "the bad messages to be logged", rogue);
+        // One line per kind: empty, unreadable, too long, refused type; the second login within a second is dropped.
+        LiveServer.WaitFor(() => live.Log.Count(l => l.Contains(": bad message (")) >= 4, "the bad messages to be logged", rogue);
+        LiveServer.WaitFor(() => live.Log.Any(l => l.Contains(": dropping logins")), "the repeated login to be dropped", rogue);
+        Assert.DoesNotContain(live.Log, l => l.Contains("Exception ") || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
 
         using var second = new TestClient();
         second.Connect(live.EndPoint);
