@@ -19,6 +19,7 @@ public static class DedicatedServer
             {
                 BindAddress = options.Bind,
                 Port = options.Port,
+                ReceiveBroadcasts = true,
                 MaxPlayers = options.MaxPlayers,
                 MapRadius = options.MapRadius,
                 Name = options.Name,
@@ -44,9 +45,11 @@ public static class DedicatedServer
 
         server.RunOnWorker();
         WriteLine(output, $"listening on {options.Bind}:{server.Port}");
+        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, line => WriteLine(output, line));
         stop.Wait();
 
         logger.AddLogServer("stopping");
+        registration?.Stop();
         try
         {
             server.SaveBotData();
@@ -66,12 +69,5 @@ public static class DedicatedServer
         }
     }
 
-    private static void WriteLine(TextWriter output, string line)
-    {
-        lock (output)
-        {
-            output.WriteLine(line);
-            output.Flush();
-        }
-    }
+    private static void WriteLine(TextWriter output, string line) => ConsoleLines.Write(output, line);
 }

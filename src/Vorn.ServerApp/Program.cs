@@ -7,6 +7,10 @@ if (options is null)
     Console.Error.WriteLine(ServerAppOptions.Usage);
     return 2;
 }
+if (options.IsMasterServer)
+{
+    return MasterServerApp.Run(options, Console.Out);
+}
 return options.SimulateSeconds is { } seconds
     ? HeadlessSimulation.Run(options, seconds, Console.Out)
     : DedicatedServer.Run(options, Console.Out);

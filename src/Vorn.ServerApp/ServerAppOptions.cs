@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net;
+using Vorn.Protocol.Transport;
 
 namespace Vorn.ServerApp;
 
@@ -8,9 +9,30 @@ public sealed class ServerAppOptions
 {
     public const string Usage =
         "usage: Vorn.ServerApp [--port N] [--bind ADDRESS] [--data-dir DIR] [--max-players N] [--map-radius R]\n" +
-        "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N]]";
+        "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N]]\n" +
+        "                      [--master HOST:PORT [--advertise HOST:PORT]] [--metrics-port N]\n" +
+        "       Vorn.ServerApp --master [--port N] [--bind ADDRESS] [--metrics-port N]   (the master server)";
 
-    public int Port { get; private set; }
+    /// <summary>The game server's port when none is given: the system chooses.</summary>
+    public const int DefaultGamePort = 0;
+
+    /// <summary>The port given with --port; null leaves it to the mode's default.</summary>
+    public int? RequestedPort { get; private set; }
+
+    /// <summary>The UDP port to listen on: the one given, else 45001 for the master server and the system's choice for a game server.</summary>
+    public int Port => RequestedPort ?? (IsMasterServer ? Vorn.Server.Master.MasterServerOptions.DefaultPort : DefaultGamePort);
+
+    /// <summary>"--master" alone: run the master server instead of a game server.</summary>
+    public bool IsMasterServer { get; private set; }
+
+    /// <summary>"--master HOST:PORT": the master server this game server registers with.</summary>
+    public HostAndPort? MasterServer { get; private set; }
+
+    /// <summary>"--advertise HOST:PORT": the address players should use, when the master cannot see it (NAT, containers).</summary>
+    public HostAndPort? Advertise { get; private set; }
+
+    /// <summary>"--metrics-port N": serve Prometheus metrics and the health endpoint on this TCP port.</summary>
+    public int? MetricsPort { get; private set; }
     public IPAddress Bind { get; private set; } = IPAddress.Loopback;
     public string? DataDir { get; private set; }
     public int MaxPlayers { get; private set; } = 500;
@@ -37,6 +59,11 @@ public sealed class ServerAppOptions
                 options.DebugLog = true;
                 continue;
             }
+            if (arg == "--master" && (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)))
+            {
+                options.IsMasterServer = true;
+                continue;
+            }
             if (i + 1 >= args.Count)
             {
                 error = $"option {arg} needs a value";
@@ -45,12 +72,15 @@ public sealed class ServerAppOptions
             string value = args[++i];
             bool ok = arg switch
             {
-                "--port" => TryInt(value, 0, 65535, v => options.Port = v),
+                "--port" => TryInt(value, 0, 65535, v => options.RequestedPort = v),
+                "--master" => TryHostAndPort(value, Vorn.Server.Master.MasterServerOptions.DefaultPort, v => options.MasterServer = v),
+                "--advertise" => TryHostAndPort(value, 0, v => options.Advertise = v),
+                "--metrics-port" => TryInt(value, 1, 65535, v => options.MetricsPort = v),
                 "--bind" => TryAddress(value, v => options.Bind = v),
                 "--data-dir" => TrySet(value, v => options.DataDir = v),
                 "--max-players" => TryInt(value, 1, 512, v => options.MaxPlayers = v),
                 "--map-radius" => TryFloat(value, 10f, 10000f, v => options.MapRadius = v),
-                "--name" => TrySet(value, v => options.Name = v),
+                "--name" => value.Length <= Vorn.Server.Master.MasterServerRegistry.MaxNameLength && TrySet(value, v => options.Name = v),
                 "--simulate" => TryFloat(value, 0.05f, 86400f, v => options.SimulateSeconds = v),
                 "--viewers" => TryInt(value, 0, 500, v => options.Viewers = v),
                 "--seed" => TryInt(value, int.MinValue, int.MaxValue, v => options.Seed = v),
@@ -65,11 +95,27 @@ public sealed class ServerAppOptions
                 return null;
             }
         }
+        if (options.IsMasterServer && (options.SimulateSeconds is not null || options.Advertise is not null))
+        {
+            error = "--master alone runs the master server; it takes only --port, --bind, --metrics-port and --debug-log";
+            return null;
+        }
         return options;
     }
 
+    private static bool TryHostAndPort(string value, int defaultPort, Action<HostAndPort> set)
+    {
+        if (!HostAndPort.TryParse(value, defaultPort, out HostAndPort parsed))
+        {
+            return false;
+        }
+        set(parsed);
+        return true;
+    }
+
     private static bool IsKnown(string arg) => arg is "--port" or "--bind" or "--data-dir" or "--max-players"
-        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--set";
+        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--set" or "--master" or "--advertise"
+        or "--metrics-port";
 
     private static bool TrySetting(string value, List<(string Key, int Value)> overrides)
     {

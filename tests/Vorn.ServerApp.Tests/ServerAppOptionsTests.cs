@@ -28,7 +28,21 @@ public class ServerAppOptionsTests
     }
 
     [Theory]
+    [InlineData(new[] { "--master" }, true, null, 45001)]
+    [InlineData(new[] { "--master", "--port", "46000" }, true, null, 46000)]
+    [InlineData(new[] { "--master", "master.example:46001" }, false, "master.example:46001", 0)]
+    [InlineData(new[] { "--master", "10.0.0.5", "--port", "45000" }, false, "10.0.0.5:45001", 45000)]
+    public void Master_alone_runs_the_master_server_and_with_an_address_registers_with_one(string[] args, bool isMaster, string? registersWith, int port)
+    {
+        ServerAppOptions options = ServerAppOptions.Parse(args, out string? error)!;
+        Assert.Null(error);
+        Assert.Equal((isMaster, registersWith, port), (options.IsMasterServer, options.MasterServer?.ToString(), options.Port));
+    }
+
+    [Theory]
     [InlineData("unknown option --turbo", "--turbo", "1")]
+    [InlineData("bad value \"host:99999\" for --master", "--master", "host:99999")]
+    [InlineData("bad value \"a-name-far-too-long-for-the-server-list\" for --name", "--name", "a-name-far-too-long-for-the-server-list")]
     [InlineData("bad value \"70000\" for --port", "--port", "70000")]
     [InlineData("bad value \"abc\" for --max-players", "--max-players", "abc")]
     [InlineData("bad value \"::1\" for --bind", "--bind", "::1")]

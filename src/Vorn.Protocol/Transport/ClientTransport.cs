@@ -28,6 +28,9 @@ public sealed class ClientTransport : IDisposable
 
     public bool IsRunning => _core.Manager.IsRunning;
 
+    /// <summary>The local port bound by <see cref="Start"/>.</summary>
+    public int LocalPort => _core.Manager.LocalPort;
+
     /// <summary>Binds a local port chosen by the operating system.</summary>
     public void Start()
     {
@@ -63,6 +66,9 @@ public sealed class ClientTransport : IDisposable
     public int Poll() => _core.Poll();
 
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);
+
+    /// <summary>Sends a datagram to every host of the local network on <paramref name="port"/>.</summary>
+    public void SendBroadcast(int port, BitBuffer datagram) => _core.SendBroadcast(port, datagram);
 
     /// <summary>Closes the connection with <paramref name="reason"/> and releases the socket.</summary>
     public void Shutdown(string reason)

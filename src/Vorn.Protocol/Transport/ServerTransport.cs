@@ -26,6 +26,7 @@ public sealed class ServerTransport : IDisposable
         _settings = settings;
         _core = new TransportCore(listener, settings.MaxConnections);
         _core.Manager.IPv6Enabled = false;
+        _core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
         _core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
         _core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
             ? (int)Math.Min(timeout.TotalMilliseconds, int.MaxValue)

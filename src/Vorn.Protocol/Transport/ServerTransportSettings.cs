@@ -19,4 +19,7 @@ public sealed class ServerTransportSettings
 
     /// <summary>Interval of the keep-alive pings.</summary>
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>Also hear datagrams broadcast to the local network (clients looking for LAN servers).</summary>
+    public bool ReceiveBroadcasts { get; init; }
 }

@@ -88,6 +88,13 @@ internal sealed class TransportCore : INetEventListener
         Manager.SendUnconnectedMessage(datagram.AsSpan(), target);
     }
 
+    /// <summary>Sends to every host of the local network on <paramref name="port"/> (LAN discovery).</summary>
+    public void SendBroadcast(int port, BitBuffer datagram)
+    {
+        ArgumentNullException.ThrowIfNull(datagram);
+        Manager.SendBroadcast(datagram.ToArray(), port);
+    }
+
     public void Shutdown(string reason)
     {
         if (!Manager.IsRunning)

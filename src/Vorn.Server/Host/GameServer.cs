@@ -92,6 +92,12 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
 
     BitBuffer IRoomHost.BakedGameData => bakedBuffer_GameDataContainer;
 
+    /// <summary>Unconnected datagrams that are not pings (the master server's receipts); called on the pump thread.</summary>
+    public Action<IPEndPoint, BitBuffer>? OtherDatagram { get; set; }
+
+    /// <summary>Sends one unconnected datagram from the server's own port; any thread.</summary>
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => transport?.SendUnconnected(target, datagram);
+
     public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel) =>
         Connections.SendToAll(message, delivery, channel);
 
@@ -110,6 +116,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             Port = options.Port,
             MaxConnections = _maxClient,
             DisconnectTimeout = options.DisconnectTimeout,
+            ReceiveBroadcasts = options.ReceiveBroadcasts,
         });
         transport.Start();
         singleServerPort = transport.Port;
@@ -232,8 +239,14 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     {
         try
         {
-            if (!MessageHeader.ReadPingMarker(datagram))
+            if (datagram.LengthBits < 8)
             {
+                return;
+            }
+            if (datagram.ReadByte() != DiscoveryPing.Marker)
+            {
+                datagram.Position = 0;
+                OtherDatagram?.Invoke(sender, datagram);
                 return;
             }
             DiscoveryPing ping = DiscoveryPing.Read(datagram);

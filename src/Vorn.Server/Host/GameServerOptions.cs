@@ -34,6 +34,9 @@ public sealed class GameServerOptions
     /// <summary>Silence after which a connection is dropped and its tank dies as "Disconnected".</summary>
     public TimeSpan? DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>Answer pings broadcast on the local network too, so LAN games show up without a master server.</summary>
+    public bool ReceiveBroadcasts { get; init; }
+
     /// <summary>No network peer at all: the room runs against registered connections only (tests, simulation).</summary>
     public bool Offline { get; init; }
 

@@ -1,0 +1,40 @@
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using Vorn.Server.Master;
+
+namespace Vorn.ServerApp;
+
+/// <summary>Runs the master server until SIGINT or SIGTERM.</summary>
+public static class MasterServerApp
+{
+    public static int Run(ServerAppOptions options, TextWriter output)
+    {
+        var master = new MasterServer(new MasterServerOptions { BindAddress = options.Bind, Port = options.Port }, line => ConsoleLines.Write(output, line));
+        try
+        {
+            master.Start();
+        }
+        catch (SocketException ex)
+        {
+            ConsoleLines.Write(output, $"cannot listen on {options.Bind}:{options.Port}: {ex.Message}");
+            return 1;
+        }
+
+        using var stop = new ManualResetEventSlim();
+        using PosixSignalRegistration sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, Request);
+        using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
+
+        master.RunOnWorker();
+        ConsoleLines.Write(output, $"master server listening on {options.Bind}:{master.Port}");
+        stop.Wait();
+        master.Stop();
+        ConsoleLines.Write(output, "master server stopped");
+        return 0;
+
+        void Request(PosixSignalContext context)
+        {
+            context.Cancel = true;
+            stop.Set();
+        }
+    }
+}
