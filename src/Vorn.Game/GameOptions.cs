@@ -18,6 +18,9 @@ public sealed record GameOptions
     /// <summary>A language code that replaces the player's language for this run ("list" prints the codes).</summary>
     public string? Language { get; init; }
 
+    /// <summary>"--connect HOST:PORT": PLAY joins this game server directly, without discovery.</summary>
+    public string? ConnectTo { get; init; }
+
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
 
@@ -99,11 +102,19 @@ public sealed record GameOptions
                         return null;
                     }
                     break;
+                case "--connect":
+                    options = options with { ConnectTo = Next() ?? "" };
+                    if (!Vorn.Protocol.Transport.HostAndPort.TryParse(options.ConnectTo, 0, out var target) || target.Port == 0)
+                    {
+                        error = "--connect needs a game server as HOST:PORT.";
+                        return null;
+                    }
+                    break;
                 case "--fullscreen":
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --open-dialog NAME|list, --language CODE|list.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT.";
                     return null;
             }
         }

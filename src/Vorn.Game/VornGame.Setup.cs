@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Client.Connection;
+using Vorn.Client.Discovery;
 using Vorn.Client.User;
 using Vorn.Data;
 using Vorn.Data.Common;
@@ -14,6 +15,7 @@ using Vorn.Game.Presentation.Localisation;
 using Vorn.Game.Presentation.Sound;
 using Vorn.Game.Presentation.Text;
 using Vorn.Game.Presentation.World;
+using Vorn.Protocol.Transport;
 using Vorn.Services;
 using Vorn.Services.Config;
 
@@ -95,6 +97,8 @@ public sealed partial class VornGame
             Models = new AtlasTankModels(atlas),
             Dispatcher = mainLoop,
             ChannelId = settings.ChannelId,
+            MasterServer = MasterServerSetting(settings),
+            DirectServer = HostAndPort.TryParse(options.ConnectTo, 0, out HostAndPort direct) ? direct : null,
             Log = GameLog.Info,
             LogError = GameLog.Error,
         });
@@ -105,6 +109,22 @@ public sealed partial class VornGame
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
         StartLogin();
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
+    }
+
+    /// <summary>The configured master server; a setting that is not HOST[:PORT] is reported and ignored.</summary>
+    private static HostAndPort? MasterServerSetting(OnlineSettings settings)
+    {
+        if (settings.MasterServer.Length == 0)
+        {
+            return null;
+        }
+        if (HostAndPort.TryParse(settings.MasterServer, MasterServerManager.DefaultMasterServerPort, out HostAndPort master))
+        {
+            GameLog.Info("Master server: " + master);
+            return master;
+        }
+        GameLog.Error("Online setting MasterServer \"" + settings.MasterServer + "\" is not HOST or HOST:PORT; PLAY stays single-player");
+        return null;
     }
 
     private void ReportClosedDialog(UIPopupDlg dialog) => client.OnDialogClosed(dialog);

@@ -4,6 +4,7 @@ using Vorn.Client.Input;
 using Vorn.Client.Tests.Fakes;
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Transport;
 
 namespace Vorn.Client.Tests;
 
@@ -12,7 +13,7 @@ internal sealed class ClientHarness : IDisposable
 {
     public const float Frame = 1f / 60f;
 
-    public ClientHarness(string channelId = "")
+    public ClientHarness(string channelId = "", HostAndPort? masterServer = null, HostAndPort? directServer = null)
     {
         DataDir = Path.Combine(Path.GetTempPath(), "vorn-client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -27,6 +28,11 @@ internal sealed class ClientHarness : IDisposable
             Skins = TestTables.Skins,
             InitialTables = Tables,
             ChannelId = channelId,
+            MasterServer = masterServer,
+            DirectServer = directServer,
+            DiscoveryPeerFactory = DiscoveryPeers,
+            NetworkClock = () => Client?.Time ?? 0,
+            DiscoveryWorker = work => work(),
             Log = Log.Add,
         });
     }
@@ -37,6 +43,7 @@ internal sealed class ClientHarness : IDisposable
     public FakePresenter Presenter { get; } = new();
     public FakeLocalServer Server { get; } = new() { IsRunning = true };
     public FakePeerFactory Peers { get; } = new();
+    public FakeDiscoveryPeerFactory DiscoveryPeers { get; } = new();
     public List<string> Log { get; } = new();
     public TankClient3 Client { get; }
     public FakePeer Peer => Peers.Last;

@@ -1,3 +1,4 @@
+using System.Net;
 using Vorn.Client.Discovery;
 using Vorn.Client.Events;
 using Vorn.Client.Presentation;
@@ -22,6 +23,30 @@ public sealed partial class TankClient3
 
     /// <summary>Starts a single-player game on the in-process server.</summary>
     public void OnConnectSingle() => TryStart(isSingle: true);
+
+    /// <summary>Starts an online game on the server the player chose (the server browser).</summary>
+    public void JoinServer(GameServerInfo server)
+    {
+        ArgumentNullException.ThrowIfNull(server);
+        if (isConnecting)
+        {
+            return;
+        }
+        lastServer = server;
+        OnConnect();
+    }
+
+    /// <summary>The "--connect" server as discovery would have reported it, its name resolved now; null without one.</summary>
+    private GameServerInfo? DirectServerInfo()
+    {
+        if (options.DirectServer is not { } direct)
+        {
+            return null;
+        }
+        bool ipv6 = network.GetNetworkProtocolsFromDNS(direct.Host);
+        IPAddress address = network.GetHostAddressForType(direct.Host, ipv6 ? 1 : 0);
+        return GameServerInfo.Direct(direct.ToString(), new IPEndPoint(address, direct.Port));
+    }
 
     private void TryStart(bool isSingle)
     {
@@ -60,14 +85,25 @@ public sealed partial class TankClient3
             presenter.SetLoadingServerName(lastServer.gameServerName);
             yield return RoutineWait.Run(doConnect(nickname, lastServer, false));
         }
+        else if (DirectServerInfo() is { } direct)
+        {
+            presenter.SetLoadingServerName(direct.gameServerName);
+            yield return RoutineWait.Run(doConnect(nickname, direct, false));
+        }
         else
         {
+            bool answered = false;
             GameServerInfo? found = null;
             discovery.UpdateFromMasterServer((_, server) =>
             {
                 log("Callback UpdateFromMasterServer");
                 found = server;
+                answered = true;
             }, false);
+            while (!answered)
+            {
+                yield return RoutineWait.NextFrame;
+            }
             if (found is not null)
             {
                 lastServer = found;
@@ -116,8 +152,9 @@ public sealed partial class TankClient3
         }
         else
         {
-            host = gsinfo.Host;
-            port = gsinfo.Port;
+            IPEndPoint target = gsinfo.hostInfo[0] ?? new IPEndPoint(IPAddress.Any, 0);
+            host = target.Address.ToString();
+            port = target.Port;
             bool ipv6 = network.GetNetworkProtocolsFromDNS(host);
             host = network.GetHostAddressForType(host, ipv6 ? 1 : 0).ToString();
         }

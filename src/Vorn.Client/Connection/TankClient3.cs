@@ -33,7 +33,7 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
     private readonly RoutineRunner routines = new();
     private readonly TankViewContext context;
     private readonly IPNetworkManager network;
-    private readonly MasterServerManager discovery = new();
+    private readonly MasterServerManager discovery;
     private readonly BitBuffer outgoing = new(64);
     private ClientStat _clientStat;
 
@@ -48,6 +48,8 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         analytics = options.Analytics ?? new LogAnalytics(log);
         dispatcher = options.Dispatcher ?? new MainLoopDispatcher();
         network = new IPNetworkManager(options.Resolver, log);
+        discovery = new MasterServerManager(options.MasterServer, options.DiscoveryPeerFactory, options.Resolver,
+            options.NetworkClock, options.DiscoveryWorker ?? RunOnWorker, log);
         context = new TankViewContext(Events, user, options.Skins, options.Models, logError);
         if (options.InitialTables is not null)
         {
@@ -67,6 +69,9 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
 
     /// <summary>The players met in online games (the "ld" snapshot in memory).</summary>
     public SeenPlayersSnapshot Snapshot { get; }
+
+    /// <summary>Server discovery: the master server's list and the pings to its game servers.</summary>
+    public MasterServerManager Discovery => discovery;
 
     /// <summary>The end-of-frame action queue.</summary>
     public LateUpdaterLastOrder LateUpdater { get; } = new();
@@ -150,6 +155,7 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         context.InterfaceActive = GameInterfaceActive;
 
         Client?.Poll();
+        discovery._Update(deltaSeconds);
         dispatcher.Pump();
         HandleInbox();
         routines.Update(deltaSeconds);
@@ -193,6 +199,7 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
             ClientShutDown("");
         }
         routines.StopAll();
+        discovery.Dispose();
     }
 
     void IGameMessageSender.Send(BitBuffer message, DeliveryClass delivery, int channel) => Client?.Send(message, delivery, channel);

@@ -1,4 +1,6 @@
 using Vorn.Client.Aim;
+using Vorn.Client.Discovery;
+using Vorn.Protocol.Transport;
 using Vorn.Client.Presentation;
 using Vorn.Client.User;
 using Vorn.Data;
@@ -26,6 +28,20 @@ public sealed class TankClientOptions
     public VornDatacontainer? InitialTables { get; init; }
 
     public IClientPeerFactory PeerFactory { get; init; } = new UdpClientPeerFactory();
+
+    /// <summary>The master server online starts ask for a game server; null plays every start single-player.</summary>
+    public HostAndPort? MasterServer { get; init; }
+
+    /// <summary>A game server every online start joins directly, without discovery ("--connect HOST:PORT").</summary>
+    public HostAndPort? DirectServer { get; init; }
+
+    public IDiscoveryPeerFactory DiscoveryPeerFactory { get; init; } = new UdpDiscoveryPeerFactory();
+
+    /// <summary>Where discovery resolves and sends its request, off the main loop; defaults to a worker of <see cref="Dispatcher"/>.</summary>
+    public Action<Action>? DiscoveryWorker { get; init; }
+
+    /// <summary>The network clock in seconds that discovery pings carry; defaults to a monotonic clock.</summary>
+    public Func<double>? NetworkClock { get; init; }
 
     public ITankModelCatalog Models { get; init; } = new StandardTankModels();
 

@@ -39,6 +39,9 @@ public sealed class OnlineSettings
     /// <summary>The channel whose purchases also tag the reward item with the order id; empty = none.</summary>
     public string PurchaseTagChannelId { get; set; } = "";
 
+    /// <summary>The master server online games are found through, "HOST" or "HOST:PORT" (port 45001 when left out); empty = every PLAY is single-player.</summary>
+    public string MasterServer { get; set; } = "";
+
     /// <summary>Time-out of one web API or coupon exchange.</summary>
     public int RequestTimeoutSeconds { get; set; } = 15;
 
@@ -56,6 +59,7 @@ public sealed class OnlineSettings
         [nameof(CouponSignString)] = "VORN_COUPON_SIGN",
         [nameof(ChannelId)] = "VORN_CHANNEL_ID",
         [nameof(RequestTimeoutSeconds)] = "VORN_API_TIMEOUT_SECONDS",
+        [nameof(MasterServer)] = "VORN_MASTER_SERVER",
     };
 
     /// <summary>
@@ -123,6 +127,7 @@ public sealed class OnlineSettings
             case nameof(ChannelId): ChannelId = value; break;
             case nameof(AppVersion): AppVersion = value; break;
             case nameof(PurchaseTagChannelId): PurchaseTagChannelId = value; break;
+            case nameof(MasterServer): MasterServer = value.Trim(); break;
             case nameof(RequestTimeoutSeconds):
                 if (int.TryParse(value, out int seconds) && seconds > 0)
                 {
@@ -161,5 +166,6 @@ public sealed class OnlineSettings
     /// <summary>A description for the log: addresses only, never the keys.</summary>
     public override string ToString() =>
         "API " + (IsOnline ? ApiBaseUrl : "offline") + ", coupons " + (CouponServiceUrl.Length > 0 ? CouponServiceUrl : "off")
-        + ", channel " + ChannelId + ", time-out " + RequestTimeoutSeconds + " s";
+        + ", channel " + ChannelId + ", time-out " + RequestTimeoutSeconds + " s"
+        + ", master server " + (MasterServer.Length > 0 ? MasterServer : "none");
 }

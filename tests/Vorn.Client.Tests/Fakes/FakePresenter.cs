@@ -37,9 +37,9 @@ internal sealed class FakePresenter : IClientPresenter
 
     public void ShowLoading(string textKey) => LoadingOpen = true;
 
-    public void SetLoadingServerName(string name)
-    {
-    }
+    public string? LoadingServerName { get; private set; }
+
+    public void SetLoadingServerName(string name) => LoadingServerName = name;
 
     public void CloseLoading() => LoadingOpen = false;
 

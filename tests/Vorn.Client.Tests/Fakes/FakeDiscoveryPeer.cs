@@ -1,0 +1,57 @@
+using System.Net;
+using Vorn.Client.Discovery;
+using Vorn.Protocol;
+
+namespace Vorn.Client.Tests.Fakes;
+
+/// <summary>A discovery peer that records what is sent and delivers what the test scripts on the next poll.</summary>
+internal sealed class FakeDiscoveryPeer : IDiscoveryPeer
+{
+    private readonly Action<IPEndPoint, BitBuffer> receive;
+    private readonly Queue<(IPEndPoint From, byte[] Bytes)> incoming = new();
+
+    public FakeDiscoveryPeer(Action<IPEndPoint, BitBuffer> receive)
+    {
+        this.receive = receive;
+    }
+
+    public List<(IPEndPoint To, byte[] Bytes)> Sent { get; } = new();
+
+    public void Start()
+    {
+    }
+
+    public void Send(IPEndPoint target, BitBuffer datagram)
+    {
+        lock (Sent)
+        {
+            Sent.Add((target, datagram.ToArray()));
+        }
+    }
+
+    public void Broadcast(int port, BitBuffer datagram) => Send(new IPEndPoint(IPAddress.Broadcast, port), datagram);
+
+    public void Deliver(IPEndPoint from, BitBuffer datagram) => incoming.Enqueue((from, datagram.ToArray()));
+
+    public int Poll()
+    {
+        int n = 0;
+        while (incoming.TryDequeue(out var datagram))
+        {
+            receive(datagram.From, BitBuffer.FromBytes(datagram.Bytes));
+            n++;
+        }
+        return n;
+    }
+
+    public void Dispose()
+    {
+    }
+}
+
+internal sealed class FakeDiscoveryPeerFactory : IDiscoveryPeerFactory
+{
+    public FakeDiscoveryPeer? Last { get; private set; }
+
+    public IDiscoveryPeer Create(Action<IPEndPoint, BitBuffer> receive) => Last = new FakeDiscoveryPeer(receive);
+}

@@ -1,0 +1,72 @@
+using System.Net;
+using Vorn.Client.Connection;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
+
+namespace Vorn.Client.Tests.Flow;
+
+/// <summary>PLAY with a master server or a "--connect" server configured.</summary>
+public class OnlineStartTests
+{
+    private static readonly IPEndPoint Master = new(IPAddress.Parse("192.0.2.1"), 45001);
+    private static readonly IPEndPoint Arena = new(IPAddress.Parse("192.0.2.20"), 45007);
+
+    private static BitBuffer Datagram(Action<BitBuffer> write)
+    {
+        var buffer = new BitBuffer();
+        write(buffer);
+        buffer.WritePadBits();
+        return buffer;
+    }
+
+    [Fact]
+    public void Play_asks_the_master_server_and_joins_the_server_it_found()
+    {
+        using var h = new ClientHarness(masterServer: new HostAndPort("192.0.2.1", 45001));
+        h.Client.OnConnect();
+        h.Step();
+        var discovery = h.DiscoveryPeers.Last!;
+        Assert.Equal(Master, Assert.Single(discovery.Sent).To);
+
+        discovery.Deliver(Master, Datagram(new HostList([new HostListEntry(3, Arena, Arena, 500, 10, "arena", 8)]).Write));
+        h.Step();
+        var reader = BitBuffer.FromBytes(discovery.Sent.Last().Bytes);
+        reader.ReadByte();
+        discovery.Deliver(Arena, Datagram(new DiscoveryPong(3, true, DiscoveryPing.Read(reader).ClientTime).Write));
+        h.StepFor(0.9f);
+        Assert.Empty(h.Peers.Peers);
+
+        h.StepFor(0.3f);
+        Assert.False(h.Client.isSingleGame);
+        Assert.Equal(("192.0.2.20", 45007), (h.Peer.Connected!.Value.Host, h.Peer.Connected.Value.Port));
+        Assert.Equal("arena", h.Presenter.LoadingServerName);
+        Assert.Equal(3, h.Client.lastServer!.uniqueID);
+    }
+
+    [Fact]
+    public void Play_with_a_silent_master_server_becomes_a_single_player_game_after_its_time_out()
+    {
+        using var h = new ClientHarness(masterServer: new HostAndPort("192.0.2.1", 45001));
+        h.Client.OnConnect();
+        h.StepFor(2.9f);
+        Assert.Empty(h.Peers.Peers);
+
+        h.StepFor(0.3f);
+        Assert.Contains("NO SERVER", h.Log);
+        Assert.True(h.Client.isSingleGame);
+        Assert.Equal("127.0.0.1", h.Peer.Connected!.Value.Host);
+    }
+
+    [Fact]
+    public void Direct_server_is_joined_without_discovery()
+    {
+        using var h = new ClientHarness(masterServer: new HostAndPort("192.0.2.1", 45001), directServer: new HostAndPort("192.0.2.20", 45007));
+        h.Client.OnConnect();
+        h.StepFor(0.1f);
+
+        Assert.Null(h.DiscoveryPeers.Last);
+        Assert.False(h.Client.isSingleGame);
+        Assert.Equal(("192.0.2.20", 45007), (h.Peer.Connected!.Value.Host, h.Peer.Connected.Value.Port));
+    }
+}
