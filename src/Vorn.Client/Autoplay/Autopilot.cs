@@ -38,7 +38,7 @@ public sealed class Autopilot
     public const float AimShare = 1f;
 
     /// <summary>Below this share of its HP the pilot backs off from a fight.</summary>
-    public const float RetreatHp = 0.4f;
+    public const float RetreatHp = 0.55f;
 
     /// <summary>Items nearer than this and well off the heading lie inside the tank's turning circle.</summary>
     public const float TurningCircle = 4f;
@@ -55,11 +55,24 @@ public sealed class Autopilot
     /// <summary>Fastest a tank drives without dashing, units per second: a judged speed above it is noise.</summary>
     public const float MostSpeed = 7f;
 
+    /// <summary>Headings tried when keeping out of the enemies' line of fire, radians off the wanted one.</summary>
+    private static readonly float[] DodgeTurns = [0f, 0.5f, -0.5f, 1f, -1f, 1.6f, -1.6f];
+
+    /// <summary>Seconds before the reload ends from which the pilot lines up its shot instead of dodging.</summary>
+    public const double AimAheadSeconds = 0.35;
+
+    /// <summary>Seconds ahead the pilot judges where its heading takes it.</summary>
+    public const double DodgeLookAhead = 0.6;
+
+    /// <summary>Cruising speed in units per second for one point of a tank's drive speed.</summary>
+    public const float DriveUnitsPerSpeed = 0.036f;
+
     /// <summary>Chance per frame of a dash while closing in, percent.</summary>
     public const float DashChancePercent = 2f;
 
     private readonly RandomSource random;
     private readonly SightMemory sight = new();
+    private readonly List<Vector2> threats = new(16);
     private Vector2 wanderDirection = new(1f, 0f);
     private float wanderLeft;
     private double time;
@@ -80,7 +93,7 @@ public sealed class Autopilot
         {
             if (!tank.isDead)
             {
-                sight.See(tank.uid, time, tank.Position);
+                sight.See(tank.uid, time, tank.Position, tank.TurretAngle);
             }
         }
         sight.Forget(time);
@@ -95,7 +108,7 @@ public sealed class Autopilot
         float blast = projectile is { radius: > 0f } ? 0.1f * projectile.radius : 1f;
         double delay = projectile?.delay ?? 0.5;
         Vector2 aimed = position;
-        TankPlayer2? enemy = ChooseEnemy(world, me, delay, ref aimed, out int crowd);
+        TankPlayer2? enemy = ChooseEnemy(world, me, delay, shot, ref aimed, out int crowd);
         float aimedDistance = Vector2.Distance(aimed, position);
         TankItem? item = NearestItem(world, me, me.hp < 0.7f);
         bool fight = enemy is not null && (aimedDistance <= shot * EngageShots || item is null);
@@ -134,7 +147,9 @@ public sealed class Autopilot
 
         if (direction.LengthSquared() > 1e-6f)
         {
-            input.Stick = Vector2.Normalize(direction);
+            // While the gun reloads (or on the way out) there is nothing to aim: keep out of the line of fire.
+            bool aiming = fight && !retreat && me.GetReloadLeftTime() < AimAheadSeconds;
+            input.Stick = aiming ? Vector2.Normalize(direction) : Dodge(me, Vector2.Normalize(direction), blast);
         }
         if (fight && !enemy!.curInvincibility && me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast))
         {
@@ -153,17 +168,18 @@ public sealed class Autopilot
     /// its place a reaction time ago carried on at the speed it had then. Near and hurt enemies come
     /// first. Also counts the enemies close enough to take part, a far stronger one twice.
     /// </summary>
-    private TankPlayer2? ChooseEnemy(WorldState world, TankPlayer2 me, double delay, ref Vector2 aimed, out int crowd)
+    private TankPlayer2? ChooseEnemy(WorldState world, TankPlayer2 me, double delay, float shotGuess, ref Vector2 aimed, out int crowd)
     {
         TankPlayer2? best = null;
         float bestDistance = float.MaxValue;
         crowd = 0;
+        threats.Clear();
         double seen = time - ReactionSeconds;
         float lead = (float)(ReactionSeconds + FireLatencySeconds + delay);
         foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
         {
             if (ReferenceEquals(tank, me) || tank.isDead
-                || !sight.Recall(tank.uid, seen, VelocitySpan, out Vector2 at, out Vector2 velocity))
+                || !sight.Recall(tank.uid, seen, VelocitySpan, out Vector2 at, out Vector2 velocity, out float turret))
             {
                 continue;
             }
@@ -173,6 +189,11 @@ public sealed class Autopilot
             }
             Vector2 landing = at + velocity * lead;
             float d = Vector2.Distance(landing, me.Position);
+            if (d < CrowdDistance && threats.Count < threats.Capacity)
+            {
+                float t = turret * MathF.PI / 180f;
+                threats.Add(at + velocity * (float)ReactionSeconds + shotGuess * new Vector2(MathF.Cos(t), MathF.Sin(t)));
+            }
             if (d < CrowdDistance)
             {
                 crowd++;
@@ -187,6 +208,39 @@ public sealed class Autopilot
                 bestDistance = d;
                 best = tank;
                 aimed = landing;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Keeps out of the spots where the enemies' shells would land (a blast ahead of each turret, as
+    /// far as the own shells fly): of a few headings near the wanted one, the one that leads clear of
+    /// them soonest, the wanted one when it is clear.
+    /// </summary>
+    private Vector2 Dodge(TankPlayer2 me, Vector2 wanted, float blast)
+    {
+        if (threats.Count == 0)
+        {
+            return wanted;
+        }
+        Vector2 best = wanted;
+        float bestScore = float.MaxValue;
+        float reach = blast + me.Radius + 0.5f;
+        foreach (float turn in DodgeTurns)
+        {
+            Vector2 heading = Rotate(wanted, turn);
+            Vector2 ahead = me.Position + heading * (me.speed * DriveUnitsPerSpeed * (float)DodgeLookAhead);
+            float danger = 0f;
+            foreach (Vector2 threat in threats)
+            {
+                danger += MathF.Max(0f, reach - Vector2.Distance(ahead, threat));
+            }
+            float score = danger * 4f + MathF.Abs(turn);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = heading;
             }
         }
         return best;

@@ -67,13 +67,13 @@ public sealed class LifeTally
         Median(lives.Values.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastBotMinutes)
             .Select(l => l.Kills / (l.AliveSeconds / 60.0)));
 
-    /// <summary>The median length of the viewers' lives that ended in the run (or of the running ones when none ended).</summary>
-    public double MedianViewerLifeSeconds()
-    {
-        var viewerLives = lives.Values.Where(l => l.Viewer >= 0).ToList();
-        var ended = viewerLives.Where(l => l.Ended).ToList();
-        return Median((ended.Count > 0 ? ended : viewerLives).Select(l => l.AliveSeconds));
-    }
+    /// <summary>
+    /// The median length of the viewers' lives: those that ended, and those still going when the run
+    /// stopped, with the time they had so far. Leaving the running ones out would count only the
+    /// short lives of a run; counting them as they stand errs on the short side.
+    /// </summary>
+    public double MedianViewerLifeSeconds() =>
+        Median(lives.Values.Where(l => l.Viewer >= 0).Select(l => l.AliveSeconds));
 
     /// <summary>Viewer lives that ended in the run.</summary>
     public int ViewerDeaths => lives.Values.Count(l => l.Viewer >= 0 && l.Ended);

@@ -55,6 +55,24 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void While_reloading_the_pilot_keeps_out_of_the_enemys_line_of_fire_and_lines_up_when_ready()
+    {
+        using var h = new ClientHarness();
+        h.Tables.tankData[TestTables.Light].moveSpeed = 150f;   // the game's pace: about 5 units a second
+        h.Login(slot: 1);
+        TankStateRecord enemy = Wire.Tank(2, x: 6f, y: 0f);
+        enemy.TurretHeading = enemy.TargetHeading = 1f;   // looking back at the pilot: its shells land 1 unit ahead of it
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), enemy));
+        var pilot = new Autopilot(new RandomSource(1));
+
+        InputSnapshot reloading = Fly(h, pilot, 0.4f);
+        InputSnapshot ready = Fly(h, pilot, 0.5f);
+
+        Assert.True(MathF.Abs(reloading.Stick.Y) > 0.3f, "dodging: " + reloading.Stick);
+        Assert.Equal(1f, ready.Stick.X, 2);
+    }
+
+    [Fact]
     public void The_pilot_reacts_only_after_a_reaction_time()
     {
         using var h = new ClientHarness();
