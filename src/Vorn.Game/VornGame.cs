@@ -118,6 +118,11 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         events.Drain(client.Events);
 
         world.Update(dt, client.World);
+        // A record or settings file set aside at start is told as soon as the window runs.
+        foreach (string message in services.Notices.Drain())
+        {
+            hud.Notices.Show(message, Presentation.Art.Palette.Text, 8f, 0.8f, 0);
+        }
         hud.Notices.Update(dt);
         FollowOwnTank(dt);
         SoundManager.Instance.ListenerPosition = new System.Numerics.Vector2(world.Camera.Centre.X, world.Camera.Centre.Y);

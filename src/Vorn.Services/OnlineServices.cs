@@ -21,6 +21,9 @@ public sealed class OnlineServices : IDisposable
 {
     public const int ReviveGems = 10;
 
+    /// <summary>A temporary file this old cannot belong to a save still running.</summary>
+    public static readonly TimeSpan StaleSaveAge = TimeSpan.FromMinutes(1);
+
     /// <summary>What a host may replace; everything else has a working default.</summary>
     public sealed class Options
     {
@@ -41,10 +44,16 @@ public sealed class OnlineServices : IDisposable
         MainLoop = mainLoop;
         log.Info("Online services: " + settings);
         var envelope = new ApiEnvelope(settings);
-        Store = new SettingsStore(dataDir, log, options.Writer);
+        int stale = AtomicFile.RemoveStaleTemporaries(dataDir, StaleSaveAge, options.Clock ?? TimeProvider.System);
+        if (stale > 0)
+        {
+            log.Info("Removed " + stale + " temporary file(s) left by interrupted saves");
+        }
+        Notices = new FileNotices();
+        Store = new SettingsStore(dataDir, log, options.Writer, Notices, options.Clock);
         Social = new SocialManager(options.SocialBackEnd ?? new SocialPlayformDummy(), log);
         UserData = new UserData(new LoginDataFile(dataDir, envelope, options.Writer), Store, asset, settings, Social, log,
-            options.Clock, options.Random);
+            options.Clock, options.Random, Notices);
         Key = new InstallationKey(Store, log);
         Api = new APIManager(settings, mainLoop, log, options.ApiHandler, options.Analytics, options.Clock)
         {
@@ -71,6 +80,9 @@ public sealed class OnlineServices : IDisposable
     public OnlineSettings Settings { get; }
     public MainLoopDispatcher MainLoop { get; }
     public SettingsStore Store { get; }
+
+    /// <summary>Messages for the player about files set aside at start; the window shows them.</summary>
+    public FileNotices Notices { get; }
     public InstallationKey Key { get; }
     public SocialManager Social { get; }
     public UserData UserData { get; }

@@ -27,21 +27,45 @@ public sealed class LoginDataFile
     /// <summary>Writes the record; throws when it cannot (the previous file stays whole).</summary>
     public void Write(LoginInfo info) => writer.WriteAllBytes(Path, envelope.Encrypt(Serialize(info)));
 
-    /// <summary>The stored record, or null when the file is missing, damaged or under another key.</summary>
-    public LoginInfo? TryRead()
+    /// <summary>Far above any real record (a few KiB); a larger file is not one of ours.</summary>
+    public const int MaxBytes = 1024 * 1024;
+
+    /// <summary>The stored record, or null when the file is missing, damaged, oversized or under another key.</summary>
+    public LoginInfo? TryRead() => Read().Record;
+
+    /// <summary>
+    /// The stored record; without one, <c>Unreadable</c> tells a file that is there but damaged,
+    /// oversized or under another key from a missing one.
+    /// </summary>
+    public (LoginInfo? Record, bool Unreadable) Read()
     {
-        byte[]? cipher = Vorn.Data.Common.AtomicFile.TryReadAllBytes(Path);
-        if (cipher is null)
+        byte[]? cipher;
+        try
         {
-            return null;
+            if (!File.Exists(Path))
+            {
+                return (null, false);
+            }
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxBytes)
+            {
+                return (null, true);
+            }
+            cipher = new byte[stream.Length];
+            stream.ReadExactly(cipher);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Not readable now (locked, no permission): counts as absent, and is left where it is.
+            return (null, false);
         }
         try
         {
-            return Deserialize(envelope.Decrypt(cipher));
+            return (Deserialize(envelope.Decrypt(cipher)), false);
         }
         catch (Exception ex) when (ex is CryptographicException or MessagePackSerializationException or InvalidDataException)
         {
-            return null;
+            return (null, true);
         }
     }
 

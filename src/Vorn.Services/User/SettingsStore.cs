@@ -18,11 +18,19 @@ public sealed class SettingsStore
     private readonly IFileWriter writer;
     private readonly IDataLog log;
 
-    public SettingsStore(string dataDir, IDataLog log, IFileWriter? writer = null)
+    /// <summary>Far above what the game stores (a few KiB); a larger file is not one of ours.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+
+    private readonly FileNotices notices;
+    private readonly TimeProvider clock;
+
+    public SettingsStore(string dataDir, IDataLog log, IFileWriter? writer = null, FileNotices? notices = null, TimeProvider? clock = null)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
         this.log = log;
         this.writer = writer ?? AtomicFileWriter.Instance;
+        this.notices = notices ?? new FileNotices();
+        this.clock = clock ?? TimeProvider.System;
         Load();
     }
 
@@ -94,9 +102,25 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        byte[]? bytes = Vorn.Data.Common.AtomicFile.TryReadAllBytes(Path);
-        if (bytes is null)
+        byte[]? bytes;
+        try
         {
+            if (!File.Exists(Path))
+            {
+                return;
+            }
+            using var stream = new FileStream(Path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxBytes)
+            {
+                SetAside("is larger than " + (MaxBytes / (1024 * 1024)) + " MiB");
+                return;
+            }
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error("Settings file " + Path + " cannot be read (" + ex.Message + "); starting with default settings");
             return;
         }
         try
@@ -110,9 +134,21 @@ public sealed class SettingsStore
                 return;
             }
         }
-        catch (JsonException)
+        // A value past the JSON reader's limits throws ArgumentException or InvalidOperationException, not JsonException.
+        catch (Exception ex) when (ex is JsonException or ArgumentException or InvalidOperationException)
         {
+            values.Clear();
         }
-        log.Error("Settings file " + Path + " is damaged; starting with default settings");
+        SetAside("is damaged");
+    }
+
+    /// <summary>Moves the unusable file aside, so the defaults saved next never overwrite it, and tells the player.</summary>
+    private void SetAside(string problem)
+    {
+        string? kept = UnreadableFile.SetAside(Path, clock.GetUtcNow(), out string? failure);
+        log.Error("Settings file " + Path + " " + problem + "; starting with default settings"
+            + (kept is null ? " (could not move it aside: " + failure + ")" : ", kept as " + kept));
+        notices.Add("Your settings could not be read, so the game started with default settings."
+            + (kept is null ? "" : " The old file was kept as " + System.IO.Path.GetFileName(kept) + "."));
     }
 }

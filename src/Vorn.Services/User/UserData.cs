@@ -23,8 +23,9 @@ public sealed partial class UserData
     private readonly RandomSource random;
 
     public UserData(LoginDataFile file, SettingsStore store, GameDataObject asset, OnlineSettings settings,
-        SocialManager social, IDataLog log, TimeProvider? clock = null, RandomSource? random = null)
+        SocialManager social, IDataLog log, TimeProvider? clock = null, RandomSource? random = null, FileNotices? notices = null)
     {
+        Notices = notices ?? new FileNotices();
         this.file = file;
         this.store = store;
         this.asset = asset;
@@ -55,9 +56,16 @@ public sealed partial class UserData
     /// <summary>The current record, loading it first when none is held.</summary>
     public LoginInfo Current => LastLoginInfo ?? LoadLoginData();
 
+    /// <summary>Messages for the player about files set aside; the window shows them.</summary>
+    public FileNotices Notices { get; }
+
     public LoginInfo LoadLoginData()
     {
-        LoginInfo? stored = file.TryRead();
+        (LoginInfo? stored, bool unreadable) = file.Read();
+        if (unreadable)
+        {
+            SetAsideUnreadableRecord();
+        }
         if (stored is null)
         {
             log.Info("CreateLoginData");
@@ -86,6 +94,21 @@ public sealed partial class UserData
             log.Error("SaveLoginData failed: " + ex.Message);
             return false;
         }
+    }
+
+    /// <summary>Keeps a record file that cannot be read (damaged, oversized, another cipher key) instead of letting a new guest overwrite it.</summary>
+    private void SetAsideUnreadableRecord()
+    {
+        string? kept = UnreadableFile.SetAside(file.Path, Clock.GetUtcNow(), out string? failure);
+        if (kept is null)
+        {
+            log.Error("The user record " + file.Path + " cannot be read and could not be moved aside (" + failure + ")");
+            Notices.Add("Your saved player could not be read, so a new guest has started.");
+            return;
+        }
+        log.Error("The user record " + file.Path + " cannot be read; kept as " + kept + ", starting a new guest");
+        Notices.Add("Your saved player could not be read, so a new guest has started. The old file was kept as "
+            + System.IO.Path.GetFileName(kept) + ".");
     }
 
     public void DeleteLoginData()
