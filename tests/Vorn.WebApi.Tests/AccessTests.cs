@@ -114,10 +114,12 @@ public sealed class AccessTests
         Assert.Equal((HttpStatusCode.Forbidden, "9"), (other, ApiJson.TryRead<CouponResult>(otherBody)!.errno));
         Assert.Equal((HttpStatusCode.Unauthorized, "8"), (none, ApiJson.TryRead<CouponResult>(noneBody)!.errno));
         Assert.Equal(HttpStatusCode.OK, own);
-        // Invented user ids cannot be used to spend a coupon without end: each new id binds to its first caller.
+        // Ids invented on the spot cannot spend a coupon again and again: only known users redeem.
         form["pemmick_uid"] = "invented";
         form["sign"] = CouponDigest.RequestSign(OnlineSettings.DefaultCouponAppKey, "ALL", "invented", OnlineSettings.DefaultCouponSignString);
-        Assert.Equal(HttpStatusCode.Unauthorized, (await server.PostFormAsync(CouponService.ExchangePath, form, KeyOf(None))).Status);
+        (HttpStatusCode invented, string inventedBody) = await server.PostFormAsync(CouponService.ExchangePath, form, KeyOf(Other));
+        Assert.Equal((HttpStatusCode.Forbidden, "11"), (invented, ApiJson.TryRead<CouponResult>(inventedBody)!.errno));
+        Assert.Null(await test.Store.GetKeyHashAsync("invented"));
     }
 
     /// <summary>Every text the database holds about keys, users and coupon uses.</summary>

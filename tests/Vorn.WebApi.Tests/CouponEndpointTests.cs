@@ -40,6 +40,8 @@ public sealed class CouponEndpointTests
         await using ServerFixture server = await ServerFixture.StartAsync(test.Store);
         await test.Store.AddCouponAsync(new CouponDefinition("ONCE", 50, 5, 1), server.Clock.Now);
         await test.Store.SetCouponOpenAsync(situation != "closed");
+        await test.Store.SaveAsync(server.Clock, "A", 0);
+        await test.Store.SaveAsync(server.Clock, "B", 0);
         if (situation is "used twice" or "used up")
         {
             Assert.Equal(HttpStatusCode.OK, (await server.PostFormAsync(CouponService.ExchangePath, Redeem("ONCE", "A"))).Status);
@@ -72,6 +74,7 @@ public sealed class CouponEndpointTests
         await using TestStore test = await TestStore.CreateAsync(TestStore.Sqlite);
         await using ServerFixture server = await ServerFixture.StartAsync(test.Store);
         await test.Store.AddCouponAsync(new CouponDefinition("WELCOME", 50, 5, null), server.Clock.Now);
+        await test.Store.SaveAsync(server.Clock, "900123456", 0);
         var ask = new Dictionary<string, string> { ["pemmick_key"] = AppKey, ["channelid"] = "cn001", ["ver"] = "1.0.0" };
 
         Assert.Equal((HttpStatusCode.OK, "{\"errno\":\"0\",\"errmsg\":\"\",\"isOpen\":\"0\"}"), await server.PostFormAsync(CouponService.OpenPath, ask));

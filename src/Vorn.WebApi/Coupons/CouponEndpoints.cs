@@ -59,6 +59,11 @@ public sealed class CouponEndpoints
         {
             throw new CouponRefusal(StatusCodes.Status403Forbidden, "3", "bad signature");
         }
+        // Only users the web API knows may redeem, so ids invented on the spot cannot spend a coupon again and again.
+        if (await context.Store.FindUserAsync(userId, context.Now, http.RequestAborted) is null)
+        {
+            throw new CouponRefusal(StatusCodes.Status403Forbidden, "11", "unknown user id: play online once before redeeming");
+        }
         await RequireRedeemerAsync(http, userId);
         RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted);
         if (outcome.Status == RedeemStatus.Redeemed)
