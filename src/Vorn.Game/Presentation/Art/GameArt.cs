@@ -99,6 +99,11 @@ public static class GameArt
         AddUnit(b, SpriteNames.Bolt, 48, IconArt.Bolt);
         AddUnit(b, SpriteNames.Shell, 48, IconArt.Shell);
         AddUnit(b, SpriteNames.Pin, 24, IconArt.Pin);
+        AddUnit(b, SpriteNames.Coin, 48, ShopIconArt.Coin);
+        AddUnit(b, SpriteNames.Gem, 48, ShopIconArt.Gem);
+        AddUnit(b, SpriteNames.Check, 48, ShopIconArt.Check);
+        AddUnit(b, SpriteNames.Lock, 48, ShopIconArt.Lock);
+        AddUnit(b, SpriteNames.Avatar, 128, ShopIconArt.Avatar);
 
         b.Add(SpriteNames.UiPanel, UiArt.PanelSize, UiArt.PanelSize, 1f, UiArt.Panel);
         b.Add(SpriteNames.UiPanelBorder, UiArt.PanelSize, UiArt.PanelSize, 1f, UiArt.PanelBorder);

@@ -25,6 +25,11 @@ public static class SpriteNames
     public const string Bolt = "icon/bolt";
     public const string Shell = "icon/shell";
     public const string Pin = "icon/pin";
+    public const string Coin = "icon/coin";
+    public const string Gem = "icon/gem";
+    public const string Check = "icon/check";
+    public const string Lock = "icon/lock";
+    public const string Avatar = "icon/avatar";
     public const string UiPanel = "ui/panel";
     public const string UiPanelBorder = "ui/panelborder";
     public const string UiBar = "ui/bar";
