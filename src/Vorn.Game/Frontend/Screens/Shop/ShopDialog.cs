@@ -1,0 +1,250 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Data;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Services.Shop;
+
+namespace Vorn.Game.Frontend.Screens.Shop;
+
+/// <summary>
+/// The shop: gold and gem balances, and three pages (skins, get gold, get gems) switched by tabs.
+/// Choosing an affordable skin buys it at once; short of gold the not-enough-gold popup opens,
+/// short of gems the gem offers. In revive mode only the gem offers show, and buying one goes
+/// straight back to the revive offer.
+/// </summary>
+[DialogName("shop")]
+public class ShopDialog : DialogWindow
+{
+    public const int Columns = 6;
+
+    private readonly ShopScreen shop;
+    private readonly TabStrip tabs;
+    private readonly List<SkinCellWidget> skinCells = [];
+    private readonly List<OfferCellWidget> gemCells = [];
+    private readonly List<OfferCellWidget> goldCells = [];
+    private readonly StatusLine status = new();
+    private Rectangle statusArea;
+    private Rectangle goldText;
+
+    public ShopDialog(DialogServices services) : this(services, false)
+    {
+    }
+
+    protected ShopDialog(DialogServices services, bool forRevive) : base(services)
+    {
+        shop = new ShopScreen(services.Services, new DesktopStore(services.Services.MainLoop), MainUI.ShowUIPending, forRevive);
+        tabs = new TabStrip(() => Frame.Text("SHOP_SKINS"), () => Frame.Text("SHOP_GET_GOLD"), () => Frame.Text("SHOP_GET_GEMS"))
+        {
+            Visible = !forRevive,
+        };
+        tabs.Changed += i =>
+        {
+            if (i == 1)
+            {
+                shop.ShowGetGold();
+            }
+            else if (i == 2)
+            {
+                shop.ShowGemOffers();
+            }
+            else
+            {
+                shop.Close(connecting: false);
+            }
+        };
+        Body.Add(tabs);
+        for (int i = 0; i < shop.Cells.Count; i++)
+        {
+            var cell = new SkinCellWidget(shop, i, services.Tanks, () => services.Services.GameData.GetSelectedTankIndex());
+            cell.Chosen += Choose;
+            skinCells.Add(cell);
+            Body.Add(cell);
+        }
+        foreach (PemmickShopData offer in shop.GoldOffers)
+        {
+            goldCells.Add(AddOffer(offer));
+        }
+        foreach (PemmickShopData offer in shop.Offers.Where(o => o.type != PemmickShopData.Type.EXCHANGE))
+        {
+            gemCells.Add(AddOffer(offer));
+        }
+        SyncTabs();
+    }
+
+    public ShopScreen Screen => shop;
+
+    protected override string Title => Frame.Text(shop.ForRevive ? "SHOP_GET_GEMS" : "MAIN_SHOP");
+
+    protected override Vector2 DesignSize => shop.ForRevive ? new Vector2(900f, 460f) : new Vector2(1060f, 640f);
+
+    public override bool Close()
+    {
+        if (!shop.Closed && !shop.Close(connecting: false))
+        {
+            SyncTabs();
+            return false;
+        }
+        return base.Close();
+    }
+
+    protected override void UpdateBody(UiFrame f)
+    {
+        status.Update(f.Dt);
+        if (shop.Closed && !IsDestroyed)
+        {
+            base.Close();
+        }
+    }
+
+    protected override void LayoutBody(UiFrame f, Rectangle body)
+    {
+        int chips = f.Px(40);
+        int top = body.Y + chips + f.Px(Spacing);
+        if (tabs.Visible)
+        {
+            tabs.Area = new Rectangle(body.X, top, body.Width, f.Px(44));
+            top = tabs.Area.Bottom + f.Px(Spacing);
+        }
+        statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
+        var page = new Rectangle(body.X, top, body.Width, statusArea.Y - top - f.Px(6));
+        foreach (SkinCellWidget cell in skinCells)
+        {
+            cell.Visible = shop.OpenPanel == ShopScreen.Panel.Skins;
+        }
+        foreach (OfferCellWidget cell in goldCells)
+        {
+            cell.Visible = shop.OpenPanel == ShopScreen.Panel.GetGold;
+        }
+        foreach (OfferCellWidget cell in gemCells)
+        {
+            cell.Visible = shop.OpenPanel == ShopScreen.Panel.GemOffers;
+        }
+        int gap = f.Px(Spacing);
+        switch (shop.OpenPanel)
+        {
+            case ShopScreen.Panel.Skins:
+                int rows = (skinCells.Count + Columns - 1) / Columns;
+                int w = (page.Width - gap * (Columns - 1)) / Columns;
+                int h = Math.Min((page.Height - gap * (rows - 1)) / Math.Max(1, rows), (int)(w * 1.25f));
+                for (int i = 0; i < skinCells.Count; i++)
+                {
+                    skinCells[i].Area = new Rectangle(page.X + (i % Columns) * (w + gap), page.Y + (i / Columns) * (h + gap), w, h);
+                }
+                break;
+            case ShopScreen.Panel.GetGold:
+                goldText = new Rectangle(page.X, page.Y, page.Width, f.Px(56));
+                LayoutOffers(f, goldCells, new Rectangle(page.X, goldText.Bottom, page.Width, page.Bottom - goldText.Bottom));
+                break;
+            default:
+                LayoutOffers(f, gemCells, page);
+                break;
+        }
+    }
+
+    protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+        int chips = f.Px(40);
+        int x = body.X;
+        x += ScreenPaint.Balance(batch, f, SpriteNames.Coin, shop.Gold, new Point(x, body.Y), chips) + f.Px(Spacing);
+        ScreenPaint.Balance(batch, f, SpriteNames.Gem, shop.Gem, new Point(x, body.Y), chips);
+        if (shop.OpenPanel == ShopScreen.Panel.GetGold)
+        {
+            ScreenPaint.Paragraph(batch, f, Frame.Text("SHOP_GET_GOLD_DESC"), goldText, 16f, Palette.TextDim);
+        }
+        status.Draw(batch, f, statusArea);
+    }
+
+    private OfferCellWidget AddOffer(PemmickShopData offer)
+    {
+        var cell = new OfferCellWidget(shop, offer);
+        cell.Bought += Buy;
+        Body.Add(cell);
+        return cell;
+    }
+
+    private static void LayoutOffers(UiFrame f, List<OfferCellWidget> cells, Rectangle area)
+    {
+        if (cells.Count == 0)
+        {
+            return;
+        }
+        int gap = f.Px(Spacing);
+        int w = Math.Min(f.Px(190), (area.Width - gap * (cells.Count - 1)) / cells.Count);
+        int h = Math.Min(area.Height, f.Px(230));
+        int left = area.X + (area.Width - (w * cells.Count + gap * (cells.Count - 1))) / 2;
+        int y = area.Y + (area.Height - h) / 2;
+        for (int i = 0; i < cells.Count; i++)
+        {
+            cells[i].Area = new Rectangle(left + i * (w + gap), y, w, h);
+        }
+    }
+
+    private void Choose(int position)
+    {
+        switch (shop.Choose(position))
+        {
+            case SkinShop.Outcome.Bought:
+                status.Good(Frame.Text("SHOP_BOUGHT"));
+                break;
+            case SkinShop.Outcome.NotEnoughGold:
+                Services.Dialogs.Open(new NotEnoughGoldPopup(Services));
+                break;
+            case SkinShop.Outcome.NotEnoughGems:
+                status.Bad(Frame.Text("SHOP_NOT_ENOUGH_GEM"));
+                break;
+        }
+        SyncTabs();
+    }
+
+    private void Buy(PemmickShopData offer)
+    {
+        Pending = offer.type == PemmickShopData.Type.CURRENCY;
+        shop.Buy(offer, outcome =>
+        {
+            Pending = false;
+            switch (outcome)
+            {
+                case OfferOutcome.Exchanged:
+                    status.Good(Frame.Text("SHOP_EXCHANGE_SUCCESS"));
+                    break;
+                case OfferOutcome.Purchased:
+                    status.Good(Frame.Text("SHOP_PURCHASE_DONE"));
+                    break;
+                case OfferOutcome.NotEnoughGems:
+                    status.Bad(Frame.Text("SHOP_NOT_ENOUGH_GEM"));
+                    break;
+                case OfferOutcome.PurchaseFailed:
+                    status.Bad(Frame.Text("SHOP_PURCHASE_FAILED"));
+                    break;
+                default:
+                    status.Bad(Frame.Text("SHOP_AD_UNAVAILABLE"));
+                    break;
+            }
+            SyncTabs();
+        });
+    }
+
+    protected void SyncTabs() => tabs.Selected = shop.OpenPanel switch
+    {
+        ShopScreen.Panel.GetGold => 1,
+        ShopScreen.Panel.GemOffers => 2,
+        _ => 0,
+    };
+}
+
+/// <summary>The shop opened straight on the gem offers.</summary>
+[DialogName("gem-offers")]
+public sealed class GemOffersDialog : ShopDialog
+{
+    public GemOffersDialog(DialogServices services) : base(services)
+    {
+        Screen.ShowGemOffers();
+        SyncTabs();
+    }
+}
+
+/// <summary>The shop's revive mode: only the gem offers, and buying one goes back to the revive offer.</summary>
+[DialogName("revive-shop")]
+public sealed class ReviveShopDialog(DialogServices services) : ShopDialog(services, true);
