@@ -60,6 +60,8 @@ public static class Palette
         new(Rgba(0xF08CB4), Rgba(0xFFFFFF), 0),
         new(Rgba(0x4FC3A1), Rgba(0x1E5E54), 2),
         new(Rgba(0xE0E4EA), Rgba(0x5A86C8), 1),
+        new(Rgba(0x5B3FA0), Rgba(0x5FE0F0), 3),
+        new(Rgba(0x23262E), Rgba(0x9A5CFF), 2),
     ];
 
     public static SkinColours Skin(int index) => Skins[((index % Skins.Length) + Skins.Length) % Skins.Length];
