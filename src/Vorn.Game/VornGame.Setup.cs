@@ -71,6 +71,7 @@ public sealed partial class VornGame
             Atlas = atlas,
             Tanks = tankSprites,
             Fonts = fonts,
+            DataDir = dataDir,
             Desktop = desktop,
             Quit = Exit,
         };

@@ -30,6 +30,7 @@ public sealed class AccountScreenTests : IDisposable
     [InlineData("10000", "10000")]
     [InlineData("10001", "10000+")]
     [InlineData("", "10000+")]
+    [InlineData("0", "10000+")]
     [InlineData("n/a", "10000+")]
     public void Overall_rank_reads_10000_plus_from_10001_or_when_unknown(string stored, string shown) =>
         Assert.Equal(shown, ProfileScreen.RankOf(stored));

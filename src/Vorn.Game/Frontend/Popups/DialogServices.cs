@@ -24,6 +24,9 @@ public sealed class DialogServices
     public required TankSprites Tanks { get; init; }
     public required GameFonts Fonts { get; init; }
 
+    /// <summary>The data folder, where the share picture is written.</summary>
+    public required string DataDir { get; init; }
+
     /// <summary>The desktop settings (window, sound levels, bindings), applied as they change.</summary>
     public required Settings.DesktopSettings Desktop { get; init; }
 

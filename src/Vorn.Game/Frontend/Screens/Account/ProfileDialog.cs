@@ -42,7 +42,7 @@ public sealed class ProfileDialog : DialogWindow
 
     protected override string Title => Frame.Text("MAIN_PROFILE");
 
-    protected override Vector2 DesignSize => new(640f, 520f);
+    protected override Vector2 DesignSize => new(640f, 440f);
 
     public override bool Close()
     {

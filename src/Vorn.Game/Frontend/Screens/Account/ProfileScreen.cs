@@ -25,11 +25,11 @@ public sealed class ProfileScreen(OnlineServices services)
 
     public string PictureUrl => Record.headimageurl;
 
-    /// <summary>The overall rank as stored when it is a number below 10001, else "10000+".</summary>
+    /// <summary>The overall rank as stored when it is a number from 1 to 10000, else "10000+" (0 is the record's unset value).</summary>
     public string RankText => RankOf(Record.TotalServerRank);
 
     public static string RankOf(string? stored) =>
-        int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) && rank < RankShownUpTo
+        int.TryParse(stored, NumberStyles.Integer, CultureInfo.InvariantCulture, out int rank) && rank >= 1 && rank < RankShownUpTo
             ? stored!
             : "10000+";
 

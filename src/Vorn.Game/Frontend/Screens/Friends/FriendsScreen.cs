@@ -89,6 +89,9 @@ public sealed class FriendsScreen
 
     public string OwnId => services.UserData.Current.userid;
 
+    /// <summary>Friends live on the web API: offline the popup says so and sends nothing.</summary>
+    public bool Online => services.Settings.IsOnline;
+
     private string Platform => services.Account.GetPlatform();
 
     public bool IsChecked(FRIENDRANKDATA.FRIENDITEM row) => checkedIds.Contains(row.friend_uid);
@@ -105,7 +108,10 @@ public sealed class FriendsScreen
             _ => ListType.None,
         };
         CheckAlarm();
-        services.Friends.RefreshIfStale(OwnId, Platform, CheckAlarm);
+        if (Online)
+        {
+            services.Friends.RefreshIfStale(OwnId, Platform, CheckAlarm);
+        }
     }
 
     /// <summary>Tapping a cell ticks its box when boxes show, else opens the friend's profile panel.</summary>
@@ -126,7 +132,7 @@ public sealed class FriendsScreen
 
     public void RunSearch()
     {
-        if (searchText.Length == 0 || Search == SearchState.Searching)
+        if (!Online || searchText.Length == 0 || Search == SearchState.Searching)
         {
             return;
         }
@@ -196,7 +202,7 @@ public sealed class FriendsScreen
 
     private void Edit(Action<IReadOnlyList<string>, Action<bool>> send, string successKey, TabType reopen, bool notifyAtOnce)
     {
-        if (Busy || (currentListType == ListType.RequestModify) != (reopen == TabType.Request))
+        if (!Online || Busy || (currentListType == ListType.RequestModify) != (reopen == TabType.Request))
         {
             return;
         }

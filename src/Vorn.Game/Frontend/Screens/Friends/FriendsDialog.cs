@@ -1,0 +1,217 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Text;
+using Vorn.Services.Api.Records;
+using static Vorn.Game.Frontend.Screens.Friends.FriendsScreen;
+
+namespace Vorn.Game.Frontend.Screens.Friends;
+
+/// <summary>
+/// The friend popup: find players by id and send requests, the friend list with removal, and the
+/// requests received with accept and decline; the requests tab counts what waits for an answer.
+/// </summary>
+[DialogName("friends")]
+public sealed class FriendsDialog : DialogWindow
+{
+    private readonly FriendsScreen screen;
+    private readonly TabStrip tabs;
+    private readonly TextField search;
+    private readonly Button find;
+    private readonly Button cancel;
+    private readonly Button send;
+    private readonly ScrollList list;
+    private readonly Button removeMode;
+    private readonly Button removeConfirm;
+    private readonly Button decline;
+    private readonly Button accept;
+    private readonly StatusLine status = new();
+    private IReadOnlyList<FRIENDRANKDATA.FRIENDITEM> rows = [];
+    private Rectangle header;
+    private Rectangle result;
+    private Rectangle statusArea;
+
+    public FriendsDialog(DialogServices services) : base(services)
+    {
+        screen = new FriendsScreen(services.Services, key => status.Good(Frame.Text(key)), MainUI.ShowUIPending);
+        tabs = new TabStrip(() => Frame.Text("FRIENDPOP_TAB_INVITE"), () => Frame.Text("FRIENDPOP_TAB_LIST"), RequestsLabel);
+        tabs.Changed += i => screen.SelectTab((TabType)i);
+        search = new TextField((current, typed) => current.Length + typed.Length <= 24 && typed.All(char.IsAsciiLetterOrDigit) ? current + typed : current)
+        {
+            Placeholder = () => Frame.Text("FRIENDPOP_SEARCH_HINT"),
+        };
+        search.Submitted += _ => Search();
+        find = new Button(() => Frame.Text("FRIENDPOP_SEARCH"), ButtonStyle.Primary);
+        find.Clicked += Search;
+        cancel = new Button(() => "✕");
+        cancel.Clicked += () =>
+        {
+            search.Text = "";
+            screen.CancelSearch();
+        };
+        send = new Button(() => Frame.Text("FRIENDPOP_SEND_REQUEST"), ButtonStyle.Primary);
+        send.Clicked += screen.SendRequest;
+        list = new ScrollList(() => rows.Count, DrawRow) { RowHeight = 72f };
+        list.Activated += i => Tap(i);
+        list.SelectionChanged += i =>
+        {
+            if (Frame.Input.LeftReleased)
+            {
+                Tap(i);
+            }
+        };
+        removeMode = new Button(() => Frame.Text(screen.currentListType == ListType.FriendDelete ? "IMG_FRIEND_REMOVE_CANCEL" : "IMG_FRIENDPOP_LIST_REMOVEFRIEND_BTN"));
+        removeMode.Clicked += screen.ToggleRemoveMode;
+        removeConfirm = new Button(() => Frame.Text("IMG_FRIEND_REMOVE_OK"), ButtonStyle.Danger);
+        removeConfirm.Clicked += screen.ConfirmRemove;
+        decline = new Button(() => Frame.Text("FRIENDPOP_DECLINE"));
+        decline.Clicked += screen.Refuse;
+        accept = new Button(() => Frame.Text("FRIENDPOP_ACCEPT"), ButtonStyle.Primary);
+        accept.Clicked += screen.Agree;
+        Body.AddRange([tabs, search, find, cancel, send, list]);
+        Footer.AddRange([removeMode, decline, removeConfirm, accept]);
+    }
+
+    protected override string Title => Frame.Text("MAIN_FRIENDS");
+
+    protected override Vector2 DesignSize => new(860f, 620f);
+
+    public override bool Close() => (IsDestroyed || screen.Close(connecting: false)) && base.Close();
+
+    protected override void UpdateBody(UiFrame f)
+    {
+        status.Update(f.Dt);
+        tabs.Selected = (int)screen.curTabType;
+        rows = screen.Rows;
+        bool invite = screen.curTabType == TabType.Invite;
+        search.Visible = find.Visible = invite;
+        cancel.Visible = invite && (search.Text.Length > 0 || screen.Search != SearchState.Idle);
+        send.Visible = invite && screen.Search == SearchState.Found;
+        list.Visible = !invite;
+        removeMode.Visible = screen.curTabType == TabType.List;
+        removeConfirm.Visible = screen.currentListType == ListType.FriendDelete;
+        decline.Visible = accept.Visible = screen.curTabType == TabType.Request;
+        bool anyTicked = rows.Any(screen.IsChecked);
+        removeConfirm.Enabled = decline.Enabled = accept.Enabled = anyTicked && !screen.Busy;
+        find.Enabled = screen.Online && search.Text.Length > 0;
+        Pending = screen.Search == SearchState.Searching || screen.Busy;
+    }
+
+    protected override void LayoutBody(UiFrame f, Rectangle body)
+    {
+        tabs.Area = new Rectangle(body.X, body.Y, body.Width, f.Px(44));
+        header = new Rectangle(body.X, tabs.Area.Bottom + f.Px(Spacing), body.Width, f.Px(28));
+        int top = header.Bottom + f.Px(Spacing);
+        statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
+        int buttonWidth = f.Px(150);
+        int row = f.Px(54);
+        cancel.Area = new Rectangle(body.Right - buttonWidth - f.Px(Spacing) - row, top, row, row);
+        search.Area = new Rectangle(body.X, top, cancel.Area.X - body.X - f.Px(8), row);
+        find.Area = new Rectangle(body.Right - buttonWidth, top, buttonWidth, row);
+        if (!cancel.Visible)
+        {
+            search.Area = new Rectangle(body.X, top, find.Area.X - body.X - f.Px(Spacing), row);
+        }
+        result = new Rectangle(body.X, search.Area.Bottom + f.Px(Spacing * 2), body.Width, f.Px(96));
+        send.Area = new Rectangle(result.Right - f.Px(220) - f.Px(16), result.Center.Y - f.Px(24), f.Px(220), f.Px(48));
+        list.Area = new Rectangle(body.X, top, body.Width, statusArea.Y - top - f.Px(6));
+    }
+
+    protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+        var small = f.Font(15f, bold: false);
+        if (!screen.Online)
+        {
+            TextDraw.Outlined(batch, small, TextDraw.Fit(small, Frame.Text("ERROR_LOGIN_01"), header.Width), new Vector2(header.X, header.Center.Y), Palette.Danger,
+                new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
+        }
+        else
+        {
+            string mine = Frame.Text("FRIENDPOP_MY_CODE") + ": " + screen.OwnId;
+            TextDraw.Outlined(batch, small, mine, new Vector2(header.X, header.Center.Y), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
+        }
+        if (screen.curTabType == TabType.Invite)
+        {
+            DrawSearchResult(batch, f);
+        }
+        else if (rows.Count == 0)
+        {
+            ScreenPaint.Paragraph(batch, f, Frame.Text("FRIENDPOP_EMPTY"), new Rectangle(list.Area.X, list.Area.Y + f.Px(40), list.Area.Width, f.Px(80)), 18f, Palette.TextDim, centred: true);
+        }
+        if (screen.Profile is { } friend)
+        {
+            var card = new Rectangle(body.Center.X - f.Px(200), body.Center.Y - f.Px(70), f.Px(400), f.Px(140));
+            WidgetPaint.Box(batch, f, card, Palette.Panel, Palette.Accent);
+            DrawPerson(batch, f, card, friend.nickname, friend.bestscore);
+        }
+        status.Draw(batch, f, statusArea);
+    }
+
+    private void DrawSearchResult(SpriteBatch batch, UiFrame f)
+    {
+        if (screen.Search == SearchState.Found && screen.Found is { } found)
+        {
+            WidgetPaint.Box(batch, f, result, Palette.PanelLight, Palette.Accent * 0.6f);
+            DrawPerson(batch, f, new Rectangle(result.X, result.Y, send.Area.X - result.X, result.Height), found.nickname, found.bestscore.ToString(CultureInfo.InvariantCulture));
+        }
+        else if (screen.Search == SearchState.NotFound)
+        {
+            ScreenPaint.Paragraph(batch, f, Frame.Text("FRIENDPOP_NOT_FOUND"), result, 18f, Palette.TextDim, centred: true);
+        }
+    }
+
+    private void DrawPerson(SpriteBatch batch, UiFrame f, Rectangle area, string name, string best)
+    {
+        float radius = Math.Min(area.Height * 0.36f, f.Px(36));
+        var centre = new Vector2(area.X + f.Px(16) + radius, area.Center.Y);
+        ScreenPaint.Portrait(batch, f, null, centre, radius);
+        int x = (int)(centre.X + radius + f.Px(16));
+        var font = f.Font(20f);
+        TextDraw.Outlined(batch, font, TextDraw.Fit(font, name, area.Right - x - f.Px(8)), new Vector2(x, area.Center.Y - f.Px(12)), Palette.Text,
+            new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
+        var small = f.Font(15f, bold: false);
+        TextDraw.Outlined(batch, small, Frame.Text("FRIENDPOP_LIST_BESTKILL_COUNT") + best, new Vector2(x, area.Center.Y + f.Px(14)), Palette.Accent,
+            new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
+    }
+
+    private void DrawRow(SpriteBatch batch, UiFrame f, int index, Rectangle r, bool selected)
+    {
+        FRIENDRANKDATA.FRIENDITEM row = rows[index];
+        int left = r.X;
+        if (screen.ChecksShown)
+        {
+            var box = new Rectangle(r.X + f.Px(14), r.Center.Y - f.Px(13), f.Px(26), f.Px(26));
+            WidgetPaint.Box(batch, f, box, Palette.Field, Palette.TextDim);
+            if (screen.IsChecked(row))
+            {
+                f.Ui.Icon(batch, SpriteNames.Check, box.Center.ToVector2(), f.Px(13), Color.White * f.Alpha);
+            }
+            left = box.Right;
+        }
+        DrawPerson(batch, f, new Rectangle(left, r.Y, r.Right - left, r.Height), row.nickname, row.bestscore);
+    }
+
+    private void Tap(int index)
+    {
+        if (index >= 0 && index < rows.Count)
+        {
+            screen.Tap(rows[index]);
+        }
+    }
+
+    private void Search()
+    {
+        screen.SearchText = search.Text;
+        screen.RunSearch();
+    }
+
+    private string RequestsLabel()
+    {
+        int waiting = screen.AlarmCount;
+        string label = Frame.Text("FRIENDPOP_TAB_REQUEST");
+        return waiting > 0 ? label + " (" + waiting.ToString(CultureInfo.InvariantCulture) + ")" : label;
+    }
+}

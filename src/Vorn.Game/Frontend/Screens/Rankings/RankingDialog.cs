@@ -1,0 +1,96 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Text;
+using Vorn.Services.Api.Records;
+
+namespace Vorn.Game.Frontend.Screens.Rankings;
+
+/// <summary>
+/// The friend ranking expanded: every row with its place (medals for the first three), portrait,
+/// name and best score, the player's own row highlighted like the HUD's.
+/// </summary>
+[DialogName("ranking")]
+public sealed class RankingDialog : DialogWindow
+{
+    private readonly RankingWindow window;
+    private readonly ScrollList list;
+    private readonly Button friends;
+
+    public RankingDialog(DialogServices services) : base(services)
+    {
+        window = new RankingWindow(services.Services.Rankings, () => services.Services.UserData.Current.userid);
+        list = new ScrollList(() => window.Rows.Count, DrawRow) { RowHeight = 64f };
+        friends = new Button(() => Frame.Text("MAIN_FRIENDS"), ButtonStyle.Primary);
+        friends.Clicked += () => Services.Dialogs.Open("friends");
+        Body.Add(list);
+        Footer.Add(friends);
+        FocusOn(list);
+    }
+
+    protected override string Title => Frame.Text("MAIN_RANKING_TITLE");
+
+    protected override Vector2 DesignSize => new(640f, 600f);
+
+    public override void Open()
+    {
+        base.Open();
+        int own = -1;
+        for (int i = 0; i < window.Rows.Count && own < 0; i++)
+        {
+            own = window.IsOwnRow(window.Rows[i]) ? i : -1;
+        }
+        list.Selected = own;
+    }
+
+    protected override void LayoutBody(UiFrame f, Rectangle body)
+    {
+        int alone = window.Rows.Count <= 1 ? f.Px(56) : 0;
+        list.Area = new Rectangle(body.X, body.Y, body.Width, body.Height - alone);
+    }
+
+    protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+        if (window.Rows.Count <= 1)
+        {
+            var hint = new Rectangle(body.X, list.Area.Bottom + f.Px(8), body.Width, f.Px(48));
+            ScreenPaint.Paragraph(batch, f, Frame.Text("RANKING_ALONE"), hint, 16f, Palette.TextDim, centred: true);
+        }
+    }
+
+    private void DrawRow(SpriteBatch batch, UiFrame f, int index, Rectangle r, bool selected)
+    {
+        FRIENDSCOREDATA.FRIEND_ITEM row = window.Rows[index];
+        bool own = window.IsOwnRow(row);
+        if (own)
+        {
+            WidgetPaint.Box(batch, f, r, Palette.Own * 0.18f, Palette.Own * 0.7f);
+        }
+        var place = new Vector2(r.X + f.Px(30), r.Center.Y);
+        if (index < 3)
+        {
+            f.Ui.Icon(batch, SpriteNames.Medal(index), place, f.Px(20), Color.White * f.Alpha);
+        }
+        else
+        {
+            TextDraw.Outlined(batch, f.Font(20f), RankingWindow.Place(index).ToString(CultureInfo.InvariantCulture), place, Palette.TextDim,
+                new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
+        }
+        float radius = f.Px(22);
+        var portrait = new Vector2(r.X + f.Px(66) + radius, r.Center.Y);
+        ScreenPaint.Portrait(batch, f, null, portrait, radius);
+        var score = f.Font(22f);
+        string best = RankingWindow.Score(row).ToString(CultureInfo.InvariantCulture);
+        float scoreWidth = TextDraw.Measure(score, best).X + f.Px(34);
+        int nameX = (int)(portrait.X + radius + f.Px(14));
+        var font = f.Font(18f);
+        string name = row.nickname.Length > 0 ? row.nickname : row.muid;
+        TextDraw.Outlined(batch, font, TextDraw.Fit(font, name, r.Right - scoreWidth - nameX - f.Px(16)), new Vector2(nameX, r.Center.Y), own ? Palette.Own : Palette.Text,
+            new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
+        f.Ui.Icon(batch, SpriteNames.Skull, new Vector2(r.Right - scoreWidth, r.Center.Y), f.Px(11), Color.White * f.Alpha);
+        TextDraw.Outlined(batch, score, best, new Vector2(r.Right - f.Px(14), r.Center.Y), Palette.Accent, new Vector2(1f, 0.5f), outline: 1, alpha: f.Alpha);
+    }
+}
