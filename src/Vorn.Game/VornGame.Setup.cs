@@ -76,6 +76,7 @@ public sealed partial class VornGame
             Quit = Exit,
         };
         dialogs.Attach(dialogServices);
+        WireServiceScreens(servicesPresenter);
         UIPopupDlg.OnPopupClosed += dialogStack.OnClosed;
         services.UserData.LanguageChanged += OnLanguageChanged;
         ApplyForcedLanguage();

@@ -197,7 +197,16 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private void OnPlayRequested(bool single, string _)
     {
         string name = mainUI.TakeNickname(random, out bool generated);
-        services.UserData.Current.LastNickName = name;
+        if (name != services.UserData.Current.LastNickName)
+        {
+            // The play panel's name is a nickname change like any other: blocked words refuse it.
+            services.Account.ChangeNickName(name);
+            if (services.UserData.Current.LastNickName != name)
+            {
+                hud.Notices.Show(text.Get("MAIN_NICKNAME_BLOCKED"), Presentation.Art.Palette.Danger, 2f, 1f, 0);
+                return;
+            }
+        }
         if (generated)
         {
             services.UserData.IsLastPlayerNicknameSave = false;
@@ -255,6 +264,11 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         popups.Draw(batch, ui, input, viewport);
+        if (!presenter.InGame)
+        {
+            // Service notices (requests sent, rewards, refusals) show on the menu too, over its dialogs.
+            hud.Notices.Draw(batch, ui, viewport);
+        }
         batch.End();
         CaptureScreenshotIfDue();
         base.Draw(gameTime);

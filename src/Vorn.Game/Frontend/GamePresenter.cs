@@ -22,6 +22,11 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     /// <summary>Raised when the view switches between menu and arena.</summary>
     public event Action<bool>? GameVisualChanged;
 
+    /// <summary>Opens the shop in its revive mode; set once the dialogs exist.</summary>
+    public Func<IClientDialog>? ReviveShop { get; set; }
+
+    public IClientDialog OpenReviveShop() => ReviveShop is { } open ? open() : OpenCommonPopup(ClientTexts.NotEnoughGems);
+
     public void ShowLoading(string textKey)
     {
         loading?.Close();

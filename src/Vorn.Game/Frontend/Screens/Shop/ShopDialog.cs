@@ -188,9 +188,6 @@ public class ShopDialog : DialogWindow
             case SkinShop.Outcome.Bought:
                 status.Good(Frame.Text("SHOP_BOUGHT"));
                 break;
-            case SkinShop.Outcome.NotEnoughGold:
-                Services.Dialogs.Open(new NotEnoughGoldPopup(Services));
-                break;
             case SkinShop.Outcome.NotEnoughGems:
                 status.Bad(Frame.Text("SHOP_NOT_ENOUGH_GEM"));
                 break;

@@ -1,0 +1,40 @@
+using Vorn.Client.Presentation;
+using Vorn.Game.Frontend;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Screens.Coupons;
+using Vorn.Game.Frontend.Screens.Shop;
+
+namespace Vorn.Game;
+
+public sealed partial class VornGame
+{
+    /// <summary>
+    /// The account services ask for dialogs through their presenter: the coupon result (also for
+    /// gifts), closing the coupon popup, the not-enough-gold popup and the gem offers; the revive
+    /// flow asks for the shop's revive mode over the revive offer.
+    /// </summary>
+    private void WireServiceScreens(ServicesPresenter servicesPresenter)
+    {
+        servicesPresenter.CouponResultOpened += message => dialogs.Open(new CouponResultDialog(dialogServices, message));
+        servicesPresenter.CouponPopupCloseRequested += () => popups.Find(typeof(CouponDialog))?.Close();
+        servicesPresenter.NotEnoughGoldShown += () => dialogs.Open(new NotEnoughGoldPopup(dialogServices));
+        servicesPresenter.GemOffersRequested += () =>
+        {
+            // The shop shows its own offers when the player is short of gems in it.
+            if (popups.Open.All(d => d is not ShopDialog || d.IsDestroyed))
+            {
+                dialogs.Open("gem-offers");
+            }
+        };
+        servicesPresenter.SelectedSkinChanged += _ => RefreshMenu();
+        presenter.ReviveShop = OpenReviveShop;
+    }
+
+    // In a round the client keeps the back-key stack itself, so the shop goes straight onto the popup layer.
+    private IClientDialog OpenReviveShop()
+    {
+        var shop = new ReviveShopDialog(dialogServices);
+        shop.Open();
+        return popups.Show(shop);
+    }
+}
