@@ -62,7 +62,7 @@ public sealed class MessageGuard
                 }
                 return false;
             default:
-                Write(guard.Log, connection, decision.Reason.ToString(), DropText(decision.Reason), now);
+                Write(guard.Log, connection, DropKind(decision.Reason), DropText(decision.Reason), now);
                 return false;
         }
     }
@@ -90,7 +90,7 @@ public sealed class MessageGuard
         }
         foreach ((string kind, int held) in guard.Log.TakeHeld())
         {
-            logger.AddLogError($"{connection.RemoteEndPoint}: {held} more lines of {kind} held back before it closed");
+            logger.AddLogError($"{connection.RemoteEndPoint}: {held} more of \"{kind}\" not logged before it closed");
         }
         guards.Remove(connection);
     }
@@ -105,6 +105,14 @@ public sealed class MessageGuard
         string suffix = held > 0 ? $" ({held} more since the last line)" : "";
         logger.AddLogError(from + ": " + text + suffix);
     }
+
+    private static string DropKind(DropReason reason) => reason switch
+    {
+        DropReason.Flood => "messages over the rate",
+        DropReason.RepeatedLogin => "repeated logins",
+        DropReason.BeforeLogin => "requests before login",
+        _ => "dropped messages",
+    };
 
     private string DropText(DropReason reason) => reason switch
     {

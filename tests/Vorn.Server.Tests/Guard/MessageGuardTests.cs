@@ -85,7 +85,7 @@ public class MessageGuardTests
 
         guard.Forget(client);
 
-        Assert.Equal(client.RemoteEndPoint + ": 6 more lines of unreadable held back before it closed", log[^1]);
+        Assert.Equal(client.RemoteEndPoint + ": 6 more of \"unreadable\" not logged before it closed", log[^1]);
         Assert.False(guard.IsLoggedIn(client));
     }
 
