@@ -38,7 +38,8 @@ public sealed class RecordingConnection : INetConnection
         Messages.Add(new Sent((PacketType)bytes[0], bytes, delivery, channel));
     }
 
-    public void Disconnect(string reason)
-    {
-    }
+    /// <summary>Reasons of every disconnect the server asked for.</summary>
+    public List<string> Disconnects { get; } = new();
+
+    public void Disconnect(string reason) => Disconnects.Add(reason);
 }

@@ -29,6 +29,8 @@ public sealed class TestRoomHost : IRoomHost
 
     public int ConnectionCount => Connections.Count;
 
+    public int MaxPlayers { get; set; } = 500;
+
     public VornDatacontainer GameDataContainer { get; }
 
     public IReadOnlyList<string> DummyNames { get; }

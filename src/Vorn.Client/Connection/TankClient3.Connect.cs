@@ -5,6 +5,7 @@ using Vorn.Client.Presentation;
 using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
 
 namespace Vorn.Client.Connection;
 
@@ -137,6 +138,7 @@ public sealed partial class TankClient3
             ClientShutDown("shutdown");
         }
         isSingleGame = isSingle;
+        LastReason = "";
 
         string host;
         int port;
@@ -221,6 +223,15 @@ public sealed partial class TankClient3
         float waited = 0f;
         while (clientStat != ClientStat.LOGIN_SUCCESS)
         {
+            if (Client is null && !isSingleGame && LastReason == DisconnectReasons.ServerFull)
+            {
+                // A refusal is an answer: say so now instead of waiting out the time-out.
+                lastServer = null;
+                presenter.HideLoadingScreen();
+                presenter.SetGameVisual(false);
+                presenter.ShowError(ClientTexts.ServerFull);
+                yield break;
+            }
             if (waited > ConnectTimeoutSeconds)
             {
                 if (Client is not null)

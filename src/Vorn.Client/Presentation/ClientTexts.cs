@@ -10,5 +10,6 @@ public static class ClientTexts
 
     public const string ConnectFailed = "Could not reach the game server. Please try again.";
     public const string ServerNotStarted = "The game server could not be started.";
+    public const string ServerFull = "The game server is full. Try another server, or play alone.";
     public const string ConnectionLost = "The connection to the game server was lost.";
 }

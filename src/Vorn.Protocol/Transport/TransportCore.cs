@@ -14,6 +14,8 @@ internal sealed class TransportCore : INetEventListener
 {
     public const int ChannelCount = 32;
 
+    private static readonly byte[] ServerFullReason = ReasonText.Encode(DisconnectReasons.ServerFull);
+
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(1);
 
     private readonly ITransportListener _listener;
@@ -204,9 +206,15 @@ internal sealed class TransportCore : INetEventListener
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
         _eventsThisPoll++;
-        if (_serverListener == null || Manager.ConnectedPeersCount >= _maxConnections)
+        if (_serverListener == null)
         {
             request.Reject();
+            return;
+        }
+        if (Manager.ConnectedPeersCount >= _maxConnections)
+        {
+            // Told why, so a player sees a full server rather than a silent time-out.
+            request.Reject(ServerFullReason, 0, ServerFullReason.Length);
             return;
         }
 

@@ -1,6 +1,9 @@
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
 
 namespace Vorn.Server.Commands;
 
@@ -36,26 +39,38 @@ public sealed class LoginCommand : CommandBase
         int slot = room.FindEmptyEntitySlot();
         if (slot < 0)
         {
-            senderConnection?.Disconnect("Server Full");
+            if (senderConnection != null && room.WaitForBotSeat(senderConnection, request))
+            {
+                logger.AddLogDebug("Waiting for a bot's slot " + nickname);
+                return;
+            }
+            senderConnection?.Disconnect(DisconnectReasons.ServerFull);
             logger.AddLogDebug("Disconnected(ServerFull) " + nickname);
             return;
         }
-        logger.AddLogDebug("Connected " + nickname + " UID : " + slot + "\n" + senderConnection);
+        Seat(room, server, logger, senderConnection, request, slot);
+    }
 
+    /// <summary>Queues the tank for the next placement in <paramref name="slot"/> and answers with the slot and the tables.</summary>
+    public static void Seat(GameRoom room, IRoomHost server, ManagerLogger logger, INetConnection? connection, LoginRequest request, int slot)
+    {
+        logger.AddLogDebug("Connected " + request.Nickname + " UID : " + slot + "\n" + connection);
         TankResurrectionData? revival = request.Revival;
-        room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", nickname, request.FlagIndex, senderConnection, false,
+        room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", request.Nickname, request.FlagIndex, connection, false,
             request.LevelUpBonus, null, revival != null, revival, request.Version);
-        Reply(slot);
+        Reply(room, server, connection, slot);
     }
 
     /// <summary>Answers with the slot and the tables; from now on the connection may ask for the ranking and names.</summary>
-    private void Reply(int slot)
+    private void Reply(int slot) => Reply(room, server, senderConnection, slot);
+
+    private static void Reply(GameRoom room, IRoomHost server, INetConnection? connection, int slot)
     {
         BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.BakedGameData);
-        if (senderConnection != null)
+        if (connection != null)
         {
-            room.Guard.MarkLoggedIn(senderConnection);
-            senderConnection.Send(reply, LoginReply.Delivery, LoginReply.Channel);
+            room.Guard.MarkLoggedIn(connection);
+            connection.Send(reply, LoginReply.Delivery, LoginReply.Channel);
         }
     }
 

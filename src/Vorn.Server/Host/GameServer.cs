@@ -90,6 +90,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
 
     float IRoomHost.MapRadius => _mapRadius;
 
+    int IRoomHost.MaxPlayers => _maxClient;
+
     BitBuffer IRoomHost.BakedGameData => bakedBuffer_GameDataContainer;
 
     /// <summary>Unconnected datagrams that are not pings (the master server's receipts); called on the pump thread.</summary>

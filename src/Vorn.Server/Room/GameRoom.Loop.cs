@@ -101,6 +101,7 @@ public sealed partial class GameRoom
         }
         PlaceNewPlayers();
         SweepDead();
+        SeatWaitingPeople();
         _itemManager.UpdateItem(this);
         _bossManager.Update();
         _botManager.Update();

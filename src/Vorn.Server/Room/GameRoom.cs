@@ -28,6 +28,9 @@ public sealed partial class GameRoom
     public const float TickSeconds = 0.05f;
     public const int StateBufferBytes = 20;
 
+    /// <summary>How long a dead tank keeps its slot (and is listed as dead) before the slot is freed.</summary>
+    public const double DeadTankSeconds = 5.0;
+
     /// <summary>The marker of a reserved slot, shared by all rooms.</summary>
     public static readonly Entity reservedObj = new();
 
@@ -239,7 +242,7 @@ public sealed partial class GameRoom
 
     public bool RemoveTank(int uid)
     {
-        if (EntityArray[uid] is not Tank tank || Now < tank.lastDeadTime + 5.0)
+        if (EntityArray[uid] is not Tank tank || Now < tank.lastDeadTime + DeadTankSeconds)
         {
             return false;
         }

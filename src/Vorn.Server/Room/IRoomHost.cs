@@ -14,6 +14,9 @@ public interface IRoomHost
     /// <summary>Connected clients, with or without a tank.</summary>
     int ConnectionCount { get; }
 
+    /// <summary>People the room seats at most; bots give up their slots until this many are playing.</summary>
+    int MaxPlayers { get; }
+
     /// <summary>Sends one message to every connection.</summary>
     void SendToAll(BitBuffer message, DeliveryClass delivery, int channel);
 

@@ -1,5 +1,6 @@
 using System.Net;
 using Vorn.Client.Connection;
+using Vorn.Client.Presentation;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
@@ -68,5 +69,21 @@ public class OnlineStartTests
         Assert.Null(h.DiscoveryPeers.Last);
         Assert.False(h.Client.isSingleGame);
         Assert.Equal(("192.0.2.20", 45007), (h.Peer.Connected!.Value.Host, h.Peer.Connected.Value.Port));
+    }
+
+    [Fact]
+    public void Full_server_refusal_is_shown_at_once_and_no_single_player_game_starts()
+    {
+        using var h = new ClientHarness(directServer: new HostAndPort("192.0.2.20", 45007));
+        h.Client.OnConnect();
+        h.StepFor(0.1f);
+        h.Peer.RaiseDisconnected(DisconnectReasons.ServerFull);
+        h.StepFor(0.1f);
+
+        Assert.Equal([ClientTexts.ServerFull], h.Presenter.Errors);
+        Assert.False(h.Client.isConnecting);
+        h.StepFor(9f);
+        Assert.Single(h.Peers.Peers);
+        Assert.Equal(ClientStat.WAITING, h.Client.clientStat);
     }
 }

@@ -10,9 +10,9 @@ internal sealed class LoopbackPair : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
 
-    public LoopbackPair()
+    public LoopbackPair(int maxConnections = 8)
     {
-        Server = new ServerTransport(ServerEvents, new ServerTransportSettings { Port = 0, MaxConnections = 8 });
+        Server = new ServerTransport(ServerEvents, new ServerTransportSettings { Port = 0, MaxConnections = maxConnections });
         ServerEvents.AnswersPingsFor = Server;
         Server.Start();
         Client = new ClientTransport(ClientEvents, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(10) });
