@@ -5,6 +5,7 @@ using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Commands;
+using Vorn.Server.Guard;
 using Vorn.Server.Room;
 
 namespace Vorn.Server.Host;
@@ -41,6 +42,12 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
 
     private readonly GameServerOptions options;
     private readonly BitBuffer pong = new(24);
+    /// <summary>Discovery pings answered a second at most: a pong is larger than its ping, so a flood is not echoed.</summary>
+    public const int PongsPerSecond = 200;
+
+    private readonly LogLimiter hailLog = new(new GuardSettings().LogInterval);
+    private readonly LogLimiter datagramLog = new(new GuardSettings().LogInterval);
+    private readonly TokenBucket pongs;
     private ServerTransport? transport;
     private Thread? roomThread;
     private Thread? pumpThread;
@@ -62,6 +69,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         _managerLogger = managerLogger;
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
         Clock = options.Clock ?? new MonotonicClock();
+        pongs = new TokenBucket(2 * PongsPerSecond, PongsPerSecond, Clock.Now);
         // The room thread draws without a lock while the client's main loop may draw from the
         // process-wide source at the same moment; a generator of its own, seeded from that source
         // here on the constructing thread, keeps both streams sound.
@@ -191,8 +199,13 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 request.Accept();
                 break;
             case HailVerdict.Unreadable:
-                _managerLogger.AddLogError(verdict.Error ?? "");
-                _managerLogger.AddLogError("No Version - DENY");
+                // Anyone can send these: the two lines at most once per interval, with the count held back.
+                if (hailLog.TryWrite("unreadable hail", Clock.Now, out int held))
+                {
+                    string more = held > 0 ? $"; {held} more since the last line" : "";
+                    _managerLogger.AddLogError($"{verdict.Error} (from {request.RemoteEndPoint}{more})");
+                    _managerLogger.AddLogError("No Version - DENY");
+                }
                 request.Reject();
                 break;
             default:
@@ -252,15 +265,33 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 return;
             }
             DiscoveryPing ping = DiscoveryPing.Read(datagram);
+            if (!pongs.TryTake(Clock.Now))
+            {
+                Note("pings over the rate", $"answering at most {PongsPerSecond} pings a second (from {sender})");
+                return;
+            }
             int players = currentGameRoom?.GetCurrentPlayerCount() ?? 0;
             pong.Reset();
             new DiscoveryPong(UniqueId, players < _maxClient, ping.ClientTime).Write(pong);
             transport?.SendUnconnected(sender, pong);
             _managerLogger.AddLogDebug("Sending pong to client " + sender);
         }
+        catch (MessageFormatException unreadable)
+        {
+            Note("unreadable ping", $"unreadable ping from {sender}: {unreadable.Message}");
+        }
         catch (Exception ex)
         {
             _managerLogger.AddLogException(ex);
+        }
+    }
+
+    /// <summary>One line per kind per interval about datagrams from anywhere, with the count held back.</summary>
+    private void Note(string kind, string text)
+    {
+        if (datagramLog.TryWrite(kind, Clock.Now, out int held))
+        {
+            _managerLogger.AddLogError(held > 0 ? $"{text} ({held} more since the last line)" : text);
         }
     }
 
