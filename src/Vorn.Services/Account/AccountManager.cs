@@ -2,6 +2,7 @@ using System.Globalization;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Services.Api;
+using Vorn.Services.Api.Records;
 using Vorn.Services.Config;
 using Vorn.Services.Friends;
 using Vorn.Services.Rankings;
@@ -13,22 +14,48 @@ namespace Vorn.Services.Account;
 /// <summary>
 /// Decides which user the device plays as and keeps the local user record in step with the web
 /// API's copy. The login never waits for the network: the local record is enough to play, and the
-/// server's copy is merged in when "UserRank" answers.
+/// server's copy is merged in when "UserRank" answers. This class holds the login itself and the
+/// account state; each other job has a class of its own: the server copy (<see cref="ServerCopySync"/>,
+/// <see cref="ServerCopyMerge"/>), the upload (<see cref="RecordUpload"/>), gifts (<see cref="GiftPayout"/>),
+/// the ranking window (<see cref="RankingFeed"/>), the social profile (<see cref="SocialProfile"/>)
+/// and the menu labels (<see cref="AccountLabels"/>).
 /// </summary>
-public sealed partial class AccountManager
+public sealed class AccountManager
 {
     public const int BindRewardGold = 100;
     public const int RewardSound = 8;
+
+    /// <summary>How a server copy was merged into the local record.</summary>
+    public enum MergeOutcome
+    {
+        /// <summary>The server did not know the user, or its copy was unusable or on another platform: the local record was uploaded.</summary>
+        UploadedLocal,
+        /// <summary>The copy has more rounds played and was adopted.</summary>
+        AdoptedMorePlayed,
+        /// <summary>The copy has as many rounds and more gold or gems and was adopted.</summary>
+        AdoptedRicher,
+        /// <summary>Both guests: the richer guest copy replaced the local record.</summary>
+        ReplacedGuest,
+        KeptLocal,
+        /// <summary>The reply was unusable: the local record was uploaded as new.</summary>
+        Failed,
+        /// <summary>The reply's STATUS was false: nothing merged, nothing uploaded.</summary>
+        Refused,
+    }
 
     private readonly UserData userData;
     private readonly APIManager api;
     private readonly OnlineSettings settings;
     private readonly BlockWordObject blockWords;
-    private readonly FriendCache friends;
-    private readonly RankingList rankings;
     private readonly IServicesPresenter presenter;
     private readonly IDataLog log;
     private readonly RandomSource random;
+    private readonly AccountLabels labels;
+    private readonly RankingFeed feed;
+    private readonly SocialProfile social;
+    private readonly RecordUpload upload;
+    private readonly GiftPayout gifts;
+    private readonly ServerCopySync serverCopy;
 
     public AccountManager(UserData userData, APIManager api, OnlineSettings settings, BlockWordObject blockWords,
         FriendCache friends, RankingList rankings, IServicesPresenter presenter, IDataLog log, RandomSource? random = null)
@@ -37,11 +64,16 @@ public sealed partial class AccountManager
         this.api = api;
         this.settings = settings;
         this.blockWords = blockWords;
-        this.friends = friends;
-        this.rankings = rankings;
         this.presenter = presenter;
         this.log = log;
         this.random = random ?? RandomSource.Shared;
+        labels = new AccountLabels(presenter);
+        feed = new RankingFeed(userData, friends, rankings, labels, presenter, log);
+        social = new SocialProfile(userData, api, friends, feed, labels, log);
+        upload = new RecordUpload(userData, api, settings, presenter);
+        gifts = new GiftPayout(userData, presenter);
+        var merge = new ServerCopyMerge(userData, labels, presenter, log, SaveNewUser);
+        serverCopy = new ServerCopySync(this, userData, api, friends, merge, gifts, labels, presenter, log);
         log.Info("AccountManager start");
         userData.LoadLoginData();
         presenter.SetLoginButtonVisible(false);
@@ -62,7 +94,10 @@ public sealed partial class AccountManager
     public bool isSwitching { get; set; }
 
     /// <summary>The last social profile received.</summary>
-    public FacebookInfo? lastFacebookInfo { get; private set; }
+    public FacebookInfo? lastFacebookInfo => social.LastProfile;
+
+    /// <summary>How the last "UserRank" reply was merged; null before one arrived.</summary>
+    public MergeOutcome? LastMergeOutcome { get; private set; }
 
     private LoginInfo Held => userData.Current;
 
@@ -137,7 +172,7 @@ public sealed partial class AccountManager
             case PemmickPlatformType.PemmickVisitor:
                 ostrelPlatform = "G";
                 held.username = GuestName(held.userid);
-                FillNickName(held, showInField: true);
+                labels.FillNickName(held, showInField: true);
                 presenter.ShowUserPicture(null);
                 presenter.SetGuestId(held.lastNickName);
                 presenter.SetProfileVisible(false);
@@ -146,18 +181,18 @@ public sealed partial class AccountManager
                 break;
             case PemmickPlatformType.PemmickFacebookPlatform:
                 ostrelPlatform = "F";
-                ShowProfile(held);
+                labels.ShowProfile(held);
                 ShowRankMe();
                 log.Info("GetFacebookData ");
                 break;
             case PemmickPlatformType.PemmickWeChatPlatform:
                 ostrelPlatform = "W";
-                ShowProfile(held);
+                labels.ShowProfile(held);
                 if (string.IsNullOrEmpty(held.username))
                 {
                     held.username = GuestName(held.userid);
                 }
-                FillNickName(held, showInField: true);
+                labels.FillNickName(held, showInField: true);
                 if (isBinding)
                 {
                     held.usersnsid = held.userid;
@@ -218,30 +253,101 @@ public sealed partial class AccountManager
     /// <summary>The binding failed or was cancelled.</summary>
     public void BindFail() => isBinding = false;
 
-    private void FillNickName(LoginInfo held, bool showInField)
+    /// <summary>Stores a new nickname unless it holds a blocked word (then the field reverts).</summary>
+    public void ChangeNickName(string value)
     {
-        if (string.IsNullOrEmpty(held.lastNickName))
+        LoginInfo held = Held;
+        if (blockWords.Find(value, log))
         {
-            held.lastNickName = held.username;
-            if (showInField)
-            {
-                presenter.SetNicknameField(held.lastNickName);
-            }
+            presenter.SetNicknameField(held.lastNickName);
+            return;
+        }
+        log.Info("Nickname Saved : " + value);
+        held.lastNickName = value;
+        userData.SaveLoginData();
+        presenter.SetUserName(value);
+        presenter.SetGuestId(value);
+        if (held.platform == PemmickPlatformType.PemmickVisitor)
+        {
+            ShowRankMe();
+        }
+        else
+        {
+            UpdateRankingMe();
         }
     }
 
-    private void ShowProfile(LoginInfo held)
+    /// <summary>Queries the server's copy of the user; a transport failure leaves login status 2.</summary>
+    public void GetBaseRankInfomation() => serverCopy.Query();
+
+    public void RequestRankData(Action<string?> onComplete) => serverCopy.RequestRankData(onComplete);
+
+    public void LoginError()
     {
-        presenter.SetProfileVisible(true);
-        presenter.SetUserName(held.lastNickName);
-        presenter.ShowUserPicture(held.headimageurl);
+        isLoginStatus = 2;
+        api.execptionHandler = null;
     }
 
-    private void ShowNames(LoginInfo held)
+    /// <summary>Uploads the local record as the user's; pays the bind reward once per record.</summary>
+    public void SaveNewUser()
     {
-        presenter.SetNicknameField(held.lastNickName);
-        presenter.SetUserName(held.lastNickName);
-        presenter.SetGuestId(held.lastNickName);
+        log.Info("##### Set New User");
+        LoginInfo held = Held;
+        if (isBinding && held.platform != PemmickPlatformType.PemmickVisitor)
+        {
+            isBinding = false;
+            if (!held.isBind)
+            {
+                held.Gold += BindRewardGold;
+                userData.SaveLoginData();
+                presenter.PlaySound(RewardSound);
+                held.isBind = true;
+            }
+        }
+        userData.SaveLoginData();
+        SetNewUser();
+        presenter.RefreshMainMenu();
+    }
+
+    /// <summary>Sends the user record to the web API ("UserSet2"); uploads never overlap.</summary>
+    public void SetNewUser() => upload.SetNewUser();
+
+    /// <summary>Pays out gifts waiting on the server and shows what arrived.</summary>
+    public void OnGiftData(IEnumerable<RANKLISTDATA.GIFT> gift) => gifts.OnGiftData(gift);
+
+    /// <summary>The social profile and friend list arrived from the login layer.</summary>
+    public void OnFaceBookData(string info) => social.OnFaceBookData(info);
+
+    public void RequestFriendData(IReadOnlyList<string> fuids) => social.RequestFriendData(fuids);
+
+    /// <summary>Shows the user alone in the ranking window.</summary>
+    public void ShowRankMe() => feed.ShowRankMe();
+
+    /// <summary>Updates the user's own row of the ranking window.</summary>
+    public void UpdateRankingMe() => feed.UpdateRankingMe();
+
+    /// <summary>Rebuilds the ranking window from the friend cache (after a friend refresh or the friend popup closing).</summary>
+    public void OnFriendData() => feed.OnFriendData();
+
+    public void RefreshFriendData() => feed.RefreshFriendData();
+
+    public void SetFriendAlarm(bool isShow) => feed.SetFriendAlarm(isShow);
+
+    /// <summary>Logout from the profile popup: a fresh default record.</summary>
+    public void Logout()
+    {
+        userData.ResetLoginInfo();
+        userData.SaveLoginData();
+    }
+
+    public void RegisterAchievementMirroring(SocialManager social, GameData gameData, UserInventory inventory, MainLoopDispatcher mainLoop) =>
+        AchievementMirror.Register(social, gameData, inventory, mainLoop);
+
+    /// <summary>The server copy's query settled: how it merged and the login status it leaves.</summary>
+    internal void Settle(MergeOutcome outcome, int loginStatus)
+    {
+        LastMergeOutcome = outcome;
+        isLoginStatus = loginStatus;
     }
 
     private static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
