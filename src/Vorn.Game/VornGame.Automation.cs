@@ -18,7 +18,7 @@ public sealed partial class VornGame
     /// <summary>Autoplay starts a single-player round at once; the quit timer closes the window cleanly.</summary>
     private void UpdateAutomation()
     {
-        if (options.Autoplay && !autoplayStarted && clock > 0.5)
+        if (options.Autoplay && !autoplayStarted && mainUI.isStarted && clock > 0.5)
         {
             autoplayStarted = true;
             if (mainUI.Nickname.Text.Trim().Length == 0)

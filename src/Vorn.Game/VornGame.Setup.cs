@@ -60,6 +60,7 @@ public sealed partial class VornGame
         frame = new UiFrame(ui, input, textRoute);
         dialogs = new DialogHost(popups, dialogStack);
         desktop = new Frontend.Settings.DesktopSettings(services.Store);
+        bindings = new Frontend.Settings.KeyBindings(services.Store);
         dialogServices = new DialogServices
         {
             Ui = ui,
@@ -73,19 +74,22 @@ public sealed partial class VornGame
             Fonts = fonts,
             DataDir = dataDir,
             Desktop = desktop,
+            Bindings = bindings,
             Quit = Exit,
         };
         dialogs.Attach(dialogServices);
         WireServiceScreens(servicesPresenter);
+        desktop.Changed += ApplyDesktopSettings;
+        ApplyDesktopSettings();
         UIPopupDlg.OnPopupClosed += dialogStack.OnClosed;
         services.UserData.LanguageChanged += OnLanguageChanged;
         ApplyForcedLanguage();
-        mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage);
+        frontEnd = new FrontEnd(AndroidConnectChannelOptions.From(settings), services.Coupons);
+        mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage, services, frontEnd, text);
         mainUI.PlayRequested += OnPlayRequested;
+        this.servicesPresenter = servicesPresenter;
         var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
         mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(user.LastNickName ?? ""));
-        mainUI.SelectedTank = Math.Max(0, user.SelectedTankIndex);
-        RefreshMenu();
         ApplyStoredSoundSwitches();
 
         client = new TankClient3(new TankClientOptions
@@ -109,7 +113,7 @@ public sealed partial class VornGame
         UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
-        StartLogin();
+        mainUI.Begin();
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
     }
 
@@ -139,13 +143,8 @@ public sealed partial class VornGame
         GameLog.Info("Language: " + services.GameData.GetLastLanuageKey());
     }
 
-    /// <summary>The menu's best score and tank follow the stored record.</summary>
-    private void RefreshMenu()
-    {
-        var record = services.UserData.Current;
-        mainUI.BestKill = record.LastLevel > 0 ? record.BestKill : 0;
-        mainUI.SelectedSkin = Math.Max(0, record.SelectedSkin);
-    }
+    /// <summary>The menu's best score, wallet and tank follow the stored record.</summary>
+    private void RefreshMenu() => mainUI?.RefreshData();
 
     private void SetupSound()
     {
@@ -162,17 +161,5 @@ public sealed partial class VornGame
     {
         SoundManager.Instance.EnableBGM = services.UserData.LastMusicSetting;
         SoundManager.Instance.EnableSFX = services.UserData.LastSoundSetting;
-    }
-
-    private void StartLogin()
-    {
-        try
-        {
-            services.Account.StartLogin();
-        }
-        catch (Exception ex) when (ex is IOException or InvalidOperationException or HttpRequestException)
-        {
-            GameLog.Error("Login could not start: " + ex.Message);
-        }
     }
 }

@@ -39,6 +39,9 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private DialogHost dialogs = null!;
     private DialogServices dialogServices = null!;
     private Frontend.Settings.DesktopSettings desktop = null!;
+    private FrontEnd frontEnd = null!;
+    private Frontend.Settings.KeyBindings bindings = null!;
+    private ServicesPresenter servicesPresenter = null!;
     private readonly OnScreenJoystick joystick = new();
     private readonly RandomSource random = new(Environment.TickCount);
     private string dataDir = "";
@@ -105,10 +108,12 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         presenter.Update(dt);
         if (!presenter.InGame)
         {
-            // The back key closes the newest dialog the menu opened, then any other on top.
-            if (dialogOpen && !client.isConnecting && input.BackPressed && !dialogStack.Back() && popups.Top is { } top)
+            mainUI.BestPlayer = servicesPresenter.BestPlayer;
+            mainUI.btnFriendAlarm = servicesPresenter.FriendAlarm;
+            mainUI.SetCouponButtonVisible(servicesPresenter.CouponButtonVisible);
+            if (input.BackPressed)
             {
-                top.Close();
+                mainUI.OnBack(client.isConnecting);
             }
             mainUI.Update(input, dt, dialogOpen || client.isConnecting);
         }
@@ -160,7 +165,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             }
         }
         Vector2? own = client.World.myTank is { } tank ? world.Camera.WorldToScreen(tank.Position.ToXna()) : null;
-        return InputMapper.Read(input, joystick, own, viewport, fireClicked, upgrade);
+        return InputMapper.Read(input, joystick, own, viewport, fireClicked, upgrade, bindings);
     }
 
     private void FollowOwnTank(float dt)
@@ -229,7 +234,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         cameraPlaced = false;
         if (!inGame)
         {
-            RefreshMenu();
+            mainUI.OnMenuShown();
             SoundManager.Instance.StopBGM();
             SoundManager.Instance.PlayBGM(SoundIds.MenuMusic);
         }
@@ -269,6 +274,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             // Service notices (requests sent, rewards, refusals) show on the menu too, over its dialogs.
             hud.Notices.Draw(batch, ui, viewport);
         }
+        mainUI.DrawPending(batch, viewport);
         batch.End();
         CaptureScreenshotIfDue();
         base.Draw(gameTime);

@@ -7,7 +7,13 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
 {
     public static readonly (int R, int G, int B) Accent = (255, 198, 72);
 
-    private Picture? Shoot(params string[] args)
+    public static readonly (int R, int G, int B) Slate = (40, 58, 78);
+    public static readonly (int R, int G, int B) Floor = (47, 74, 72);
+
+    private Picture? Shoot(params string[] args) => ShootAt(1280, 720, args);
+
+    /// <summary>Runs the game in a window of the given size (through the stored resolution) and reads its screenshot.</summary>
+    private Picture? ShootAt(int width, int height, params string[] args)
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -15,7 +21,8 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
             output.WriteLine(WindowTests.NoXvfb);
             return null;
         }
-        using GameWindowRun run = GameWindowRun.Start(xvfb, [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", "4", "--quit-after", "5"]);
+        var files = new Dictionary<string, string> { ["settings.json"] = "{\"DESKTOP_WIDTH\": " + width + ", \"DESKTOP_HEIGHT\": " + height + "}" };
+        using GameWindowRun run = GameWindowRun.Start(xvfb, files, [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", "4", "--quit-after", "5"]);
         output.WriteLine(run.Log.Length > 3000 ? run.Log[^3000..] : run.Log);
         run.AssertCleanExit();
         return Picture.Load(Path.Combine(run.Work, "shot.png"));
@@ -43,5 +50,62 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
         // The panel is dark glass over the menu; the toggles are on (gold) in the first tab.
         Assert.True(picture.Brightness(0.25f, 0.3f, 0.45f, 0.7f) < 60, "the body is a dark panel");
         Assert.True(picture.Count(0.68f, 0.55f, 0.77f, 0.68f, Accent) > 300, "the music and sound switches show on");
+    }
+
+    /// <summary>Where each dialog must show what: a region (fractions of the window), a colour and how many pixels at least.</summary>
+    public static TheoryData<string, float[], string, int, string> Looks => new()
+    {
+        { "flag", [0.22f, 0.12f, 0.5f, 0.17f], "accent", 300, "the title in the accent colour" },
+        { "flag", [0.22f, 0.2f, 0.78f, 0.8f], "vivid", 20000, "a grid of bright flags" },
+        { "tank-info", [0.45f, 0.3f, 0.73f, 0.65f], "accent", 3000, "four gold stat bars" },
+        { "tank-info", [0.29f, 0.33f, 0.43f, 0.58f], "vivid", 1500, "the tank in its skin" },
+        { "help", [0.27f, 0.24f, 0.73f, 0.52f], "floor", 40000, "the page's little arena scene" },
+        { "help", [0.45f, 0.72f, 0.55f, 0.77f], "accent", 40, "the page dots, the current one gold" },
+        { "controls", [0.47f, 0.22f, 0.75f, 0.78f], "slate", 20000, "a key and a pad chip on every row" },
+        { "controls", [0.63f, 0.8f, 0.77f, 0.89f], "accent", 4000, "the gold close button" },
+        { "quit", [0.5f, 0.55f, 0.72f, 0.72f], "accent", 4000, "yes, the way ahead, in gold on the right" },
+        { "quit", [0.28f, 0.55f, 0.5f, 0.72f], "slate", 4000, "no in slate on the left" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Each_dialog_shows_its_parts(string dialog, float[] region, string colour, int atLeast, string what)
+    {
+        Picture? picture = Shoot("--open-dialog", dialog);
+        if (picture is null)
+        {
+            return;
+        }
+        int count = colour switch
+        {
+            "accent" => picture.Count(region[0], region[1], region[2], region[3], Accent),
+            "slate" => picture.Count(region[0], region[1], region[2], region[3], Slate, 22),
+            "floor" => picture.Count(region[0], region[1], region[2], region[3], Floor, 16),
+            _ => picture.Vivid(region[0], region[1], region[2], region[3]),
+        };
+        output.WriteLine($"{dialog}: {what}: {count} pixels");
+        Assert.True(count >= atLeast, dialog + ": " + what + " (" + count + " pixels)");
+    }
+
+    [Theory]
+    [InlineData(960, 600, "ru")]
+    [InlineData(2560, 1440, "ko")]
+    public void The_menu_fits_small_and_large_windows(int width, int height, string language)
+    {
+        Picture? picture = ShootAt(width, height, "--language", language);
+        if (picture is null)
+        {
+            return;
+        }
+        Assert.Equal((width, height), (picture.Width, picture.Height));
+        // The play button stands whole above the controls line, and the logo at the top.
+        int play = picture.Count(0.34f, 0.74f, 0.66f, 0.84f, Accent);
+        int logo = picture.Count(0.35f, 0.05f, 0.65f, 0.22f, Accent);
+        int menuColumn = picture.Count(0.78f, 0.1f, 1f, 0.5f, Slate, 22);
+        output.WriteLine($"play {play}, logo {logo}, menu column {menuColumn}");
+        Assert.True(play > width * height / 60, "the gold play button is whole inside the window");
+        Assert.True(logo > width * height / 200, "the logo");
+        Assert.True(menuColumn > width * height / 200, "the menu buttons down the right side");
+        Assert.True(picture.Brightness(0f, 0.97f, 1f, 1f) < 80, "nothing bright is cut off at the bottom edge");
     }
 }

@@ -27,13 +27,21 @@ public sealed class GameWindowRun : IDisposable
     public static string? Xvfb() => FindOnPath("Xvfb");
 
     /// <summary>Starts the game with --data-dir and the given arguments ("{work}" stands for the work folder) and waits for it to quit.</summary>
-    public static GameWindowRun Start(string xvfb, params string[] args)
+    public static GameWindowRun Start(string xvfb, params string[] args) => Start(xvfb, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with files written into the data folder first (name to text).</summary>
+    public static GameWindowRun Start(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args)
     {
         string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
         Assert.True(File.Exists(game), "the built game beside the tests: " + game);
         string work = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var run = new GameWindowRun(work);
+        Directory.CreateDirectory(run.DataDir);
+        foreach ((string name, string text) in dataFiles)
+        {
+            File.WriteAllText(Path.Combine(run.DataDir, name), text);
+        }
         using Process server = StartXvfb(xvfb, out string display);
         try
         {

@@ -60,4 +60,8 @@ public sealed class Picture
             }
         }
     }
+
+    /// <summary>Strongly coloured pixels (flags, skins, effects) in a region.</summary>
+    public int Vivid(float left, float top, float right, float bottom) =>
+        Pixels(left, top, right, bottom).Count(p => Math.Max(p.Item1, Math.Max(p.Item2, p.Item3)) - Math.Min(p.Item1, Math.Min(p.Item2, p.Item3)) > 90);
 }

@@ -1,54 +1,92 @@
-using System.Globalization;
 using Microsoft.Xna.Framework;
-using Microsoft.Xna.Framework.Graphics;
-using Microsoft.Xna.Framework.Input;
+using Vorn.Data;
 using Vorn.Data.Common;
+using Vorn.Game.Frontend.Menu;
 using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Frontend.Widgets;
-using Vorn.Game.Presentation.Art;
-using Vorn.Game.Presentation.Atlas;
 using Vorn.Game.Presentation.Camera;
 using Vorn.Game.Presentation.Hud;
 using Vorn.Game.Presentation.Localisation;
 using Vorn.Game.Presentation.Text;
 using Vorn.Game.Presentation.World;
+using Vorn.Services;
 
 namespace Vorn.Game.Frontend;
 
 /// <summary>
-/// The title screen: the arena drifting behind the logo, the selected tank turning on its stand,
-/// and the play panel (nickname field, best score, online and single-player buttons).
+/// The main menu: the arena drifting behind the logo, the selected tank turning on its stand, the
+/// play panel, the flag, the day's best and the column of menu buttons, each shown or hidden by the
+/// channel's rules. It runs the start routine (login, then filling the menu) and the back-key rules.
 /// </summary>
-public sealed class MainUI
+public sealed partial class MainUI
 {
     private readonly UiKit ui;
+    private readonly UiFrame frame;
     private readonly TankSprites tanks;
+    private readonly DialogHost dialogs;
+    private readonly OnlineServices services;
+    private readonly FrontEnd frontEnd;
+    private readonly Localizer text;
     private readonly GroundLayer ground = new();
     private readonly FollowCamera camera = new();
-    private readonly Button playOnline;
-    private readonly Button playSingle;
-    private readonly UiFrame frame;
     private readonly FocusChain focus = new();
-    private readonly DialogHost dialogs;
+    private readonly MainMenuStart start;
     private bool pending;
     private float time;
     private Point lastViewport = new(UiScale.DesignWidth, UiScale.DesignHeight);
+    private UILoadingPopup? loadingPopup;
 
-    public MainUI(UiKit ui, UiFrame frame, TankSprites tanks, DialogHost dialogs, GlyphCoverage glyphs)
+    public MainUI(UiKit ui, UiFrame frame, TankSprites tanks, DialogHost dialogs, GlyphCoverage glyphs, OnlineServices services, FrontEnd frontEnd, Localizer text)
     {
+        this.text = text;
         this.ui = ui;
         this.frame = frame;
         this.tanks = tanks;
         this.dialogs = dialogs;
+        this.services = services;
+        this.frontEnd = frontEnd;
         Nickname = new TextField((current, typed) => NicknameRules.Append(current, typed, glyphs.CanDraw))
         {
             Placeholder = () => ui.Texts["MAIN_NICKNAME_HINT"],
         };
-        playOnline = new Button(() => ui.Caps("MAIN_PLAY"), ButtonStyle.Primary) { FontSize = 22f };
-        playSingle = new Button(() => ui.Caps("MAIN_PLAY_SINGLE")) { FontSize = 18f };
-        playOnline.Clicked += () => PlayRequested?.Invoke(false, Nickname.Text);
-        playSingle.Clicked += () => PlayRequested?.Invoke(true, Nickname.Text);
-        Nickname.Submitted += name => PlayRequested?.Invoke(true, name);
+        uiGamePlayInfo = new UIGamePlayInfo(ui, Nickname);
+        uiGamePlayInfo.Play.Clicked += () => PlayRequested?.Invoke(false, Nickname.Text);
+        uiGamePlayInfo.PlaySingle.Clicked += () => PlayRequested?.Invoke(true, Nickname.Text);
+        Nickname.Submitted += name =>
+        {
+            if (uiGamePlayInfo.LockMessage is null)
+            {
+                PlayRequested?.Invoke(true, name);
+            }
+        };
+
+        btnShop = MenuButton("MAIN_SHOP", "$", () => dialogs.Open("shop"));
+        btnSetting = MenuButton("MAIN_SETTINGS", "⚙", () => dialogs.Open("settings"));
+        btnTankInfo = MenuButton("MAIN_TANKINFO", "i", OnClickTankInfo);
+        btnLeaderBoard = MenuButton("MAIN_LEADERBOARD", "≡", () => dialogs.Open("ranking"));
+        btnAchivement = MenuButton("MAIN_ACHIEVEMENT", "★", () => dialogs.Open("achievements"));
+        btnHelp = MenuButton("MAIN_HELP", "?", OnOpenHelp);
+        btnShare = MenuButton("MAIN_SHARE", "↗", () => dialogs.Open("share"));
+        btnCoupon = MenuButton("MAIN_COUPON", "✂", () => dialogs.Open("coupon"));
+        btnSendPoint = MenuButton("MAIN_SHARE", "➜", () => { });
+        btnNotice = MenuButton("MAIN_HELP", "!", OnNotice);
+        btnFriend = MenuButton("MAIN_FRIENDS", "☺", () => { });
+        btnHallOfFame = MenuButton("MAIN_HALLOFFAME", "♛", () => dialogs.Open("hall-of-fame"));
+        btnFlag = new Button(() => "") { FontSize = 14f };
+        btnFlag.Clicked += OnClickFlagMain;
+        btnPrevTank = new Button(() => "‹") { FontSize = 30f };
+        btnNextTank = new Button(() => "›") { FontSize = 30f };
+        btnPrevTank.Clicked += () => StepTank(-1);
+        btnNextTank.Clicked += () => StepTank(1);
+
+        // At creation: the shop, help, notice and friend buttons wait for the menu to fill.
+        btnShop.Visible = btnHelp.Visible = btnNotice.Visible = btnFriend.Visible = false;
+        // Nothing on the desktop answers the send-point button, so it is never offered.
+        btnSendPoint.Visible = false;
+
+        start = new MainMenuStart(() => services.Account.isLoginStatus, StartLogin, OnLoggedIn, OnStartSettled);
+        dialogs.Stack.Emptied += () => uiGamePlayInfo.StartEffects = true;
+        UIPopupDlg.OnPopupOpened += _ => uiGamePlayInfo.StartEffects = false;
         Current = this;
     }
 
@@ -56,13 +94,48 @@ public sealed class MainUI
     public static MainUI? Current { get; private set; }
 
     public TextField Nickname { get; }
+    public UIGamePlayInfo uiGamePlayInfo { get; }
+    public HealthNotice Health { get; } = new();
+
+    public Button btnShop { get; }
+    public Button btnSetting { get; }
+    public Button btnTankInfo { get; }
+    public Button btnLeaderBoard { get; }
+    public Button btnAchivement { get; }
+    public Button btnHelp { get; }
+    public Button btnShare { get; }
+    public Button btnCoupon { get; }
+    public Button btnSendPoint { get; }
+    public Button btnNotice { get; }
+    public Button btnFriend { get; }
+    public Button btnHallOfFame { get; }
+    public Button btnFlag { get; }
+    public Button btnPrevTank { get; }
+    public Button btnNextTank { get; }
+
+    /// <summary>The twelve menu buttons in the order of the column.</summary>
+    public IReadOnlyList<Button> MenuButtons =>
+        [btnShop, btnTankInfo, btnLeaderBoard, btnAchivement, btnHallOfFame, btnFriend, btnCoupon, btnShare, btnSendPoint, btnNotice, btnHelp, btnSetting];
 
     /// <summary>Asked to start an online (false) or single-player (true) game with the chosen name.</summary>
     public event Action<bool, string>? PlayRequested;
 
-    public int BestKill { get; set; }
-    public int SelectedTank { get; set; }
-    public int SelectedSkin { get; set; }
+    /// <summary>The start routine has filled the menu (isStarted).</summary>
+    public bool isStarted => start.IsStarted;
+
+    public int SelectedTank { get; private set; }
+    public int SelectedSkin { get; private set; }
+
+    /// <summary>The day's best from the web API, shown under the flag.</summary>
+    public (int Score, string Nickname)? BestPlayer { get; set; }
+
+    /// <summary>Gold and gems as last read from the record.</summary>
+    public (long Gold, long Gems) Wallet { get; private set; }
+
+    /// <summary>A red dot on the friend button while requests wait.</summary>
+    public bool btnFriendAlarm { get; set; }
+
+    public bool IsPending => pending;
 
     /// <summary>Shows or hides the pending overlay while a server exchange runs; nothing without a main menu.</summary>
     public static void ShowUIPending(bool isShow)
@@ -71,6 +144,175 @@ public sealed class MainUI
         {
             Current.pending = isShow;
         }
+    }
+
+    private Button MenuButton(string key, string glyph, Action click)
+    {
+        var button = new Button(() => ui.Texts[key]) { FontSize = 16f, IconGlyph = glyph };
+        button.Clicked += click;
+        return button;
+    }
+
+    /// <summary>Opens the loading popup and runs the start routine's first step: which buttons this channel has.</summary>
+    public void Begin()
+    {
+        loadingPopup = dialogs.Open(new UILoadingPopup());
+        loadingPopup.Open(Popups.CommonPopupType.WAITING, "");
+        AndroidConnectChannelOptions channel = frontEnd.CHANNELOPTIONS;
+        btnShare.Visible = channel.bCAN_SHARE_PHOTO;
+        ApplyInternationalRule();
+        btnCoupon.Visible = false;
+        if (!channel.IsInternational)
+        {
+            services.Coupons.CheckCouponOpen();
+        }
+        OnMenuShown();
+    }
+
+    /// <summary>The international channel has no hall of fame, leaderboard or achievement buttons.</summary>
+    private void ApplyInternationalRule()
+    {
+        bool regional = !frontEnd.CHANNELOPTIONS.IsInternational;
+        btnHallOfFame.Visible = btnLeaderBoard.Visible = btnAchivement.Visible = regional;
+    }
+
+    /// <summary>The coupon switch's answer: the button shows exactly when coupons are on.</summary>
+    public void SetCouponButtonVisible(bool visible) => btnCoupon.Visible = visible && !frontEnd.CHANNELOPTIONS.IsInternational;
+
+    private void StartLogin()
+    {
+        try
+        {
+            services.Account.StartLogin();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or HttpRequestException)
+        {
+            GameLog.Error("Login could not start: " + ex.Message);
+        }
+    }
+
+    private void OnLoggedIn()
+    {
+        SetData();
+        RefreshData();
+    }
+
+    private void OnStartSettled()
+    {
+        loadingPopup?.Close();
+        loadingPopup = null;
+        if (frontEnd.CHANNELOPTIONS.IsInternational)
+        {
+            // Only records the day; the international channel has no hall of fame popup.
+            _ = services.UserData.IsShowHallOfFamePopup;
+        }
+        Health.Start(SystemLanguages.Current());
+    }
+
+    /// <summary>The menu is on screen again (at start and after every game).</summary>
+    public void OnMenuShown()
+    {
+        if (start.IsStarted)
+        {
+            SetData();
+        }
+        ApplyInternationalRule();
+    }
+
+    /// <summary>After a logout the menu starts over as for a new scene.</summary>
+    public void OnLogoutSuccess()
+    {
+        btnShop.Visible = btnHelp.Visible = false;
+        start.Restart();
+        Begin();
+    }
+
+    /// <summary>Rebuilds the tank display and the play panel, and offers the shop and help.</summary>
+    public void SetData()
+    {
+        SelectedTank = Math.Max(0, services.GameData.GetSelectedTankIndex());
+        RefreshData();
+        btnShop.Visible = true;
+        btnHelp.Visible = true;
+    }
+
+    /// <summary>Puts the selected skin on the displayed tank and refreshes the play panel.</summary>
+    public void RefreshData()
+    {
+        var record = services.UserData.Current;
+        int skins = services.GameData.tankSkinData.dataArray.Length;
+        SelectedSkin = record.SelectedSkin >= 0 && record.SelectedSkin < skins ? record.SelectedSkin : 0;
+        uiGamePlayInfo.BestScore = record.LastLevel > 0 ? record.BestKill : 0;
+        uiGamePlayInfo.SetLock(LockMessageFor(SelectedTank));
+        Wallet = (record.Gold, record.Gem);
+    }
+
+    /// <summary>The lock message of a tank, or null when it may be played.</summary>
+    public string? LockMessageFor(int tankIndex) => TankLock.MessageFor(services.GameData, services.Inventory, text, tankIndex);
+
+    /// <summary>Steps the displayed tank through the playable ones.</summary>
+    public void StepTank(int direction)
+    {
+        TankData[] table = services.GameData.GetTankData();
+        var playable = Enumerable.Range(0, table.Length).Where(i => table[i].t_type != TankTypes.Boss).OrderBy(i => table[i].order).ToList();
+        if (playable.Count == 0)
+        {
+            return;
+        }
+        int at = playable.IndexOf(SelectedTank);
+        int next = playable[((at < 0 ? 0 : at + direction) % playable.Count + playable.Count) % playable.Count];
+        services.UserData.selectedTankID = table[next].id;
+        SetData();
+    }
+
+    /// <summary>The flag image shows the chosen flag.</summary>
+    public int CheckFlag() => Math.Max(0, services.UserData.Current.LastFlag);
+
+    public void OnClickFlagMain() => dialogs.Open("flag");
+
+    /// <summary>Opens the tank information panel, or closes it when it is open.</summary>
+    public void OnClickTankInfo()
+    {
+        if (DialogRegistry.TypeOf("tank-info") is { } type && dialogs.Popups.Find(type) is { } open)
+        {
+            open.Close();
+            return;
+        }
+        dialogs.Open("tank-info");
+    }
+
+    /// <summary>The help button: the help pages from the first.</summary>
+    public void OnOpenHelp() => dialogs.Open("help");
+
+    /// <summary>The channel's notice result: the notice button shows exactly for "1", "2" or "3".</summary>
+    public void OnGGResult(string text) => btnNotice.Visible = text is "1" or "2" or "3";
+
+    /// <summary>The channel's notice board is its own; nothing to do in the game.</summary>
+    public void OnNotice()
+    {
+    }
+
+    public void OnGGClose()
+    {
+    }
+
+    public void IAPFailed()
+    {
+    }
+
+    /// <summary>No network: offer a single-player game instead.</summary>
+    public void OpenNetWarnPopup()
+    {
+        var popup = new UICommonPopup();
+        dialogs.Open(popup);
+        popup.Open(Popups.CommonPopupType.YESNO, text.Get("MAIN_12") + "\n" + text.Get("MAIN_13"), 450f, yes =>
+        {
+            popup.Close();
+            if (yes)
+            {
+                PlayRequested?.Invoke(true, Nickname.Text);
+            }
+        }, 0f);
     }
 
     /// <summary>Takes the play panel's name: the trimmed field, or a generated one written back into the field.</summary>
@@ -85,77 +327,58 @@ public sealed class MainUI
         return name;
     }
 
-    public void Update(UiInput input, float dt, bool blocked)
+    public void OpenQuitDialog() => dialogs.Open("quit");
+
+    /// <summary>
+    /// The back key on the menu: the help pages' next page first; nothing while connecting or pending; else the newest
+    /// dialog the menu opened; else any other dialog on top; else the quit question (unless the channel quits itself).
+    /// </summary>
+    public void OnBack(bool connecting)
     {
-        time += dt;
-        if (blocked || pending)
+        if (dialogs.Popups.Top is Dialogs.HelpDialog help)
+        {
+            help.Advance();
+            return;
+        }
+        if (connecting || pending)
         {
             return;
         }
-        frame.Dt = dt;
-        frame.Time = time;
-        frame.Scale = UiScale.For(lastViewport);
-        frame.Alpha = 1f;
-        frame.Transform = Matrix.Identity;
-        focus.Update(frame, [Nickname, playOnline, playSingle]);
-        if (input.BackPressed)
+        if (dialogs.Stack.Back())
+        {
+            return;
+        }
+        if (dialogs.Popups.Top is { } top and not UILoadingPopup)
+        {
+            top.Close();
+            return;
+        }
+        if (dialogs.Popups.Top is null && !frontEnd.CHANNELOPTIONS.bQUIT)
         {
             OpenQuitDialog();
         }
     }
 
-    public void OpenQuitDialog() => dialogs.Open("quit");
-
-    public void Draw(SpriteBatch batch, SpriteAtlas atlas, UiInput input, Point viewport)
+    /// <summary>One frame: the start routine, and the menu's own input when no dialog is in front.</summary>
+    public void Update(UiInput input, float dt, bool blocked)
     {
-        lastViewport = viewport;
-        UiFrame f = frame;
-        f.Scale = UiScale.For(viewport);
-        f.Alpha = 1f;
-        f.Transform = Matrix.Identity;
-        camera.Resize(viewport.X, viewport.Y);
-        camera.SnapTo(new Vector2(MathF.Cos(time * 0.05f) * 176f, MathF.Sin(time * 0.05f) * 176f));
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        ground.Draw(batch, atlas, camera, time);
-        batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.45f);
-
-        var centre = new Vector2(viewport.X / 2f, viewport.Y * 0.40f);
-        TextDraw.Outlined(batch, ui.Font(96f), "VORN", new Vector2(centre.X, viewport.Y * 0.13f), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 5);
-        TextDraw.Outlined(batch, ui.Font(20f, bold: false), ui.Caps("MAIN_SUBTITLE"), new Vector2(centre.X, viewport.Y * 0.13f + 62), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
-
-        // The selected tank on a glowing stand.
-        float unit = Math.Min(viewport.X, viewport.Y) * 0.11f;
-        ui.Icon(batch, SpriteNames.UiDisc, centre + new Vector2(0, unit * 0.2f), unit * 1.6f, Color.Black * 0.35f);
-        ui.Icon(batch, SpriteNames.UiRing, centre, unit * 1.5f, Palette.Accent * 0.6f);
-        var (body, turret, shadow) = tanks.For(SelectedTank, SelectedSkin, (int)(time / 2.5f) % TankArt.Stages);
-        float spin = time * 0.6f;
-        batch.Unit(atlas.Texture, shadow, centre + new Vector2(unit * 0.2f, unit * 0.3f), unit, spin, Color.White);
-        batch.Unit(atlas.Texture, body, centre, unit, spin, Color.White);
-        batch.Unit(atlas.Texture, turret, centre, unit, spin + MathF.Sin(time * 1.3f) * 0.6f, Color.White);
-
-        // Play panel.
-        int pw = f.Px(460), ph = f.Px(230);
-        var panel = new Rectangle(viewport.X / 2 - pw / 2, Math.Min((int)(viewport.Y * 0.62f), viewport.Y - ph - f.Px(40)), pw, ph);
-        ui.Panel(batch, panel, 0.9f);
-        TextDraw.Outlined(batch, f.Font(14f), ui.Caps("MAIN_NICKNAME"), new Vector2(panel.X + f.Px(24), panel.Y + f.Px(22)), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
-        string best = ui.Texts["MAIN_BESTSCORE"] + "  " + BestKill.ToString(CultureInfo.InvariantCulture);
-        float bestWidth = TextDraw.Measure(f.Font(14f), best).X;
-        ui.Icon(batch, SpriteNames.Trophy, new Vector2(panel.Right - f.Px(24) - bestWidth - f.Px(16), panel.Y + f.Px(22)), f.Px(10));
-        TextDraw.Outlined(batch, f.Font(14f), best, new Vector2(panel.Right - f.Px(24), panel.Y + f.Px(22)), Palette.Accent, new Vector2(1f, 0.5f), outline: 1);
-        Nickname.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(40), panel.Width - f.Px(40), f.Px(54));
-        playOnline.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(112), panel.Width - f.Px(40), f.Px(50));
-        playSingle.Area = new Rectangle(panel.X + f.Px(20), panel.Y + f.Px(170), panel.Width - f.Px(40), f.Px(44));
-        Nickname.Draw(batch, f, focus.Focused == Nickname);
-        playOnline.Draw(batch, f, focus.Focused == playOnline);
-        playSingle.Draw(batch, f, focus.Focused == playSingle);
-
-        TextDraw.Outlined(batch, ui.Font(13f, bold: false), ui.Texts["MAIN_CONTROLS_HINT"],
-            new Vector2(viewport.X / 2f, viewport.Y - 22), Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
-        if (pending)
+        time += dt;
+        start.Update(dt);
+        Health.Update(dt);
+        if (blocked || pending)
         {
-            batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.5f);
-            TextDraw.Outlined(batch, ui.Font(22f), ui.Texts["LOADING_02"], new Vector2(viewport.X / 2f, viewport.Y / 2f), Palette.Text, new Vector2(0.5f, 0.5f));
+            return;
         }
-        batch.End();
+        frame.Dt = dt;
+        frame.Scale = UiScale.For(lastViewport);
+        frame.Alpha = 1f;
+        frame.Transform = Matrix.Identity;
+        focus.Update(frame, Widgets);
     }
+
+    /// <summary>Everything on the menu the keyboard and pad can reach, in reading order.</summary>
+    private List<Widget> Widgets =>
+    [
+        btnFlag, .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible),
+    ];
 }

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Vorn.Client.Input;
+using Vorn.Game.Frontend.Settings;
 using Vorn.Game.Frontend.Widgets;
 
 namespace Vorn.Game.Frontend.Input;
@@ -17,17 +18,18 @@ public static class InputMapper
     public const float PadDeadZone = 0.2f;
 
     public static InputSnapshot Read(UiInput input, OnScreenJoystick joystick, Vector2? ownTankOnScreen, Point viewport,
-        bool fireButtonClicked, int upgradeClicked)
+        bool fireButtonClicked, int upgradeClicked, KeyBindings? bindings = null)
     {
+        KeyBindings b = bindings ?? KeyBindings.Defaults;
         var snapshot = InputSnapshot.None;
         KeyboardState keys = input.Keys;
         GamePadState pad = input.Pad;
 
         Vector2 keyStick = Vector2.Zero;
-        if (keys.IsKeyDown(Keys.A) || keys.IsKeyDown(Keys.Left)) keyStick.X -= 1;
-        if (keys.IsKeyDown(Keys.D) || keys.IsKeyDown(Keys.Right)) keyStick.X += 1;
-        if (keys.IsKeyDown(Keys.W) || keys.IsKeyDown(Keys.Up)) keyStick.Y += 1;
-        if (keys.IsKeyDown(Keys.S) || keys.IsKeyDown(Keys.Down)) keyStick.Y -= 1;
+        if (b.KeyDown(keys, InputAction.SteerLeft) || keys.IsKeyDown(Keys.Left) || b.ButtonDown(pad, InputAction.SteerLeft)) keyStick.X -= 1;
+        if (b.KeyDown(keys, InputAction.SteerRight) || keys.IsKeyDown(Keys.Right) || b.ButtonDown(pad, InputAction.SteerRight)) keyStick.X += 1;
+        if (b.KeyDown(keys, InputAction.SteerUp) || keys.IsKeyDown(Keys.Up) || b.ButtonDown(pad, InputAction.SteerUp)) keyStick.Y += 1;
+        if (b.KeyDown(keys, InputAction.SteerDown) || keys.IsKeyDown(Keys.Down) || b.ButtonDown(pad, InputAction.SteerDown)) keyStick.Y -= 1;
 
         if (joystick.Dragging)
         {
@@ -48,15 +50,15 @@ public static class InputMapper
         }
 
         bool mouseFire = input.LeftPressed && !input.ClickConsumed;
-        snapshot.Fire1Pressed = mouseFire || fireButtonClicked || input.KeyPressed(Keys.Space) || input.PadPressed(Buttons.A);
+        snapshot.Fire1Pressed = mouseFire || fireButtonClicked || input.KeyPressed(b.KeyOf(InputAction.Fire)) || input.PadPressed(b.ButtonOf(InputAction.Fire));
         // Holding the button keeps firing at the reload rate; a drag of the on-screen stick is steering, not fire.
         bool mouseHeld = input.LeftHeld && !input.ClickConsumed && !joystick.Dragging;
-        snapshot.Fire1Held = snapshot.Fire1Pressed || mouseHeld || keys.IsKeyDown(Keys.Space) || pad.IsButtonDown(Buttons.A);
-        snapshot.Fire2Held = input.RightHeld || keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift) || pad.IsButtonDown(Buttons.B);
+        snapshot.Fire1Held = snapshot.Fire1Pressed || mouseHeld || b.KeyDown(keys, InputAction.Fire) || b.ButtonDown(pad, InputAction.Fire);
+        snapshot.Fire2Held = input.RightHeld || b.KeyDown(keys, InputAction.Dash) || b.ButtonDown(pad, InputAction.Dash);
         snapshot.UpgradePressed = upgradeClicked;
-        if (input.KeyPressed(Keys.D1) || input.KeyPressed(Keys.NumPad1)) snapshot.UpgradePressed = 0;
-        if (input.KeyPressed(Keys.D2) || input.KeyPressed(Keys.NumPad2)) snapshot.UpgradePressed = 1;
-        if (input.KeyPressed(Keys.D3) || input.KeyPressed(Keys.NumPad3)) snapshot.UpgradePressed = 2;
+        if (input.KeyPressed(b.KeyOf(InputAction.UpgradeDamage)) || input.KeyPressed(Keys.NumPad1) || input.PadPressed(b.ButtonOf(InputAction.UpgradeDamage))) snapshot.UpgradePressed = 0;
+        if (input.KeyPressed(b.KeyOf(InputAction.UpgradeReload)) || input.KeyPressed(Keys.NumPad2) || input.PadPressed(b.ButtonOf(InputAction.UpgradeReload))) snapshot.UpgradePressed = 1;
+        if (input.KeyPressed(b.KeyOf(InputAction.UpgradeHp)) || input.KeyPressed(Keys.NumPad3) || input.PadPressed(b.ButtonOf(InputAction.UpgradeHp))) snapshot.UpgradePressed = 2;
         snapshot.BackPressed = input.KeyReleased(Keys.Escape) || (input.Pad.IsConnected && !pad.IsButtonDown(Buttons.Back) && input.PreviousPad.IsButtonDown(Buttons.Back));
         return snapshot;
     }

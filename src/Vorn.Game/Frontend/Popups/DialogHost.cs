@@ -11,6 +11,8 @@ public sealed class DialogHost(PopupLayer popups, DialogStack stack)
 
     public DialogStack Stack { get; } = stack;
 
+    public PopupLayer Popups { get; } = popups;
+
     /// <summary>Set once the services exist (they hold this host).</summary>
     public void Attach(DialogServices dialogServices) => services = dialogServices;
 
@@ -25,9 +27,9 @@ public sealed class DialogHost(PopupLayer popups, DialogStack stack)
         {
             return null;
         }
-        if (popups.Find(type) is { } existing)
+        if (Popups.Find(type) is { } existing)
         {
-            popups.Show(existing);
+            Popups.Show(existing);
             return existing;
         }
         UIPopupDlg? dialog = DialogRegistry.Create(name, services);
@@ -37,9 +39,9 @@ public sealed class DialogHost(PopupLayer popups, DialogStack stack)
     /// <summary>Opens a dialog made by the caller; when one of its type is already open, that one comes up instead.</summary>
     public T Open<T>(T dialog) where T : UIPopupDlg
     {
-        if (popups.Find(dialog.GetType()) is T existing && existing != dialog)
+        if (Popups.Find(dialog.GetType()) is T existing && existing != dialog)
         {
-            popups.Show(existing);
+            Popups.Show(existing);
             return existing;
         }
         return Show(dialog);
@@ -51,7 +53,7 @@ public sealed class DialogHost(PopupLayer popups, DialogStack stack)
         {
             dialog.Open();
         }
-        popups.Show(dialog);
+        Popups.Show(dialog);
         Stack.Push(dialog);
         return dialog;
     }

@@ -30,6 +30,9 @@ public sealed class DialogServices
     /// <summary>The desktop settings (window, sound levels, bindings), applied as they change.</summary>
     public required Settings.DesktopSettings Desktop { get; init; }
 
+    /// <summary>The player's keys and pad buttons.</summary>
+    public required Settings.KeyBindings Bindings { get; init; }
+
     /// <summary>Closes the game window.</summary>
     public required Action Quit { get; init; }
 }

@@ -71,6 +71,9 @@ public abstract class DialogWindow : UIPopupDlg
     {
     }
 
+    /// <summary>Runs before the widgets; true takes this frame's input away from them (a key capture).</summary>
+    protected virtual bool TakeInput(UiFrame f) => false;
+
     /// <summary>Runs each frame after the widgets took their input (react to clicks here).</summary>
     protected virtual void UpdateBody(UiFrame f)
     {
@@ -90,6 +93,10 @@ public abstract class DialogWindow : UIPopupDlg
         UiFrame f = Prepare(Viewport);
         f.Dt = dt;
         if (!isTop || IsDestroyed || Pending)
+        {
+            return;
+        }
+        if (TakeInput(f))
         {
             return;
         }

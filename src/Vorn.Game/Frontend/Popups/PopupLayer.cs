@@ -15,11 +15,12 @@ public sealed class PopupLayer
     private readonly List<UIPopupDlg> open = [];
     private readonly List<(UIPopupDlg Dialog, float Age)> closing = [];
 
-    public int Count => open.Count;
+    /// <summary>Dialogs open now (one closed this frame no longer counts).</summary>
+    public int Count => open.Count(d => !d.IsDestroyed);
 
-    public bool AnyOpen => open.Count > 0;
+    public bool AnyOpen => Count > 0;
 
-    public UIPopupDlg? Top => open.Count > 0 ? open[^1] : null;
+    public UIPopupDlg? Top => open.LastOrDefault(d => !d.IsDestroyed);
 
     public IReadOnlyList<UIPopupDlg> Open => open;
 

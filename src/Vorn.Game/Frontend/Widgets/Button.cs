@@ -21,6 +21,12 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
     /// <summary>An atlas sprite drawn left of the label (coin, trophy), or none.</summary>
     public string? Icon { get; set; }
 
+    /// <summary>A symbol drawn left of the label in the accent colour ("⚙", "?"), or none.</summary>
+    public string? IconGlyph { get; set; }
+
+    /// <summary>Labels sit left beside the icon (menu columns) instead of centred.</summary>
+    public bool AlignLeft { get; set; }
+
     /// <summary>The sound of a click (the button's ClickAudID).</summary>
     public int ClickAudID { get; set; } = SoundIds.Click;
 
@@ -88,15 +94,21 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
         var font = f.Font(FontSize);
         int drop = pressed ? Math.Max(2, f.Px(3)) : 0;
         Color ink = !Enabled ? Palette.TextDisabled : Style == ButtonStyle.Primary ? Palette.TextOnAccent : Palette.Text;
-        float iconRoom = Icon is null ? 0 : f.Px(FontSize * 1.2f);
+        bool hasIcon = Icon is not null || IconGlyph is not null;
+        float iconRoom = hasIcon ? f.Px(FontSize * 1.6f) : 0;
         string text = TextDraw.Fit(font, Label(), Area.Width - f.Px(20) - iconRoom);
         float width = TextDraw.Measure(font, text).X + iconRoom;
-        var centre = new Vector2(Area.Center.X, Area.Center.Y + drop);
+        float left = AlignLeft ? Area.X + f.Px(12) : Area.Center.X - width / 2f;
+        var iconCentre = new Vector2(left + iconRoom * 0.4f, Area.Center.Y + drop);
         if (Icon is not null)
         {
-            f.Ui.Icon(batch, Icon, new Vector2(centre.X - width / 2f + iconRoom * 0.4f, centre.Y), f.Px(FontSize * 0.5f), Color.White * f.Alpha);
-            centre.X += iconRoom / 2f;
+            f.Ui.Icon(batch, Icon, iconCentre, f.Px(FontSize * 0.6f), Color.White * f.Alpha);
         }
-        TextDraw.Outlined(batch, font, text, centre, ink, new Vector2(0.5f, 0.5f), outline: Style == ButtonStyle.Secondary && Enabled ? 2 : 0, alpha: f.Alpha);
+        else if (IconGlyph is not null)
+        {
+            TextDraw.Outlined(batch, f.Font(FontSize * 1.25f), IconGlyph, iconCentre, Enabled ? Palette.Accent : Palette.TextDisabled, new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
+        }
+        var at = new Vector2(left + iconRoom, Area.Center.Y + drop);
+        TextDraw.Outlined(batch, font, text, at, ink, new Vector2(0f, 0.5f), outline: Style == ButtonStyle.Secondary && Enabled ? 2 : 0, alpha: f.Alpha);
     }
 }

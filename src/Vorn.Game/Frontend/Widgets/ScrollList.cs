@@ -6,9 +6,10 @@ using Vorn.Game.Presentation.Sound;
 namespace Vorn.Game.Frontend.Widgets;
 
 /// <summary>
-/// A scrolling list of rows drawn by its owner: wheel, drag, arrows, Page Up/Down, Home/End and the
-/// pad move it; a scroll bar shows when it overflows; the selected row has an accent outline.
-/// Clicking a row selects it; a click on the selected row, Enter or pad A activates it.
+/// A scrolling list of items drawn by its owner, one a row or several a row (a grid of cells): wheel,
+/// drag, arrows, Page Up/Down, Home/End and the pad move it; a scroll bar shows when it overflows; the
+/// selected item has an accent outline. Clicking an item selects it; a click on the selected one,
+/// Enter or pad A activates it.
 /// </summary>
 public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int, Rectangle, bool> drawRow) : Widget
 {
@@ -24,7 +25,12 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
 
     public int Selected { get; set; } = -1;
 
+    /// <summary>Items side by side in a row; above 1 the list is a grid and Left/Right move too.</summary>
+    public int Columns { get; set; } = 1;
+
     public int Count => count();
+
+    public int RowCount => (Count + Columns - 1) / Math.Max(1, Columns);
 
     /// <summary>Pixels scrolled from the top.</summary>
     public float Offset => offset;
@@ -34,9 +40,31 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
 
     public override bool UsesVerticalKeys => true;
 
+    public override bool UsesHorizontalKeys => Columns > 1;
+
     public int RowPixels(UiFrame f) => Math.Max(1, f.Px(RowHeight));
 
-    public float MaxOffset(UiFrame f) => Math.Max(0, Count * RowPixels(f) - Area.Height);
+    public float MaxOffset(UiFrame f) => Math.Max(0, RowCount * RowPixels(f) - Area.Height);
+
+    /// <summary>The width of one item: the list's width (less the scroll bar) shared by the columns.</summary>
+    public int CellWidth(UiFrame f) => (Area.Width - (Overflows(f) ? f.Px(20) : 0)) / Math.Max(1, Columns);
+
+    /// <summary>The item under a point, or -1.</summary>
+    public int ItemAt(UiFrame f, Point p)
+    {
+        if (!Area.Contains(p))
+        {
+            return -1;
+        }
+        int row = (int)((p.Y - Area.Y + offset) / RowPixels(f));
+        int column = (p.X - Area.X) / Math.Max(1, CellWidth(f));
+        if (column >= Columns)
+        {
+            return -1;
+        }
+        int index = row * Columns + column;
+        return index >= 0 && index < Count ? index : -1;
+    }
 
     public bool Overflows(UiFrame f) => MaxOffset(f) > 0;
 
@@ -69,7 +97,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
         {
             if (dragging && ScrollBar(f).Contains(start))
             {
-                target = (input.Pointer.Y - Area.Y) / (float)Area.Height * Count * row - Area.Height / 2f;
+                target = (input.Pointer.Y - Area.Y) / (float)Area.Height * RowCount * row - Area.Height / 2f;
             }
             else
             {
@@ -88,8 +116,8 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
             {
                 if (!dragging && Area.Contains(input.Pointer))
                 {
-                    int hit = (int)((input.Pointer.Y - Area.Y + offset) / row);
-                    if (hit >= 0 && hit < Count)
+                    int hit = ItemAt(f, input.Pointer);
+                    if (hit >= 0)
                     {
                         if (hit == Selected)
                         {
@@ -108,12 +136,20 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
         }
         if (focused && Count > 0)
         {
-            int page = Math.Max(1, Area.Height / row - 1);
+            int page = Math.Max(1, Area.Height / row - 1) * Columns;
             if (input.UpPressed)
+            {
+                Select(Math.Max(0, Selected - Columns), f);
+            }
+            else if (input.DownPressed)
+            {
+                Select(Selected < 0 ? 0 : Math.Min(Count - 1, Selected + Columns), f);
+            }
+            else if (Columns > 1 && input.LeftKeyPressed)
             {
                 Select(Math.Max(0, Selected - 1), f);
             }
-            else if (input.DownPressed)
+            else if (Columns > 1 && input.RightKeyPressed)
             {
                 Select(Math.Min(Count - 1, Selected + 1), f);
             }
@@ -162,7 +198,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
         bool changed = index != Selected;
         Selected = index;
         int row = RowPixels(f);
-        float top = index * row, bottom = top + row;
+        float top = index / Math.Max(1, Columns) * row, bottom = top + row;
         if (top < target)
         {
             target = top;
@@ -188,17 +224,17 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
         }
         int row = RowPixels(f);
         bool overflow = Overflows(f);
-        int rowWidth = Area.Width - (overflow ? f.Px(20) : 0);
+        int cell = CellWidth(f);
         f.BeginClip(batch, Area);
-        int first = Math.Max(0, (int)(offset / row));
-        int last = Math.Min(Count - 1, (int)((offset + Area.Height) / row));
+        int first = Math.Max(0, (int)(offset / row)) * Columns;
+        int last = Math.Min(Count - 1, ((int)((offset + Area.Height) / row) + 1) * Columns - 1);
         for (int i = first; i <= last; i++)
         {
-            var r = new Rectangle(Area.X, Area.Y + i * row - (int)offset, rowWidth, row);
+            var r = new Rectangle(Area.X + i % Columns * cell, Area.Y + i / Columns * row - (int)offset, cell, row);
             var inner = new Rectangle(r.X + f.Px(2), r.Y + f.Px(3), r.Width - f.Px(4), r.Height - f.Px(6));
             bool selected = i == Selected;
             bool hover = !dragging && inner.Contains(f.Input.Pointer) && Area.Contains(f.Input.Pointer);
-            WidgetPaint.Box(batch, f, inner, hover ? Palette.SlateHover * 0.9f : (i % 2 == 0 ? Palette.PanelLight : Palette.PanelLight * 0.75f),
+            WidgetPaint.Box(batch, f, inner, hover ? Palette.SlateHover * 0.9f : (i / Columns % 2 == 0 ? Palette.PanelLight : Palette.PanelLight * 0.75f),
                 selected ? Palette.Accent : null);
             drawRow(batch, f, i, inner, selected);
         }
@@ -208,7 +244,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
             Rectangle bar = ScrollBar(f);
             var track = new Rectangle(bar.Center.X - f.Px(3), bar.Y, Math.Max(2, f.Px(6)), bar.Height);
             WidgetPaint.Bar(batch, f, track, Palette.SlateShadow);
-            float total = Count * row;
+            float total = RowCount * row;
             int thumbHeight = Math.Max(f.Px(28), (int)(bar.Height * Area.Height / total));
             int thumbY = bar.Y + (int)((bar.Height - thumbHeight) * (offset / Math.Max(1, MaxOffset(f))));
             WidgetPaint.Box(batch, f, new Rectangle(track.X - 1, thumbY, track.Width + 2, thumbHeight), Palette.TextDim);

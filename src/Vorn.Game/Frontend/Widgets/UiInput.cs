@@ -18,6 +18,9 @@ public sealed class UiInput
     /// <summary>Set when a widget used this frame's click, so the game does not also fire.</summary>
     public bool ClickConsumed { get; set; }
 
+    /// <summary>Set when a dialog used this frame's back key itself (to cancel a key capture).</summary>
+    public bool BackConsumed { get; set; }
+
     /// <summary>Set when a widget used this frame's wheel turn, so nothing behind it scrolls too.</summary>
     public bool WheelConsumed { get; set; }
 
@@ -41,6 +44,7 @@ public sealed class UiInput
         Pad = pad;
         ClickConsumed = false;
         WheelConsumed = false;
+        BackConsumed = false;
     }
 
     public bool LeftPressed => Mouse.LeftButton == ButtonState.Pressed && PreviousMouse.LeftButton == ButtonState.Released;
@@ -60,7 +64,7 @@ public sealed class UiInput
     public bool PadPressed(Buttons b) => Pad.IsButtonDown(b) && !PreviousPad.IsButtonDown(b);
 
     /// <summary>Escape or the pad's B: the back key of menus and dialogs.</summary>
-    public bool BackPressed => KeyReleased(Microsoft.Xna.Framework.Input.Keys.Escape) || PadPressed(Buttons.B) || PadPressed(Buttons.Back);
+    public bool BackPressed => !BackConsumed && (KeyReleased(Microsoft.Xna.Framework.Input.Keys.Escape) || PadPressed(Buttons.B) || PadPressed(Buttons.Back));
 
     /// <summary>Enter or the pad's A: use the focused control.</summary>
     public bool ConfirmPressed => KeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter) || PadPressed(Buttons.A);

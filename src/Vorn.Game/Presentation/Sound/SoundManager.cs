@@ -97,6 +97,9 @@ public sealed class SoundManager : IDisposable
 
     public void SetBGMVolume(float volume) => AudioSourceInst.Volume = Math.Clamp(volume, 0f, 1f);
 
+    /// <summary>The player's effects level (0..1), applied to every effect on top of its own volume.</summary>
+    public float EffectsVolume { get; set; } = 1f;
+
     /// <summary>Plays an effect once unless the same index is on hold or there is no clip for it.</summary>
     public void PlaySFX(int aID, float volume = 1f)
     {
@@ -110,7 +113,7 @@ public sealed class SoundManager : IDisposable
             {
                 return;
             }
-            backend.PlayOneShot(aID, Math.Clamp(volume, 0f, 1f), 0f);
+            backend.PlayOneShot(aID, Math.Clamp(volume * EffectsVolume, 0f, 1f), 0f);
             PlayedCount++;
         }
         catch (Exception ex)
@@ -129,7 +132,7 @@ public sealed class SoundManager : IDisposable
                 return;
             }
             FXLoopSourceInst.ClipId = aID;
-            FXLoopSourceInst.Volume = Math.Clamp(volume, 0f, 1f);
+            FXLoopSourceInst.Volume = Math.Clamp(volume * EffectsVolume, 0f, 1f);
             FXLoopSourceInst.Play();
         }
         catch (Exception ex)
@@ -165,7 +168,7 @@ public sealed class SoundManager : IDisposable
             {
                 return;
             }
-            backend.PlayOneShot(aID, volume * volume, Math.Clamp(offset.X / (HearingRadius * 0.6f), -1f, 1f));
+            backend.PlayOneShot(aID, volume * volume * EffectsVolume, Math.Clamp(offset.X / (HearingRadius * 0.6f), -1f, 1f));
             PlayedCount++;
         }
         catch (Exception ex)

@@ -1,0 +1,35 @@
+namespace Vorn.Game.Frontend.Menu;
+
+/// <summary>
+/// The three help pages shown over the menu: the help button and the back key show the next page;
+/// after the third they go away and the counter starts again.
+/// </summary>
+public sealed class HelpScreens
+{
+    public const int PageCount = 3;
+
+    /// <summary>How many pages have been shown (helpScreen_seq).</summary>
+    public int helpScreen_seq { get; private set; }
+
+    public bool Showing { get; private set; }
+
+    /// <summary>The page on screen, 0 to 2, while showing.</summary>
+    public int Page => Math.Max(0, helpScreen_seq - 1);
+
+    public float PageAge { get; private set; }
+
+    public void OnOpenHelp()
+    {
+        if (helpScreen_seq >= PageCount)
+        {
+            Showing = false;
+            helpScreen_seq = 0;
+            return;
+        }
+        Showing = true;
+        helpScreen_seq++;
+        PageAge = 0f;
+    }
+
+    public void Update(float dt) => PageAge += dt;
+}

@@ -1,0 +1,265 @@
+using Vorn.Data;
+using Vorn.Game.Frontend;
+using Vorn.Game.Frontend.Dialogs;
+using Vorn.Game.Frontend.Menu;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Localisation;
+using Vorn.Game.Presentation.Text;
+using Vorn.Game.Tests.Screens;
+using Vorn.Services.Config;
+
+namespace Vorn.Game.Tests;
+
+/// <summary>The main menu's rules over a real services stack, without a window: buttons by channel, the start routine, the back key.</summary>
+public sealed class MainMenuTests : IDisposable
+{
+    private readonly List<ScreenFixture> fixtures = [];
+
+    public void Dispose()
+    {
+        foreach (Action<UIPopupDlg> closer in closers)
+        {
+            UIPopupDlg.OnPopupClosed -= closer;
+        }
+        foreach (ScreenFixture fixture in fixtures)
+        {
+            fixture.Dispose();
+        }
+    }
+
+    private sealed record Menu(MainUI Main, PopupLayer Popups, ScreenFixture Fixture, List<string> Quits);
+
+    private Menu Make(string? channelEnvironment, bool quitByChannel = false, Func<string, string, string?>? reply = null)
+    {
+        // The channel comes from VORN_CHANNEL_ID exactly as the game reads it.
+        OnlineSettings read = OnlineSettings.Load(null, Quiet.Instance, name => name == "VORN_CHANNEL_ID" ? channelEnvironment : null, programDir: Path.GetTempPath());
+        var fixture = new ScreenFixture(online: reply is not null, configure: s => s.ChannelId = read.ChannelId);
+        if (reply is not null)
+        {
+            fixture.Api.Reply = reply;
+        }
+        fixtures.Add(fixture);
+        var popups = new PopupLayer();
+        var stack = new DialogStack();
+        var host = new DialogHost(popups, stack);
+        var input = new UiInput();
+        var frame = new UiFrame(null!, input, new TextInputRoute());
+        var text = new Localizer(key => fixture.Services.GameData.GetLanguage(key));
+        var quits = new List<string>();
+        host.Attach(new DialogServices
+        {
+            Ui = null!,
+            Frame = frame,
+            Text = text,
+            Popups = popups,
+            Dialogs = host,
+            Services = fixture.Services,
+            Atlas = null!,
+            Tanks = null!,
+            Fonts = null!,
+            DataDir = fixture.DataDir,
+            Desktop = new Frontend.Settings.DesktopSettings(fixture.Services.Store),
+            Bindings = new Frontend.Settings.KeyBindings(fixture.Services.Store),
+            Quit = () => quits.Add("quit"),
+        });
+        UIPopupDlg.OnPopupClosed += stack.OnClosed;
+        closers.Add(stack.OnClosed);
+        var channel = AndroidConnectChannelOptions.From(fixture.Services.Settings) with { bQUIT = quitByChannel };
+        var main = new MainUI(null!, frame, null!, host, new GlyphCoverage(), fixture.Services, new FrontEnd(channel, fixture.Services.Coupons), text);
+        return new Menu(main, popups, fixture, quits);
+    }
+
+    private readonly List<Action<UIPopupDlg>> closers = [];
+
+    private static void Run(Menu menu, float seconds)
+    {
+        for (float t = 0; t < seconds; t += 0.05f)
+        {
+            menu.Main.Update(new UiInput(), 0.05f, blocked: true);
+            menu.Fixture.Settle();
+        }
+    }
+
+    [Fact]
+    public void The_default_channel_is_international_and_a_set_channel_id_is_regional()
+    {
+        OnlineSettings international = OnlineSettings.Load(null, Quiet.Instance, _ => null, programDir: Path.GetTempPath());
+        OnlineSettings regional = OnlineSettings.Load(null, Quiet.Instance, name => name == "VORN_CHANNEL_ID" ? "pq017" : null, programDir: Path.GetTempPath());
+        Assert.Equal("pq001", AndroidConnectChannelOptions.From(international).sPEMMICKID);
+        Assert.True(AndroidConnectChannelOptions.From(international).IsInternational);
+        Assert.Equal("pq017", AndroidConnectChannelOptions.From(regional).sPEMMICKID);
+        Assert.False(AndroidConnectChannelOptions.From(regional).IsInternational);
+    }
+
+    [Theory]
+    [InlineData(null, "0", new[] { "MAIN_SHOP", "MAIN_TANKINFO", "MAIN_HELP", "MAIN_SETTINGS" })]
+    [InlineData("pq017", "0", new[] { "MAIN_SHOP", "MAIN_TANKINFO", "MAIN_LEADERBOARD", "MAIN_ACHIEVEMENT", "MAIN_HALLOFFAME", "MAIN_HELP", "MAIN_SETTINGS" })]
+    [InlineData("pq017", "1", new[] { "MAIN_SHOP", "MAIN_TANKINFO", "MAIN_LEADERBOARD", "MAIN_ACHIEVEMENT", "MAIN_HALLOFFAME", "MAIN_COUPON", "MAIN_HELP", "MAIN_SETTINGS" })]
+    public void Each_channel_shows_exactly_its_menu_buttons(string? channel, string couponOpen, string[] shown)
+    {
+        Menu menu = Make(channel, reply: (path, _) => path.StartsWith("/newCdkey/", StringComparison.Ordinal)
+            ? "{\"errno\":\"0\",\"errmsg\":\"\",\"isOpen\":\"" + couponOpen + "\"}"
+            : "{\"STATUS\":true}");
+        var labels = new Dictionary<Button, string>();
+        MainUI main = menu.Main;
+        foreach ((Button b, string key) in new[]
+        {
+            (main.btnShop, "MAIN_SHOP"), (main.btnTankInfo, "MAIN_TANKINFO"), (main.btnLeaderBoard, "MAIN_LEADERBOARD"), (main.btnAchivement, "MAIN_ACHIEVEMENT"),
+            (main.btnHallOfFame, "MAIN_HALLOFFAME"), (main.btnFriend, "MAIN_FRIENDS"), (main.btnCoupon, "MAIN_COUPON"), (main.btnShare, "MAIN_SHARE"),
+            (main.btnSendPoint, "SENDPOINT"), (main.btnNotice, "NOTICE"), (main.btnHelp, "MAIN_HELP"), (main.btnSetting, "MAIN_SETTINGS"),
+        })
+        {
+            labels[b] = key;
+        }
+        Assert.Equal(12, main.MenuButtons.Count);
+
+        main.Begin();
+        Assert.False(main.btnShop.Visible, "the shop waits for the login");
+        Assert.False(main.btnHelp.Visible);
+        Run(menu, 1.5f);
+        Assert.True(main.isStarted);
+        main.SetCouponButtonVisible(menu.Fixture.Services.Coupons.IS_COUPON_OPEN);
+        Assert.Equal(shown, main.MenuButtons.Where(b => b.Visible).Select(b => labels[b]).ToArray());
+
+        main.OnGGResult("2");
+        Assert.True(main.btnNotice.Visible);
+        main.OnGGResult("4");
+        Assert.False(main.btnNotice.Visible);
+    }
+
+    [Fact]
+    public void The_start_routine_retries_a_failed_login_after_two_seconds_then_settles_after_one()
+    {
+        int status = -1, logins = 0, loggedIn = 0, settled = 0;
+        var start = new MainMenuStart(() => status, () => logins++, () => loggedIn++, () => settled++);
+        start.Update(0.1f);
+        Assert.Equal(1, logins);
+        status = -99;
+        for (int i = 0; i < 19; i++)
+        {
+            start.Update(0.1f);
+        }
+        Assert.Equal(1, logins);
+        start.Update(0.11f);
+        Assert.Equal(2, logins);
+        status = 1;
+        start.Update(0.1f);
+        Assert.Equal(1, loggedIn);
+        Assert.True(start.IsStarted);
+        start.Update(0.5f);
+        Assert.Equal(0, settled);
+        start.Update(0.6f);
+        Assert.Equal(1, settled);
+        Assert.True(start.IsDone);
+    }
+
+    [Fact]
+    public void Back_opens_the_yes_no_quit_question_and_a_second_back_closes_it_without_quitting()
+    {
+        Menu menu = Make(null);
+        menu.Main.OnBack(connecting: false);
+        var quit = Assert.IsType<QuitDialog>(menu.Popups.Top);
+        Assert.Equal(CommonPopupType.YESNO, quit.Type);
+        Assert.Equal(menu.Fixture.Services.GameData.GetLanguage("MAIN_01"), quit.Message);
+        menu.Main.OnBack(connecting: false);
+        Assert.True(quit.IsDestroyed);
+        Assert.Empty(menu.Quits);
+
+        menu.Main.OnBack(connecting: false);
+        var again = Assert.IsType<QuitDialog>(menu.Popups.Top);
+        again.Answer(true);
+        Assert.Equal(["quit"], menu.Quits);
+        Assert.True(again.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Back_does_nothing_while_connecting_or_when_the_channel_quits_by_itself(bool connecting, bool channelQuits)
+    {
+        Menu menu = Make(null, quitByChannel: channelQuits);
+        menu.Main.OnBack(connecting);
+        Assert.Null(menu.Popups.Top);
+    }
+
+    [Fact]
+    public void Back_and_the_help_button_page_through_the_three_help_pages()
+    {
+        Menu menu = Make(null);
+        menu.Main.OnOpenHelp();
+        var help = Assert.IsType<HelpDialog>(menu.Popups.Top);
+        Assert.Equal(0, help.Help.Page);
+        menu.Main.OnBack(connecting: false);
+        Assert.Equal(1, help.Help.Page);
+        menu.Main.OnBack(connecting: false);
+        Assert.Equal(2, help.Help.Page);
+        menu.Main.OnBack(connecting: false);
+        Assert.True(help.IsDestroyed);
+        Assert.Equal(0, help.Help.helpScreen_seq);
+        Assert.Null(menu.Popups.Top);
+    }
+
+    [Fact]
+    public void A_tank_that_rewards_an_achievement_is_locked_until_it_is_earned()
+    {
+        Menu menu = Make(null);
+        GameData data = menu.Fixture.Services.GameData;
+        TankData[] tanks = data.GetTankData();
+        AchivementData reward = data.achievementData.dataArray.First(a => tanks.Any(t => t.id == a.reward_tank));
+        int index = Array.FindIndex(tanks, t => t.id == reward.reward_tank);
+        string? message = menu.Main.LockMessageFor(index);
+        Assert.NotNull(message);
+        Assert.Contains(reward.target_value.ToString(System.Globalization.CultureInfo.InvariantCulture), message);
+        menu.Fixture.Services.Inventory.SetItem(reward.id, "1");
+        Assert.Null(menu.Main.LockMessageFor(index));
+        int free = Array.FindIndex(tanks, t => data.GetAchievementDataByRewardTank(t.id) is null);
+        Assert.Null(menu.Main.LockMessageFor(free));
+    }
+
+    [Fact]
+    public void Choosing_a_flag_stores_its_place_and_the_menu_shows_it()
+    {
+        Menu menu = Make(null);
+        var flags = new FlagDialog(ServicesOf(menu));
+        flags.Choose(41);
+        Assert.Equal(41, menu.Fixture.Record.LastFlag);
+        Assert.Equal(41, menu.Main.CheckFlag());
+        flags.Choose(100000);
+        Assert.Equal(41, menu.Fixture.Record.LastFlag);
+    }
+
+    private static DialogServices ServicesOf(Menu menu) => new()
+    {
+        Ui = null!,
+        Frame = new UiFrame(null!, new UiInput(), new TextInputRoute()),
+        Text = new Localizer(null),
+        Popups = menu.Popups,
+        Dialogs = new DialogHost(menu.Popups, new DialogStack()),
+        Services = menu.Fixture.Services,
+        Atlas = null!,
+        Tanks = null!,
+        Fonts = null!,
+        DataDir = menu.Fixture.DataDir,
+        Desktop = new Frontend.Settings.DesktopSettings(menu.Fixture.Services.Store),
+        Bindings = new Frontend.Settings.KeyBindings(menu.Fixture.Services.Store),
+        Quit = () => { },
+    };
+
+    private sealed class Quiet : Vorn.Data.IDataLog
+    {
+        public static readonly Quiet Instance = new();
+
+        public void Info(string message)
+        {
+        }
+
+        public void Warning(string message)
+        {
+        }
+
+        public void Error(string message)
+        {
+        }
+    }
+}
