@@ -44,9 +44,12 @@ public sealed class KeyCheck
     /// A read of <paramref name="muid"/>'s private data: true when the id is bound to the caller's key,
     /// false when it is bound to none yet (it has no private data the caller may see); refused otherwise.
     /// </summary>
-    public async Task<bool> MayReadPrivateAsync(string muid, string? keyHash, CancellationToken ct)
+    public async Task<bool> MayReadPrivateAsync(string muid, string? keyHash, CancellationToken ct) =>
+        MayReadPrivate(await store.GetKeyHashAsync(muid, ct), keyHash);
+
+    /// <summary>As <see cref="MayReadPrivateAsync"/>, with the bound hash already read.</summary>
+    public static bool MayReadPrivate(string? bound, string? keyHash)
     {
-        string? bound = await store.GetKeyHashAsync(muid, ct);
         if (bound is null)
         {
             return false;

@@ -20,6 +20,15 @@ public interface IVornStore
     /// </summary>
     Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, bool withPrivate = true, CancellationToken ct = default);
 
+    /// <summary>The caller's part of "UserRank", read in one statement for a known caller; gifts are only counted.</summary>
+    Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The hall of fame and today's best players, the same for every caller.</summary>
+    Task<PublicRanks> GetPublicRanksAsync(DateTimeOffset now, int listSize, CancellationToken ct = default);
+
+    /// <summary>Marks the user's pending gifts delivered and gives them, each once even to concurrent callers.</summary>
+    Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
+
     Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Users whose social id is one of <paramref name="userKeys"/>, best score first.</summary>

@@ -85,31 +85,54 @@ public abstract partial class SqlStore
 
     public async Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, bool withPrivate = true, CancellationToken ct = default)
     {
-        string today = Day(now);
-        await using DbConnection connection = await OpenAsync(ct);
-        UserRow? me = await FindUserAsync(connection, muid, today, ct);
-        if (!withPrivate && me is not null)
-        {
-            me = me with { UserData = "" };
-        }
-        int userCount;
-        int place;
-        // One row per distinct best score, not per user: the cost does not grow with the users.
-        await using (DbCommand count = Command(connection, null,
-            "SELECT COALESCE(SUM(users), 0), COALESCE(SUM(CASE WHEN bestscore > @best THEN users ELSE 0 END), 0) FROM score_counts",
-            ("best", me?.BestScore ?? int.MaxValue)))
-        await using (DbDataReader reader = await count.ExecuteReaderAsync(ct))
-        {
-            await reader.ReadAsync(ct);
-            userCount = Int(reader, 0);
-            place = me is null ? 0 : 1 + Int(reader, 1);
-        }
+        CallerRank caller = await GetCallerRankAsync(muid, now, ct);
+        UserRow? me = withPrivate || caller.Me is null ? caller.Me : caller.Me with { UserData = "" };
+        IReadOnlyList<GiftRow> gifts = withPrivate && caller.PendingGifts > 0 ? await DeliverGiftsAsync(muid, now, ct) : [];
+        PublicRanks lists = await GetPublicRanksAsync(now, listSize, ct);
+        return new RankSnapshot(lists.DayBests, lists.TodayBest, me, caller.Place, caller.UserCount, gifts);
+    }
 
+    /// <summary>
+    /// One statement for a known caller: the row, its key binding, its pending gifts and its place,
+    /// counted from <c>score_counts</c> (one row per distinct best score, so the cost does not grow
+    /// with the users). An unknown caller takes a second, as cheap, for the binding and the count.
+    /// </summary>
+    public async Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
+        await using (DbCommand command = Command(connection, null,
+            "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata") + ", k.keyhash, "
+            + "(SELECT COUNT(*) FROM gifts g WHERE g.muid = u.muid AND g.delivered IS NULL), "
+            + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c), "
+            + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c WHERE c.bestscore > u.bestscore) "
+            + "FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today "
+            + "LEFT JOIN user_keys k ON k.muid = u.muid WHERE u.muid = @muid",
+            ("today", Day(now)), ("muid", muid)))
+        await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (await reader.ReadAsync(ct))
+            {
+                return new CallerRank(ReadUser(reader), reader.IsDBNull(14) ? null : Text(reader, 14), 1 + Int(reader, 17),
+                    Int(reader, 16), Int(reader, 15));
+            }
+        }
+        await using DbCommand unknown = Command(connection, null,
+            "SELECT (SELECT keyhash FROM user_keys WHERE muid = @muid), (SELECT COALESCE(SUM(users), 0) FROM score_counts), "
+            + "(SELECT COUNT(*) FROM gifts WHERE muid = @muid AND delivered IS NULL)", ("muid", muid));
+        await using DbDataReader row = await unknown.ExecuteReaderAsync(ct);
+        await row.ReadAsync(ct);
+        return new CallerRank(null, row.IsDBNull(0) ? null : Text(row, 0), 0, Int(row, 1), Int(row, 2));
+    }
+
+    /// <summary>Today's best players and the best of each recent day: the same for every caller.</summary>
+    public async Task<PublicRanks> GetPublicRanksAsync(DateTimeOffset now, int listSize, CancellationToken ct = default)
+    {
+        await using DbConnection connection = await OpenAsync(ct);
         var todayBest = new List<UserRow>();
         await using (DbCommand command = Command(connection, null,
             "SELECT " + PublicUserColumns + " FROM daily_scores d JOIN users u ON u.muid = d.muid "
             + "WHERE d.gameday = @today ORDER BY d.score DESC, d.updated, d.muid LIMIT @size",
-            ("today", today), ("size", listSize)))
+            ("today", Day(now)), ("size", listSize)))
         await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
         {
             while (await reader.ReadAsync(ct))
@@ -117,10 +140,27 @@ public abstract partial class SqlStore
                 todayBest.Add(ReadUser(reader));
             }
         }
+        return new PublicRanks(await ReadDayBestsAsync(connection, now, ct), todayBest);
+    }
 
-        List<DayBest> dayBests = await ReadDayBestsAsync(connection, now, ct);
-        List<GiftRow> gifts = withPrivate ? await DeliverGiftsAsync(connection, muid, now, ct) : [];
-        return new RankSnapshot(dayBests, todayBest, me, place, userCount, gifts);
+    /// <summary>
+    /// Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out
+    /// once even to concurrent queries.
+    /// </summary>
+    public async Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var gifts = new List<GiftRow>();
+        await using DbConnection connection = await OpenAsync(ct);
+        await using DbCommand command = Command(connection, null,
+            "UPDATE gifts SET delivered = @now WHERE muid = @muid AND delivered IS NULL RETURNING seq, name, amount",
+            ("now", Time(now)), ("muid", muid));
+        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            gifts.Add(new GiftRow(Long(reader, 0), Text(reader, 1), Int(reader, 2)));
+        }
+        gifts.Sort((a, b) => a.Seq.CompareTo(b.Seq));
+        return gifts;
     }
 
     public async Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
@@ -198,29 +238,6 @@ public abstract partial class SqlStore
         }
         days.Sort((a, b) => string.CompareOrdinal(a.GameDay, b.GameDay));
         return days;
-    }
-
-    /// <summary>
-    /// Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out
-    /// once. The cheap read first spares the usual query without gifts a write.
-    /// </summary>
-    private static async Task<List<GiftRow>> DeliverGiftsAsync(DbConnection connection, string muid, DateTimeOffset now, CancellationToken ct)
-    {
-        var gifts = new List<GiftRow>();
-        if (await ScalarAsync(connection, null, "SELECT COUNT(*) FROM gifts WHERE muid = @muid AND delivered IS NULL", ct, ("muid", muid)) == 0)
-        {
-            return gifts;
-        }
-        await using DbCommand command = Command(connection, null,
-            "UPDATE gifts SET delivered = @now WHERE muid = @muid AND delivered IS NULL RETURNING seq, name, amount",
-            ("now", Time(now)), ("muid", muid));
-        await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-        {
-            gifts.Add(new GiftRow(Long(reader, 0), Text(reader, 1), Int(reader, 2)));
-        }
-        gifts.Sort((a, b) => a.Seq.CompareTo(b.Seq));
-        return gifts;
     }
 
     private static Task<int> CountBestScoreAsync(DbConnection connection, DbTransaction tx, int score, int change, CancellationToken ct) =>

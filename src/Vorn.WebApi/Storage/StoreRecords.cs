@@ -24,6 +24,15 @@ public sealed record RankSnapshot(
     IReadOnlyList<DayBest> DayBests, IReadOnlyList<UserRow> TodayBest, UserRow? Me, int MyPlace, int UserCount,
     IReadOnlyList<GiftRow> Gifts);
 
+/// <summary>
+/// The caller's part of "UserRank": its row (null when unknown), the key hash its id is bound to,
+/// its overall place, the number of users and how many gifts wait for it.
+/// </summary>
+public sealed record CallerRank(UserRow? Me, string? KeyHash, int Place, int UserCount, int PendingGifts);
+
+/// <summary>The part of "UserRank" that is the same for every caller: the hall of fame and today's best.</summary>
+public sealed record PublicRanks(IReadOnlyList<DayBest> DayBests, IReadOnlyList<UserRow> TodayBest);
+
 /// <summary>One side of a friendship as the user sees it, with the other user's public fields (empty when unknown).</summary>
 public sealed record FriendRow(
     string FriendUid, string State, string InviteDate, string Nickname, long Nation, int BestScore, int LastScore,

@@ -1,3 +1,4 @@
+using Vorn.WebApi.Access;
 using Vorn.WebApi.Storage;
 
 namespace Vorn.WebApi.Api.Commands;
@@ -12,10 +13,12 @@ public sealed class UserCommands
     private const int MaxShortText = 64;
 
     private readonly ApiContext context;
+    private readonly PublicRankCache publicRanks;
 
     public UserCommands(ApiContext context)
     {
         this.context = context;
+        publicRanks = new PublicRankCache(context.Store, context.Settings.RankListSize);
     }
 
     public void Register(IDictionary<string, ApiHandler> commands)
@@ -29,9 +32,13 @@ public sealed class UserCommands
     {
         string muid = request.Id("muid");
         request.Text("platform", MaxShortText);
-        bool mine = await context.Keys.MayReadPrivateAsync(muid, request.KeyHash, ct);
-        RankSnapshot snapshot = await context.Store.GetRankAsync(muid, context.Now, context.Settings.RankListSize, mine, ct);
-        return ReplyMapping.Rank(snapshot);
+        DateTimeOffset now = context.Now;
+        CallerRank caller = await context.Store.GetCallerRankAsync(muid, now, ct);
+        bool mine = KeyCheck.MayReadPrivate(caller.KeyHash, request.KeyHash);
+        UserRow? me = mine || caller.Me is null ? caller.Me : caller.Me with { UserData = "" };
+        IReadOnlyList<GiftRow> gifts = mine && caller.PendingGifts > 0 ? await context.Store.DeliverGiftsAsync(muid, now, ct) : [];
+        PublicRanks lists = await publicRanks.GetAsync(now, ct);
+        return ReplyMapping.Rank(new RankSnapshot(lists.DayBests, lists.TodayBest, me, caller.Place, caller.UserCount, gifts));
     }
 
     private async Task<object> UserSet2(ApiRequest request, CancellationToken ct)
@@ -55,6 +62,7 @@ public sealed class UserCommands
         RecordCheck.Require(upload.UserData, context.Settings.MaxRoundScore);
         await context.RequireWriterAsync(upload.Muid, request.KeyHash, ct);
         await context.Store.SaveUserAsync(upload, context.Now, ct);
+        publicRanks.OnScore(upload.TodayScore);
         return Done;
     }
 
