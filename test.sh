@@ -7,6 +7,7 @@ cd "$(dirname "$0")"
 need_pkgs=()
 command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 command -v openssl >/dev/null 2>&1 || need_pkgs+=(openssl)
+command -v python3 >/dev/null 2>&1 || need_pkgs+=(python3)
 command -v xclip >/dev/null 2>&1 || need_pkgs+=(xclip)
 [ -x /bin/kill ] || [ -x /usr/bin/kill ] || need_pkgs+=(procps)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libgl1)
@@ -46,3 +47,13 @@ dotnet restore Vorn.sln
 # Layout conventions are checked, not only suggested.
 dotnet format whitespace Vorn.sln --verify-no-changes
 dotnet test Vorn.sln --no-restore "$@"
+
+# A client that is not the game's (Python and openssl) repeats the known attacks on the web API,
+# on SQLite and on the test PostgreSQL.
+webapi_dll=src/Vorn.WebApi/bin/Debug/net10.0/Vorn.WebApi.dll
+attack_dir=$(mktemp -d /tmp/vorn-attacks.XXXXXX)
+python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "sqlite:$attack_dir/webapi.db"
+if [ -n "${VORN_TEST_POSTGRES:-}" ]; then
+  python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "postgres:$VORN_TEST_POSTGRES"
+fi
+rm -rf "$attack_dir"
