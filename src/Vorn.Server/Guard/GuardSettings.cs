@@ -1,17 +1,18 @@
 namespace Vorn.Server.Guard;
 
 /// <summary>
-/// Per-connection limits. A client sends at most about 30 messages a second in play (steering
-/// every 0.05 s, shots, dashes, a ranking and a name request a second), so the defaults leave it
-/// twice that with room for a burst.
+/// Per-connection limits. Our client sends up to about 90 messages a second in play: a dash on
+/// every frame (60 a second) while the button is held, steering every 0.05 s, its shots, and a
+/// ranking and a name request a second. The defaults leave room above that and for a burst
+/// when a slow frame makes the game catch up.
 /// </summary>
 public sealed record GuardSettings
 {
     /// <summary>Messages a connection may send a second, sustained.</summary>
-    public double MessagesPerSecond { get; init; } = 60;
+    public double MessagesPerSecond { get; init; } = 120;
 
     /// <summary>Messages a connection may send at once before the sustained rate applies.</summary>
-    public double MessageBurst { get; init; } = 120;
+    public double MessageBurst { get; init; } = 240;
 
     /// <summary>Shortest time between two logins of one connection that are answered.</summary>
     public double LoginInterval { get; init; } = 1.0;

@@ -95,6 +95,37 @@ public class ConnectionGuardTests
     }
 
     [Fact]
+    public void Our_client_holding_dash_while_steering_and_firing_is_never_dropped()
+    {
+        // 60 frames a second, each with a dash; steering every third frame, a shot every twelfth,
+        // the ranking and name requests once a second; for a minute.
+        var guard = new ConnectionGuard(new GuardSettings(), 0);
+        guard.MarkLoggedIn();
+        var verdicts = new List<GuardVerdict>();
+        for (int frame = 0; frame < 60 * 60; frame++)
+        {
+            double now = frame / 60.0;
+            verdicts.Add(guard.Admit(PacketType.Dash, now).Verdict);
+            if (frame % 3 == 0)
+            {
+                verdicts.Add(guard.Admit(PacketType.Move, now).Verdict);
+            }
+            if (frame % 12 == 0)
+            {
+                verdicts.Add(guard.Admit(PacketType.Fire, now).Verdict);
+            }
+            if (frame % 60 == 0)
+            {
+                verdicts.Add(guard.Admit(PacketType.TOPRANK, now).Verdict);
+                verdicts.Add(guard.Admit(PacketType.PLAYERNAME, now).Verdict);
+            }
+        }
+
+        Assert.All(verdicts, v => Assert.Equal(GuardVerdict.Accept, v));
+        Assert.Equal(0, guard.DroppedTotal);
+    }
+
+    [Fact]
     public void A_clock_that_steps_back_refills_nothing()
     {
         var bucket = new TokenBucket(2, 1, 10);
