@@ -18,6 +18,7 @@ public sealed class ConnectionGuard
     private int dropSecondsInARow;
     private volatile bool loggedIn;
     private GuardDecision closedBy;
+    private bool closeNoticeTaken;
 
     public ConnectionGuard(GuardSettings settings, double now)
     {
@@ -33,6 +34,17 @@ public sealed class ConnectionGuard
     public LogLimiter Log { get; }
 
     public void MarkLoggedIn() => loggedIn = true;
+
+    /// <summary>True the first time it is asked after the connection was found to need closing.</summary>
+    public bool TakeCloseNotice()
+    {
+        if (closedBy.Verdict != GuardVerdict.Close || closeNoticeTaken)
+        {
+            return false;
+        }
+        closeNoticeTaken = true;
+        return true;
+    }
 
     /// <summary>Messages dropped so far for one reason.</summary>
     public long Dropped(DropReason reason) => Interlocked.Read(ref dropped[(int)reason]);

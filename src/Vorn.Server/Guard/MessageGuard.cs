@@ -54,7 +54,7 @@ public sealed class MessageGuard
             case GuardVerdict.Accept:
                 return true;
             case GuardVerdict.Close:
-                if (connection.IsConnected)
+                if (guard.TakeCloseNotice())
                 {
                     logger.AddLogError($"Closing {connection.RemoteEndPoint}: {FloodCloseReason.ToLowerInvariant()} "
                         + $"for {settings.AbuseSeconds} s ({guard.DroppedTotal} dropped)");

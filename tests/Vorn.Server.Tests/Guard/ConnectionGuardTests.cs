@@ -76,6 +76,9 @@ public class ConnectionGuardTests
         }
 
         Assert.Equal([GuardVerdict.Drop, GuardVerdict.Drop, GuardVerdict.Close], verdicts);
+        Assert.True(guard.TakeCloseNotice());
+        Assert.False(guard.TakeCloseNotice());
+        Assert.Equal(GuardVerdict.Close, guard.Admit(PacketType.Move, 100).Verdict);
     }
 
     [Fact]
