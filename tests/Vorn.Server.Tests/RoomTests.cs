@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Common;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
+using Vorn.Server.Commands;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Tests;
@@ -69,9 +70,9 @@ public class RoomTests
         sim.Room.StateBroadcast.Broadcast(sim.Room);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10; i++)
+        for (int i = 0; i < 10 * AllPlayersCommand.StepsPerBroadcast; i++)
         {
-            sim.Clock.Advance(0.1);
+            sim.Clock.Advance(Room.GameRoom.TickSeconds);
             sim.Room.StateBroadcast.Broadcast(sim.Room);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -93,6 +94,32 @@ public class RoomTests
         Assert.Equal(5, sent.Count);
         TankStateRecord only = Assert.Single(AllPlayersMessage.Read(sent[0].Body()).Records);
         Assert.Equal(viewer.uid, only.Uid);
+    }
+
+    [Theory]
+    [InlineData(0.05, 0.05)]
+    [InlineData(0.0499999, 0.0499999)]
+    [InlineData(0.0500001, 0.0499999)]
+    [InlineData(0.03, 0.07)]
+    [InlineData(0.09, 0.01)]
+    [InlineData(0.0505, 0.049)]
+    public void EverySecondStepBroadcastsHoweverLateTheStepsRun(double oddStep, double evenStep)
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));
+        var conn = new RecordingConnection();
+        sim.Empty().Place(new Vector2(5, 5), isBot: false, connection: conn);
+        var sentAtStep = new List<int>();
+        for (int step = 0; step < 200; step++)
+        {
+            sim.Clock.Advance(step % 2 == 0 ? evenStep : oddStep);
+            int before = conn.OfType(PacketType.AllPlayers).Count();
+            sim.Room.Tick();
+            if (conn.OfType(PacketType.AllPlayers).Count() > before)
+            {
+                sentAtStep.Add(step);
+            }
+        }
+        Assert.Equal(Enumerable.Range(0, 100).Select(i => 2 * i), sentAtStep);
     }
 
     [Fact]

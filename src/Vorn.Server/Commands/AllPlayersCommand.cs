@@ -10,15 +10,17 @@ namespace Vorn.Server.Commands;
 /// The state broadcast: every tank's record is written once into its slot's buffer, then each
 /// human viewer gets one message with the records of the tanks within 20 units of it, in slot
 /// order. Tanks are bucketed into 20-unit cells so a viewer only measures its 3 x 3 cells.
-/// Message buffers are kept per slot and reused.
+/// Message buffers are kept per slot and reused. The broadcast follows the room's steps, not the
+/// wall clock: every second 0.05 s step sends, so a step that runs a little late never pushes the
+/// next broadcast back by a whole step.
 /// </summary>
 public sealed class AllPlayersCommand
 {
     public const double Interval = 0.1;
     public const float ViewRange = 20f;
 
-    // Tolerance for the fixed 0.05 s steps adding up a hair short of 0.1 s.
-    private const double IntervalTolerance = 1e-6;
+    /// <summary>Room steps from one broadcast to the next (two 0.05 s steps make the 0.1 s interval).</summary>
+    public static readonly int StepsPerBroadcast = (int)Math.Round(Interval / GameRoom.TickSeconds);
 
     private readonly BitBuffer?[] viewerMessages = new BitBuffer?[GameRoom.MAXENTITY];
     private readonly int[] visible = new int[GameRoom.MAXENTITY];
@@ -29,19 +31,24 @@ public sealed class AllPlayersCommand
     private int[] cellStart = [];
     private int cellsPerSide;
     private float origin;
-    private double lastBroadcastTime = double.NegativeInfinity;
+    private int stepsUntilBroadcast;
 
     /// <summary>State records written by the broadcasts so far.</summary>
     public long RecordsWritten { get; private set; }
 
+    /// <summary>Called once per simulation step; sends on the first step with a connection, then every second step.</summary>
     public void Broadcast(GameRoom room)
     {
-        double now = room.Now;
-        if (now + IntervalTolerance < lastBroadcastTime + Interval || room._server.ConnectionCount == 0)
+        if (stepsUntilBroadcast > 0)
+        {
+            stepsUntilBroadcast--;
+            return;
+        }
+        if (room._server.ConnectionCount == 0)
         {
             return;
         }
-        lastBroadcastTime = now;
+        stepsUntilBroadcast = StepsPerBroadcast - 1;
 
         int n = 0;
         for (int i = 0; i < GameRoom.MAXENTITY; i++)
