@@ -55,6 +55,30 @@ public class BotAiTests
     }
 
     [Fact]
+    public void BotBornAfterOneLeftIsDrivenByItsBrainAndOtherProfilesGetTheirOwn()
+    {
+        using var sim = Arena();
+        AIData profile = Profile();
+        Tank gone = sim.Place(new Vector2(0, 0), profile: profile);
+        BtNode tree = gone.tree!;
+        int built = sim.Room.BotBrains.Built;
+        gone.OnDead("Mine", null);
+        sim.Clock.Advance(6);
+        Assert.True(sim.Room.RemoveTank((int)gone.uid));
+        double goneRanAt = gone.lastAIRunTime;
+
+        Tank born = sim.Place(new Vector2(30, 30), profile: profile);
+        Tank other = sim.Place(new Vector2(-30, -30), profile: Profile());
+        Step(sim, born);
+
+        Assert.Same(tree, born.tree);
+        Assert.NotSame(tree, other.tree);
+        Assert.Equal(built + 1, sim.Room.BotBrains.Built);
+        Assert.Equal(sim.Room.Now, born.lastAIRunTime);
+        Assert.Equal(goneRanAt, gone.lastAIRunTime);
+    }
+
+    [Fact]
     public void DecisionsAreThrottledByTheProfileRate()
     {
         using var sim = Arena();

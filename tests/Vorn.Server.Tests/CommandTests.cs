@@ -21,6 +21,41 @@ public class CommandTests
         new(name, tank, false, 7, 3, revival, 8);
 
     [Fact]
+    public void MovesAfterTheFirstReuseItsCommandAndEachStillSteers()
+    {
+        using var sim = new SimRoom();
+        var client = new RecordingConnection();
+        Tank tank = sim.Empty().Place(Vector2.Zero, isBot: false, connection: client);
+        long made = sim.Room.CommandPool.Made;
+
+        foreach ((float heading, float radians) in new[] { (0.5f, MathF.PI / 2), (-0.5f, -MathF.PI / 2), (0.25f, MathF.PI / 4) })
+        {
+            Send(sim, client, new MoveRequest(tank.uid, heading).Write);
+            Assert.Equal(radians, tank.curTargetAngle, 4);
+        }
+
+        Assert.Equal(made + 1, sim.Room.CommandPool.Made);
+    }
+
+    [Fact]
+    public void ReusedCommandAnswersItsOwnSenderOnly()
+    {
+        using var sim = new SimRoom();
+        sim.Empty().Place(Vector2.Zero, name: "named");
+        var first = new RecordingConnection();
+        var second = new RecordingConnection();
+        sim.Room.Guard.MarkLoggedIn(first);
+        sim.Room.Guard.MarkLoggedIn(second);
+
+        Send(sim, first, new PlayerNameRequest([0]).Write);
+        Send(sim, second, new PlayerNameRequest([0]).Write);
+
+        Assert.Single(first.OfType(PacketType.PLAYERNAME));
+        RecordingConnection.Sent answer = Assert.Single(second.OfType(PacketType.PLAYERNAME));
+        Assert.Equal("named", PlayerNameReply.Read(answer.Body()).Entries.Single().Name);
+    }
+
+    [Fact]
     public void LoginReservesASlotRepliesWithTablesAndPlacesTheTankNextTick()
     {
         using var sim = new SimRoom();

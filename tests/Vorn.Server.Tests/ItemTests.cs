@@ -4,6 +4,7 @@ using Vorn.Data.Common;
 using Vorn.Protocol;
 using Vorn.Server.Sim;
 using Vorn.Server.Sim.Items;
+using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Tests;
 
@@ -52,6 +53,27 @@ public partial class ItemTests
         Assert.Equal(alive + expectedNew, items.currentItemRandomCount);
         Assert.All(orbs, o => Assert.True(o.position.Length() <= 0.9f * 200f + 1e-3f));
         Assert.All(orbs, o => Assert.InRange(o.value, 1, 4));
+    }
+
+    [Fact]
+    public void RemovedItemIsMadeAgainOnlyWhenNoBotStillHeadsForIt()
+    {
+        var (sim, items) = Items();
+        using var _ = sim;
+        Item first = Drop(items, 5, 5);
+        Update(sim, items);
+        Tank bot = sim.Place(new Vector2(20, 20));
+        bot.AITargetItem = first;
+        items.CheckItemCollision(first.position, 1f);
+        Update(sim, items);
+
+        Item whileRemembered = Drop(items, -30, 30);
+        bot.AITargetItem = null;
+        Item afterwards = Drop(items, 40, -40);
+
+        Assert.NotSame(first, whileRemembered);
+        Assert.Same(first, afterwards);
+        Assert.Equal((new Vector2(40, -40), false, -1), (afterwards.position, afterwards.willBeDestroy, afterwards.gridID));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 
@@ -22,6 +23,9 @@ public sealed class RoomCombat
     public readonly KillCountData?[] killCountArray = new KillCountData?[GameRoom.MAXENTITY];
     public readonly Body?[] fireCollisionBuffer = new Body?[FireExplosion.MaxFixtures];
 
+    // Blasts and damage reports are reused: a full room fires many shots every tick.
+    private readonly Stack<ProjectileEvent> spareBlasts = new();
+    private readonly Stack<DamageEvent> spareReports = new();
     private readonly GameRoom room;
     private readonly FireExplosion explosion;
     private readonly BitBuffer damageMessage = new(16);
@@ -73,39 +77,51 @@ public sealed class RoomCombat
                 break;
         }
 
-        void Add(Vector2 at) => fireList.Add(new ProjectileEvent
-        {
-            uid = uid,
-            createTime = room.Now,
-            delay = projectile.delay,
-            pos = at,
-            radius = projectile.radius * 0.1f,
-            damage = damage,
-            owner = tankOwner,
-        });
+        void Add(Vector2 at) => fireList.Add(NewBlast(uid, projectile.delay, at, projectile.radius * 0.1f, damage, tankOwner, isMine: false));
     }
 
     /// <summary>Queues a mine that hurts only <paramref name="tankOwner"/>, at once.</summary>
     public void AddFireMine(Tank tankOwner, float damage, Vector2 pos)
     {
         ArgumentNullException.ThrowIfNull(tankOwner);
-        fireList.Add(new ProjectileEvent
-        {
-            uid = tankOwner.uid,
-            createTime = room.Now,
-            delay = 0,
-            pos = pos,
-            radius = 1f,
-            damage = damage,
-            owner = tankOwner,
-            isMine = true,
-        });
+        fireList.Add(NewBlast(tankOwner.uid, 0, pos, 1f, damage, tankOwner, isMine: true));
+    }
+
+    private ProjectileEvent NewBlast(uint uid, double delay, Vector2 pos, float radius, float damage, Tank owner, bool isMine)
+    {
+        ProjectileEvent blast = spareBlasts.Count > 0 ? spareBlasts.Pop() : new ProjectileEvent();
+        blast.uid = uid;
+        blast.createTime = room.Now;
+        blast.delay = delay;
+        blast.pos = pos;
+        blast.radius = radius;
+        blast.damage = damage;
+        blast.owner = owner;
+        blast.isMine = isMine;
+        return blast;
+    }
+
+    private DamageEvent NewReport(bool critical, float damage, Vector2 at)
+    {
+        DamageEvent report = spareReports.Count > 0 ? spareReports.Pop() : new DamageEvent();
+        report.isCritical = critical;
+        report.damage = RoundDamage(damage);
+        report.x = at.X;
+        report.y = at.Y;
+        report.targetConnList.Clear();
+        damageEventList.Add(report);
+        return report;
     }
 
     /// <summary>The combat pass of one tick.</summary>
     public void RunPass()
     {
         double now = room.Now;
+        foreach (DamageEvent old in damageEventList)
+        {
+            old.targetConnList.Clear();
+            spareReports.Push(old);
+        }
         damageEventList.Clear();
         for (int i = fireList.Count - 1; i >= 0; i--)
         {
@@ -123,6 +139,8 @@ public sealed class RoomCombat
                 Blast(ev);
             }
             fireList.RemoveAt(i);
+            ev.owner = null;
+            spareBlasts.Push(ev);
         }
 
         for (int slot = 0; slot < killCountArray.Length; slot++)
@@ -145,7 +163,7 @@ public sealed class RoomCombat
             ServerMessages.WriteDamage(damageMessage, report);
             foreach (var target in report.targetConnList)
             {
-                target.Send(damageMessage, DeliveryClass.ReliableOrdered, (int)PacketType.Damage);
+                target.Send(damageMessage, DamageMessage.Delivery, DamageMessage.Channel);
             }
         }
     }
@@ -159,12 +177,11 @@ public sealed class RoomCombat
         }
         if (!tank.isBot)
         {
-            var report = new DamageEvent { isCritical = true, damage = RoundDamage(ev.damage), x = ev.pos.X, y = ev.pos.Y };
+            DamageEvent report = NewReport(true, ev.damage, ev.pos);
             if (tank.peerConnection != null)
             {
                 report.targetConnList.Add(tank.peerConnection);
             }
-            damageEventList.Add(report);
         }
         if (tank.isDead)
         {
@@ -218,7 +235,7 @@ public sealed class RoomCombat
                 continue;
             }
             Vector2 at = victim.Position;
-            var report = new DamageEvent { isCritical = critical, damage = RoundDamage(damage), x = at.X, y = at.Y };
+            DamageEvent report = NewReport(critical, damage, at);
             if (shooter.peerConnection != null)
             {
                 report.targetConnList.Add(shooter.peerConnection);
@@ -227,7 +244,6 @@ public sealed class RoomCombat
             {
                 report.targetConnList.Add(victim.peerConnection);
             }
-            damageEventList.Add(report);
 
             if (victim.hp <= 0)
             {

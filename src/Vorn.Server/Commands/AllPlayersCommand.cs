@@ -20,6 +20,9 @@ public sealed class AllPlayersCommand
     public const float ViewRange = 20f;
 
     /// <summary>Room steps from one broadcast to the next (two 0.05 s steps make the 0.1 s interval).</summary>
+    // Type, count and a full room of 41-bit entries.
+    private const int AllUpgradeInfoMessageBytes = 5 + ((UpgradeInfoEntry.SizeBits * GameRoom.MAXENTITY) + 7) / 8;
+
     public static readonly int StepsPerBroadcast = (int)Math.Round(Interval / GameRoom.TickSeconds);
 
     private readonly BitBuffer?[] viewerMessages = new BitBuffer?[GameRoom.MAXENTITY];
@@ -28,6 +31,8 @@ public sealed class AllPlayersCommand
     private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
     private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
     private readonly Vector2[] positions = new Vector2[GameRoom.MAXENTITY];
+    private readonly UpgradeInfoEntry[] upgradeEntries = new UpgradeInfoEntry[GameRoom.MAXENTITY];
+    private readonly BitBuffer allUpgradeInfo = new(AllUpgradeInfoMessageBytes);
     private int[] cellStart = [];
     private int cellsPerSide;
     private float origin;
@@ -89,7 +94,7 @@ public sealed class AllPlayersCommand
             {
                 viewer.firstUpgradeInfo = true;
                 upgradeInfo ??= AllUpgradeInfo(room, n);
-                viewer.peerConnection.Send(upgradeInfo, DeliveryClass.ReliableOrdered, AllUpgradeInfoMessage.Channel);
+                viewer.peerConnection.Send(upgradeInfo, AllUpgradeInfoMessage.Delivery, AllUpgradeInfoMessage.Channel);
             }
         }
     }
@@ -157,15 +162,15 @@ public sealed class AllPlayersCommand
         cellStart[0] = 0;
     }
 
+    /// <summary>Every occupied slot's level and counters, written at most once per broadcast into a reused buffer.</summary>
     private BitBuffer AllUpgradeInfo(GameRoom room, int n)
     {
-        var entries = new UpgradeInfoEntry[n];
         for (int k = 0; k < n; k++)
         {
-            entries[k] = ServerMessages.UpgradeEntry((Tank)room.EntityArray[occupied[k]]!);
+            upgradeEntries[k] = ServerMessages.UpgradeEntry((Tank)room.EntityArray[occupied[k]]!);
         }
-        var message = new BitBuffer(5 + n * 6);
-        AllUpgradeInfoMessage.Write(message, entries);
-        return message;
+        allUpgradeInfo.Reset();
+        AllUpgradeInfoMessage.Write(allUpgradeInfo, upgradeEntries.AsSpan(0, n));
+        return allUpgradeInfo;
     }
 }

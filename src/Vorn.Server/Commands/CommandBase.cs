@@ -30,6 +30,15 @@ public abstract class CommandBase : ICommand
 
     public abstract void Run();
 
+    /// <summary>The message type a <see cref="CommandPool"/> made this command for; none for commands made directly.</summary>
+    internal PacketType? TakenFor { get; set; }
+
+    /// <summary>The message copy this command read, kept for its next use from the pool.</summary>
+    internal BitBuffer? Message => inc;
+
+    /// <summary>Lets go of the sender once the command ran, so a spare command keeps no closed connection.</summary>
+    internal void Release() => senderConnection = null;
+
     /// <summary>
     /// The sender owns a tank when the tank's connection is the sender's connection; a tank
     /// without a connection (a bot, the boss) is owned by nobody.

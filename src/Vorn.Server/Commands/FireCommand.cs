@@ -57,7 +57,7 @@ public sealed class FireCommand : CommandBase
             {
                 continue;
             }
-            message ??= ServerMessages.Fire(tank.uid);
+            message ??= gameRoom.Messages.Fire(tank.uid);
             listener.peerConnection.Send(message, FireNotice.Delivery, FireNotice.Channel);
         }
     }

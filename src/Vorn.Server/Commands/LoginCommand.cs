@@ -66,7 +66,7 @@ public sealed class LoginCommand : CommandBase
 
     private static void Reply(GameRoom room, IRoomHost server, INetConnection? connection, int slot)
     {
-        BitBuffer reply = Room.ServerMessages.LoginReply(slot, server.BakedGameData);
+        BitBuffer reply = room.Messages.LoginReply(slot, server.BakedGameData);
         if (connection != null)
         {
             room.Guard.MarkLoggedIn(connection);

@@ -95,15 +95,21 @@ public sealed class HeadlessRoom
         AutopilotDecision decision = viewer.Autopilot!.Decide(GameRoom.TickSeconds);
         if (decision.steer)
         {
-            Send(viewer, new MoveRequest(tank.uid, decision.heading / MathF.PI).Write);
+            outgoing.Reset();
+            new MoveRequest(tank.uid, decision.heading / MathF.PI).Write(outgoing);
+            Deliver(viewer);
         }
         if (decision.dash)
         {
-            Send(viewer, new DashRequest(tank.uid).Write);
+            outgoing.Reset();
+            new DashRequest(tank.uid).Write(outgoing);
+            Deliver(viewer);
         }
         if (decision.fire)
         {
-            Send(viewer, new FireRequest(tank.uid).Write);
+            outgoing.Reset();
+            new FireRequest(tank.uid).Write(outgoing);
+            Deliver(viewer);
         }
     }
 
@@ -119,15 +125,15 @@ public sealed class HeadlessRoom
         return false;
     }
 
-    private void SendLogin(Viewer viewer) =>
-        Send(viewer, new LoginRequest(viewer.Name, 0, false, 1, 0, null, ProtocolVersion.Current).Write);
-
-    private void Send(Viewer viewer, Action<BitBuffer> write)
+    private void SendLogin(Viewer viewer)
     {
         outgoing.Reset();
-        write(outgoing);
-        Room.Data(viewer.Connection, outgoing);
+        new LoginRequest(viewer.Name, 0, false, 1, 0, null, ProtocolVersion.Current).Write(outgoing);
+        Deliver(viewer);
     }
+
+    /// <summary>Hands the message written into the outgoing buffer to the room, as the network would.</summary>
+    private void Deliver(Viewer viewer) => Room.Data(viewer.Connection, outgoing);
 
     private sealed class Viewer(MeteredConnection connection, string name)
     {

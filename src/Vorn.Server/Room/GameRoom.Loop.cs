@@ -23,10 +23,16 @@ public sealed partial class GameRoom
     private static readonly Comparison<Tank> RankingOrder = CompareForRanking;
 
     private readonly AllPlayersCommand stateBroadcast = new();
+    private readonly CommandPool commandPool = new();
     private readonly BitBuffer deadListMessage = new(64);
     private readonly TopRankData[] rankPool = CreateRankPool();
+    private readonly List<TopRankData>[] rankingLists = [new(MAXENTITY), new(MAXENTITY)];
+    private int rankingTurn;
     private double lastRankingTime;
     private bool loopStarted;
+
+    /// <summary>The client commands the room reuses.</summary>
+    public CommandPool CommandPool => commandPool;
 
     /// <summary>The state broadcast the simulation step ends with.</summary>
     public AllPlayersCommand StateBroadcast => stateBroadcast;
@@ -160,17 +166,13 @@ public sealed partial class GameRoom
             ICommand command;
             try
             {
-                command = PacketFactory.GetCommand(type.Value);
+                command = commandPool.Take(type.Value, message, _logger, _server, sender, this);
             }
             catch (ArgumentOutOfRangeException refused)
             {
                 Guard.ReportBadMessage(sender, "refused type", refused.ParamName ?? type.Value.ToString());
                 return;
             }
-            BitBuffer copy = message.Clone();
-            copy.Position = 0;
-            MessageHeader.ReadType(copy);
-            command.Init(_logger, _server, copy, sender, this);
             Enqueue(command);
         }
         catch (Exception ex)
@@ -214,6 +216,7 @@ public sealed partial class GameRoom
                 {
                     _logger.AddLogException(ex);
                 }
+                commandPool.Give(command);
             }
         }
     }
@@ -323,7 +326,9 @@ public sealed partial class GameRoom
             }
         }
         TopPlayers.Sort(RankingOrder);
-        var ranking = new List<TopRankData>(TopPlayers.Count);
+        // Two lists in turn, so a rebuild allocates nothing; commands read the list between rebuilds.
+        List<TopRankData> ranking = rankingLists[rankingTurn ^= 1];
+        ranking.Clear();
         for (int i = 0; i < TopPlayers.Count; i++)
         {
             Tank tank = TopPlayers[i];

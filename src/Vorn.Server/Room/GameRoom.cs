@@ -3,6 +3,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Combat;
@@ -66,6 +67,10 @@ public sealed partial class GameRoom
 
     public readonly Dictionary<string, SaveDataBotPlayer> lastestPlayerData;
     public readonly BotNamePool botNames;
+    private readonly Sim.Bots.BotBrainPool botBrains = new();
+
+    /// <summary>The bots' brains by slot, and those kept from bots that left.</summary>
+    public Sim.Bots.BotBrainPool BotBrains => botBrains;
 
     public readonly RoomStats Stats = new();
 
@@ -74,6 +79,9 @@ public sealed partial class GameRoom
 
     /// <summary>Keeps what a login asks for within the tables.</summary>
     public readonly LoginSanitizer LoginRules;
+
+    /// <summary>The reused buffers of the room's event messages.</summary>
+    public readonly ServerMessages Messages = new();
     public readonly IGameClock clock;
     public readonly RandomSource random;
     public readonly float mapRadius;
@@ -255,6 +263,7 @@ public sealed partial class GameRoom
             tank.tankbody = null;
         }
         tank.tree = null;
+        botBrains.Release(tank.uid);
         tank.AITargetTank = null;
         tank.AITargetItem = null;
         tank.AILastHitPlayer = null;
@@ -358,7 +367,7 @@ public sealed partial class GameRoom
 
     /// <summary>Tells every connection one tank's level and upgrade counters.</summary>
     public void OnUpgadeInfo(Tank player) =>
-        _server.SendToAll(ServerMessages.UpgradeInfo(player), DeliveryClass.ReliableOrdered, (int)PacketType.UpgradeInfo);
+        _server.SendToAll(Messages.UpgradeInfo(player), UpgradeInfoMessage.Delivery, UpgradeInfoMessage.Channel);
 
     public int GetChangeTankData(int currentTank)
     {
@@ -384,6 +393,6 @@ public sealed partial class GameRoom
 
     public void SaveBotData() => BotRoster.SaveBotData(this);
 
-    /// <summary>Builds a bot's behaviour tree; called by the tank's constructor.</summary>
-    public Sim.Bots.BtNode? BuildBotTree(Tank bot) => BotBrain.Build(bot, this);
+    /// <summary>A bot's behaviour tree, built or kept from a bot that left; called by the tank's constructor.</summary>
+    public Sim.Bots.BtNode? BuildBotTree(Tank bot) => botBrains.TreeFor(bot, this);
 }

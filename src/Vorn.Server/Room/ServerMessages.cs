@@ -6,41 +6,55 @@ using Vorn.Server.Sim.Tanks;
 namespace Vorn.Server.Room;
 
 /// <summary>
-/// Builds the room's outgoing messages with the protocol's writers. Messages for one event are
-/// built fresh; the ones sent every tick are written into buffers the room reuses. Pad bits are
-/// never written: a buffer's unused bits are always zero and it goes out in whole bytes.
+/// The room's outgoing messages, written with the protocol's writers into buffers the room keeps
+/// and reuses (every connection copies what it sends). Used on the room thread only; a buffer
+/// handed out is valid until the next message of its kind. Pad bits are never written: a buffer's
+/// unused bits are always zero and it goes out in whole bytes.
 /// </summary>
-public static class ServerMessages
+public sealed class ServerMessages
 {
-    public static BitBuffer Dead(uint killCount, int level, string killerName)
+    private readonly BitBuffer dead = new(32);
+    private readonly BitBuffer kill = new(10);
+    private readonly BitBuffer upgradeInfo = new(8);
+    private readonly BitBuffer fire = new(3);
+    private readonly BitBuffer loginReply = new(64);
+
+    public BitBuffer Dead(uint killCount, int level, string killerName)
     {
-        var buffer = new BitBuffer(16 + (killerName?.Length ?? 0) * 3);
-        new DeadMessage(killCount, level, killerName ?? "").Write(buffer);
-        return buffer;
+        dead.Reset();
+        new DeadMessage(killCount, level, killerName ?? "").Write(dead);
+        return dead;
     }
 
-    public static BitBuffer Kill(uint killCount, uint added, bool bossAmongThem)
+    public BitBuffer Kill(uint killCount, uint added, bool bossAmongThem)
     {
-        var buffer = new BitBuffer(10);
-        new KillMessage(killCount, added, bossAmongThem).Write(buffer);
-        return buffer;
+        kill.Reset();
+        new KillMessage(killCount, added, bossAmongThem).Write(kill);
+        return kill;
     }
 
     public static UpgradeInfoEntry UpgradeEntry(Tank tank) =>
         new(tank.uid, tank.curLEVEL, tank.curUpgradLevel_DMG, tank.curUpgradLevel_RELOAD, tank.curUpgradLevel_HP);
 
-    public static BitBuffer UpgradeInfo(Tank tank)
+    public BitBuffer UpgradeInfo(Tank tank)
     {
-        var buffer = new BitBuffer(8);
-        new UpgradeInfoMessage(UpgradeEntry(tank)).Write(buffer);
-        return buffer;
+        upgradeInfo.Reset();
+        new UpgradeInfoMessage(UpgradeEntry(tank)).Write(upgradeInfo);
+        return upgradeInfo;
     }
 
-    public static BitBuffer Fire(uint shooterSlot)
+    public BitBuffer Fire(uint shooterSlot)
     {
-        var buffer = new BitBuffer(3);
-        new FireNotice(shooterSlot).Write(buffer);
-        return buffer;
+        fire.Reset();
+        new FireNotice(shooterSlot).Write(fire);
+        return fire;
+    }
+
+    public BitBuffer LoginReply(int slot, BitBuffer gameDataAll)
+    {
+        loginReply.Reset();
+        Protocol.Messages.LoginReply.Write(loginReply, (uint)slot, gameDataAll);
+        return loginReply;
     }
 
     public static void WriteDamage(BitBuffer buffer, DamageEvent report)
@@ -53,12 +67,5 @@ public static class ServerMessages
     {
         buffer.Reset();
         PlayerDeadMessage.Write(buffer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(slots));
-    }
-
-    public static BitBuffer LoginReply(int slot, BitBuffer gameDataAll)
-    {
-        var buffer = new BitBuffer(3 + gameDataAll.LengthBytes);
-        Protocol.Messages.LoginReply.Write(buffer, (uint)slot, gameDataAll);
-        return buffer;
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class BotBrain
     public const float ItemMinDistance = 4f;
     public const double HitNoticeWindow = 0.1;
 
-    private readonly Tank tank;
+    private Tank tank;
     private readonly GameRoom room;
     private readonly AIData profile;
     private readonly IBotControls controls;
@@ -47,13 +47,18 @@ public sealed partial class BotBrain
     /// <summary>The root of the tree; tick it once per room tick with the tick's time step.</summary>
     public BtNode Tree { get; }
 
-    /// <summary>
-    /// The tree of a bot, acting on the tank itself. A tank without a profile gets none.
-    /// </summary>
-    public static BtNode? Build(Tank bot, GameRoom room)
+    /// <summary>The profile the tree was built from (its chances and attack rates).</summary>
+    public AIData Profile => profile;
+
+    /// <summary>Hands the tree to another bot of the same profile (the one it drove has left the room).</summary>
+    public void Drive(Tank bot)
     {
         ArgumentNullException.ThrowIfNull(bot);
-        return bot.aiData is null ? null : new BotBrain(bot, room, bot.aiData, TankControls.Instance).Tree;
+        if (!ReferenceEquals(bot.aiData, profile))
+        {
+            throw new ArgumentException("A brain drives only bots of the profile it was built from.", nameof(bot));
+        }
+        tank = bot;
     }
 
     private double Now => room.Now;

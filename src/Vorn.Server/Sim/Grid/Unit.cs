@@ -25,6 +25,18 @@ public sealed class Unit
         UserData = userdata;
     }
 
+    /// <summary>Makes a unit that left its grid stand for another item of the same grid (units are reused).</summary>
+    public void Reuse(float x, float y, Item userdata)
+    {
+        if (grid is null || Prev != null || Next != null || UserData != null)
+        {
+            throw new InvalidOperationException("Only a unit that left its grid can be reused.");
+        }
+        X = x + grid.mapRadius;
+        Y = y + grid.mapRadius;
+        UserData = userdata;
+    }
+
     /// <summary>Forgets the item and leaves the grid.</summary>
     public void Remove()
     {

@@ -25,10 +25,19 @@ public sealed class Item
 
     public Item(uint uid, ItemType itemType, int value, Vector2 position, double createTime)
     {
+        Reuse(uid, itemType, value, position, createTime);
+    }
+
+    /// <summary>Makes a removed item a new one (the manager reuses items nothing points at any more).</summary>
+    public void Reuse(uint uid, ItemType itemType, int value, Vector2 position, double createTime)
+    {
         this.uid = uid;
         this.itemType = itemType;
         this.value = value;
         this.position = position;
         this.createTime = createTime;
+        unit = null;
+        willBeDestroy = false;
+        gridID = -1;
     }
 }

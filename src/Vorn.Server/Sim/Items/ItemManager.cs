@@ -38,6 +38,12 @@ public sealed partial class ItemManager
 
     public readonly List<ItemEventData> itemEventData = new();
     public readonly List<Item> removeItems = new();
+
+    // Removed items and their grid entries, kept for the next items made: items come and go every tick.
+    private const int MaxSpareItems = 256;
+    private const int SpareItemsTried = 4;
+    private readonly Queue<Item> spareItems = new(MaxSpareItems);
+    private readonly Stack<Unit> spareUnits = new();
     public readonly List<Item> addNewItems = new();
     public double lastUpdateTime;
 
@@ -173,7 +179,7 @@ public sealed partial class ItemManager
         {
             return null;
         }
-        var item = new Item((uint)slot, itemType, exp, pos, room.Now);
+        Item item = NewItem((uint)slot, itemType, exp, pos, room.Now);
         AddNewItem(item);
         return item;
     }
@@ -282,6 +288,39 @@ public sealed partial class ItemManager
         addNewItems.Add(item);
     }
 
+    /// <summary>
+    /// A removed item made new when one is spare and no bot still heads for it (a bot drops a target
+    /// that is gone or far, and must not find it alive elsewhere); otherwise a fresh item.
+    /// </summary>
+    private Item NewItem(uint slot, ItemType itemType, int value, Vector2 pos, double now)
+    {
+        // The longest-removed first; one a bot still remembers goes to the back of the line.
+        for (int tried = 0; tried < SpareItemsTried && spareItems.Count > 0; tried++)
+        {
+            Item spare = spareItems.Dequeue();
+            if (IsTargeted(spare))
+            {
+                spareItems.Enqueue(spare);
+                continue;
+            }
+            spare.Reuse(slot, itemType, value, pos, now);
+            return spare;
+        }
+        return new Item(slot, itemType, value, pos, now);
+    }
+
+    private bool IsTargeted(Item item)
+    {
+        foreach (Entity? entity in room.EntityArray)
+        {
+            if (entity is Tank tank && ReferenceEquals(tank.AITargetItem, item))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     private void ReleaseSlot(uint slot)
     {
         itemArray[slot] = null;
@@ -312,7 +351,7 @@ public sealed partial class ItemManager
             }
             currentItemRandomCount++;
             int value = rand.GetRandomInt(EXP_RANDOM_MIN, EXP_RANDOM_MAX);
-            AddNewItem(new Item((uint)slot, ItemType.EXP, value, new Vector2(r * MathF.Sin(a), r * MathF.Cos(a)), now));
+            AddNewItem(NewItem((uint)slot, ItemType.EXP, value, new Vector2(r * MathF.Sin(a), r * MathF.Cos(a)), now));
         }
     }
 
@@ -362,7 +401,15 @@ public sealed partial class ItemManager
                 continue;
             }
             item.gridID = grid.ToGridID(cx, cy);
-            item.unit = new Unit(grid, item.position.X, item.position.Y, item);
+            if (spareUnits.TryPop(out Unit? unit))
+            {
+                unit.Reuse(item.position.X, item.position.Y, item);
+            }
+            else
+            {
+                unit = new Unit(grid, item.position.X, item.position.Y, item);
+            }
+            item.unit = unit;
             grid.Add(item.unit);
             itemArray[item.uid] = item;
         }
@@ -382,11 +429,19 @@ public sealed partial class ItemManager
                     itemSpecialDict[(int)item.uid] = now;
                     break;
             }
-            item.unit?.Remove();
-            item.unit = null;
+            if (item.unit is { } unit)
+            {
+                unit.Remove();
+                spareUnits.Push(unit);
+                item.unit = null;
+            }
             if (ReferenceEquals(itemArray[item.uid], item))
             {
                 ReleaseSlot(item.uid);
+                if (spareItems.Count < MaxSpareItems)
+                {
+                    spareItems.Enqueue(item);
+                }
             }
         }
     }

@@ -1,4 +1,5 @@
 using Vorn.Protocol;
+using Vorn.Protocol.Messages;
 using Vorn.Server.Room;
 
 namespace Vorn.Server.Sim.Tanks;
@@ -51,8 +52,7 @@ public sealed partial class Tank
             Room.UnuseBot(this);
             return;
         }
-        peerConnection?.Send(ServerMessages.Dead(killCount, curLEVEL, killerName), DeliveryClass.ReliableOrdered,
-            (int)PacketType.Dead);
+        peerConnection?.Send(Room.Messages.Dead(killCount, curLEVEL, killerName), DeadMessage.Delivery, DeadMessage.Channel);
     }
 
     public void AddKill(uint addKillCount, bool isBosskill)
@@ -63,7 +63,6 @@ public sealed partial class Tank
         {
             return;
         }
-        peerConnection?.Send(ServerMessages.Kill(killCount, addKillCount, isBosskill), DeliveryClass.ReliableOrdered,
-            (int)PacketType.Kill);
+        peerConnection?.Send(Room.Messages.Kill(killCount, addKillCount, isBosskill), KillMessage.Delivery, KillMessage.Channel);
     }
 }
