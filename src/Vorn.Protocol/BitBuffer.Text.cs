@@ -41,7 +41,7 @@ public sealed partial class BitBuffer
     /// <summary>Reads a string; a length claiming more bytes than remain is rejected before anything is allocated.</summary>
     public string ReadString()
     {
-        int start = _position;
+        int start = position;
         uint length = ReadVarUInt();
         if (length == 0)
         {
@@ -50,16 +50,16 @@ public sealed partial class BitBuffer
 
         if (length > (uint)(RemainingBits >> 3))
         {
-            _position = start;
+            position = start;
             throw new MessageFormatException(
                 $"String of {length} bytes claimed with only {RemainingBits} bits left at bit {start}.");
         }
 
         int count = (int)length;
-        if ((_position & 7) == 0)
+        if ((position & 7) == 0)
         {
-            string aligned = Encoding.UTF8.GetString(_data, _position >> 3, count);
-            _position += count * 8;
+            string aligned = Encoding.UTF8.GetString(data, position >> 3, count);
+            position += count * 8;
             return aligned;
         }
 
@@ -98,20 +98,20 @@ public sealed partial class BitBuffer
 
     private uint ReadVarUInt()
     {
-        int start = _position;
+        int start = position;
         uint result = 0;
         for (int i = 0; i < MaxVarIntBytes; i++)
         {
             if (RemainingBits < 8)
             {
-                _position = start;
+                position = start;
                 throw Truncated(8);
             }
 
             uint group = (uint)ReadBits(8);
             if (i == MaxVarIntBytes - 1 && group > 0x0F)
             {
-                _position = start;
+                position = start;
                 throw new MessageFormatException($"String length at bit {start} does not fit 32 bits.");
             }
 
@@ -122,7 +122,7 @@ public sealed partial class BitBuffer
             }
         }
 
-        _position = start;
+        position = start;
         throw new MessageFormatException($"String length at bit {start} is longer than {MaxVarIntBytes} bytes.");
     }
 }

@@ -11,9 +11,9 @@ namespace Vorn.Protocol;
 /// </summary>
 public sealed partial class BitBuffer
 {
-    private byte[] _data;
-    private int _lengthBits;
-    private int _position;
+    private byte[] data;
+    private int lengthBits;
+    private int position;
 
     /// <summary>An empty buffer with room for 32 bytes before it grows.</summary>
     public BitBuffer()
@@ -25,7 +25,7 @@ public sealed partial class BitBuffer
     public BitBuffer(int capacityBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(capacityBytes);
-        _data = capacityBytes == 0 ? [] : new byte[capacityBytes];
+        data = capacityBytes == 0 ? [] : new byte[capacityBytes];
     }
 
     /// <summary>A buffer holding a copy of received bytes, ready to read from bit 0.</summary>
@@ -37,28 +37,28 @@ public sealed partial class BitBuffer
     }
 
     /// <summary>Number of bits written.</summary>
-    public int LengthBits => _lengthBits;
+    public int LengthBits => lengthBits;
 
     /// <summary>Number of bytes the message takes on the wire.</summary>
-    public int LengthBytes => (_lengthBits + 7) >> 3;
+    public int LengthBytes => (lengthBits + 7) >> 3;
 
     /// <summary>Bits left to read.</summary>
-    public int RemainingBits => _lengthBits - _position;
+    public int RemainingBits => lengthBits - position;
 
     /// <summary>The read position in bits, 0 to <see cref="LengthBits"/>.</summary>
     public int Position
     {
-        get => _position;
+        get => position;
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
-            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, _lengthBits);
-            _position = value;
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(value, lengthBits);
+            position = value;
         }
     }
 
     /// <summary>The message bytes without copying; valid until the buffer is next written.</summary>
-    public ReadOnlySpan<byte> AsSpan() => _data.AsSpan(0, LengthBytes);
+    public ReadOnlySpan<byte> AsSpan() => data.AsSpan(0, LengthBytes);
 
     /// <summary>A copy of the message bytes.</summary>
     public byte[] ToArray() => AsSpan().ToArray();
@@ -66,34 +66,34 @@ public sealed partial class BitBuffer
     /// <summary>Empties the buffer for reuse; keeps its storage.</summary>
     public void Reset()
     {
-        _lengthBits = 0;
-        _position = 0;
+        lengthBits = 0;
+        position = 0;
     }
 
     /// <summary>Replaces the contents with <paramref name="bytes"/> and rewinds to bit 0; reuses storage when it fits.</summary>
     public void SetContents(ReadOnlySpan<byte> bytes)
     {
-        if (bytes.Length > _data.Length)
+        if (bytes.Length > data.Length)
         {
-            _data = new byte[bytes.Length];
+            data = new byte[bytes.Length];
         }
 
-        bytes.CopyTo(_data);
-        _lengthBits = bytes.Length * 8;
-        _position = 0;
+        bytes.CopyTo(data);
+        lengthBits = bytes.Length * 8;
+        position = 0;
     }
 
     /// <summary>An independent copy with the same bits and the same read position.</summary>
     public BitBuffer Clone()
     {
         var copy = new BitBuffer(LengthBytes);
-        AsSpan().CopyTo(copy._data);
-        copy._lengthBits = _lengthBits;
-        copy._position = _position;
+        AsSpan().CopyTo(copy.data);
+        copy.lengthBits = lengthBits;
+        copy.position = position;
         return copy;
     }
 
-    public override string ToString() => $"BitBuffer({_lengthBits} bits, read at {_position})";
+    public override string ToString() => $"BitBuffer({lengthBits} bits, read at {position})";
 
     // ---- writing ----
 
@@ -145,7 +145,7 @@ public sealed partial class BitBuffer
     /// <summary>Zero bits up to the next byte boundary.</summary>
     public void WritePadBits()
     {
-        int pad = (8 - (_lengthBits & 7)) & 7;
+        int pad = (8 - (lengthBits & 7)) & 7;
         if (pad > 0)
         {
             WriteBits(0, pad);
@@ -156,31 +156,31 @@ public sealed partial class BitBuffer
     public void Write(BitBuffer other)
     {
         ArgumentNullException.ThrowIfNull(other);
-        int otherBits = other._lengthBits;
+        int otherBits = other.lengthBits;
         if (otherBits == 0)
         {
             return;
         }
 
-        if ((_lengthBits & 7) == 0)
+        if ((lengthBits & 7) == 0)
         {
-            EnsureCapacity(((_lengthBits + otherBits) >> 3) + sizeof(ulong));
-            Buffer.BlockCopy(other._data, 0, _data, _lengthBits >> 3, (otherBits + 7) >> 3);
-            _lengthBits += otherBits;
+            EnsureCapacity(((lengthBits + otherBits) >> 3) + sizeof(ulong));
+            Buffer.BlockCopy(other.data, 0, data, lengthBits >> 3, (otherBits + 7) >> 3);
+            lengthBits += otherBits;
             return;
         }
 
         int wholeLongs = otherBits >> 6;
         for (int i = 0; i < wholeLongs; i++)
         {
-            WriteBits(BinaryPrimitives.ReadUInt64LittleEndian(other._data.AsSpan(i * 8, 8)), 64);
+            WriteBits(BinaryPrimitives.ReadUInt64LittleEndian(other.data.AsSpan(i * 8, 8)), 64);
         }
 
         int done = wholeLongs * 64;
         while (done < otherBits)
         {
             int take = Math.Min(8, otherBits - done);
-            WriteBits((ulong)(other._data[done >> 3] & ((1 << take) - 1)), take);
+            WriteBits((ulong)(other.data[done >> 3] & ((1 << take) - 1)), take);
             done += take;
         }
     }
@@ -188,11 +188,11 @@ public sealed partial class BitBuffer
     /// <summary>Raw bytes at the current bit position (not aligned).</summary>
     public void WriteBytes(ReadOnlySpan<byte> bytes)
     {
-        if ((_lengthBits & 7) == 0)
+        if ((lengthBits & 7) == 0)
         {
-            EnsureCapacity((_lengthBits >> 3) + bytes.Length + sizeof(ulong));
-            bytes.CopyTo(_data.AsSpan(_lengthBits >> 3));
-            _lengthBits += bytes.Length * 8;
+            EnsureCapacity((lengthBits >> 3) + bytes.Length + sizeof(ulong));
+            bytes.CopyTo(data.AsSpan(lengthBits >> 3));
+            lengthBits += bytes.Length * 8;
             return;
         }
 
@@ -249,12 +249,12 @@ public sealed partial class BitBuffer
     /// </summary>
     public int ReadCount(int minimumBitsEach, bool unsigned = false)
     {
-        int start = _position;
+        int start = position;
         long count = unsigned ? ReadUInt32() : ReadInt32();
         int following = RemainingBits;
         if (count < 0 || count * Math.Max(minimumBitsEach, 1) > following)
         {
-            _position = start;
+            position = start;
             throw new MessageFormatException(
                 $"Count {count} at bit {start} does not fit the {following} bits that follow.");
         }
@@ -265,8 +265,8 @@ public sealed partial class BitBuffer
     /// <summary>Skips to the next byte boundary (the reading side of <see cref="WritePadBits"/>).</summary>
     public void SkipPadBits()
     {
-        int pad = (8 - (_position & 7)) & 7;
-        _position = Math.Min(_position + pad, _lengthBits);
+        int pad = (8 - (position & 7)) & 7;
+        position = Math.Min(position + pad, lengthBits);
     }
 
     // ---- raw access for the record codecs that pack several encoded fields per write ----
@@ -288,23 +288,23 @@ public sealed partial class BitBuffer
             return;
         }
 
-        int pos = _lengthBits;
+        int pos = lengthBits;
         int index = pos >> 3;
         int offset = pos & 7;
         EnsureCapacity(index + sizeof(ulong));
 
         // One 64-bit read-modify-write: keep the bits already written below the offset, put the
         // value above them and clear the rest, so padding of a reused buffer is always zero.
-        Span<byte> word = _data.AsSpan(index, sizeof(ulong));
+        Span<byte> word = data.AsSpan(index, sizeof(ulong));
         ulong kept = BinaryPrimitives.ReadUInt64LittleEndian(word) & ((1UL << offset) - 1);
         ulong fresh = (value & ((1UL << bits) - 1)) << offset;
         BinaryPrimitives.WriteUInt64LittleEndian(word, kept | fresh);
-        _lengthBits = pos + bits;
+        lengthBits = pos + bits;
     }
 
     private ulong ReadBits(int bits)
     {
-        if (bits > _lengthBits - _position)
+        if (bits > lengthBits - position)
         {
             throw Truncated(bits);
         }
@@ -315,37 +315,37 @@ public sealed partial class BitBuffer
             return low | (ReadBits(bits - 32) << 32);
         }
 
-        int index = _position >> 3;
-        int offset = _position & 7;
+        int index = position >> 3;
+        int offset = position & 7;
         ulong word;
-        if (index + sizeof(ulong) <= _data.Length)
+        if (index + sizeof(ulong) <= data.Length)
         {
-            word = BinaryPrimitives.ReadUInt64LittleEndian(_data.AsSpan(index, sizeof(ulong)));
+            word = BinaryPrimitives.ReadUInt64LittleEndian(data.AsSpan(index, sizeof(ulong)));
         }
         else
         {
             // Near the end of storage: gather the few bytes that exist.
             word = 0;
-            for (int i = 0; index + i < _data.Length; i++)
+            for (int i = 0; index + i < data.Length; i++)
             {
-                word |= (ulong)_data[index + i] << (8 * i);
+                word |= (ulong)data[index + i] << (8 * i);
             }
         }
 
-        _position += bits;
+        position += bits;
         return (word >> offset) & ((1UL << bits) - 1);
     }
 
     private void EnsureCapacity(int neededBytes)
     {
-        if (neededBytes > _data.Length)
+        if (neededBytes > data.Length)
         {
-            Array.Resize(ref _data, Math.Max(neededBytes, _data.Length * 2));
+            Array.Resize(ref data, Math.Max(neededBytes, data.Length * 2));
         }
     }
 
     private MessageFormatException Truncated(int bits) =>
-        new($"Message ends after {_lengthBits} bits; {bits} more wanted at bit {_position}.");
+        new($"Message ends after {lengthBits} bits; {bits} more wanted at bit {position}.");
 
     private static void CheckBitCount(int bits, int max)
     {

@@ -54,7 +54,7 @@ public static class HeadlessSimulation
 
         text.AppendLine(inv, $"simulated {seconds:0.##} s ({ticks} ticks), {headless.Viewers.Count} viewers");
         text.AppendLine(inv, $"tanks alive: {alive} (slots held by players {players}, bots {bots})");
-        text.AppendLine(inv, $"bots added: {room._botManager.botsAdded}");
+        text.AppendLine(inv, $"bots added: {room._botManager.BotsAdded}");
         text.Append("deaths:");
         if (room.Stats.DeathsByCause.Count == 0)
         {
@@ -73,7 +73,7 @@ public static class HeadlessSimulation
             text.Append(inv, $" {(b == 0 ? 1 : b * 10)}-{b * 10 + 9}: {levels[b]};");
         }
         text.AppendLine();
-        text.AppendLine(inv, $"boss appearances: {room._bossManager.bossAppearances}, hand-overs: {room._bossManager.bossHandOvers}, " +
+        text.AppendLine(inv, $"boss appearances: {room._bossManager.BossAppearances}, hand-overs: {room._bossManager.BossHandOvers}, " +
             $"boss present at the end: {(room._bossManager.currentBoss is { isDead: false } ? "yes" : "no")}");
         text.AppendLine(inv, $"items alive: {room._itemManager.ItemCount}");
         text.AppendLine(inv, $"messages sent to viewers: {headless.MessagesSent} ({headless.BytesSent} bytes)");

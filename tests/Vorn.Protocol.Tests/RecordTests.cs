@@ -307,7 +307,7 @@ public class RecordTests
 
     private sealed class UnsupportedRecord
     {
-        public double speed = 1;
+        public double Speed = 1;
     }
 
     [Fact]

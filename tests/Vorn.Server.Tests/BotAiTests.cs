@@ -288,26 +288,26 @@ public class BotAiTests
     }
 
     [Fact]
-    public void AutopilotDecidesLikeABotWithoutSteeringTheTankItself()
+    public void BotPilotDecidesLikeABotWithoutSteeringTheTankItself()
     {
         using var sim = Arena();
         Tank player = sim.Place(new Vector2(0, 0), isBot: false);
         Tank enemy = sim.Place(new Vector2(0, -5), isBot: true);
-        var pilot = new Autopilot(player, sim.Room, Profile(p => { p.c_attack = 100; p.c_booster = 100; }));
+        var pilot = new BotPilot(player, sim.Room, Profile(p => { p.c_attack = 100; p.c_booster = 100; }));
         player.curTargetAngle = 1f;
 
         sim.Clock.Advance(Tick);
-        AutopilotDecision decision = pilot.Decide(Tick);
+        BotPilotDecision decision = pilot.Decide(Tick);
 
-        Assert.True(decision.steer);
-        Assert.Equal(HeadingTo(player, enemy.Position), decision.heading, 4);
-        Assert.True(decision.fire);
+        Assert.True(decision.Steer);
+        Assert.Equal(HeadingTo(player, enemy.Position), decision.Heading, 4);
+        Assert.True(decision.Fire);
         Assert.Equal(1f, player.curTargetAngle);
         Assert.False(player.isFire);
 
         player.isDead = true;
         sim.Clock.Advance(Tick);
-        Assert.False(pilot.Decide(Tick).steer);
+        Assert.False(pilot.Decide(Tick).Steer);
     }
 }
 

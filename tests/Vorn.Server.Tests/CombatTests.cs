@@ -26,7 +26,7 @@ public class CombatTests
     {
         sim.Room.AddFire(shooter.uid, pattern, shooter.curTankData, shooter);
         sim.Clock.Advance(0.35);
-        sim.Room.combat.RunPass();
+        sim.Room.Combat.RunPass();
     }
 
     [Theory]
@@ -42,8 +42,8 @@ public class CombatTests
         using (sim)
         {
             sim.Room.AddFire(shooter.uid, Pattern(type), shooter.curTankData, shooter);
-            Assert.Equal(blasts, sim.Room.combat.fireList.Count);
-            Assert.All(sim.Room.combat.fireList, e => Assert.Equal(10f, e.damage));
+            Assert.Equal(blasts, sim.Room.Combat.fireList.Count);
+            Assert.All(sim.Room.Combat.fireList, e => Assert.Equal(10f, e.damage));
         }
     }
 
@@ -57,7 +57,7 @@ public class CombatTests
             Fire(sim, shooter, Pattern("triple", radiusTenths: 20, spacingTenths: 3));
             Assert.Equal(90f, victim.hp, 3);
             Assert.Single(conn.OfType(PacketType.Damage));
-            Assert.Empty(sim.Room.combat.fireList);
+            Assert.Empty(sim.Room.Combat.fireList);
         }
     }
 
@@ -163,7 +163,7 @@ public class CombatTests
             sim.Room.AddFire(shooter.uid, Pattern("single"), shooter.curTankData, shooter);
             shooter.OnDead("Mine", null);
             sim.Clock.Advance(0.35);
-            sim.Room.combat.RunPass();
+            sim.Room.Combat.RunPass();
             Assert.True(victim.isDead);
             Assert.Equal(1u, shooter.killCount);
             Assert.Single(conn.OfType(PacketType.Kill));
@@ -179,10 +179,10 @@ public class CombatTests
             Tank victim = sim.Place(Centre);
             sim.Room.AddFire(shooter.uid, Pattern("single"), shooter.curTankData, shooter);
             sim.Clock.Advance(0.25);
-            sim.Room.combat.RunPass();
+            sim.Room.Combat.RunPass();
             Assert.Equal(100f, victim.hp);
             sim.Clock.Advance(0.1);
-            sim.Room.combat.RunPass();
+            sim.Room.Combat.RunPass();
             Assert.Equal(90f, victim.hp, 3);
         }
     }
@@ -195,7 +195,7 @@ public class CombatTests
         Tank tank = sim.Empty().Place(new Vector2(185, 0), isBot: false, connection: conn);
         tank.hp = 10;
         sim.Room.AddFireMine(tank, 34, tank.Position);
-        sim.Room.combat.RunPass();
+        sim.Room.Combat.RunPass();
         Assert.True(tank.isDead);
         Assert.Empty(sim.Room._itemManager.addNewItems);
         Assert.Equal(0, sim.Room.Stats.Kills);

@@ -80,7 +80,7 @@ public partial class ItemTests
         player.tankbody!.Position = CellCentre(6, 5);
         Item added = Drop(items, CellCentre(6, 6).X + 2, CellCentre(6, 6).Y, value: 77);
         Vector2 old = CellCentre(5, 4);
-        Assert.Equal(15, items.CheckItemCollision(old, 1f).exp);
+        Assert.Equal(15, items.CheckItemCollision(old, 1f).Exp);
         uint removedUid = items.removeItems.Single().uid;
         Drop(items, CellCentre(7, 5).X + 3, CellCentre(7, 5).Y, value: 5); // lands in a cell sent whole
         Update(sim, items);

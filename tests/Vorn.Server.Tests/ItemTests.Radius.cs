@@ -31,7 +31,7 @@ public partial class ItemTests
         Assert.Same(orb, items.FindNearItem(new Vector2(x, y), 5f, 0f));
         var record = Dropped(peer).Single().records.Single();
         Assert.Equal((orb.uid, 9u), (record.uid, record.value));
-        Assert.Equal(9, items.CheckItemCollision(orb.position, 1f).exp);
+        Assert.Equal(9, items.CheckItemCollision(orb.position, 1f).Exp);
     }
 
     [Fact]

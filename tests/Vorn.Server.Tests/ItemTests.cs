@@ -86,7 +86,7 @@ public partial class ItemTests
         Item orb = Live(items).First();
 
         var got = items.CheckItemCollision(orb.position, 1f);
-        Assert.True(got.exp >= 1);
+        Assert.True(got.Exp >= 1);
         items.MaxItemRandomCount = 0; // no refill, so the freed slot stays empty
         Update(sim, items);
 
@@ -129,7 +129,7 @@ public partial class ItemTests
         Assert.True(kits[0]!.position.X > 0 && kits[0]!.position.Y > 0);
         Assert.True(kits[2]!.position.X < 0 && kits[2]!.position.Y < 0);
 
-        Assert.Equal(100, items.CheckItemCollision(Vector2.Zero, 1f).repair);
+        Assert.Equal(100, items.CheckItemCollision(Vector2.Zero, 1f).Repair);
         Update(sim, items); // removed now: t
         double removedAt = sim.Clock.Now;
         Assert.Null(items.itemArray[2004]);
@@ -155,7 +155,7 @@ public partial class ItemTests
 
         var got = items.CheckItemCollision(new Vector2(10, 10), 1f);
 
-        Assert.Equal(collected ? 7 : 0, got.exp);
+        Assert.Equal(collected ? 7 : 0, got.Exp);
         Assert.Equal(collected ? 1 : 0, items.removeItems.Count);
     }
 

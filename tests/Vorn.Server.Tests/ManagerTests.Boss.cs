@@ -74,7 +74,7 @@ public partial class ManagerTests
         sim.Clock.Now = u + 300;
         manager.Update();
         Assert.Equal("BOSS", Assert.Single(sim.Room.newPlayers).nickname);
-        Assert.Equal((1, 1), (manager.bossHandOvers, Count(sim, PacketType.BossDead)));
+        Assert.Equal((1, 1), (manager.BossHandOvers, Count(sim, PacketType.BossDead)));
     }
 
     [Theory]

@@ -32,8 +32,8 @@ public partial class RosterTests
         Assert.All(made, p => Assert.StartsWith("Bot", p.nickname));
         Assert.All(made, p => Assert.Equal(0, p.tankid));
         Assert.Contains("totalbot " + stored, sim.Log);
-        Assert.Equal(queued.Count, sim.Room.botNames.usedPlayerData.Count);
-        Assert.Empty(sim.Room.botNames.unusedPlayerData);
+        Assert.Equal(queued.Count, sim.Room.BotNames.usedPlayerData.Count);
+        Assert.Empty(sim.Room.BotNames.unusedPlayerData);
         // From the eleventh snapshot player on, the stored level is kept.
         Assert.All(queued.Take(stored).Skip(10), p => Assert.Equal(20 + int.Parse(p.nickname[4..]) % 30, p.startLevel));
         Assert.All(queued.Take(Math.Min(stored, 10)), p => Assert.InRange(p.startLevel, 1, 40));
@@ -63,9 +63,9 @@ public partial class RosterTests
     public void AddedBotTakesAFreeNameAndGivesItBackWhenItDies()
     {
         using var sim = new SimRoom(names: new[] { "only" }).Empty();
-        sim.Room.botNames.unusedPlayerData.Clear();
-        sim.Room.botNames.usedPlayerData.Clear();
-        sim.Room.botNames.unusedPlayerData.Add("free");
+        sim.Room.BotNames.unusedPlayerData.Clear();
+        sim.Room.BotNames.usedPlayerData.Clear();
+        sim.Room.BotNames.unusedPlayerData.Add("free");
 
         sim.Room.AddBot();
         sim.Room.AddBot(); // nothing free: a built-in name, even one in use
@@ -79,21 +79,21 @@ public partial class RosterTests
 
         first.OnDead("Mine", null);
 
-        Assert.Contains("free", sim.Room.botNames.unusedPlayerData);
-        Assert.Equal(new[] { "only", "only" }, sim.Room.botNames.usedPlayerData);
+        Assert.Contains("free", sim.Room.BotNames.unusedPlayerData);
+        Assert.Equal(new[] { "only", "only" }, sim.Room.BotNames.usedPlayerData);
     }
 
     [Fact]
     public void ADeadBossBotLeavesItsTitleOutOfTheNamePool()
     {
         using var sim = new SimRoom(names: new[] { "only" }).Empty();
-        sim.Room.botNames.unusedPlayerData.Clear();
+        sim.Room.BotNames.unusedPlayerData.Clear();
         Tank boss = sim.Place(new Vector2(10, 0), tankType: SimRoom.BossTank, name: "BOSS");
 
         boss.OnDead("Mine", null);
         sim.Room.AddBot();
 
-        Assert.DoesNotContain("BOSS", sim.Room.botNames.unusedPlayerData);
+        Assert.DoesNotContain("BOSS", sim.Room.BotNames.unusedPlayerData);
         Assert.Equal("only", Assert.Single(sim.Room.newPlayers).nickname);
     }
 

@@ -19,8 +19,8 @@ public class TankTests
     [InlineData(0f, 90f, 0.25f, 22.5f)]
     public void AngleLerpTurnsTheShortWay(float fromDeg, float toDeg, float t, float expectedDeg)
     {
-        float result = AngleMath.AngleLerp(AngleMath.DegreesToRadians(fromDeg), AngleMath.DegreesToRadians(toDeg), t);
-        float diff = AngleMath.Wrap(result - AngleMath.DegreesToRadians(expectedDeg));
+        float result = RadianMath.AngleLerp(RadianMath.DegreesToRadians(fromDeg), RadianMath.DegreesToRadians(toDeg), t);
+        float diff = RadianMath.Wrap(result - RadianMath.DegreesToRadians(expectedDeg));
         Assert.InRange(diff, -1e-4f, 1e-4f);
     }
 
@@ -129,7 +129,7 @@ public class TankTests
         {
             sim.Clock.Advance(Dt);
             tank.Update(Dt, sim.Room);
-            sim.Room.combat.RunPass();
+            sim.Room.Combat.RunPass();
         }
         Assert.True(tank.isDead);
         Assert.Equal(3, player.OfType(PacketType.Damage).Count(m => DamageMessage.Read(m.Body()).Critical));
@@ -147,7 +147,7 @@ public class TankTests
             tank.Update(Dt, sim.Room);
             Assert.Equal(0, tank.mineRangeTime);
         }
-        Assert.Empty(sim.Room.combat.fireList);
+        Assert.Empty(sim.Room.Combat.fireList);
         Assert.False(tank.isDead);
     }
 

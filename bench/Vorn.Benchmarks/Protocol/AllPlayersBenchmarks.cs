@@ -16,17 +16,17 @@ public class AllPlayersBenchmarks
 {
     private const int Tanks = 100;
 
-    private readonly TankStateRecord[] _records = new TankStateRecord[Tanks];
-    private readonly BitBuffer[] _recordBuffers = new BitBuffer[Tanks];
-    private readonly BitBuffer _message = new(AllPlayersMessage.SizeBytes(Tanks));
-    private BitBuffer _received = new();
+    private readonly TankStateRecord[] records = new TankStateRecord[Tanks];
+    private readonly BitBuffer[] recordBuffers = new BitBuffer[Tanks];
+    private readonly BitBuffer message = new(AllPlayersMessage.SizeBytes(Tanks));
+    private BitBuffer received = new();
 
     [GlobalSetup]
     public void Setup()
     {
         for (int i = 0; i < Tanks; i++)
         {
-            _records[i] = new TankStateRecord
+            records[i] = new TankStateRecord
             {
                 Uid = (uint)i,
                 TankDataIdx = i % 7,
@@ -41,50 +41,50 @@ public class AllPlayersBenchmarks
                 Level = 1 + (i % 65),
                 FlagIdx = i % 200,
             };
-            _recordBuffers[i] = new BitBuffer(TankStateRecord.SizeBits / 8);
-            _records[i].Write(_recordBuffers[i]);
+            recordBuffers[i] = new BitBuffer(TankStateRecord.SizeBits / 8);
+            records[i].Write(recordBuffers[i]);
         }
 
-        AllPlayersMessage.Write(_message, _records);
-        _received = BitBuffer.FromBytes(_message.AsSpan());
+        AllPlayersMessage.Write(message, records);
+        received = BitBuffer.FromBytes(message.AsSpan());
     }
 
     [Benchmark(Baseline = true)]
     public int WriteByAppendingRecordBuffers()
     {
-        _message.Reset();
-        AllPlayersMessage.WriteHeader(_message, Tanks);
-        foreach (BitBuffer record in _recordBuffers)
+        message.Reset();
+        AllPlayersMessage.WriteHeader(message, Tanks);
+        foreach (BitBuffer record in recordBuffers)
         {
-            _message.Write(record);
+            message.Write(record);
         }
 
-        AllPlayersMessage.WriteEnd(_message);
-        return _message.LengthBytes;
+        AllPlayersMessage.WriteEnd(message);
+        return message.LengthBytes;
     }
 
     [Benchmark]
     public int WriteRecordsDirectly()
     {
-        _message.Reset();
-        AllPlayersMessage.Write(_message, _records);
-        return _message.LengthBytes;
+        message.Reset();
+        AllPlayersMessage.Write(message, records);
+        return message.LengthBytes;
     }
 
     [Benchmark]
     public int Read()
     {
-        _received.Position = 0;
-        _received.ReadByte();
-        return AllPlayersMessage.Read(_received).Records.Length;
+        received.Position = 0;
+        received.ReadByte();
+        return AllPlayersMessage.Read(received).Records.Length;
     }
 
     [Benchmark]
     public int ReadRecordByRecord()
     {
-        _received.Position = 0;
-        _received.ReadByte();
-        AllPlayersMessage.Reader records = AllPlayersMessage.OpenReader(_received);
+        received.Position = 0;
+        received.ReadByte();
+        AllPlayersMessage.Reader records = AllPlayersMessage.OpenReader(received);
         int level = 0;
         while (records.TryNext(out TankStateRecord record))
         {

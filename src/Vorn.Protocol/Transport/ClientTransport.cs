@@ -10,35 +10,35 @@ namespace Vorn.Protocol.Transport;
 /// </summary>
 public sealed class ClientTransport : IDisposable
 {
-    private readonly TransportCore _core;
-    private readonly ClientTransportSettings _settings;
+    private readonly TransportCore core;
+    private readonly ClientTransportSettings settings;
 
     public ClientTransport(ITransportListener listener, ClientTransportSettings settings)
     {
         ArgumentNullException.ThrowIfNull(listener);
         ArgumentNullException.ThrowIfNull(settings);
-        _settings = settings;
-        _core = new TransportCore(listener, maxConnections: 0);
-        _core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
-        _core.Manager.DisconnectTimeout = (int)Math.Min(settings.DisconnectTimeout.TotalMilliseconds, int.MaxValue);
+        this.settings = settings;
+        core = new TransportCore(listener, maxConnections: 0);
+        core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
+        core.Manager.DisconnectTimeout = (int)Math.Min(settings.DisconnectTimeout.TotalMilliseconds, int.MaxValue);
     }
 
     /// <summary>The connection opened by the last <see cref="Connect"/>, if any.</summary>
     public INetConnection? Connection { get; private set; }
 
-    public bool IsRunning => _core.Manager.IsRunning;
+    public bool IsRunning => core.Manager.IsRunning;
 
     /// <summary>The local port bound by <see cref="Start"/>.</summary>
-    public int LocalPort => _core.Manager.LocalPort;
+    public int LocalPort => core.Manager.LocalPort;
 
     /// <summary>Binds a local port chosen by the operating system.</summary>
     public void Start()
     {
-        bool v6 = _settings.BindAddress.AddressFamily == AddressFamily.InterNetworkV6;
-        _core.Manager.IPv6Enabled = v6;
+        bool v6 = settings.BindAddress.AddressFamily == AddressFamily.InterNetworkV6;
+        core.Manager.IPv6Enabled = v6;
         bool started = v6
-            ? _core.Manager.Start(IPAddress.Any, _settings.BindAddress, 0)
-            : _core.Manager.Start(_settings.BindAddress, IPAddress.IPv6Any, 0);
+            ? core.Manager.Start(IPAddress.Any, settings.BindAddress, 0)
+            : core.Manager.Start(settings.BindAddress, IPAddress.IPv6Any, 0);
         if (!started)
         {
             throw new SocketException((int)SocketError.AddressNotAvailable);
@@ -53,7 +53,7 @@ public sealed class ClientTransport : IDisposable
     {
         ArgumentNullException.ThrowIfNull(server);
         ArgumentNullException.ThrowIfNull(hail);
-        var peer = _core.Manager.Connect(server, hail.AsSpan())
+        var peer = core.Manager.Connect(server, hail.AsSpan())
             ?? throw new InvalidOperationException($"Cannot connect to {server}: the transport is not started.");
         Connection = TransportCore.ConnectionOf(peer);
         return Connection;
@@ -63,17 +63,17 @@ public sealed class ClientTransport : IDisposable
     /// Handles every waiting event; returns how many there were. An exception from a listener
     /// callback does not stop the other events; it is rethrown after them (several as an AggregateException).
     /// </summary>
-    public int Poll() => _core.Poll();
+    public int Poll() => core.Poll();
 
-    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
     /// <summary>Sends a datagram to every host of the local network on <paramref name="port"/>.</summary>
-    public void SendBroadcast(int port, BitBuffer datagram) => _core.SendBroadcast(port, datagram);
+    public void SendBroadcast(int port, BitBuffer datagram) => core.SendBroadcast(port, datagram);
 
     /// <summary>Closes the connection with <paramref name="reason"/> and releases the socket.</summary>
     public void Shutdown(string reason)
     {
-        _core.Shutdown(reason);
+        core.Shutdown(reason);
         Connection = null;
     }
 

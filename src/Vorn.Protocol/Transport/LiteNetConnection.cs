@@ -6,25 +6,25 @@ namespace Vorn.Protocol.Transport;
 /// <summary>A connection over one LiteNetLib peer.</summary>
 internal sealed class LiteNetConnection : INetConnection
 {
-    private readonly NetPeer _peer;
-    private volatile string? _localReason;
+    private readonly NetPeer peer;
+    private volatile string? localReason;
 
     public LiteNetConnection(NetPeer peer)
     {
-        _peer = peer;
+        this.peer = peer;
         peer.Tag = this;
     }
 
-    public int Id => _peer.Id;
+    public int Id => peer.Id;
 
-    public IPEndPoint RemoteEndPoint => _peer;
+    public IPEndPoint RemoteEndPoint => peer;
 
-    public bool IsConnected => _peer.ConnectionState == ConnectionState.Connected;
+    public bool IsConnected => peer.ConnectionState == ConnectionState.Connected;
 
     public object? Tag { get; set; }
 
     /// <summary>The reason this side gave when it closed the connection itself.</summary>
-    public string? LocalReason => _localReason;
+    public string? LocalReason => localReason;
 
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
@@ -46,19 +46,19 @@ internal sealed class LiteNetConnection : INetConnection
 
         // The sequenced classes never fragment; an oversized message (an AllPlayers of many
         // tanks) is sent reliable ordered instead so that the viewer still gets it whole.
-        if (!DeliveryMapping.Fragments(method) && bytes.Length > _peer.GetMaxSinglePacketSize(method))
+        if (!DeliveryMapping.Fragments(method) && bytes.Length > peer.GetMaxSinglePacketSize(method))
         {
             method = DeliveryMethod.ReliableOrdered;
         }
 
-        _peer.Send(bytes, (byte)channel, method);
+        peer.Send(bytes, (byte)channel, method);
     }
 
     public void Disconnect(string reason)
     {
-        _localReason = reason ?? string.Empty;
-        _peer.Disconnect(ReasonText.Encode(_localReason));
+        localReason = reason ?? string.Empty;
+        peer.Disconnect(ReasonText.Encode(localReason));
     }
 
-    public override string ToString() => _peer.ToString();
+    public override string ToString() => peer.ToString();
 }

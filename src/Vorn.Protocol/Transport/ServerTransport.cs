@@ -11,8 +11,8 @@ namespace Vorn.Protocol.Transport;
 /// </summary>
 public sealed class ServerTransport : IDisposable
 {
-    private readonly TransportCore _core;
-    private readonly ServerTransportSettings _settings;
+    private readonly TransportCore core;
+    private readonly ServerTransportSettings settings;
 
     public ServerTransport(IServerTransportListener listener, ServerTransportSettings settings)
     {
@@ -23,12 +23,12 @@ public sealed class ServerTransport : IDisposable
             throw new ArgumentException($"Bind address {settings.BindAddress} is not an IPv4 address.", nameof(settings));
         }
 
-        _settings = settings;
-        _core = new TransportCore(listener, settings.MaxConnections);
-        _core.Manager.IPv6Enabled = false;
-        _core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
-        _core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
-        _core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
+        this.settings = settings;
+        core = new TransportCore(listener, settings.MaxConnections);
+        core.Manager.IPv6Enabled = false;
+        core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
+        core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
+        core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
             ? (int)Math.Min(timeout.TotalMilliseconds, int.MaxValue)
             : int.MaxValue;
     }
@@ -37,17 +37,17 @@ public sealed class ServerTransport : IDisposable
     public long UniqueId { get; private set; }
 
     /// <summary>The port listened on once started; -1 before.</summary>
-    public int Port => _core.Manager.IsRunning ? _core.Manager.LocalPort : -1;
+    public int Port => core.Manager.IsRunning ? core.Manager.LocalPort : -1;
 
-    public bool IsRunning => _core.Manager.IsRunning;
+    public bool IsRunning => core.Manager.IsRunning;
 
     /// <summary>Connections currently connected.</summary>
-    public int ConnectedCount => _core.Manager.ConnectedPeersCount;
+    public int ConnectedCount => core.Manager.ConnectedPeersCount;
 
     /// <summary>Binds and starts listening; throws <see cref="SocketException"/> when the port is taken.</summary>
     public void Start()
     {
-        if (!_core.Manager.Start(_settings.BindAddress, IPAddress.IPv6Any, _settings.Port))
+        if (!core.Manager.Start(settings.BindAddress, IPAddress.IPv6Any, settings.Port))
         {
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
         }
@@ -59,17 +59,17 @@ public sealed class ServerTransport : IDisposable
     /// Handles every waiting event; returns how many there were. An exception from a listener
     /// callback does not stop the other events; it is rethrown after them (several as an AggregateException).
     /// </summary>
-    public int Poll() => _core.Poll();
+    public int Poll() => core.Poll();
 
     /// <summary>One pass of the message pump: poll, and wait about a millisecond only if nothing arrived.</summary>
-    public int PumpOnce() => _core.PumpOnce();
+    public int PumpOnce() => core.PumpOnce();
 
-    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => _core.SendUnconnected(target, datagram);
+    public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
     /// <summary>Disconnects every connection with <paramref name="reason"/> and stops listening.</summary>
-    public void Shutdown(string reason) => _core.Shutdown(reason);
+    public void Shutdown(string reason) => core.Shutdown(reason);
 
-    public void Dispose() => _core.Shutdown(string.Empty);
+    public void Dispose() => core.Shutdown(string.Empty);
 
     private static long DrawUniqueId()
     {

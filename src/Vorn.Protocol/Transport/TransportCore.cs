@@ -18,18 +18,18 @@ internal sealed class TransportCore : INetEventListener
 
     private static readonly TimeSpan IdleWait = TimeSpan.FromMilliseconds(1);
 
-    private readonly ITransportListener _listener;
-    private readonly IServerTransportListener? _serverListener;
-    private readonly int _maxConnections;
-    private readonly BitBuffer _received = new(1500);
-    private int _eventsThisPoll;
-    private List<Exception>? _listenerFaults;
+    private readonly ITransportListener listener;
+    private readonly IServerTransportListener? serverListener;
+    private readonly int maxConnections;
+    private readonly BitBuffer received = new(1500);
+    private int eventsThisPoll;
+    private List<Exception>? listenerFaults;
 
     public TransportCore(ITransportListener listener, int maxConnections)
     {
-        _listener = listener;
-        _serverListener = listener as IServerTransportListener;
-        _maxConnections = maxConnections;
+        this.listener = listener;
+        serverListener = listener as IServerTransportListener;
+        this.maxConnections = maxConnections;
         LibraryLogGate.Install();
         Manager = new NetManager(this)
         {
@@ -53,13 +53,13 @@ internal sealed class TransportCore : INetEventListener
     /// </summary>
     public int Poll()
     {
-        _eventsThisPoll = 0;
+        eventsThisPoll = 0;
         Manager.PollEvents();
         ReportLibraryLog();
-        List<Exception>? faults = _listenerFaults;
+        List<Exception>? faults = listenerFaults;
         if (faults != null)
         {
-            _listenerFaults = null;
+            listenerFaults = null;
             if (faults.Count == 1)
             {
                 ExceptionDispatchInfo.Throw(faults[0]);
@@ -68,7 +68,7 @@ internal sealed class TransportCore : INetEventListener
             throw new AggregateException("Several transport listener calls failed.", faults);
         }
 
-        return _eventsThisPoll;
+        return eventsThisPoll;
     }
 
     /// <summary>One pump pass: poll, and wait a moment only when nothing had arrived.</summary>
@@ -77,7 +77,10 @@ internal sealed class TransportCore : INetEventListener
         int handled = Poll();
         if (handled == 0)
         {
+            // The pump's only wait: a real socket has nothing to step, so it rests a moment.
+#pragma warning disable RS0030
             Thread.Sleep(IdleWait);
+#pragma warning restore RS0030
         }
 
         return handled;
@@ -117,7 +120,7 @@ internal sealed class TransportCore : INetEventListener
 
         try
         {
-            _listener.OnTransportWarning(summary);
+            listener.OnTransportWarning(summary);
         }
         catch (Exception fault)
         {
@@ -125,17 +128,17 @@ internal sealed class TransportCore : INetEventListener
         }
     }
 
-    private void Fault(Exception fault) => (_listenerFaults ??= []).Add(fault);
+    private void Fault(Exception fault) => (listenerFaults ??= []).Add(fault);
 
     public static LiteNetConnection ConnectionOf(NetPeer peer) =>
         peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
-        _eventsThisPoll++;
+        eventsThisPoll++;
         try
         {
-            _listener.OnStatusChanged(ConnectionOf(peer), ConnectionStatus.Connected, ReasonText.Connected);
+            listener.OnStatusChanged(ConnectionOf(peer), ConnectionStatus.Connected, ReasonText.Connected);
         }
         catch (Exception fault)
         {
@@ -145,12 +148,12 @@ internal sealed class TransportCore : INetEventListener
 
     void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo disconnectInfo)
     {
-        _eventsThisPoll++;
+        eventsThisPoll++;
         LiteNetConnection connection = ConnectionOf(peer);
         string reason = ReasonText.Describe(disconnectInfo, connection.LocalReason);
         try
         {
-            _listener.OnStatusChanged(connection, ConnectionStatus.Disconnected, reason);
+            listener.OnStatusChanged(connection, ConnectionStatus.Disconnected, reason);
         }
         catch (Exception fault)
         {
@@ -160,10 +163,10 @@ internal sealed class TransportCore : INetEventListener
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
     {
-        _eventsThisPoll++;
+        eventsThisPoll++;
         try
         {
-            _listener.OnTransportWarning($"Network error {socketError} with {endPoint}");
+            listener.OnTransportWarning($"Network error {socketError} with {endPoint}");
         }
         catch (Exception fault)
         {
@@ -173,11 +176,11 @@ internal sealed class TransportCore : INetEventListener
 
     void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod)
     {
-        _eventsThisPoll++;
-        _received.SetContents(reader.GetRemainingBytesSpan());
+        eventsThisPoll++;
+        received.SetContents(reader.GetRemainingBytesSpan());
         try
         {
-            _listener.OnData(ConnectionOf(peer), _received, DeliveryMapping.ToClass(deliveryMethod), channelNumber);
+            listener.OnData(ConnectionOf(peer), received, DeliveryMapping.ToClass(deliveryMethod), channelNumber);
         }
         catch (Exception fault)
         {
@@ -187,11 +190,11 @@ internal sealed class TransportCore : INetEventListener
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
-        _eventsThisPoll++;
-        _received.SetContents(reader.GetRemainingBytesSpan());
+        eventsThisPoll++;
+        received.SetContents(reader.GetRemainingBytesSpan());
         try
         {
-            _listener.OnUnconnectedData(remoteEndPoint, _received);
+            listener.OnUnconnectedData(remoteEndPoint, received);
         }
         catch (Exception fault)
         {
@@ -205,13 +208,13 @@ internal sealed class TransportCore : INetEventListener
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        _eventsThisPoll++;
-        if (_serverListener == null)
+        eventsThisPoll++;
+        if (serverListener == null)
         {
             request.Reject();
             return;
         }
-        if (Manager.ConnectedPeersCount >= _maxConnections)
+        if (Manager.ConnectedPeersCount >= maxConnections)
         {
             // Told why, so a player sees a full server rather than a silent time-out.
             request.Reject(ServerFullReason, 0, ServerFullReason.Length);
@@ -221,7 +224,7 @@ internal sealed class TransportCore : INetEventListener
         var pending = new PendingConnectionRequest(request);
         try
         {
-            _serverListener.OnConnectionRequest(pending);
+            serverListener.OnConnectionRequest(pending);
         }
         catch (Exception fault)
         {

@@ -218,7 +218,7 @@ public sealed class RoomCombat
             bool critical = false;
             if (dist <= reach)
             {
-                critical = room.random.GetRandomFloat() <= room.CRITICAL_CHANCE;
+                critical = room.Random.GetRandomFloat() <= room.CRITICAL_CHANCE;
                 damage = critical ? ev.damage + ev.damage * room.CRITICAL_DAMAGE : ev.damage;
             }
             else if (dist <= reach + band)

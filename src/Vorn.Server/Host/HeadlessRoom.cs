@@ -72,12 +72,12 @@ public sealed class HeadlessRoom
         if (tank is null || tank.isDead || !ReferenceEquals(Room.GetTank((int)tank.uid), tank))
         {
             viewer.Tank = null;
-            viewer.Autopilot = null;
+            viewer.Pilot = null;
             int slot = Room.FindLiveEntityByConnection(viewer.Connection);
             if (slot >= 0)
             {
                 viewer.Tank = Room.GetTank(slot);
-                viewer.Autopilot = new Autopilot(viewer.Tank!, Room, ViewerProfile(viewer.Connection.Id));
+                viewer.Pilot = new BotPilot(viewer.Tank!, Room, ViewerProfile(viewer.Connection.Id));
                 viewer.DiedAt = double.NaN;
             }
             else if (double.IsNaN(viewer.DiedAt))
@@ -92,20 +92,20 @@ public sealed class HeadlessRoom
             return;
         }
 
-        AutopilotDecision decision = viewer.Autopilot!.Decide(GameRoom.TickSeconds);
-        if (decision.steer)
+        BotPilotDecision decision = viewer.Pilot!.Decide(GameRoom.TickSeconds);
+        if (decision.Steer)
         {
             outgoing.Reset();
-            new MoveRequest(tank.uid, decision.heading / MathF.PI).Write(outgoing);
+            new MoveRequest(tank.uid, decision.Heading / MathF.PI).Write(outgoing);
             Deliver(viewer);
         }
-        if (decision.dash)
+        if (decision.Dash)
         {
             outgoing.Reset();
             new DashRequest(tank.uid).Write(outgoing);
             Deliver(viewer);
         }
-        if (decision.fire)
+        if (decision.Fire)
         {
             outgoing.Reset();
             new FireRequest(tank.uid).Write(outgoing);
@@ -140,7 +140,7 @@ public sealed class HeadlessRoom
         public MeteredConnection Connection { get; } = connection;
         public string Name { get; } = name;
         public Tank? Tank;
-        public Autopilot? Autopilot;
+        public BotPilot? Pilot;
         public double DiedAt = double.NaN;
     }
 

@@ -8,7 +8,10 @@ public sealed class LogMessage
         Id = id;
         Message = message;
         this.isError = isError;
+        // A log line's date is the operator's wall clock, not the room's.
+#pragma warning disable RS0030
         date = DateTime.UtcNow.ToLocalTime();
+#pragma warning restore RS0030
     }
 
     /// <summary>The level tag: "[DEBUG]", "[ERROR]" or "[SERVER]".</summary>

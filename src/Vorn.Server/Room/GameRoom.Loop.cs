@@ -131,7 +131,7 @@ public sealed partial class GameRoom
                 SetDestroy(i);
             }
         }
-        combat.RunPass();
+        Combat.RunPass();
         stateBroadcast.Broadcast(this);
     }
 
@@ -267,11 +267,11 @@ public sealed partial class GameRoom
 
     private void Place(NewPlayer entry)
     {
-        var (cx, cy) = random.GetRandomCircle();
-        float r1 = random.GetRandomFloat();
+        var (cx, cy) = Random.GetRandomCircle();
+        float r1 = Random.GetRandomFloat();
         float spread = mapRadius * 0.8f * (1f - r1);
         var position = new Vector2(cx * spread, cy * spread);
-        float startAngle = 180f - 360f * random.GetRandomFloat();
+        float startAngle = 180f - 360f * Random.GetRandomFloat();
 
         var tank = new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
             entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,

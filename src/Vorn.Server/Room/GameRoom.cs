@@ -49,7 +49,7 @@ public sealed partial class GameRoom
     public readonly List<uint> deadPlayerList = new();
     public int currentDeadPlayerCount;
 
-    public readonly RoomCombat combat;
+    public readonly RoomCombat Combat;
     public readonly World world;
     public readonly Grid grid;
     public readonly ItemManager _itemManager;
@@ -66,7 +66,7 @@ public sealed partial class GameRoom
     public readonly WeightedRandomSelector<int> tankBotAIDataList = new();
 
     public readonly Dictionary<string, SaveDataBotPlayer> lastestPlayerData;
-    public readonly BotNamePool botNames;
+    public readonly BotNamePool BotNames;
     private readonly Sim.Bots.BotBrainPool botBrains = new();
 
     /// <summary>The bots' brains by slot, and those kept from bots that left.</summary>
@@ -82,8 +82,8 @@ public sealed partial class GameRoom
 
     /// <summary>The reused buffers of the room's event messages.</summary>
     public readonly ServerMessages Messages = new();
-    public readonly IGameClock clock;
-    public readonly RandomSource random;
+    public readonly IGameClock Clock;
+    public readonly RandomSource Random;
     public readonly float mapRadius;
 
     public readonly int EXP_RANDOM;
@@ -111,14 +111,14 @@ public sealed partial class GameRoom
     {
         _server = server ?? throw new ArgumentNullException(nameof(server));
         _logger = logger ?? throw new ArgumentNullException(nameof(logger));
-        clock = server.Clock ?? throw new ArgumentException("The host has no clock.", nameof(server));
-        random = server.Random ?? throw new ArgumentException("The host has no random source.", nameof(server));
+        Clock = server.Clock ?? throw new ArgumentException("The host has no clock.", nameof(server));
+        Random = server.Random ?? throw new ArgumentException("The host has no random source.", nameof(server));
         mapRadius = server.MapRadius;
-        Guard = new MessageGuard(_logger, clock);
+        Guard = new MessageGuard(_logger, Clock);
         LoginRules = new LoginSanitizer(server.GameDataContainer, BuiltInData.Load().tankSkinData.dataArray.Length);
 
         lastestPlayerData = PlayerSnapshotFile.LoadSnapData(server.DataDirectory);
-        botNames = new BotNamePool(server.DummyNames, random);
+        BotNames = new BotNamePool(server.DummyNames, Random);
 
         state = RoomState.Run;
         world = new World(Vector2.Zero);
@@ -130,7 +130,7 @@ public sealed partial class GameRoom
             EntitiNetBuffer[i] = new BitBuffer(StateBufferBytes);
             PlayerNameArray[i] = "";
         }
-        combat = new RoomCombat(this);
+        Combat = new RoomCombat(this);
 
         GameSetting settings = GameDataContainer.gameSetting;
         EXP_RANDOM = settings.GetData(GameSettingKeys.EXP_RANDOM);
@@ -177,7 +177,7 @@ public sealed partial class GameRoom
     public VornDatacontainer GameDataContainer => _server.GameDataContainer;
 
     /// <summary>The room's clock in seconds.</summary>
-    public double Now => clock.Now;
+    public double Now => Clock.Now;
 
     public bool isCancelRoom => cancelRequested;
 
@@ -361,9 +361,9 @@ public sealed partial class GameRoom
     // ---- services for the simulation ----
 
     public void AddFire(uint uid, ProjectileData projectile, TankData curTankData, Tank tankOwner) =>
-        combat.AddFire(uid, projectile, curTankData, tankOwner);
+        Combat.AddFire(uid, projectile, curTankData, tankOwner);
 
-    public void AddFireMine(Tank tankOwner, float damage, Vector2 pos) => combat.AddFireMine(tankOwner, damage, pos);
+    public void AddFireMine(Tank tankOwner, float damage, Vector2 pos) => Combat.AddFireMine(tankOwner, damage, pos);
 
     /// <summary>Tells every connection one tank's level and upgrade counters.</summary>
     public void OnUpgadeInfo(Tank player) =>
@@ -377,7 +377,7 @@ public sealed partial class GameRoom
         {
             tankChangeWeightedList.SetWeight(index, 0);
         }
-        bool picked = tankChangeWeightedList.TryPick(random, out int chosen);
+        bool picked = tankChangeWeightedList.TryPick(Random, out int chosen);
         if (index >= 0)
         {
             tankChangeWeightedList.SetWeight(index, weight);
@@ -387,9 +387,9 @@ public sealed partial class GameRoom
 
     public void AddBot() => BotRoster.AddBot(this);
 
-    public string UseBot() => botNames.UseBot();
+    public string UseBot() => BotNames.UseBot();
 
-    public void UnuseBot(Tank bot) => botNames.UnuseBot(PlayerNameArray[bot.uid]);
+    public void UnuseBot(Tank bot) => BotNames.UnuseBot(PlayerNameArray[bot.uid]);
 
     public void SaveBotData() => BotRoster.SaveBotData(this);
 

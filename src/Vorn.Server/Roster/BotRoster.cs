@@ -29,8 +29,8 @@ public static class BotRoster
     public static void LoadBotDataNew(GameRoom room)
     {
         ArgumentNullException.ThrowIfNull(room);
-        RandomSource random = room.random;
-        var names = room.botNames;
+        RandomSource random = room.Random;
+        var names = room.BotNames;
         names.unusedPlayerData.AddRange(room.lastestPlayerData.Keys);
         int placed = 0;
         int k = 0;
@@ -123,7 +123,7 @@ public static class BotRoster
             room._logger.AddLogDebug(ServerFullMessage);
             return;
         }
-        RandomSource random = room.random;
+        RandomSource random = room.Random;
         AIData[] profiles = room.GameDataContainer.aiData;
         AIData? profile = null;
         if (room.tankBotAIDataList.TryPick(random, out int profileIndex) && profileIndex < profiles.Length)

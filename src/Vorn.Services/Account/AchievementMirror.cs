@@ -17,12 +17,12 @@ public static class AchievementMirror
         {
             foreach (SocialAchievement achievement in list)
             {
-                AchivementData? data = gameData.GetAchievementDataByPlatformKey(achievement.id);
+                AchivementData? data = gameData.GetAchievementDataByPlatformKey(achievement.Id);
                 if (data is null)
                 {
                     continue;
                 }
-                if (achievement.completed)
+                if (achievement.Completed)
                 {
                     inventory.SetItem(data.id, "1");
                 }

@@ -20,4 +20,4 @@ public interface ISocialBase
 }
 
 /// <summary>One achievement as the platform reports it.</summary>
-public sealed record SocialAchievement(string id, bool completed);
+public sealed record SocialAchievement(string Id, bool Completed);

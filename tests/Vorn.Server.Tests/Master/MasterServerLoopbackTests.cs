@@ -103,8 +103,8 @@ public sealed class MasterServerLoopbackTests : IDisposable
             [(byte)MasterServerMessageType.RegisterHost, 0xFF, 0xFF],
             [0x7E, 1, 2, 3],
         ];
-        const int Sent = 300;
-        for (int i = 0; i < Sent; i++)
+        const int sent = 300;
+        for (int i = 0; i < sent; i++)
         {
             flooder.Transport.SendUnconnected(MasterEndPoint, BitBuffer.FromBytes(hostile[i % hostile.Length]));
             if (i % 50 == 49)
@@ -114,15 +114,15 @@ public sealed class MasterServerLoopbackTests : IDisposable
         }
         DatagramPeer client = Peer();
         client.Transport.SendUnconnected(MasterEndPoint, Datagram(new HostListRequest(8).Write));
-        PumpUntil(() => !client.Received.IsEmpty && RefusedTotal() == Sent, "the list and every refusal");
+        PumpUntil(() => !client.Received.IsEmpty && RefusedTotal() == sent, "the list and every refusal");
 
         Assert.Equal(1, master.RegisteredCount);
         Assert.True(master.Refused(RefusalReason.WrongKey) >= 1);
         Assert.True(master.Refused(RefusalReason.Malformed) >= 1);
         Assert.True(master.Refused(RefusalReason.UnknownType) >= 1);
-        Assert.True(master.Refused(RefusalReason.RateLimited) >= Sent - 3 * 20, "one source is held to its rate");
+        Assert.True(master.Refused(RefusalReason.RateLimited) >= sent - 3 * 20, "one source is held to its rate");
         master.Housekeeping(double.MaxValue / 2);
-        Assert.Contains(log, line => line.StartsWith("refused " + Sent + " datagrams: ", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.StartsWith("refused " + sent + " datagrams: ", StringComparison.Ordinal));
     }
 
     /// <summary>A bare transport that keeps every unconnected datagram it hears.</summary>

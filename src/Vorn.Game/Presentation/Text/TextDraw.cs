@@ -17,14 +17,14 @@ public static class TextDraw
         {
             return text ?? "";
         }
-        const string Ellipsis = "…";
+        const string ellipsis = "…";
         System.Globalization.StringInfo info = new(text);
         int low = 0, high = info.LengthInTextElements;
         // The longest prefix (in whole text elements) that fits with the ellipsis.
         while (low < high)
         {
             int mid = (low + high + 1) / 2;
-            if (Measure(font, info.SubstringByTextElements(0, mid).TrimEnd() + Ellipsis).X <= width)
+            if (Measure(font, info.SubstringByTextElements(0, mid).TrimEnd() + ellipsis).X <= width)
             {
                 low = mid;
             }
@@ -33,7 +33,7 @@ public static class TextDraw
                 high = mid - 1;
             }
         }
-        return low == 0 ? Ellipsis : info.SubstringByTextElements(0, low).TrimEnd() + Ellipsis;
+        return low == 0 ? ellipsis : info.SubstringByTextElements(0, low).TrimEnd() + ellipsis;
     }
 
     public static void Outlined(SpriteBatch batch, SpriteFontBase font, string text, Vector2 position, Color colour,

@@ -39,7 +39,7 @@ public sealed partial class BotBrain
         this.room = room ?? throw new ArgumentNullException(nameof(room));
         this.profile = profile ?? throw new ArgumentNullException(nameof(profile));
         this.controls = controls ?? throw new ArgumentNullException(nameof(controls));
-        random = room.random;
+        random = room.Random;
         collectFixture = CollectFixture;
         Tree = BuildTree();
     }

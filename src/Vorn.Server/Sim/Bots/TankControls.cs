@@ -11,7 +11,7 @@ public sealed class TankControls : IBotControls
     {
     }
 
-    public void Steer(Tank tank, float heading) => tank.curTargetAngle = AngleMath.Wrap(heading);
+    public void Steer(Tank tank, float heading) => tank.curTargetAngle = RadianMath.Wrap(heading);
 
     public void Dash(Tank tank) => tank.isDashBtn = true;
 

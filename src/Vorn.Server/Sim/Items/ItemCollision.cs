@@ -1,4 +1,4 @@
 namespace Vorn.Server.Sim.Items;
 
 /// <summary>What one tank collected in one pickup check.</summary>
-public readonly record struct ItemCollision(int exp, int repair, bool tankChange);
+public readonly record struct ItemCollision(int Exp, int Repair, bool TankChange);

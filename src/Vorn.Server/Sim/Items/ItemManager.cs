@@ -62,7 +62,7 @@ public sealed partial class ItemManager
     private int firstFreeCandidate;
 
     public ItemManager(GameRoom _room, int maxItemRandomCount)
-        : this(_room, maxItemRandomCount, new RandomSource(_room?.random.GetRandomInt(int.MaxValue) ?? 0))
+        : this(_room, maxItemRandomCount, new RandomSource(_room?.Random.GetRandomInt(int.MaxValue) ?? 0))
     {
     }
 
@@ -170,8 +170,8 @@ public sealed partial class ItemManager
     {
         if (range > 0)
         {
-            (float dx, float dy) = room.random.GetRandomCircle();
-            float distance = room.random.GetRandomFloat() * range;
+            (float dx, float dy) = room.Random.GetRandomCircle();
+            float distance = room.Random.GetRandomFloat() * range;
             pos = new Vector2(pos.X + dx * distance, pos.Y + dy * distance);
         }
         int slot = customSlot >= 0 ? customSlot : FindEmptySlot();

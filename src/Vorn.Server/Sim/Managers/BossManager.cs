@@ -26,9 +26,9 @@ public sealed class BossManager
     public Tank? currentBoss;
 
     /// <summary>Bosses that entered the room (boss bots and killers taking the role).</summary>
-    public int bossAppearances;
+    public int BossAppearances;
     /// <summary>Times a boss's killer took the role.</summary>
-    public int bossHandOvers;
+    public int BossHandOvers;
 
     private readonly BitBuffer message = new(16);
 
@@ -92,7 +92,7 @@ public sealed class BossManager
     public void OnBossCreate(Tank player)
     {
         currentBoss = player;
-        bossAppearances++;
+        BossAppearances++;
         SendEvent(PacketType.BossCreate);
     }
 
@@ -106,7 +106,7 @@ public sealed class BossManager
         if (killerTank != null && !killerTank.isDead && !killerTank.willbedestroy && BOSS_TANK_DATA_IDX >= 0)
         {
             currentBoss = killerTank;
-            bossHandOvers++;
+            BossHandOvers++;
             killerTank.isPlayerBoss = true;
             killerTank.SetTankData(BOSS_TANK_DATA_IDX);
             return;

@@ -15,7 +15,7 @@ public sealed class BotManager
     public double lastBotCheckTime;
 
     /// <summary>Bots this manager asked the room for.</summary>
-    public int botsAdded;
+    public int BotsAdded;
 
     public BotManager(GameRoom room)
     {
@@ -45,7 +45,7 @@ public sealed class BotManager
 
     public void AddBotPlayer()
     {
-        botsAdded++;
+        BotsAdded++;
         currentRoom.AddBot();
     }
 }

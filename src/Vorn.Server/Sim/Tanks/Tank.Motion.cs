@@ -46,9 +46,9 @@ public sealed partial class Tank
             isInvincibility = false;
         }
 
-        curTargetAngle = AngleMath.Wrap(curTargetAngle);
-        curAngle = AngleMath.Wrap(AngleMath.AngleLerp(curAngle, curTargetAngle, rotSpeed * dt));
-        curTurretAngle = AngleMath.Wrap(AngleMath.AngleLerp(curTurretAngle, curTargetAngle, turretRotSpeed * dt));
+        curTargetAngle = RadianMath.Wrap(curTargetAngle);
+        curAngle = RadianMath.Wrap(RadianMath.AngleLerp(curAngle, curTargetAngle, rotSpeed * dt));
+        curTurretAngle = RadianMath.Wrap(RadianMath.AngleLerp(curTurretAngle, curTargetAngle, turretRotSpeed * dt));
         var dir = new Vector2(MathF.Cos(curAngle), MathF.Sin(curAngle));
 
         if (now >= lastFireTime + reloadTime && isFire && curProjectileData != null)
@@ -97,7 +97,7 @@ public sealed partial class Tank
         mineRangeTime += dt;
         if (mineRangeTime > 1.0)
         {
-            if (room.random.GetRandomFloat() < 0.5f)
+            if (room.Random.GetRandomFloat() < 0.5f)
             {
                 room.AddFireMine(this, MineDamageShare * GetMaxHP(), position);
                 itemEffect[(int)ItemType.MINE] = true;

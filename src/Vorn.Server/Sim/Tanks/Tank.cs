@@ -147,7 +147,10 @@ public sealed partial class Tank : Entity
         lastDeadTime = 0;
         hp = MathF.Truncate(curTankData.hp);
         lastFireTime = Room.Now;
+        // The ranking breaks ties on kills by the wall-clock spawn time; nothing in a tick reads it.
+#pragma warning disable RS0030
         lastSpawnTime = DateTime.UtcNow;
+#pragma warning restore RS0030
         isFire = false;
         isDead = false;
         booster = BoosterCapacity;
@@ -174,7 +177,7 @@ public sealed partial class Tank : Entity
 
         radius = curTankData.radius;
         speed = curTankData.moveSpeed;
-        turretRotSpeed = AngleMath.DegreesToRadians(curTankData.turretSpeed);
+        turretRotSpeed = RadianMath.DegreesToRadians(curTankData.turretSpeed);
         rotSpeed = turretRotSpeed * curTankData.turrningSpeed;
         reloadTime = curTankData.reloadSpeed;
 

@@ -1,7 +1,7 @@
 namespace Vorn.Server.Sim.Tanks;
 
 /// <summary>Angles in radians, wrapped into (-pi, pi].</summary>
-public static class AngleMath
+public static class RadianMath
 {
     public const float TwoPi = MathF.PI * 2f;
 

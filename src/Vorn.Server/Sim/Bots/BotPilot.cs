@@ -4,15 +4,15 @@ using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Sim.Bots;
 
-/// <summary>One tick's driving decision of the autopilot.</summary>
-public struct AutopilotDecision
+/// <summary>One tick's driving decision of the bot pilot.</summary>
+public struct BotPilotDecision
 {
     /// <summary>True when the heading changed this tick.</summary>
-    public bool steer;
+    public bool Steer;
     /// <summary>The heading to steer to, radians in (-pi, pi].</summary>
-    public float heading;
-    public bool dash;
-    public bool fire;
+    public float Heading;
+    public bool Dash;
+    public bool Fire;
 }
 
 /// <summary>
@@ -20,22 +20,22 @@ public struct AutopilotDecision
 /// tick it runs a bot's behaviour tree with the given profile on the tank's bot fields and returns
 /// what a player would send (steer, dash, fire) instead of acting on the tank itself.
 /// </summary>
-public sealed class Autopilot : IBotControls
+public sealed class BotPilot : IBotControls
 {
     private readonly Tank tank;
     private readonly BtNode tree;
-    private AutopilotDecision decision;
+    private BotPilotDecision decision;
 
-    public Autopilot(Tank tank, GameRoom room, AIData profile)
+    public BotPilot(Tank tank, GameRoom room, AIData profile)
     {
         this.tank = tank ?? throw new ArgumentNullException(nameof(tank));
         tree = new BotBrain(tank, room, profile, this).Tree;
     }
 
     /// <summary>Runs one decision step; nothing is decided for a dead tank.</summary>
-    public AutopilotDecision Decide(float gameTime)
+    public BotPilotDecision Decide(float gameTime)
     {
-        decision = new AutopilotDecision { heading = tank.curTargetAngle };
+        decision = new BotPilotDecision { Heading = tank.curTargetAngle };
         if (!tank.isDead)
         {
             tree.Tick(gameTime);
@@ -45,11 +45,11 @@ public sealed class Autopilot : IBotControls
 
     void IBotControls.Steer(Tank driven, float heading)
     {
-        decision.steer = true;
-        decision.heading = AngleMath.Wrap(heading);
+        decision.Steer = true;
+        decision.Heading = RadianMath.Wrap(heading);
     }
 
-    void IBotControls.Dash(Tank driven) => decision.dash = true;
+    void IBotControls.Dash(Tank driven) => decision.Dash = true;
 
-    void IBotControls.Fire(Tank driven) => decision.fire = true;
+    void IBotControls.Fire(Tank driven) => decision.Fire = true;
 }
