@@ -44,9 +44,26 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore Vorn.sln
-# Layout conventions are checked, not only suggested.
-dotnet format whitespace Vorn.sln --verify-no-changes
-dotnet test Vorn.sln --no-restore "$@"
+# The build enforces naming and code style (warnings are errors); the format check below adds layout.
+dotnet build Vorn.sln --no-restore
+
+# Conventions are checked, not only suggested: the format check (layout, style, naming, analyzers)
+# runs beside the tests, which do not need it, and either failing fails the script.
+format_log=$(mktemp /tmp/vorn-format.XXXXXX)
+dotnet format Vorn.sln --verify-no-changes --no-restore >"$format_log" 2>&1 &
+format_pid=$!
+tests_rc=0
+dotnet test Vorn.sln --no-build "$@" || tests_rc=$?
+format_rc=0
+wait "$format_pid" || format_rc=$?
+if [ "$format_rc" -ne 0 ]; then
+  cat "$format_log"
+  echo "test.sh: dotnet format --verify-no-changes failed; run 'dotnet format Vorn.sln' and commit the result"
+fi
+rm -f "$format_log"
+if [ "$tests_rc" -ne 0 ] || [ "$format_rc" -ne 0 ]; then
+  exit 1
+fi
 
 # A client that is not the game's (Python and openssl) repeats the known attacks on the web API,
 # on SQLite and on the test PostgreSQL.
