@@ -38,7 +38,8 @@ public sealed partial class VornGame
         atlas = new SpriteAtlas(GraphicsDevice, GameArt.Describe(artInputs).Build(GameArt.MaxPage));
         GameLog.Info("Atlas: " + atlas.SpriteCount + " sprites on " + atlas.Texture.Width + "x" + atlas.Texture.Height + " in " + started.ElapsedMilliseconds + " ms");
 
-        fonts = new GameFonts(AppContext.BaseDirectory);
+        // VORN_SYSTEM_FONTS=0 draws with the shipped faces only, as on a machine without CJK fonts.
+        fonts = new GameFonts(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("VORN_SYSTEM_FONTS") != "0");
         batch = new SpriteBatch(GraphicsDevice);
         var tankSprites = new TankSprites(atlas, artInputs);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, fonts, tankSprites, new LevelIcons(tables.levelNewData));

@@ -3,8 +3,9 @@ using FontStashSharp;
 namespace Vorn.Game.Presentation.Text;
 
 /// <summary>
-/// The game's text faces: DejaVu Sans (Latin, Cyrillic) shipped beside the game, with the system's
-/// CJK font behind it for Chinese and Korean when one is installed.
+/// The game's text faces: DejaVu Sans (Latin, Cyrillic) and a subset of Noto Sans CJK (every
+/// character of the game's texts and bot names, the common Hangul and Han) shipped beside the game,
+/// with the system's CJK font behind them for any other character when one is installed.
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
@@ -29,20 +30,25 @@ public sealed class GameFonts : IDisposable
     private readonly FontSystem chineseRegular;
     private readonly FontSystem chineseBold;
 
-    public GameFonts(string contentRoot)
+    public const string ShippedCjkRegular = "NotoSansCJKsc-Subset-Regular.otf";
+    public const string ShippedCjkBold = "NotoSansCJKsc-Subset-Bold.otf";
+
+    public GameFonts(string contentRoot, bool useSystemFonts = true)
     {
         string folder = Path.Combine(contentRoot, "Content", "Fonts");
         byte[] regularData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans.ttf"));
         byte[] boldData = File.ReadAllBytes(Path.Combine(folder, "DejaVuSans-Bold.ttf"));
-        byte[]? cjk = LoadCjk(CandidatePaths(), out string? cjkPath);
-        // Without a bold CJK face, bold text takes the regular one.
-        byte[]? cjkBold = cjk is null ? null : LoadCjk(CjkBoldCandidates, out _) ?? cjk;
+        byte[] shipped = File.ReadAllBytes(Path.Combine(folder, ShippedCjkRegular));
+        byte[] shippedBold = File.ReadAllBytes(Path.Combine(folder, ShippedCjkBold));
+        string? systemPath = null;
+        byte[]? system = useSystemFonts ? LoadCjk(CandidatePaths(), out systemPath) : null;
+        // Without a bold system face, bold text takes the regular one.
+        byte[]? systemBold = system is null ? null : LoadCjk(CjkBoldCandidates, out _) ?? system;
         var loader = new ScaledFontLoader(2, 2);
-        if (cjk is not null && cjkBold is not null)
+        CjkScale = FaceScale.EmMatch(regularData, shipped);
+        foreach (byte[] face in new[] { shipped, shippedBold, system, systemBold }.OfType<byte[]>())
         {
-            CjkScale = FaceScale.EmMatch(regularData, cjk);
-            loader.Scale(cjk, CjkScale);
-            loader.Scale(cjkBold, CjkScale);
+            loader.Scale(face, CjkScale);
         }
         var settings = new FontSystemSettings
         {
@@ -57,35 +63,37 @@ public sealed class GameFonts : IDisposable
         bold = new FontSystem(settings);
         regular.AddFont(regularData);
         bold.AddFont(boldData);
+        regular.AddFont(shipped);
+        bold.AddFont(shippedBold);
         Coverage.Add(regularData);
-
-        if (cjk is not null && cjkBold is not null)
+        Coverage.Add(shipped);
+        // Simplified Chinese reads best with every glyph, Latin too, from the CJK face.
+        chineseRegular = new FontSystem(settings);
+        chineseBold = new FontSystem(settings);
+        chineseRegular.AddFont(shipped);
+        chineseBold.AddFont(shippedBold);
+        if (system is not null && systemBold is not null)
         {
-            regular.AddFont(cjk);
-            bold.AddFont(cjkBold);
-            Coverage.Add(cjk);
-            // Simplified Chinese reads best with every glyph, Latin too, from the CJK face.
-            chineseRegular = new FontSystem(settings);
-            chineseBold = new FontSystem(settings);
-            chineseRegular.AddFont(cjk);
-            chineseBold.AddFont(cjkBold);
-            chineseRegular.AddFont(regularData);
-            chineseBold.AddFont(boldData);
-            HasCjk = true;
-            GameLog.Info("CJK font: " + cjkPath + " (drawn at " + CjkScale.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x to match the Latin face)");
+            // Rare characters the shipped subset lacks come from the system's font.
+            regular.AddFont(system);
+            bold.AddFont(systemBold);
+            chineseRegular.AddFont(system);
+            chineseBold.AddFont(systemBold);
+            Coverage.Add(system);
+            SystemCjkPath = systemPath;
         }
-        else
-        {
-            chineseRegular = regular;
-            chineseBold = bold;
-            GameLog.Info("No CJK font found: Chinese and Korean characters are left out of typed names.");
-        }
+        chineseRegular.AddFont(regularData);
+        chineseBold.AddFont(boldData);
+        GameLog.Info("CJK font: " + ShippedCjkRegular + (SystemCjkPath is null ? "" : ", then " + SystemCjkPath) + " (drawn at "
+            + CjkScale.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x to match the Latin face)");
     }
+
+    /// <summary>The system's CJK font behind the shipped one, when one was found.</summary>
+    public string? SystemCjkPath { get; }
 
     /// <summary>No label is drawn smaller than this: below it Hangul and Chinese stop being readable.</summary>
     public const float MinSize = 13f;
 
-    public bool HasCjk { get; }
 
     /// <summary>How much larger than the asked size the CJK face is drawn so its glyphs match DejaVu's.</summary>
     public float CjkScale { get; } = 1f;
@@ -157,10 +165,7 @@ public sealed class GameFonts : IDisposable
     {
         regular.Dispose();
         bold.Dispose();
-        if (HasCjk)
-        {
-            chineseRegular.Dispose();
-            chineseBold.Dispose();
-        }
+        chineseRegular.Dispose();
+        chineseBold.Dispose();
     }
 }
