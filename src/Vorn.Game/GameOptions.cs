@@ -12,6 +12,9 @@ public sealed record GameOptions
     public double? QuitAfter { get; init; }
     public bool Windowed { get; init; } = true;
 
+    /// <summary>Straight to the main menu, without the logos (autoplay and --open-dialog skip them too).</summary>
+    public bool NoSplash { get; init; }
+
     /// <summary>A dialog to open over the main menu once the login has finished ("list" prints the names).</summary>
     public string? OpenDialog { get; init; }
 
@@ -86,6 +89,9 @@ public sealed record GameOptions
                     }
                     options = options with { AutoplayRoundSeconds = round };
                     break;
+                case "--no-splash":
+                    options = options with { NoSplash = true };
+                    break;
                 case "--open-dialog":
                     options = options with { OpenDialog = Next() ?? "" };
                     if (options.OpenDialog.Length == 0)
@@ -114,7 +120,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT.";
                     return null;
             }
         }

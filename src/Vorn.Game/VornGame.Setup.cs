@@ -114,7 +114,14 @@ public sealed partial class VornGame
         UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
-        mainUI.Begin();
+        if (options.NoSplash || options.Autoplay || options.OpenDialog is not null)
+        {
+            mainUI.Begin();
+        }
+        else
+        {
+            splash = new Frontend.Splash.UISplash(GraphicsDevice, AppContext.BaseDirectory);
+        }
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
     }
 

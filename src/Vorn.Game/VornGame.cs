@@ -41,6 +41,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private Frontend.Settings.DesktopSettings desktop = null!;
     private FrontEnd frontEnd = null!;
     private Frontend.Settings.KeyBindings bindings = null!;
+    private Frontend.Splash.UISplash? splash;
     private ServicesPresenter servicesPresenter = null!;
     private readonly OnScreenJoystick joystick = new();
     private readonly RandomSource random = new(Environment.TickCount);
@@ -102,6 +103,13 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         joystick.ScaleX = client.JoystickScaleX;
         joystick.Layout(viewport);
 
+        if (UpdateSplash(dt))
+        {
+            SoundManager.Instance.Update(gameTime.ElapsedGameTime.TotalSeconds);
+            UpdateAutomation();
+            base.Update(gameTime);
+            return;
+        }
         bool dialogOpen = popups.AnyOpen;
         frame.Time = (float)clock;
         popups.Update(input, dt, viewport);
@@ -134,6 +142,28 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         SoundManager.Instance.Update(gameTime.ElapsedGameTime.TotalSeconds);
         UpdateAutomation();
         base.Update(gameTime);
+    }
+
+    /// <summary>Runs the splash while it shows (a click or key skips it); true while it still does.</summary>
+    private bool UpdateSplash(float dt)
+    {
+        if (splash is null)
+        {
+            return false;
+        }
+        splash.Update(dt);
+        if (input.LeftPressed || input.ConfirmPressed || input.BackPressed)
+        {
+            splash.Skip();
+        }
+        if (!splash.IsDone)
+        {
+            return true;
+        }
+        splash.Dispose();
+        splash = null;
+        mainUI.Begin();
+        return false;
     }
 
     private InputSnapshot ReadPlayerInput(Point viewport, bool dialogOpen)
@@ -248,6 +278,13 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     {
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         GraphicsDevice.Clear(Presentation.Art.Palette.Void);
+        if (splash is not null)
+        {
+            splash.Draw(batch, ui, viewport);
+            CaptureScreenshotIfDue();
+            base.Draw(gameTime);
+            return;
+        }
         if (presenter.InGame)
         {
             world.Draw(client.World, (float)clock);
@@ -296,6 +333,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         shutDown = true;
         UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
         UIPopupDlg.OnPopupClosed -= dialogStack.OnClosed;
+        splash?.Dispose();
         RestoreForcedLanguage();
         try
         {

@@ -12,8 +12,10 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
 
     private Picture? Shoot(params string[] args) => ShootAt(1280, 720, args);
 
-    /// <summary>Runs the game in a window of the given size (through the stored resolution) and reads its screenshot.</summary>
-    private Picture? ShootAt(int width, int height, params string[] args)
+    private Picture? ShootAt(int width, int height, params string[] args) => ShootWhen(width, height, 4, args);
+
+    /// <summary>Runs the game in a window of the given size (through the stored resolution) and reads its screenshot taken at a time.</summary>
+    private Picture? ShootWhen(int width, int height, double at, params string[] args)
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -22,7 +24,7 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
             return null;
         }
         var files = new Dictionary<string, string> { ["settings.json"] = "{\"DESKTOP_WIDTH\": " + width + ", \"DESKTOP_HEIGHT\": " + height + "}" };
-        using GameWindowRun run = GameWindowRun.Start(xvfb, files, [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", "4", "--quit-after", "5"]);
+        using GameWindowRun run = GameWindowRun.Start(xvfb, files, [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         output.WriteLine(run.Log.Length > 3000 ? run.Log[^3000..] : run.Log);
         run.AssertCleanExit();
         return Picture.Load(Path.Combine(run.Work, "shot.png"));
@@ -92,7 +94,7 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
     [InlineData(2560, 1440, "ko")]
     public void The_menu_fits_small_and_large_windows(int width, int height, string language)
     {
-        Picture? picture = ShootAt(width, height, "--language", language);
+        Picture? picture = ShootAt(width, height, "--no-splash", "--language", language);
         if (picture is null)
         {
             return;
@@ -107,5 +109,21 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
         Assert.True(logo > width * height / 200, "the logo");
         Assert.True(menuColumn > width * height / 200, "the menu buttons down the right side");
         Assert.True(picture.Brightness(0f, 0.97f, 1f, 1f) < 80, "nothing bright is cut off at the bottom edge");
+    }
+
+    [Theory]
+    [InlineData(1.2, 47, 183, 166)]   // the publisher's teal badge
+    [InlineData(3.7, 255, 198, 72)]   // the game's gold crosshair and title
+    public void The_splash_shows_the_publisher_then_the_game_logo_on_black(double at, int r, int g, int b)
+    {
+        Picture? picture = ShootWhen(1280, 720, at);
+        if (picture is null)
+        {
+            return;
+        }
+        int logo = picture.Count(0.3f, 0.1f, 0.7f, 0.9f, (r, g, b), 50);
+        output.WriteLine($"logo colour at {at} s: {logo} pixels");
+        Assert.True(logo > 3000, "the logo in its colour");
+        Assert.True(picture.Brightness(0f, 0f, 0.2f, 1f) < 5, "black round the logo");
     }
 }

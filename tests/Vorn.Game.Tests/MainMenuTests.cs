@@ -229,6 +229,22 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(41, menu.Fixture.Record.LastFlag);
     }
 
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.175f, 0.5f)]
+    [InlineData(1.25f, 1f)]
+    [InlineData(2.5f, 0f)]
+    public void Splash_logos_fade_in_and_out_at_the_ends_of_their_time(float phaseTime, float visible) =>
+        Assert.Equal(visible, Frontend.Splash.UISplash.Fade(phaseTime), 3);
+
+    [Theory]
+    [InlineData(2560, 1440, 1280, 720)]
+    [InlineData(1920, 1200, 1280, 800)]
+    [InlineData(1280, 1024, 1280, 1024)]
+    [InlineData(1024, 768, 1024, 768)]
+    public void Screens_wider_than_1280_run_at_1280_wide(int w, int h, int expectedW, int expectedH) =>
+        Assert.Equal((expectedW, expectedH), Frontend.Settings.SplashResolution.For(w, h));
+
     private static DialogServices ServicesOf(Menu menu) => new()
     {
         Ui = null!,
