@@ -24,6 +24,8 @@ public sealed class OnlineServices : IDisposable
     /// <summary>A temporary file this old cannot belong to a save still running.</summary>
     public static readonly TimeSpan StaleSaveAge = TimeSpan.FromMinutes(1);
 
+    private bool toldKeyRefused;
+
     /// <summary>What a host may replace; everything else has a working default.</summary>
     public sealed class Options
     {
@@ -60,6 +62,7 @@ public sealed class OnlineServices : IDisposable
             CurrentUserId = () => UserData.LastLoginInfo?.userid,
             InstallationKeyHeader = () => Key.HeaderValue,
         };
+        Api.Refused += OnKeyRefused;
         Inventory = new UserInventory(Store, log);
         GameData = new GameData(asset, new ServicesGameDataUser(UserData, Inventory, Social, Api));
         UserData.gameData = GameData;
@@ -123,6 +126,18 @@ public sealed class OnlineServices : IDisposable
         {
             Account.SetNewUser();
         }
+    }
+
+    /// <summary>Tells the player once a session that the web API takes this player only from its own installation.</summary>
+    private void OnKeyRefused(string api, int status)
+    {
+        if (status != 403 || toldKeyRefused)
+        {
+            return;
+        }
+        toldKeyRefused = true;
+        Notices.Add("This player's online record belongs to another installation, so it cannot be saved online here. "
+            + "Carry it over with its account code from the profile on the other machine.");
     }
 
     public void Dispose()

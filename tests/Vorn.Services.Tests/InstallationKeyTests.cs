@@ -40,6 +40,40 @@ public sealed class InstallationKeyTests
         Assert.Equal(key.HeaderValue, new SettingsStore(dir, log).GetString(InstallationKey.StoreKey));
     }
 
+    [Fact]
+    public void A_damaged_settings_file_still_gives_back_its_key()
+    {
+        string dir = Directory.CreateTempSubdirectory("vorn-key-").FullName;
+        string key = Convert.ToBase64String(Enumerable.Range(0, InstallationKey.Length).Select(i => (byte)(250 - i)).ToArray());
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{\n  \"LASTLANGUAGE\": 10,\n  \"" + InstallationKey.StoreKey + "\": \"" + key + "\",\n  \"BESTSC");
+
+        using var fx = new ServicesFixture(dataDir: dir);
+
+        Assert.Equal(key, fx.Services.Key.HeaderValue);
+        Assert.Single(fx.Services.Notices.Drain());
+        using var again = new ServicesFixture(dataDir: dir);
+        Assert.Equal(key, again.Services.Key.HeaderValue);
+    }
+
+    [Fact]
+    public void A_player_bound_to_another_installation_is_told_once()
+    {
+        using var fx = new ServicesFixture();
+        fx.Http.Respond = (_, _) => new HttpResponseMessage(System.Net.HttpStatusCode.Forbidden)
+        {
+            Content = new StringContent("this user id belongs to another installation"),
+        };
+
+        fx.Services.Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+        fx.Services.Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        string notice = Assert.Single(fx.Services.Notices.Drain());
+        Assert.StartsWith("This player's online record belongs to another installation", notice);
+        Assert.Contains("Web API UserRank refused (403): this user id belongs to another installation", fx.Log.All);
+    }
+
     public static TheoryData<string, bool> Codes => new()
     {
         { "{code}", true },

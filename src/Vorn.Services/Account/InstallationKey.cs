@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.RegularExpressions;
 using Vorn.Data;
 using Vorn.Services.User;
 
@@ -22,7 +23,12 @@ public sealed class InstallationKey
     public InstallationKey(SettingsStore store, IDataLog log)
     {
         this.store = store;
-        byte[]? stored = TryParse(store.GetString(StoreKey));
+        byte[]? stored = TryParse(store.GetString(StoreKey)) ?? Salvage(store.SetAsidePath);
+        if (stored is not null && !store.HasKey(StoreKey))
+        {
+            log.Info("The installation key was recovered from the settings file set aside");
+            store.SetString(StoreKey, Convert.ToBase64String(stored));
+        }
         if (stored is null)
         {
             if (store.HasKey(StoreKey))
@@ -50,6 +56,32 @@ public sealed class InstallationKey
         }
         key = (byte[])newKey.Clone();
         store.SetString(StoreKey, HeaderValue);
+    }
+
+    /// <summary>
+    /// The key written in a settings file that could not be read as a whole (cut off, damaged elsewhere),
+    /// so losing the settings does not also lose the player's online account; null when it is not there.
+    /// </summary>
+    private static byte[]? Salvage(string? setAsidePath)
+    {
+        if (setAsidePath is null)
+        {
+            return null;
+        }
+        try
+        {
+            var file = new FileInfo(setAsidePath);
+            if (!file.Exists || file.Length > SettingsStore.MaxBytes)
+            {
+                return null;
+            }
+            Match found = Regex.Match(File.ReadAllText(setAsidePath), "\"" + StoreKey + "\"\\s*:\\s*\"([A-Za-z0-9+/]{43}=)\"");
+            return found.Success ? TryParse(found.Groups[1].Value) : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The key in a header or store value: standard Base64 of exactly 32 bytes; null otherwise.</summary>

@@ -69,6 +69,12 @@ public sealed class APIManager : IDisposable
     /// <summary>This installation's key for the X-Vorn-Key header; null sends none.</summary>
     public Func<string?> InstallationKeyHeader { get; set; } = () => null;
 
+    /// <summary>
+    /// The web API refused a request for its installation key (401 without one, 403 when the user id
+    /// is bound to another installation's key): the command and the status, on the main loop.
+    /// </summary>
+    public event Action<string, int>? Refused;
+
     /// <summary>Stands in for the user id in action records before anyone has logged in.</summary>
     public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
 
@@ -243,6 +249,7 @@ public sealed class APIManager : IDisposable
 
         string? reply = null;
         string? failure = null;
+        int status = 0;
         if (string.IsNullOrWhiteSpace(APIURI))
         {
             failure = "offline (no web API base URL)";
@@ -262,6 +269,7 @@ public sealed class APIManager : IDisposable
                 }
                 using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
                 reply = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                status = (int)response.StatusCode;
             }
             catch (Exception ex)
             {
@@ -285,6 +293,13 @@ public sealed class APIManager : IDisposable
                     finish(null);
                 }
                 return;
+            }
+            if (status is 401 or 403)
+            {
+                // The web API refuses with a short plain-text reason; the completion still gets null.
+                string reason = new((reply ?? "").Take(120).Select(c => char.IsControl(c) ? '?' : c).ToArray());
+                log.Error("Web API " + api + " refused (" + status + "): " + reason);
+                Refused?.Invoke(api, status);
             }
             finish(envelope.TryDecrypt(reply));
         });

@@ -36,6 +36,9 @@ public sealed class SettingsStore
 
     public string Path { get; }
 
+    /// <summary>Where the unusable settings file of this start was moved; null when there was none.</summary>
+    public string? SetAsidePath { get; private set; }
+
     public bool HasKey(string key) => values.ContainsKey(key);
 
     public string? GetString(string key)
@@ -146,6 +149,7 @@ public sealed class SettingsStore
     private void SetAside(string problem)
     {
         string? kept = UnreadableFile.SetAside(Path, clock.GetUtcNow(), out string? failure);
+        SetAsidePath = kept;
         log.Error("Settings file " + Path + " " + problem + "; starting with default settings"
             + (kept is null ? " (could not move it aside: " + failure + ")" : ", kept as " + kept));
         notices.Add("Your settings could not be read, so the game started with default settings."
