@@ -29,7 +29,7 @@ public sealed class BindDialog : DialogWindow
         foreach (string key in screen.LoginButtons)
         {
             var button = new Button(() => Frame.Text(key), ButtonStyle.Primary);
-            button.Clicked += () => status.Bad(Frame.Text("BINDACCOUNT_UNAVAILABLE"));
+            button.Clicked += () => status.Bad("BINDACCOUNT_UNAVAILABLE");
             logins.Add(button);
             Body.Add(button);
         }

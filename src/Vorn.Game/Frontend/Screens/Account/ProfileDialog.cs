@@ -97,12 +97,12 @@ public sealed class ProfileDialog : DialogWindow
         if (screen.ChangeNickname(text))
         {
             nickname.Text = screen.Nickname;
-            status.Good(Frame.Text("PROFILE_NICKNAME_SAVED"));
+            status.Good("PROFILE_NICKNAME_SAVED");
         }
         else
         {
             nickname.Text = screen.Nickname;
-            status.Bad(Frame.Text("MAIN_NICKNAME_BLOCKED"));
+            status.Bad("MAIN_NICKNAME_BLOCKED");
         }
     }
 

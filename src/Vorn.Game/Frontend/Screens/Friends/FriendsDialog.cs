@@ -36,7 +36,7 @@ public sealed class FriendsDialog : DialogWindow
 
     public FriendsDialog(DialogServices services) : base(services)
     {
-        screen = new FriendsScreen(services.Services, key => status.Good(Frame.Text(key)), MainUI.ShowUIPending);
+        screen = new FriendsScreen(services.Services, key => status.Good(key), MainUI.ShowUIPending);
         tabs = new TabStrip(() => Frame.Text("FRIENDPOP_TAB_INVITE"), () => Frame.Text("FRIENDPOP_TAB_LIST"), RequestsLabel);
         tabs.Changed += i => screen.SelectTab((TabType)i);
         search = new TextField((current, typed) => current.Length + typed.Length <= 24 && typed.All(char.IsAsciiLetterOrDigit) ? current + typed : current)

@@ -63,11 +63,11 @@ public sealed class ShareDialog : DialogWindow
         bool saved = screen.Share(() => picture.RenderPng(device, Frame.Time), GameLog.Error);
         if (saved)
         {
-            status.Good(Services.Text.Format("SHARE_SAVED_TO", screen.WrittenTo));
+            status.Good("SHARE_SAVED_TO", screen.WrittenTo);
         }
         else
         {
-            status.Bad(Frame.Text("SHARE_FAILED"));
+            status.Bad("SHARE_FAILED");
         }
     }
 }

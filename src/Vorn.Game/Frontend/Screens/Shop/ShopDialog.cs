@@ -71,9 +71,12 @@ public class ShopDialog : DialogWindow
             gemCells.Add(AddOffer(offer));
         }
         SyncTabs();
+        FocusFirst();
     }
 
     public ShopScreen Screen => shop;
+
+    public IReadOnlyList<SkinCellWidget> SkinCells => skinCells;
 
     protected override string Title => Frame.Text(shop.ForRevive ? "SHOP_GET_GEMS" : "MAIN_SHOP");
 
@@ -186,10 +189,10 @@ public class ShopDialog : DialogWindow
         switch (shop.Choose(position))
         {
             case SkinShop.Outcome.Bought:
-                status.Good(Frame.Text("SHOP_BOUGHT"));
+                status.Good("SHOP_BOUGHT");
                 break;
             case SkinShop.Outcome.NotEnoughGems:
-                status.Bad(Frame.Text("SHOP_NOT_ENOUGH_GEM"));
+                status.Bad("SHOP_NOT_ENOUGH_GEM");
                 break;
         }
         SyncTabs();
@@ -204,23 +207,35 @@ public class ShopDialog : DialogWindow
             switch (outcome)
             {
                 case OfferOutcome.Exchanged:
-                    status.Good(Frame.Text("SHOP_EXCHANGE_SUCCESS"));
+                    status.Good("SHOP_EXCHANGE_SUCCESS");
                     break;
                 case OfferOutcome.Purchased:
-                    status.Good(Frame.Text("SHOP_PURCHASE_DONE"));
+                    status.Good("SHOP_PURCHASE_DONE");
                     break;
                 case OfferOutcome.NotEnoughGems:
-                    status.Bad(Frame.Text("SHOP_NOT_ENOUGH_GEM"));
+                    status.Bad("SHOP_NOT_ENOUGH_GEM");
                     break;
                 case OfferOutcome.PurchaseFailed:
-                    status.Bad(Frame.Text("SHOP_PURCHASE_FAILED"));
+                    status.Bad("SHOP_PURCHASE_FAILED");
                     break;
                 default:
-                    status.Bad(Frame.Text("SHOP_AD_UNAVAILABLE"));
+                    status.Bad("SHOP_AD_UNAVAILABLE");
                     break;
             }
             SyncTabs();
         });
+    }
+
+    /// <summary>Keys and pad start on the first skin, or on the first offer that can be bought.</summary>
+    protected void FocusFirst()
+    {
+        Widgets.Widget? first = shop.OpenPanel == ShopScreen.Panel.GemOffers
+            ? gemCells.FirstOrDefault(c => c.Offer.type != PemmickShopData.Type.RWDADS) ?? gemCells.FirstOrDefault()
+            : skinCells.FirstOrDefault();
+        if (first is not null)
+        {
+            FocusOn(first);
+        }
     }
 
     protected void SyncTabs() => tabs.Selected = shop.OpenPanel switch
@@ -239,6 +254,7 @@ public sealed class GemOffersDialog : ShopDialog
     {
         Screen.ShowGemOffers();
         SyncTabs();
+        FocusFirst();
     }
 }
 

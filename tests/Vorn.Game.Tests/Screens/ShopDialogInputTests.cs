@@ -1,0 +1,106 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Vorn.Data;
+using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Screens.Shop;
+using Vorn.Game.Frontend.Settings;
+using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Localisation;
+
+namespace Vorn.Game.Tests.Screens;
+
+/// <summary>The shop dialog driven frame by frame with made-up mouse, key and pad input (no window).</summary>
+public sealed class ShopDialogInputTests : IDisposable
+{
+    private readonly ScreenFixture fx = new();
+    private readonly UiInput input = new();
+    private readonly DialogServices services;
+
+    public ShopDialogInputTests()
+    {
+        var popups = new PopupLayer();
+        // Input and layout never touch the look, so no atlas, fonts or sprites are needed here.
+        services = new DialogServices
+        {
+            Ui = null!,
+            Frame = new UiFrame(null!, input, new TextInputRoute()) { Dt = 1f / 60f },
+            Text = new Localizer(key => fx.Services.GameData.GetLanguage(key)),
+            Popups = popups,
+            Dialogs = new DialogHost(popups, new DialogStack()),
+            Services = fx.Services,
+            Atlas = null!,
+            Tanks = null!,
+            Fonts = null!,
+            DataDir = fx.DataDir,
+            Desktop = new DesktopSettings(fx.Services.Store),
+            Quit = () => { },
+        };
+    }
+
+    private void Frame(ShopDialog dialog, Point? pointer = null, bool leftDown = false, Keys[]? keys = null, Buttons[]? pad = null)
+    {
+        Point at = pointer ?? new Point(-100, -100);
+        var mouse = new MouseState(at.X, at.Y, 0, leftDown ? ButtonState.Pressed : ButtonState.Released, ButtonState.Released, ButtonState.Released,
+            ButtonState.Released, ButtonState.Released);
+        GamePadState padState = pad is null ? default : new GamePadState(Vector2.Zero, Vector2.Zero, 0f, 0f, pad);
+        input.Feed(mouse, new KeyboardState(keys ?? []), padState);
+        dialog.Update(input, 1f / 60f, isTop: true);
+    }
+
+    private T Opened<T>(T dialog) where T : ShopDialog
+    {
+        dialog.Open();
+        Frame(dialog);
+        return dialog;
+    }
+
+    [Fact]
+    public void A_click_on_an_affordable_skin_buys_and_wears_it()
+    {
+        fx.Record.Gold = 300;
+        ShopDialog shop = Opened(new ShopDialog(services));
+        int position = shop.Screen.Cells.ToList().FindIndex(c => c.Skin.type == PayType.PAY && c.Skin.price == 300);
+        Point cell = CellCentre(shop, position);
+
+        Frame(shop, cell, leftDown: true);
+        Frame(shop, cell);
+
+        SkinCell bought = shop.Screen.Cells[position];
+        Assert.True(fx.Record.HasSkin(bought.DataId));
+        Assert.Equal((bought.DataId, 0L), (fx.Record.SelectedSkin, fx.Record.Gold));
+    }
+
+    [Fact]
+    public void Keys_switch_pages_and_back_closes_the_page_before_the_shop()
+    {
+        ShopDialog shop = Opened(new ShopDialog(services));
+        Frame(shop, keys: [Keys.E]);
+        Frame(shop);
+        Assert.Equal(ShopScreen.Panel.GetGold, shop.Screen.OpenPanel);
+
+        Assert.False(shop.Close());
+        Assert.Equal(ShopScreen.Panel.Skins, shop.Screen.OpenPanel);
+        Assert.True(shop.Close());
+        Assert.True(shop.IsDestroyed);
+    }
+
+    [Fact]
+    public void In_revive_mode_the_pad_buys_a_gem_pack_and_the_shop_goes_back_to_the_offer()
+    {
+        fx.Record.Gem = 3;
+        ShopDialog shop = Opened(new ReviveShopDialog(services));
+
+        Frame(shop, pad: [Buttons.A]);
+        Frame(shop);
+        Assert.True(shop.Pending, "the store's answer is awaited under the spinner");
+        fx.Settle();
+        Frame(shop);
+
+        Assert.True(shop.IsDestroyed);
+        Assert.True(fx.Record.Gem >= 3 + 60, "a gem pack was paid for");
+    }
+
+    private static Point CellCentre(ShopDialog shop, int position) => shop.SkinCells[position].Area.Center;
+
+    public void Dispose() => fx.Dispose();
+}
