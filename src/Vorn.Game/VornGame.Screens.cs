@@ -28,6 +28,7 @@ public sealed partial class VornGame
         };
         servicesPresenter.SelectedSkinChanged += _ => RefreshMenu();
         presenter.ReviveShop = OpenReviveShop;
+        mainUI.Corner = new Frontend.Screens.Account.AccountCorner(servicesPresenter, services, dialogs);
     }
 
     // In a round the client keeps the back-key stack itself, so the shop goes straight onto the popup layer.

@@ -79,7 +79,6 @@ public sealed partial class VornGame
             Quit = Exit,
         };
         dialogs.Attach(dialogServices);
-        WireServiceScreens(servicesPresenter);
         desktop.Changed += ApplyDesktopSettings;
         ApplyDesktopSettings();
         UIPopupDlg.OnPopupClosed += dialogStack.OnClosed;
@@ -88,6 +87,7 @@ public sealed partial class VornGame
         frontEnd = new FrontEnd(AndroidConnectChannelOptions.From(settings), services.Coupons);
         mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage, services, frontEnd, text);
         mainUI.PlayRequested += OnPlayRequested;
+        WireServiceScreens(servicesPresenter);
         this.servicesPresenter = servicesPresenter;
         var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
         mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(user.LastNickName ?? ""));

@@ -77,6 +77,7 @@ public sealed partial class MainUI
         btnFlag.Area = new Rectangle(pad, pad, f.Px(72), f.Px(52));
         btnFlag.Draw(batch, f, focus.Focused == btnFlag);
         ui.Icon(batch, SpriteNames.Flag(CheckFlag() + 1), btnFlag.Area.Center.ToVector2(), f.Px(15));
+        Corner?.Draw(batch, f, new Point(pad, btnFlag.Area.Bottom + f.Px(12)), focus.Focused);
         if (BestPlayer is { } best && best.Nickname.Length > 0)
         {
             var panel = new Rectangle(btnFlag.Area.Right + f.Px(12), pad, f.Px(250), f.Px(52));

@@ -379,6 +379,9 @@ public sealed partial class MainUI
     /// <summary>Everything on the menu the keyboard and pad can reach, in reading order.</summary>
     private List<Widget> Widgets =>
     [
-        btnFlag, .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible),
+        btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible),
     ];
+
+    /// <summary>The account corner under the flag: portrait and name, the ranking strip and the friends button.</summary>
+    public Screens.Account.AccountCorner? Corner { get; set; }
 }

@@ -33,6 +33,7 @@ public sealed class ShopDialogInputTests : IDisposable
             Fonts = null!,
             DataDir = fx.DataDir,
             Desktop = new DesktopSettings(fx.Services.Store),
+            Bindings = new KeyBindings(fx.Services.Store),
             Quit = () => { },
         };
     }
