@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
 using Vorn.Data;
+using Vorn.Game.Frontend;
 using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Frontend.Screens.Shop;
 using Vorn.Game.Frontend.Settings;
@@ -99,6 +100,35 @@ public sealed class ShopDialogInputTests : IDisposable
 
         Assert.True(shop.IsDestroyed);
         Assert.True(fx.Record.Gem >= 3 + 60, "a gem pack was paid for");
+    }
+
+    [Fact]
+    public void Revive_with_too_few_gems_opens_the_revive_shop_over_the_question_and_returns_to_it()
+    {
+        fx.Record.Gem = 9;
+        var popups = services.Popups;
+        var presenter = new GamePresenter(popups, services.Text, autoplay: false);
+        presenter.ReviveShop = () =>
+        {
+            var revive = new ReviveShopDialog(services);
+            revive.Open();
+            return popups.Show(revive);
+        };
+        var answers = new List<bool>();
+        var question = (UIPopupDlg)presenter.OpenYesNo("PLAY_06", "10", answers.Add);
+
+        var shop = Assert.IsType<ReviveShopDialog>(presenter.OpenReviveShop());
+        Frame(shop);
+        Frame(shop, pad: [Buttons.A]);
+        Frame(shop);
+        fx.Settle();
+        Frame(shop);
+
+        Assert.True(shop.IsDestroyed);
+        Assert.False(question.IsDestroyed, "the revive question waits for its answer again");
+        Assert.Same(question, popups.Top);
+        Assert.True(fx.Record.Gem >= 10, "now the revive can be paid");
+        Assert.Empty(answers);
     }
 
     private static Point CellCentre(ShopDialog shop, int position) => shop.SkinCells[position].Area.Center;
