@@ -24,6 +24,9 @@ public sealed record GameOptions
     /// <summary>"--connect HOST:PORT": PLAY joins this game server directly, without discovery.</summary>
     public string? ConnectTo { get; init; }
 
+    /// <summary>"--nickname NAME": the play panel starts with this name instead of the stored one.</summary>
+    public string? Nickname { get; init; }
+
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
 
@@ -116,11 +119,19 @@ public sealed record GameOptions
                         return null;
                     }
                     break;
+                case "--nickname":
+                    options = options with { Nickname = Next() ?? "" };
+                    if (options.Nickname.Trim().Length == 0)
+                    {
+                        error = "--nickname needs a name.";
+                        return null;
+                    }
+                    break;
                 case "--fullscreen":
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

@@ -15,7 +15,7 @@ public sealed partial class VornGame
     private bool dialogOpened;
     private Vorn.Data.SystemLanguage? languageBeforeRun;
 
-    /// <summary>Autoplay starts a single-player round at once; the quit timer closes the window cleanly.</summary>
+    /// <summary>Autoplay starts a round at once (online when a server is configured); the quit timer closes the window cleanly.</summary>
     private void UpdateAutomation()
     {
         if (options.Autoplay && !autoplayStarted && mainUI.isStarted && clock > 0.5)
@@ -25,8 +25,11 @@ public sealed partial class VornGame
             {
                 mainUI.Nickname.Text = "Autopilot";
             }
-            GameLog.Info("Autoplay: starting a single-player round");
-            OnPlayRequested(true, mainUI.Nickname.Text);
+            // With a master server or a --connect server the autopilot presses PLAY like a player
+            // would, and plays online; otherwise a single-player round.
+            bool online = client.Discovery.IsConfigured || options.ConnectTo is not null;
+            GameLog.Info(online ? "Autoplay: starting an online round" : "Autoplay: starting a single-player round");
+            OnPlayRequested(!online, mainUI.Nickname.Text);
         }
         if (options.OpenDialog is { } name && !dialogOpened && services.Account.isLoginStatus >= 0 && !presenter.InGame && !client.isConnecting)
         {

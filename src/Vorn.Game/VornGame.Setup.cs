@@ -49,7 +49,7 @@ public sealed partial class VornGame
         OnlineSettings settings = OnlineSettings.Load(dataDir, ConsoleDataLog.Instance);
         text = new Localizer(null);
         var servicesPresenter = new ServicesPresenter(new Localizer(k => services?.GameData.GetLanguage(k) ?? ""),
-            message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(name)), () => client?.isConnecting ?? false, RefreshMenu);
+            message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(options.Nickname ?? name)), () => client?.isConnecting ?? false, RefreshMenu);
         services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, ConsoleDataLog.Instance);
         text = new Localizer(key => services.GameData.GetLanguage(key), () => Vorn.Data.GameData.GetLanguageIdx(services.GameData.userData.LastLanguage));
         texts = new UiTexts(text, () => (int)services.GameData.userData.LastLanguage);
@@ -90,7 +90,7 @@ public sealed partial class VornGame
         WireServiceScreens(servicesPresenter);
         this.servicesPresenter = servicesPresenter;
         var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
-        mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(user.LastNickName ?? ""));
+        mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(options.Nickname ?? user.LastNickName ?? ""));
         ApplyStoredSoundSwitches();
 
         client = new TankClient3(new TankClientOptions

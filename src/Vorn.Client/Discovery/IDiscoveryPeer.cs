@@ -22,9 +22,13 @@ public interface IDiscoveryPeer : IDisposable
     int Poll();
 }
 
+/// <summary>Hears one datagram: its sender, its bytes (the buffer is reused afterwards) and the clock when it arrived.</summary>
+public delegate void DiscoveryReceiver(IPEndPoint sender, BitBuffer datagram, double receivedAt);
+
 /// <summary>Makes discovery peers (the real one over UDP, or a test double).</summary>
 public interface IDiscoveryPeerFactory
 {
-    /// <param name="receive">Called with the sender and the datagram, whose buffer is reused afterwards.</param>
-    IDiscoveryPeer Create(Action<IPEndPoint, BitBuffer> receive);
+    /// <param name="receive">Called from <see cref="IDiscoveryPeer.Poll"/> for each datagram.</param>
+    /// <param name="clock">The clock that stamps arrivals, the same one the pings carry.</param>
+    IDiscoveryPeer Create(DiscoveryReceiver receive, Func<double> clock);
 }

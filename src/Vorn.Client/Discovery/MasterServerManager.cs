@@ -131,7 +131,7 @@ public sealed class MasterServerManager : IDisposable
     }
 
     /// <summary>Handles one datagram heard by the discovery peer: the master server's list or a game server's pong.</summary>
-    public void GotMessage(IPEndPoint sender, BitBuffer datagram)
+    public void GotMessage(IPEndPoint sender, BitBuffer datagram, double receivedAt)
     {
         ArgumentNullException.ThrowIfNull(sender);
         ArgumentNullException.ThrowIfNull(datagram);
@@ -151,7 +151,7 @@ public sealed class MasterServerManager : IDisposable
             }
             else if (type == DiscoveryPing.Marker)
             {
-                ReceivePong(DiscoveryPong.Read(datagram));
+                ReceivePong(DiscoveryPong.Read(datagram), receivedAt);
             }
         }
         catch (MessageFormatException ex)
@@ -275,13 +275,12 @@ public sealed class MasterServerManager : IDisposable
         mState = STATE.GS_UPDATING;
     }
 
-    private void ReceivePong(DiscoveryPong pong)
+    private void ReceivePong(DiscoveryPong pong, double now)
     {
         if (!registeredHosts.TryGetValue(pong.ServerId, out GameServerInfo? info))
         {
             return;
         }
-        double now = clock();
         double roundTrip = now - pong.EchoedTime;
         bool hasRoom = pong.HasRoom && roundTrip <= MaxPingSeconds;
         info.lastPing = roundTrip;
@@ -296,7 +295,7 @@ public sealed class MasterServerManager : IDisposable
         {
             return _masterClient;
         }
-        IDiscoveryPeer peer = peerFactory.Create(GotMessage);
+        IDiscoveryPeer peer = peerFactory.Create(GotMessage, clock);
         try
         {
             peer.Start();

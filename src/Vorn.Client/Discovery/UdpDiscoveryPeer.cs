@@ -1,19 +1,31 @@
+using System.Collections.Concurrent;
 using System.Net;
 using Vorn.Protocol;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Client.Discovery;
 
-/// <summary>The discovery peer over the game's UDP transport, which carries only unconnected datagrams here.</summary>
+/// <summary>
+/// The discovery peer over the game's UDP transport, which carries only unconnected datagrams here.
+/// Datagrams are taken off the network thread as they arrive and stamped with the clock then, so a
+/// pong's round trip does not grow by however long the frame took; <see cref="Poll"/> hands them on.
+/// </summary>
 public sealed class UdpDiscoveryPeer : IDiscoveryPeer, ITransportListener
 {
-    private readonly ClientTransport transport;
-    private readonly Action<IPEndPoint, BitBuffer> receive;
+    /// <summary>Datagrams kept between two polls at most; a flood beyond it is dropped.</summary>
+    public const int MaxQueued = 1024;
 
-    public UdpDiscoveryPeer(Action<IPEndPoint, BitBuffer> receive)
+    private readonly ClientTransport transport;
+    private readonly DiscoveryReceiver receive;
+    private readonly Func<double> clock;
+    private readonly ConcurrentQueue<(IPEndPoint Sender, byte[] Bytes, double ReceivedAt)> arrived = new();
+    private readonly BitBuffer delivered = new(1500);
+
+    public UdpDiscoveryPeer(DiscoveryReceiver receive, Func<double> clock)
     {
         this.receive = receive ?? throw new ArgumentNullException(nameof(receive));
-        transport = new ClientTransport(this, new ClientTransportSettings { BindAddress = IPAddress.Any });
+        this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
+        transport = new ClientTransport(this, new ClientTransportSettings { BindAddress = IPAddress.Any, DeliverOnNetworkThread = true });
     }
 
     public void Start() => transport.Start();
@@ -22,7 +34,17 @@ public sealed class UdpDiscoveryPeer : IDiscoveryPeer, ITransportListener
 
     public void Broadcast(int port, BitBuffer datagram) => transport.SendBroadcast(port, datagram);
 
-    public int Poll() => transport.IsRunning ? transport.Poll() : 0;
+    public int Poll()
+    {
+        int count = 0;
+        while (arrived.TryDequeue(out var datagram))
+        {
+            delivered.SetContents(datagram.Bytes);
+            receive(datagram.Sender, delivered, datagram.ReceivedAt);
+            count++;
+        }
+        return count;
+    }
 
     public void Dispose() => transport.Dispose();
 
@@ -34,7 +56,13 @@ public sealed class UdpDiscoveryPeer : IDiscoveryPeer, ITransportListener
     {
     }
 
-    void ITransportListener.OnUnconnectedData(IPEndPoint sender, BitBuffer datagram) => receive(sender, datagram);
+    void ITransportListener.OnUnconnectedData(IPEndPoint sender, BitBuffer datagram)
+    {
+        if (arrived.Count < MaxQueued)
+        {
+            arrived.Enqueue((sender, datagram.ToArray(), clock()));
+        }
+    }
 
     void ITransportListener.OnTransportWarning(string text)
     {
@@ -44,5 +72,5 @@ public sealed class UdpDiscoveryPeer : IDiscoveryPeer, ITransportListener
 /// <summary>Makes <see cref="UdpDiscoveryPeer"/>s.</summary>
 public sealed class UdpDiscoveryPeerFactory : IDiscoveryPeerFactory
 {
-    public IDiscoveryPeer Create(Action<IPEndPoint, BitBuffer> receive) => new UdpDiscoveryPeer(receive);
+    public IDiscoveryPeer Create(DiscoveryReceiver receive, Func<double> clock) => new UdpDiscoveryPeer(receive, clock);
 }

@@ -19,6 +19,7 @@ public sealed class ClientTransport : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         this.settings = settings;
         core = new TransportCore(listener, maxConnections: 0);
+        core.Manager.UnsyncedEvents = settings.DeliverOnNetworkThread;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
         core.Manager.DisconnectTimeout = (int)Math.Min(settings.DisconnectTimeout.TotalMilliseconds, int.MaxValue);
     }

@@ -10,6 +10,12 @@ public sealed class ClientTransportSettings
 
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(3);
 
+    /// <summary>
+    /// Deliver events on the transport's own network thread the moment they arrive, instead of
+    /// queueing them for <see cref="ClientTransport.Poll"/>; the listener must then be thread-safe.
+    /// </summary>
+    public bool DeliverOnNetworkThread { get; init; }
+
     /// <summary>Silence after which the connection closes with "Connection timed out".</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(4);
 }

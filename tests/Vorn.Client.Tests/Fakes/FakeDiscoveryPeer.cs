@@ -7,12 +7,14 @@ namespace Vorn.Client.Tests.Fakes;
 /// <summary>A discovery peer that records what is sent and delivers what the test scripts on the next poll.</summary>
 internal sealed class FakeDiscoveryPeer : IDiscoveryPeer
 {
-    private readonly Action<IPEndPoint, BitBuffer> receive;
+    private readonly DiscoveryReceiver receive;
+    private readonly Func<double> clock;
     private readonly Queue<(IPEndPoint From, byte[] Bytes)> incoming = new();
 
-    public FakeDiscoveryPeer(Action<IPEndPoint, BitBuffer> receive)
+    public FakeDiscoveryPeer(DiscoveryReceiver receive, Func<double> clock)
     {
         this.receive = receive;
+        this.clock = clock;
     }
 
     public List<(IPEndPoint To, byte[] Bytes)> Sent { get; } = new();
@@ -38,7 +40,7 @@ internal sealed class FakeDiscoveryPeer : IDiscoveryPeer
         int n = 0;
         while (incoming.TryDequeue(out var datagram))
         {
-            receive(datagram.From, BitBuffer.FromBytes(datagram.Bytes));
+            receive(datagram.From, BitBuffer.FromBytes(datagram.Bytes), clock());
             n++;
         }
         return n;
@@ -53,5 +55,5 @@ internal sealed class FakeDiscoveryPeerFactory : IDiscoveryPeerFactory
 {
     public FakeDiscoveryPeer? Last { get; private set; }
 
-    public IDiscoveryPeer Create(Action<IPEndPoint, BitBuffer> receive) => Last = new FakeDiscoveryPeer(receive);
+    public IDiscoveryPeer Create(DiscoveryReceiver receive, Func<double> clock) => Last = new FakeDiscoveryPeer(receive, clock);
 }

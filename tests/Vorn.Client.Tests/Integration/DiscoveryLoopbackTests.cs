@@ -59,7 +59,8 @@ public sealed class DiscoveryLoopbackTests : IDisposable
         }
     }
 
-    private void PumpUntil(Func<bool> done, string what, MasterServerManager? discovery = null)
+    /// <summary>Pumps the master and steps discovery in frames at least <paramref name="frameSeconds"/> apart (real time).</summary>
+    private void PumpUntil(Func<bool> done, string what, MasterServerManager? discovery = null, double frameSeconds = 0)
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -68,9 +69,32 @@ public sealed class DiscoveryLoopbackTests : IDisposable
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Gave up waiting for " + what + "; log: " + string.Join(" | ", log.TakeLast(10)));
             master.PumpOnce();
             double now = clock.Elapsed.TotalSeconds;
-            discovery?._Update((float)(now - last));
-            last = now;
+            if (now - last >= frameSeconds)
+            {
+                discovery?._Update((float)(now - last));
+                last = now;
+            }
         }
+    }
+
+    [Fact]
+    public void Slow_frames_do_not_make_the_servers_look_slow()
+    {
+        foreach (MasterRegistration registration in registrations)
+        {
+            registration.Tick(0);
+        }
+        PumpUntil(() => master.RegisteredCount == 2, "both registrations");
+        using var discovery = new MasterServerManager(new HostAndPort("127.0.0.1", master.Port), new UdpDiscoveryPeerFactory(),
+            new IPNetworkFactory(), null, work => work(), log.Enqueue);
+        GameServerInfo? chosen = null;
+        bool answered = false;
+        discovery.UpdateFromMasterServer((_, server) => (chosen, answered) = (server, true), false);
+
+        // Frames of a quarter of a second: a pong read at the next frame would look 0.25 s slow.
+        PumpUntil(() => answered, "the discovery answer", discovery, frameSeconds: 0.25);
+        Assert.NotNull(chosen);
+        Assert.All(discovery.GetServerList(), s => Assert.True(s.canConnect && s.lastPing < 0.05, s.ToString()));
     }
 
     [Fact]

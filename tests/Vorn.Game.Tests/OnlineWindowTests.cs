@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using Vorn.Data.Common;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Master;
+using Xunit.Abstractions;
+
+namespace Vorn.Game.Tests;
+
+/// <summary>
+/// A master server and two game servers registered with it on loopback, and two game windows that
+/// find a server through discovery, join the same one and meet there.
+/// </summary>
+public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private const string Key = "window-test-key";
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vorn-online-" + Guid.NewGuid().ToString("N"));
+    private readonly List<string> serverLog = new();
+    private readonly List<GameServer> servers = new();
+    private MasterServer? master;
+    private Timer? registrationTimer;
+
+    public void Dispose()
+    {
+        registrationTimer?.Dispose();
+        foreach (GameServer server in servers)
+        {
+            server.Stop("test over");
+        }
+        master?.Stop();
+        try
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public async Task Two_windows_find_the_server_with_room_through_the_master_and_see_each_other()
+    {
+        string? xvfb = GameWindowRun.Xvfb();
+        if (xvfb is null)
+        {
+            output.WriteLine(WindowTests.NoXvfb);
+            return;
+        }
+        Directory.CreateDirectory(dataDir);
+        master = new MasterServer(new MasterServerOptions { Port = 0, RegistrationKey = Key }, Log);
+        master.Start();
+        master.RunOnWorker();
+        var masterEndPoint = new IPEndPoint(IPAddress.Loopback, master.Port);
+        // Alpha: a small arena and few bots, so the two players are within sight of each other.
+        // Beta: one seat, held by a bare client that no bot can shoot, so its pongs say full.
+        GameServer alpha = StartServer("alpha", maxPlayers: 10, bots: 4, mapRadius: 12f);
+        GameServer beta = StartServer("beta", maxPlayers: 1, bots: 0, mapRadius: 200f);
+        var registrations = servers.Select(s => new MasterRegistration(s, masterEndPoint, Key, new IPEndPoint(IPAddress.Any, 0), Log)).ToList();
+        var clock = Stopwatch.StartNew();
+        registrationTimer = new Timer(_ => registrations.ForEach(r => r.Tick(clock.Elapsed.TotalSeconds)), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(200));
+        using var occupant = new Occupant(new IPEndPoint(IPAddress.Loopback, beta.Port));
+        WaitFor(() => master.RegisteredCount == 2 && beta.currentGameRoom!.GetCurrentPlayerCount() == 1, "both registrations and beta taken");
+
+        var settings = new Dictionary<string, string> { ["online.json"] = "{ \"MasterServer\": \"127.0.0.1:" + master.Port + "\" }" };
+        Task<GameWindowRun> first = Task.Run(() => GameWindowRun.Start(xvfb, settings, "--autoplay", "--nickname", "RedBaron", "--quit-after", "30"));
+        Task<GameWindowRun> second = Task.Run(() => GameWindowRun.Start(xvfb, settings, "--autoplay", "--nickname", "BlueMax", "--quit-after", "30"));
+        using GameWindowRun red = await first;
+        using GameWindowRun blue = await second;
+        output.WriteLine(red.Log.Length > 4000 ? red.Log[^4000..] : red.Log);
+        output.WriteLine(blue.Log.Length > 4000 ? blue.Log[^4000..] : blue.Log);
+
+        string alphaAddress = "Connect 127.0.0.1:" + alpha.Port;
+        Assert.Contains(alphaAddress, red.Log);
+        Assert.Contains(alphaAddress, blue.Log);
+        Assert.DoesNotContain("NO SERVER", red.Log + blue.Log);
+        lock (serverLog)
+        {
+            output.WriteLine(string.Join(Environment.NewLine, serverLog.Where(l => l.Contains("Connected", StringComparison.Ordinal))));
+            Assert.Contains(serverLog, line => line.StartsWith("Connected RedBaron ", StringComparison.Ordinal));
+            Assert.Contains(serverLog, line => line.StartsWith("Connected BlueMax ", StringComparison.Ordinal));
+        }
+        Assert.Contains("BlueMax", SeenPlayers(red));
+        Assert.Contains("RedBaron", SeenPlayers(blue));
+    }
+
+    private GameServer StartServer(string name, int maxPlayers, int bots, float mapRadius)
+    {
+        var logger = new ManagerLogger { IsDebugEnabled = true };
+        logger.NewLogMessageEvent = e => Log(e.LogMessage.Message);
+        var tables = Vorn.Data.BuiltInData.Load().data;
+        tables.gameSetting.SetData("MAX_BOT", bots);
+        var server = new GameServer(logger, new GameServerOptions
+        {
+            Name = name,
+            MaxPlayers = maxPlayers,
+            MapRadius = mapRadius,
+            DataDirectory = Path.Combine(dataDir, name),
+            Random = new RandomSource(5),
+            Tables = tables,
+        });
+        server.Init();
+        server.RunOnWorker();
+        servers.Add(server);
+        return server;
+    }
+
+    /// <summary>The names in a window's seen-players file: the tanks it met in online games.</summary>
+    private static string SeenPlayers(GameWindowRun run)
+    {
+        string path = Path.Combine(run.DataDir, "ld");
+        Assert.True(File.Exists(path), "the window saved the players it met");
+        return Encoding.UTF8.GetString(File.ReadAllBytes(path));
+    }
+
+    private void Log(string line)
+    {
+        lock (serverLog)
+        {
+            serverLog.Add(line);
+        }
+    }
+
+    private static void WaitFor(Func<bool> done, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Gave up waiting for " + what);
+            Thread.Yield();
+        }
+    }
+
+    /// <summary>A bare client logged in to a server, holding its one seat while the test runs (it logs in again whenever its tank dies).</summary>
+    private sealed class Occupant : ITransportListener, IDisposable
+    {
+        private readonly ClientTransport transport;
+        private readonly Thread pump;
+        private volatile bool stopping;
+
+        public Occupant(IPEndPoint server)
+        {
+            transport = new ClientTransport(this, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(60) });
+            transport.Start();
+            transport.Connect(server, new Hail(AccessKeySetting.Resolve(), ProtocolVersion.Current).ToBuffer());
+            pump = new Thread(() =>
+            {
+                while (!stopping)
+                {
+                    transport.Poll();
+                    Thread.Yield();
+                }
+            })
+            { IsBackground = true };
+            pump.Start();
+        }
+
+        public void Dispose()
+        {
+            stopping = true;
+            pump.Join();
+            transport.Dispose();
+        }
+
+        public void OnStatusChanged(INetConnection connection, ConnectionStatus status, string reason)
+        {
+            if (status == ConnectionStatus.Connected)
+            {
+                Login(connection);
+            }
+        }
+
+        public void OnData(INetConnection connection, BitBuffer message, DeliveryClass delivery, int channel)
+        {
+            if (message.LengthBits >= 8 && message.ReadByte() == (byte)PacketType.Dead)
+            {
+                Login(connection);
+            }
+        }
+
+        private static void Login(INetConnection connection)
+        {
+            var login = new BitBuffer();
+            new LoginRequest("Occupant", 0, false, 1, 0, null, ProtocolVersion.Current).Write(login);
+            connection.Send(login, LoginRequest.Delivery, LoginRequest.Channel);
+        }
+
+        public void OnUnconnectedData(IPEndPoint sender, BitBuffer datagram)
+        {
+        }
+
+        public void OnTransportWarning(string text)
+        {
+        }
+    }
+}
