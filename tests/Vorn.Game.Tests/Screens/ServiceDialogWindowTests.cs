@@ -78,8 +78,8 @@ public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
     [Fact]
     public void The_hall_of_fame_shows_a_card_per_cached_day()
     {
-        string day(string date, int kills) => "{\\\"gamedate\\\":\\\"" + date + "\\\",\\\"nickname\\\":\\\"Ace" + kills + "\\\",\\\"nation\\\":5,\\\"todayscore\\\":" + kills + ",\\\"tankskin\\\":3}";
-        string cache = string.Join("$#,#$", day("20260301", 41), day("20260302", 57), day("20260303", 38), day("20260304", 66));
+        string Day(string date, int kills) => "{\\\"gamedate\\\":\\\"" + date + "\\\",\\\"nickname\\\":\\\"Ace" + kills + "\\\",\\\"nation\\\":5,\\\"todayscore\\\":" + kills + ",\\\"tankskin\\\":3}";
+        string cache = string.Join("$#,#$", Day("20260301", 41), Day("20260302", 57), Day("20260303", 38), Day("20260304", 66));
         Picture? empty = Shoot("hall-of-fame", "en");
         Picture? filled = Shoot("hall-of-fame", "en", "{\"USERDAYRANKJSON\": \"" + cache + "\"}");
         if (empty is null || filled is null)
