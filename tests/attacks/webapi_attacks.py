@@ -207,11 +207,22 @@ def main():
 
         global PACE
         PACE = 0
-        statuses, retry = [], None
-        for _ in range(120):
-            status, _, headers = api.command("UserRank", {"muid": attacker, "platform": "G"}, attacker_key)
-            statuses.append(status)
-            retry = retry or headers.get("Retry-After")
+        # One body sealed once, so the flood goes as fast as HTTP allows, from four threads.
+        flood = seal({"muid": attacker, "platform": "G"})
+        statuses, retries = [], []
+
+        def hammer():
+            for _ in range(100):
+                status, _, headers = api.command("UserRank", None, attacker_key, raw=flood)
+                statuses.append(status)
+                retries.append(headers.get("Retry-After"))
+
+        threads = [threading.Thread(target=hammer) for _ in range(4)]
+        for thread in threads:
+            thread.start()
+        for thread in threads:
+            thread.join()
+        retry = next((r for r in retries if r), None)
         check("a flood from one address meets 429 with Retry-After", 429 in statuses and retry is not None,
               str(sorted(set(statuses))))
     finally:
