@@ -10,6 +10,9 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public double ScreenshotAt { get; init; } = 10;
     public double? QuitAfter { get; init; }
+
+    /// <summary>Quit once this many rounds have ended (with --autoplay: a round-trip test that ends when its rounds do).</summary>
+    public int? QuitAfterRounds { get; init; }
     public bool Windowed { get; init; } = true;
 
     /// <summary>Straight to the main menu, without the logos (autoplay and --open-dialog skip them too).</summary>
@@ -76,6 +79,14 @@ public sealed record GameOptions
                     }
                     options = options with { ScreenshotAt = at };
                     break;
+                case "--quit-after-rounds":
+                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int rounds) || rounds <= 0)
+                    {
+                        error = "--quit-after-rounds needs a whole number of rounds above 0.";
+                        return null;
+                    }
+                    options = options with { QuitAfterRounds = rounds };
+                    break;
                 case "--quit-after":
                     if (!TrySeconds(Next(), out double quit))
                     {
@@ -131,7 +142,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

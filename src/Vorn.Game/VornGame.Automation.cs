@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Connection;
 
 namespace Vorn.Game;
 
@@ -35,6 +36,12 @@ public sealed partial class VornGame
         {
             dialogOpened = true;
             GameLog.Info(dialogs.Open(name) is { } dialog ? "Opened the dialog " + name + " (" + dialog.GetType().Name + ")" : "No dialog named " + name);
+        }
+        autoplayRounds.ObserveRound(client.clientStat is ClientStat.LOGIN_SUCCESS or ClientStat.DISCONNECT_READY);
+        if (options.QuitAfterRounds is int rounds && autoplayRounds.RoundsEnded >= rounds)
+        {
+            GameLog.Info("Quit after " + rounds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rounds");
+            Exit();
         }
         if (options.QuitAfter is double quitAt && clock >= quitAt)
         {

@@ -51,4 +51,17 @@ public sealed class AutoplayRoundsTests
         rounds.Steer(Pilot, new Vector2(5f, 5f), 30.0);
         Assert.True(rounds.Leaving);
     }
+
+    [Fact]
+    public void A_round_ends_when_the_client_leaves_it_and_is_counted_once()
+    {
+        var rounds = new AutoplayRounds(10);
+        bool[] frames = [false, true, true, false, false, true, false];
+        int[] endedAfter = [0, 0, 0, 1, 1, 1, 2];
+        for (int i = 0; i < frames.Length; i++)
+        {
+            rounds.ObserveRound(frames[i]);
+            Assert.Equal(endedAfter[i], rounds.RoundsEnded);
+        }
+    }
 }

@@ -39,9 +39,12 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--quit-after", "9", "--autoplay-round", "30" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30" }, true)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
+    [InlineData(new[] { "--quit-after-rounds", "0" }, false)]
+    [InlineData(new[] { "--quit-after-rounds", "1.5" }, false)]
+    [InlineData(new[] { "--quit-after-rounds" }, false)]
     [InlineData(new[] { "--data-dir" }, false)]
     [InlineData(new[] { "--bogus" }, false)]
     [InlineData(new[] { "--autoplay-round", "0" }, false)]
@@ -57,6 +60,7 @@ public sealed class FrontendRuleTests
             Assert.Equal("a.png", options.ScreenshotFile);
             Assert.Equal(2.5, options.ScreenshotAt);
             Assert.Equal(9, options.QuitAfter);
+            Assert.Equal(2, options.QuitAfterRounds);
             Assert.Equal(30, options.AutoplayRoundSeconds);
         }
     }

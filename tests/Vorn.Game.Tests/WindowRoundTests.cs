@@ -18,13 +18,15 @@ public sealed class WindowRoundTests(ITestOutputHelper output)
             output.WriteLine(WindowTests.NoXvfb);
             return;
         }
-        // A round here takes about 45 s (drive out, the mines, the result, the retry); the rest is
-        // headroom for a slow machine drawing in software.
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after", "150");
+        // Two rounds: the first ends in the mines, its result retries into the second, and the game
+        // quits as soon as that one ends too. --quit-after only bounds a run that never gets there.
+        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after-rounds", "2", "--quit-after", "150");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Autoplay: round time is up", run.Log);
         Assert.Contains("GameEnd", run.Log);
         Assert.True(run.Count("Login!!") >= 2, "the retry from the result logs in to a new round");
+        Assert.Contains("Autoplay: round 2 over", run.Log);
+        Assert.Contains("Quit after 2 rounds", run.Log);
     }
 }

@@ -15,6 +15,8 @@ public sealed class AutoplayRounds
     private readonly double roundSeconds;
     private double? roundStart;
     private bool leaving;
+    private bool inRound;
+    private int roundsEnded;
 
     public AutoplayRounds(double roundSeconds = DefaultRoundSeconds)
     {
@@ -23,6 +25,23 @@ public sealed class AutoplayRounds
 
     /// <summary>True once the current round's time is up and the tank heads for the edge.</summary>
     public bool Leaving => leaving;
+
+    /// <summary>Rounds that have come to their end (the result is up) since the game started.</summary>
+    public int RoundsEnded => roundsEnded;
+
+    /// <summary>
+    /// Called once a frame with whether the client is in a round (logged in, or its tank just
+    /// destroyed and the connection closing); leaving that state ends a round.
+    /// </summary>
+    public void ObserveRound(bool playing)
+    {
+        if (inRound && !playing)
+        {
+            roundsEnded++;
+            GameLog.Info("Autoplay: round " + roundsEnded + " over");
+        }
+        inRound = playing;
+    }
 
     /// <summary>
     /// The input to send this frame: the autopilot's while the round lasts, then full stick outward
