@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Vorn.Client.Connection;
 using Vorn.Client.Events;
@@ -6,69 +5,67 @@ using Vorn.Client.Input;
 using Vorn.Client.Tests.Fakes;
 using Vorn.Data;
 using Vorn.Protocol.Messages;
+using Vorn.Server.Room;
+using Vorn.Testing;
+using Vorn.Testing.Lockstep;
 
 namespace Vorn.Client.Tests.Integration;
 
-[CollectionDefinition(nameof(InProcessServer), DisableParallelization = true)]
-public sealed class InProcessServer;
-
-/// <summary>A real client against the real in-process server over loopback UDP, through a whole round.</summary>
-[Collection(nameof(InProcessServer))]
+/// <summary>
+/// The real client against the real server and room through whole rounds, over an in-memory link,
+/// with the room's tick and the client's frame stepped together on a simulated clock.
+/// </summary>
 public sealed class WholeRoundTests : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vorn-round-" + Guid.NewGuid().ToString("N"));
+    private const float Frame = GameRoom.TickSeconds;
+
+    private readonly TempDir dataDir = new("vorn-round-");
     private readonly FakeUserData user = new() { LastNickName = "Roundtrip" };
     private readonly FakePresenter presenter = new();
-    private readonly List<string> log = new();
-    private readonly ServerManagerHost server;
+    private readonly List<string> log = [];
+    private LockstepServer server = new();
     private TankClient3 client;
-    private readonly Stopwatch clock = Stopwatch.StartNew();
-    private TimeSpan lastStep;
 
     public WholeRoundTests()
     {
-        Directory.CreateDirectory(dataDir);
-        server = new ServerManagerHost(dataDir);
         client = MakeClient();
     }
 
     private TankClient3 MakeClient() => new(new TankClientOptions
     {
-        DataDir = dataDir,
+        DataDir = dataDir.Path,
         User = user,
         Presenter = presenter,
         LocalServer = server,
+        PeerFactory = server,
         Skins = BuiltInData.Load().tankSkinData.dataArray,
-        Log = line => { lock (log) { log.Add(line); } },
+        Log = log.Add,
     });
 
     public void Dispose()
     {
         client.Dispose();
-        server.Stop();
-        try
+        server.Dispose();
+        dataDir.Dispose();
+    }
+
+    /// <summary>Steps the client's frame and the room's tick together until the condition holds.</summary>
+    private void RunUntil(Func<bool> until, int maxTicks, Func<InputSnapshot>? input = null)
+    {
+        for (int tick = 0; !until(); tick++)
         {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
+            Assert.True(tick < maxTicks, "not within " + maxTicks + " ticks; client log: " + string.Join(" | ", log.TakeLast(8))
+                + " server: " + string.Join(" | ", server.Log.TakeLast(5)));
+            client.Update(Frame, input?.Invoke() ?? InputSnapshot.None);
+            server.Step();
         }
     }
 
-    /// <summary>Steps the client until the condition holds: frames of <paramref name="dt"/>, or paced by real time when null.</summary>
-    private void Pump(Func<bool> until, TimeSpan timeout, float? dt, Func<InputSnapshot>? input = null)
+    private void JoinWithTank()
     {
-        TimeSpan deadline = clock.Elapsed + timeout;
-        while (!until())
-        {
-            Assert.True(clock.Elapsed < deadline, "timed out; log tail: " + string.Join(" | ", log.TakeLast(8))
-                + " server: " + string.Join(" | ", server.Console.TakeLast(5)));
-            TimeSpan now = clock.Elapsed;
-            float step = dt ?? (float)Math.Min((now - lastStep).TotalSeconds, 0.1);
-            lastStep = now;
-            client.Update(step, input?.Invoke() ?? InputSnapshot.None);
-            Thread.Yield();
-        }
+        client.OnConnectSingle();
+        RunUntil(() => client.clientStat == ClientStat.LOGIN_SUCCESS, 100);
+        RunUntil(() => client.World.myTank is not null, 100);
     }
 
     [Fact]
@@ -76,14 +73,11 @@ public sealed class WholeRoundTests : IDisposable
     {
         var events = new List<ClientEvent>();
         client.OnConnectSingle();
-        Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
-        Assert.True(server.IsRunning);
-
-        Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
+        RunUntil(() => client.clientStat == ClientStat.LOGIN_SUCCESS, 100);
         Assert.Contains("Login!!", log);
         Assert.NotEmpty(client.GameDataContainer.tankData);
 
-        Pump(() => client.World.myTank is not null, TimeSpan.FromSeconds(10), dt: null);
+        RunUntil(() => client.World.myTank is not null, 100);
         uint me = client.World.readyMyUID;
         Vector2 start = client.World.myTank!.targetPosition;
         bool fired = false;
@@ -99,7 +93,7 @@ public sealed class WholeRoundTests : IDisposable
 
         // Circle the centre, firing whenever the gun allows, until the server confirms a shot
         // (spawn protection holds the first shots back).
-        Pump(() => Watch() || fired, TimeSpan.FromSeconds(30), dt: null, input: () =>
+        RunUntil(() => Watch() || fired, 30 * 20, () =>
         {
             Vector2 p = client.World.myTank?.Position ?? Vector2.Zero;
             Vector2 inward = p.LengthSquared() > 1f ? -Vector2.Normalize(p) : new Vector2(1f, 0f);
@@ -107,7 +101,7 @@ public sealed class WholeRoundTests : IDisposable
         });
 
         // Then drive straight out into the edge zone until its mines finish the tank.
-        Pump(Watch, TimeSpan.FromSeconds(90), dt: null, input: () =>
+        RunUntil(Watch, 90 * 20, () =>
         {
             Vector2 p = client.World.myTank?.Position ?? Vector2.Zero;
             return InputSnapshot.None with { Stick = p.LengthSquared() > 1f ? Vector2.Normalize(p) : new Vector2(1f, 0f) };
@@ -118,7 +112,7 @@ public sealed class WholeRoundTests : IDisposable
         Assert.True(fired, "the server never confirmed a shot of the own tank");
         Assert.NotEmpty(user.Scores);
 
-        Pump(() => presenter.OpenOf("result") is not null || presenter.OpenOf("yesno") is not null, TimeSpan.FromSeconds(15), dt: null);
+        RunUntil(() => presenter.OpenOf("result") is not null || presenter.OpenOf("yesno") is not null, 15 * 20);
         Assert.Equal(ClientStat.WAITING, client.clientStat);
         Assert.Empty(client.World.GameStatePlayer);
     }
@@ -130,11 +124,13 @@ public sealed class WholeRoundTests : IDisposable
         Environment.SetEnvironmentVariable(AccessKeySetting.EnvironmentVariable, "OtherKey-2026x");
         try
         {
+            // Both sides read the setting when they are made, as the window makes them.
             client.Dispose();
+            server.Dispose();
+            server = new LockstepServer();
             client = MakeClient();
             client.OnConnectSingle();
-            Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
-            Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
+            RunUntil(() => client.clientStat == ClientStat.LOGIN_SUCCESS, 100);
         }
         finally
         {
@@ -145,13 +141,10 @@ public sealed class WholeRoundTests : IDisposable
     [Fact]
     public void A_server_that_stops_mid_round_ends_it_with_a_clear_message()
     {
-        client.OnConnectSingle();
-        Pump(() => client.clientStat == ClientStat.CONNECTING, TimeSpan.FromSeconds(10), dt: 1f / 60f);
-        Pump(() => client.clientStat == ClientStat.LOGIN_SUCCESS, TimeSpan.FromSeconds(10), dt: 0f);
-        Pump(() => client.World.myTank is not null, TimeSpan.FromSeconds(10), dt: null);
+        JoinWithTank();
 
         server.Stop();
-        Pump(() => presenter.OpenOf("result") is not null, TimeSpan.FromSeconds(15), dt: null);
+        RunUntil(() => presenter.OpenOf("result") is not null, 15 * 20);
 
         Assert.Equal([Vorn.Client.Presentation.ClientTexts.ConnectionLost], presenter.Errors);
         Assert.Equal(ClientStat.WAITING, client.clientStat);

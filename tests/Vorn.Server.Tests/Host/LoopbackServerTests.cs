@@ -10,85 +10,13 @@ using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Tests.Host;
 
+/// <summary>
+/// What only the real transport shows, over loopback UDP: a state message too big for one datagram,
+/// hail approval on a real connect request, unconnected pings, and a silent peer timing out. The
+/// room's behaviour towards its clients is tested stepped, in LockstepServerTests.
+/// </summary>
 public class LoopbackServerTests
 {
-    [Fact]
-    public void ClientLogsInSeesItselfAndTheBotsSteersFiresAndDashes()
-    {
-        using var live = new LiveServer();
-        using var client = new TestClient();
-        client.Connect(live.EndPoint);
-        Assert.Equal(ConnectionStatus.Connected, client.Statuses[0].Status);
-        client.Login("pilot");
-
-        Assert.InRange(client.Slot, 0, 511);
-        Assert.NotNull(client.Tables);
-        Assert.Equal(BuiltInData.Load().data.tankData.Length, client.Tables!.tankData.Length);
-        AllPlayersMessage first = client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "a record of the player's own tank");
-        Assert.True(first.Records.Single(r => r.Uid == client.Slot).IsInvincible);
-
-        // Bring a bot next to the player and end the player's protection, on the room thread.
-        Tank? mine = null;
-        live.OnRoom(room =>
-        {
-            mine = room.GetTank(client.Slot)!;
-            mine.invincibilityTime = 0;
-            Tank bot = room.EntityArray.OfType<Tank>().First(t => t.isBot && !t.isDead);
-            bot.tankbody!.Position = mine.Position + new Vector2(12, 0);
-        }, client);
-        client.WaitForAllPlayers(m => m.Records.Length >= 2 && m.Records.Any(r => r.Uid != client.Slot), "a bot beside the player");
-
-        client.Send(new MoveRequest((uint)client.Slot, 0.5f).Write, MoveRequest.Delivery, MoveRequest.Channel);
-        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot && Math.Abs(r.TargetHeading - 0.5f) < 0.02f), "the steered heading");
-
-        client.Send(new DashRequest((uint)client.Slot).Write, DashRequest.Delivery, DashRequest.Channel);
-        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot && r.IsDash), "the dash");
-
-        int passes = 0;
-        LiveServer.WaitFor(() =>
-        {
-            // The first request may come before the reload; ask again now and then.
-            if (passes++ % 5000 == 0)
-            {
-                client.Send(new FireRequest((uint)client.Slot).Write, FireRequest.Delivery, FireRequest.Channel);
-            }
-            // The bot beside the player may fire too: its notices name its own slot.
-            return client.Received.Any(m => m.Type == PacketType.Fire && FireNotice.Read(TestClient.Body(m.Bytes)).Slot == (uint)client.Slot);
-        }, "the shot notice", client);
-    }
-
-    [Fact]
-    public void ClientCollectsAnItemLevelsUpAndDiesAtTheEdge()
-    {
-        using var live = new LiveServer();
-        using var client = new TestClient();
-        client.Connect(live.EndPoint);
-        client.Login("collector");
-        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "the player's own record");
-        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.ItemDropped), "the first item report", client);
-
-        live.OnRoom(room =>
-        {
-            Tank me = room.GetTank(client.Slot)!;
-            me.tankbody!.Position = new Vector2(30, 30);
-            me.tankbody.LinearVelocity = Vector2.Zero;
-            room._itemManager.DropItem(new Vector2(30, 30), 500, ItemType.EXP, 0, -1);
-        }, client);
-        TankStateRecord levelled = client.WaitForAllPlayers(
-            m => m.Records.Any(r => r.Uid == client.Slot && r.Level > 1), "the level gained from the item")
-            .Records.Single(r => r.Uid == client.Slot);
-        Assert.InRange(levelled.Level, 2, 65);
-        Assert.Contains(client.Received, m => m.Type == PacketType.UpgradeInfo
-            && UpgradeInfoMessage.Read(TestClient.Body(m.Bytes)).Entry.Slot == (uint)client.Slot);
-
-        live.OnRoom(room => room.GetTank(client.Slot)!.tankbody!.Position = new Vector2(room.mapRadius + 1, 0), client);
-        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.Dead), "the death at the edge", client);
-        DeadMessage dead = DeadMessage.Read(TestClient.Body(client.Received.First(m => m.Type == PacketType.Dead).Bytes));
-        Assert.Equal(("OUT OF RANGE", levelled.Level), (dead.KillerName, dead.Level));
-        LiveServer.WaitFor(() => client.Received.Any(m => m.Type == PacketType.PLAYERDEAD
-            && PlayerDeadMessage.Read(TestClient.Body(m.Bytes)).Slots.Contains((uint)client.Slot)), "the dead list", client);
-    }
-
     [Fact]
     public void AllPlayersOfAHundredTanksReachesItsViewerWhole()
     {
@@ -122,63 +50,6 @@ public class LoopbackServerTests
         AllPlayersMessage crowd = client.WaitForAllPlayers(m => m.Records.Length >= 100, "an AllPlayers of 100 tanks");
         Assert.Contains(crowd.Records, r => r.Uid == client.Slot);
         Assert.Equal(crowd.Records.Select(r => r.Uid).Distinct().Count(), crowd.Records.Length);
-    }
-
-    [Fact]
-    public void BadMessagesAreDroppedAndASecondClientStillLogsInAndPlays()
-    {
-        using var live = new LiveServer();
-        using var rogue = new TestClient();
-        rogue.Connect(live.EndPoint);
-        rogue.Login("rogue");
-        rogue.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == rogue.Slot), "the rogue's record");
-
-        int botSlot = -1;
-        int deadSlot = -1;
-        live.OnRoom(room =>
-        {
-            botSlot = (int)room.EntityArray.OfType<Tank>().First(t => t.isBot).uid;
-            Tank dead = room.EntityArray.OfType<Tank>().Last(t => t.isBot);
-            dead.OnDead("Mine", null);
-            deadSlot = (int)dead.uid;
-            room.SetEntityReserved(500);
-        }, rogue);
-
-        byte[] Slot(PacketType type, int slot) => [(byte)type, (byte)slot, (byte)(slot >> 8)];
-        var sends = new (byte[] Bytes, DeliveryClass Delivery)[]
-        {
-            ([], DeliveryClass.UnreliableSequenced),
-            ([], DeliveryClass.ReliableSequenced),
-            ([(byte)PacketType.Move], DeliveryClass.ReliableSequenced),
-            ([(byte)PacketType.Login, 0xFF, 0xFF, 0xFF, 0xFF, 0x0F], DeliveryClass.ReliableOrdered),
-            (Enumerable.Repeat((byte)0xA5, 3000).ToArray(), DeliveryClass.ReliableOrdered),
-            ([0x9A, 0x13, 0xFE, 0x00, 0x77], DeliveryClass.ReliableUnordered),
-            ([250, 1, 2, 3], DeliveryClass.ReliableOrdered),
-            ([(byte)PacketType.UpgradeAction_DMG, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
-            ([(byte)PacketType.UpgradeAction_RELOAD, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
-            ([(byte)PacketType.UpgradeAction_HP, 0, 0, 0, 0], DeliveryClass.ReliableUnordered),
-            (Slot(PacketType.Fire, botSlot), DeliveryClass.ReliableSequenced),
-            (Slot(PacketType.Dash, 499), DeliveryClass.ReliableSequenced),
-            (Slot(PacketType.Move, 500), DeliveryClass.ReliableSequenced),
-            (Slot(PacketType.Fire, deadSlot), DeliveryClass.ReliableSequenced),
-        };
-        foreach (var (bytes, delivery) in sends)
-        {
-            rogue.SendRaw(bytes, delivery);
-        }
-        // One line per kind: empty, unreadable, too long, refused type; the second login within a second is dropped.
-        LiveServer.WaitFor(() => live.Log.Count(l => l.Contains(": bad message (")) >= 4, "the bad messages to be logged", rogue);
-        LiveServer.WaitFor(() => live.Log.Any(l => l.Contains(": dropping logins")), "the repeated login to be dropped", rogue);
-        Assert.DoesNotContain(live.Log, l => l.Contains("Exception ") || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
-
-        using var second = new TestClient();
-        second.Connect(live.EndPoint);
-        second.Login("second");
-        Assert.NotEqual(rogue.Slot, second.Slot);
-        second.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == second.Slot), "the second player's record");
-        second.Send(new MoveRequest((uint)second.Slot, -0.5f).Write, MoveRequest.Delivery, MoveRequest.Channel);
-        second.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == second.Slot && Math.Abs(r.TargetHeading + 0.5f) < 0.02f), "the second player's steering");
-        Assert.Equal(2, live.Server.currentGameRoom!.GetEntityPlayerCount());
     }
 
     [Theory]
@@ -241,33 +112,6 @@ public class LoopbackServerTests
         Assert.Equal(hasRoom, answer.HasRoom);
         Assert.Equal(BitConverter.DoubleToInt64Bits(stamp), BitConverter.DoubleToInt64Bits(answer.EchoedTime));
         playing.ForEach(p => p.Dispose());
-    }
-
-    [Fact]
-    public void DroppedClientsTankDiesAsDisconnected()
-    {
-        using var live = new LiveServer();
-        using var client = new TestClient();
-        client.Connect(live.EndPoint);
-        client.Login("leaver");
-        client.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == client.Slot), "the player's record");
-        Tank tank = live.Server.currentGameRoom!.GetTank(client.Slot)!;
-        client.Dispose();
-        LiveServer.WaitFor(() => tank.isDead, "the leaver's tank to die");
-        Assert.Contains(live.Log, l => l.Contains("Disconnect UID : " + client.Slot));
-        Assert.DoesNotContain(live.Log, l => l.Contains("Exception ", StringComparison.Ordinal));
-    }
-
-    [Fact]
-    public void ClientThatLeavesWithoutATankMakesNoDeadCommand()
-    {
-        using var live = new LiveServer();
-        var client = new TestClient();
-        client.Connect(live.EndPoint);
-        client.Dispose();
-        LiveServer.WaitFor(() => live.Server.ConnectionCount == 0 && live.Log.Any(l => l.Contains("New status: Disconnected")),
-            "the server to see the client go");
-        Assert.DoesNotContain(live.Log, l => l.Contains("Disconnect UID", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -1,0 +1,185 @@
+using System.Net;
+using Vorn.Client.Connection;
+using Vorn.Protocol;
+using Vorn.Protocol.Transport;
+
+namespace Vorn.Testing.Lockstep;
+
+/// <summary>
+/// One connection between a client peer and a server listener, in memory and in lockstep: what
+/// the client sends waits for the server's next <see cref="DeliverToServer"/>, what the server
+/// sends waits for the client's next poll, as across a network hop. The hail goes through the
+/// listener's approval like a real connect request. Single-threaded: the test steps both ends.
+/// </summary>
+public sealed class InMemoryLink
+{
+    /// <summary>The reason a client hears when its connect request is turned down.</summary>
+    public const string RejectedReason = "Connection rejected";
+
+    private readonly IServerTransportListener server;
+    private readonly Queue<Action> toServer = new();
+    private readonly Queue<Action> toClient = new();
+    private IClientPeerListener? client;
+    private bool open;
+
+    public InMemoryLink(IServerTransportListener server, int id)
+    {
+        this.server = server ?? throw new ArgumentNullException(nameof(server));
+        ServerSide = new ServerEnd(this, id);
+        ClientSide = new ClientEnd(this);
+    }
+
+    /// <summary>The connection as the server sees it.</summary>
+    public INetConnection ServerSide { get; }
+
+    /// <summary>The peer as the client sees it.</summary>
+    public IClientPeer ClientSide { get; }
+
+    public bool IsOpen => open;
+
+    /// <summary>Every message the server sent over this link, oldest first (type byte included).</summary>
+    public List<byte[]> SentByServer { get; } = [];
+
+    internal void Attach(IClientPeerListener listener) => client = listener;
+
+    /// <summary>Hands the server what the client sent since the last call; returns how many events.</summary>
+    public int DeliverToServer()
+    {
+        int n = 0;
+        while (toServer.TryDequeue(out Action? deliver))
+        {
+            deliver();
+            n++;
+        }
+        return n;
+    }
+
+    private int DeliverToClient()
+    {
+        int n = 0;
+        while (toClient.TryDequeue(out Action? deliver))
+        {
+            deliver();
+            n++;
+        }
+        return n;
+    }
+
+    private void Connect(BitBuffer hail)
+    {
+        byte[] bytes = hail.ToArray();
+        toServer.Enqueue(() =>
+        {
+            var request = new Request(this, BitBuffer.FromBytes(bytes));
+            server.OnConnectionRequest(request);
+            if (!request.Accepted)
+            {
+                toClient.Enqueue(() => client?.OnStatusChanged(false, RejectedReason));
+            }
+        });
+    }
+
+    /// <summary>Closes the link from either side: the server hears it on its next delivery, the client on its next poll.</summary>
+    private void Close(string reason, bool tellClient)
+    {
+        if (!open)
+        {
+            return;
+        }
+        open = false;
+        toServer.Enqueue(() => server.OnStatusChanged(ServerSide, ConnectionStatus.Disconnected, reason));
+        if (tellClient)
+        {
+            toClient.Enqueue(() => client?.OnStatusChanged(false, reason));
+        }
+    }
+
+    private sealed class Request(InMemoryLink link, BitBuffer hail) : IConnectionRequest
+    {
+        public bool Accepted { get; private set; }
+
+        public IPEndPoint RemoteEndPoint => link.ServerSide.RemoteEndPoint;
+
+        public BitBuffer Hail { get; } = hail;
+
+        public INetConnection Accept()
+        {
+            Accepted = true;
+            link.open = true;
+            link.server.OnStatusChanged(link.ServerSide, ConnectionStatus.Connected, "Connected");
+            link.toClient.Enqueue(() => link.client?.OnStatusChanged(true, "Connected"));
+            return link.ServerSide;
+        }
+
+        public void Reject()
+        {
+        }
+    }
+
+    private sealed class ServerEnd(InMemoryLink link, int id) : INetConnection
+    {
+        public int Id { get; } = id;
+
+        public IPEndPoint RemoteEndPoint { get; } = new(IPAddress.Loopback, 20000 + id % 40000);
+
+        public bool IsConnected => link.open;
+
+        public object? Tag { get; set; }
+
+        public void Send(BitBuffer message, DeliveryClass delivery, int channel)
+        {
+            ArgumentNullException.ThrowIfNull(message);
+            if (channel < 0 || channel >= 32)
+            {
+                throw new ArgumentOutOfRangeException(nameof(channel), channel, "Channel must be 0 to 31.");
+            }
+            if (!link.open)
+            {
+                return;
+            }
+            byte[] bytes = message.ToArray();
+            link.SentByServer.Add(bytes);
+            link.toClient.Enqueue(() => link.client?.OnData(BitBuffer.FromBytes(bytes)));
+        }
+
+        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true);
+
+        public override string ToString() => "in-memory link " + Id;
+    }
+
+    private sealed class ClientEnd(InMemoryLink link) : IClientPeer
+    {
+        public void Start()
+        {
+        }
+
+        public void Connect(string host, int port, BitBuffer hail) => link.Connect(hail);
+
+        public void Send(BitBuffer message, DeliveryClass delivery, int channel)
+        {
+            ArgumentNullException.ThrowIfNull(message);
+            if (!link.open)
+            {
+                return;
+            }
+            byte[] bytes = message.ToArray();
+            link.toServer.Enqueue(() =>
+            {
+                if (link.open)
+                {
+                    link.server.OnData(link.ServerSide, BitBuffer.FromBytes(bytes), delivery, channel);
+                }
+            });
+        }
+
+        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true);
+
+        public void Shutdown(string reason)
+        {
+            link.Close(reason ?? string.Empty, tellClient: false);
+            link.toClient.Clear();
+        }
+
+        public int Poll() => link.DeliverToClient();
+    }
+}
