@@ -190,8 +190,7 @@ public sealed class RoomCombat
         tank.HitFromMine(ev.damage);
         if (tank.hp <= 0)
         {
-            tank.hp = 0;
-            tank.OnDead("Mine", null);
+            tank.Die("Mine", null);
         }
     }
 
@@ -248,10 +247,9 @@ public sealed class RoomCombat
             if (victim.hp <= 0)
             {
                 bool wasBoss = victim.isBoss;
-                victim.hp = 0;
                 int needExp = room.GameDataContainer.levelNewData[victim.curLEVEL - 1].needEXP;
                 shooter.GetEXP((int)(room.EXP_KILL * needExp));
-                victim.OnDead(room.PlayerNameArray[ev.uid], shooter);
+                victim.Die(room.PlayerNameArray[ev.uid], shooter);
                 int drop = (int)((room.EXP_DROP - room.EXP_DOWN * victim.curLEVEL) / 100f * needExp);
                 room._itemManager.ItemMakeOnDead(at, drop, victim.curLEVEL);
                 kills++;

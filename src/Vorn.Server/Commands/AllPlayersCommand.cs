@@ -90,9 +90,8 @@ public sealed class AllPlayersCommand
             AllPlayersMessage.WriteEnd(message);
             viewer.peerConnection.Send(message, AllPlayersMessage.Delivery, AllPlayersMessage.Channel);
 
-            if (!viewer.firstUpgradeInfo)
+            if (viewer.TakeFirstUpgradeInfo())
             {
-                viewer.firstUpgradeInfo = true;
                 upgradeInfo ??= AllUpgradeInfo(room, n);
                 viewer.peerConnection.Send(upgradeInfo, AllUpgradeInfoMessage.Delivery, AllUpgradeInfoMessage.Channel);
             }

@@ -18,7 +18,7 @@ public sealed class DashCommand : CommandBase
         }
         if (IsOwner(tank, senderConnection))
         {
-            tank.isDashBtn = true;
+            tank.PressDash();
         }
     }
 }

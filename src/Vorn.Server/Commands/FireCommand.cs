@@ -27,7 +27,7 @@ public sealed class FireCommand : CommandBase
         {
             if (entity is Tank idle)
             {
-                idle.isFire = true;
+                idle.PressFire();
             }
             return;
         }
@@ -43,7 +43,7 @@ public sealed class FireCommand : CommandBase
         {
             return;
         }
-        tank.isFire = true;
+        tank.PressFire();
 
         Vector2 origin = tank.Position;
         BitBuffer? message = null;

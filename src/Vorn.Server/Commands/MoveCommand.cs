@@ -17,6 +17,6 @@ public sealed class MoveCommand : CommandBase
         {
             return;
         }
-        tank.curTargetAngle = RadianMath.Wrap(RadianMath.DegreesToRadians(request.Heading * 180f));
+        tank.SetTarget(RadianMath.DegreesToRadians(request.Heading * 180f));
     }
 }

@@ -286,7 +286,7 @@ public sealed partial class GameRoom
         if (entry.isLvlUp)
         {
             _logger.AddLogDebug("Level UP + 10");
-            tank.isStartLevelUP = true;
+            tank.GrantStartLevelUp();
         }
         if (!entry.isBot)
         {

@@ -236,7 +236,7 @@ public sealed partial class GameRoom
     {
         if (EntityArray[uid] is Tank tank)
         {
-            tank.willbedestroy = true;
+            tank.MarkForRemoval();
         }
     }
 
@@ -256,17 +256,8 @@ public sealed partial class GameRoom
         }
         _itemManager.RemovePlayer(tank);
         _logger.AddLogDebug("Remove Tank");
-        if (tank.tankbody != null)
-        {
-            tank.tankbody.Tag = null;
-            world.Remove(tank.tankbody);
-            tank.tankbody = null;
-        }
-        tank.tree = null;
+        tank.LeaveWorld(world);
         botBrains.Release(tank.uid);
-        tank.AITargetTank = null;
-        tank.AITargetItem = null;
-        tank.AILastHitPlayer = null;
         EntityArray[uid] = null;
         PlayerNameArray[uid] = "";
         return true;

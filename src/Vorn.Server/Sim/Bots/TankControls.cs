@@ -11,9 +11,9 @@ public sealed class TankControls : IBotControls
     {
     }
 
-    public void Steer(Tank tank, float heading) => tank.curTargetAngle = RadianMath.Wrap(heading);
+    public void Steer(Tank tank, float heading) => tank.SetTarget(heading);
 
-    public void Dash(Tank tank) => tank.isDashBtn = true;
+    public void Dash(Tank tank) => tank.PressDash();
 
     public void Fire(Tank tank) => tank.AIFire(tank.currentRoom);
 }
