@@ -156,7 +156,7 @@ public class TankTests
     {
         using var sim = new SimRoom();
         Tank tank = sim.Empty().Place(Vector2.Zero);
-        tank.booster = sim.Room.DASH_RECOVER + 1;
+        tank.booster = sim.Room.Settings.DASH_RECOVER + 1;
         var dashing = new List<bool>();
         for (int i = 0; i < 12; i++)
         {
@@ -167,7 +167,7 @@ public class TankTests
         }
         Assert.Equal(4, dashing.Count(d => d));
         Assert.True(dashing.Take(4).All(d => d));
-        Assert.True(tank.booster < sim.Room.DASH_RECOVER);
+        Assert.True(tank.booster < sim.Room.Settings.DASH_RECOVER);
     }
 
     [Fact]

@@ -217,8 +217,8 @@ public sealed class RoomCombat
             bool critical = false;
             if (dist <= reach)
             {
-                critical = room.Random.GetRandomFloat() <= room.CRITICAL_CHANCE;
-                damage = critical ? ev.damage + ev.damage * room.CRITICAL_DAMAGE : ev.damage;
+                critical = room.Random.GetRandomFloat() <= room.Settings.CRITICAL_CHANCE;
+                damage = critical ? ev.damage + ev.damage * room.Settings.CRITICAL_DAMAGE : ev.damage;
             }
             else if (dist <= reach + band)
             {
@@ -248,9 +248,9 @@ public sealed class RoomCombat
             {
                 bool wasBoss = victim.isBoss;
                 int needExp = room.GameDataContainer.levelNewData[victim.curLEVEL - 1].needEXP;
-                shooter.GetEXP((int)(room.EXP_KILL * needExp));
+                shooter.GetEXP((int)(room.Settings.EXP_KILL * needExp));
                 victim.Die(room.PlayerNameArray[ev.uid], shooter);
-                int drop = (int)((room.EXP_DROP - room.EXP_DOWN * victim.curLEVEL) / 100f * needExp);
+                int drop = (int)((room.Settings.EXP_DROP - room.Settings.EXP_DOWN * victim.curLEVEL) / 100f * needExp);
                 room._itemManager.ItemMakeOnDead(at, drop, victim.curLEVEL);
                 kills++;
                 boss |= wasBoss;

@@ -20,14 +20,10 @@ public sealed partial class GameRoom
     /// <summary>Longest client message the room accepts, in bytes; longer ones are dropped.</summary>
     public const int MaxClientMessageBytes = 512;
 
-    private static readonly Comparison<Tank> RankingOrder = CompareForRanking;
-
     private readonly AllPlayersCommand stateBroadcast = new();
     private readonly CommandPool commandPool = new();
+    private readonly RoomRanking ranking = new();
     private readonly BitBuffer deadListMessage = new(64);
-    private readonly TopRankData[] rankPool = CreateRankPool();
-    private readonly List<TopRankData>[] rankingLists = [new(MAXENTITY), new(MAXENTITY)];
-    private int rankingTurn;
     private double lastRankingTime;
     private bool loopStarted;
 
@@ -315,49 +311,5 @@ public sealed partial class GameRoom
         }
     }
 
-    public void RebuildRanking()
-    {
-        TopPlayers.Clear();
-        foreach (Entity? entity in EntityArray)
-        {
-            if (entity is Tank tank && (!tank.isBoss || tank.isPlayerBoss))
-            {
-                TopPlayers.Add(tank);
-            }
-        }
-        TopPlayers.Sort(RankingOrder);
-        // Two lists in turn, so a rebuild allocates nothing; commands read the list between rebuilds.
-        List<TopRankData> ranking = rankingLists[rankingTurn ^= 1];
-        ranking.Clear();
-        for (int i = 0; i < TopPlayers.Count; i++)
-        {
-            Tank tank = TopPlayers[i];
-            TopRankData entry = rankPool[i];
-            entry.owner = tank;
-            entry.uid = tank.uid;
-            entry.nickname = PlayerNameArray[tank.uid];
-            entry.flagidx = tank.flagidx;
-            entry.position = tank.Position;
-            entry.killCount = tank.killCount;
-            entry.muid = tank.muid;
-            ranking.Add(entry);
-        }
-        topRankData = ranking;
-    }
-
-    private static int CompareForRanking(Tank a, Tank b)
-    {
-        int byKills = b.killCount.CompareTo(a.killCount);
-        return byKills != 0 ? byKills : a.lastSpawnTime.CompareTo(b.lastSpawnTime);
-    }
-
-    private static TopRankData[] CreateRankPool()
-    {
-        var pool = new TopRankData[MAXENTITY];
-        for (int i = 0; i < pool.Length; i++)
-        {
-            pool[i] = new TopRankData();
-        }
-        return pool;
-    }
+    public void RebuildRanking() => topRankData = ranking.Rebuild(EntityArray, PlayerNameArray);
 }

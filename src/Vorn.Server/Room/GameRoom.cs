@@ -44,7 +44,8 @@ public sealed partial class GameRoom
     public readonly Queue<ICommand> commandQueue = new();
     private readonly object commandLock = new();
 
-    public readonly List<Tank> TopPlayers = new(MAXENTITY);
+    /// <summary>The ranked tanks of the last ranking, in order.</summary>
+    public List<Tank> TopPlayers => ranking.TopPlayers;
     public volatile List<TopRankData> topRankData = new(10);
     public readonly List<uint> deadPlayerList = new();
     public int currentDeadPlayerCount;
@@ -86,26 +87,8 @@ public sealed partial class GameRoom
     public readonly RandomSource Random;
     public readonly float mapRadius;
 
-    public readonly int EXP_RANDOM;
-    public readonly float EXP_DROP;
-    public readonly float EXP_DOWN;
-    public readonly float EXP_KILL;
-    public readonly float CRITICAL_CHANCE;
-    public readonly float CRITICAL_DAMAGE;
-    public readonly int MAX_UPGRADE_HP;
-    public readonly int MAX_UPGRADE_RLD;
-    public readonly int MAX_UPGRADE_DMG;
-    public readonly int MAX_BOT;
-    public readonly int UPGRADE_DAMAGE;
-    public readonly int DASH_TOTAL;
-    public readonly int DASH_TOTAL_DOWN;
-    public readonly int DASH_TIME;
-    public readonly int DASH_RECOVER;
-    public readonly int DASH_SPEED;
-    public readonly float DASH_SPEED_DOWN;
-    public readonly int UPGRADE_RELOAD;
-    public readonly int LEVELUP_REPAIR;
-    public readonly int UPGRADE_HP;
+    /// <summary>The room's values from the settings table.</summary>
+    public readonly RoomSettings Settings;
 
     public GameRoom(string gameRoomId, IRoomHost server, ManagerLogger logger)
     {
@@ -132,31 +115,12 @@ public sealed partial class GameRoom
         }
         Combat = new RoomCombat(this);
 
-        GameSetting settings = GameDataContainer.gameSetting;
-        EXP_RANDOM = settings.GetData(GameSettingKeys.EXP_RANDOM);
-        _itemManager = new ItemManager(this, EXP_RANDOM);
-        _itemManager.EXP_RANDOM_MIN = settings.GetData(GameSettingKeys.EXP_RANDOM_MIN);
-        _itemManager.EXP_RANDOM_MAX = settings.GetData(GameSettingKeys.EXP_RANDOM_MAX);
+        Settings = new RoomSettings(GameDataContainer.gameSetting);
+        _itemManager = new ItemManager(this, Settings.EXP_RANDOM);
+        _itemManager.EXP_RANDOM_MIN = Settings.EXP_RANDOM_MIN;
+        _itemManager.EXP_RANDOM_MAX = Settings.EXP_RANDOM_MAX;
         _bossManager = new BossManager(this);
         _botManager = new BotManager(this);
-
-        EXP_DROP = settings.GetData(GameSettingKeys.EXP_DROP);
-        EXP_DOWN = Math.Max(0, settings.GetData(GameSettingKeys.EXP_DOWN));
-        EXP_KILL = settings.GetData(GameSettingKeys.EXP_KILL) / 100f;
-        CRITICAL_CHANCE = settings.GetData(GameSettingKeys.CRITICAL_CHANCE) / 100f;
-        CRITICAL_DAMAGE = settings.GetData(GameSettingKeys.CRITICAL_DAMAGE) / 100f;
-        MAX_UPGRADE_HP = MAX_UPGRADE_RLD = MAX_UPGRADE_DMG = settings.GetData(GameSettingKeys.UPGRADE_MAX);
-        MAX_BOT = settings.GetData(GameSettingKeys.MAX_BOT);
-        UPGRADE_DAMAGE = settings.GetData(GameSettingKeys.UPGRADE_DAMAGE);
-        DASH_TOTAL = settings.GetData(GameSettingKeys.DASH_TOTAL);
-        DASH_TOTAL_DOWN = settings.GetData(GameSettingKeys.DASH_TOTAL_DOWN);
-        DASH_TIME = settings.GetData(GameSettingKeys.DASH_TIME);
-        DASH_RECOVER = settings.GetData(GameSettingKeys.DASH_RECOVER);
-        DASH_SPEED = settings.GetData(GameSettingKeys.DASH_SPEED);
-        DASH_SPEED_DOWN = settings.GetData(GameSettingKeys.DASH_SPEED_DOWN);
-        UPGRADE_RELOAD = settings.GetData(GameSettingKeys.UPGRADE_RELOAD);
-        LEVELUP_REPAIR = settings.GetData(GameSettingKeys.LEVELUP_REPAIR);
-        UPGRADE_HP = settings.GetData(GameSettingKeys.UPGRADE_HP);
 
         GameRoomId = gameRoomId;
         TankData[] tanks = GameDataContainer.tankData;
@@ -291,7 +255,7 @@ public sealed partial class GameRoom
     {
         player = GetEntityPlayerCount();
         bot = GetEntityBotCount();
-        maxPlayer = MAX_BOT;
+        maxPlayer = Settings.MAX_BOT;
     }
 
     public bool HasPlayer() => GetEntityPlayerCount() > 0;

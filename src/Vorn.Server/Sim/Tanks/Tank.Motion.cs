@@ -73,7 +73,7 @@ public sealed partial class Tank
         float driveSpeed = speed;
         if (isDash)
         {
-            driveSpeed = speed + room.DASH_SPEED - 0.1f * room.DASH_SPEED_DOWN * curLEVEL;
+            driveSpeed = speed + room.Settings.DASH_SPEED - 0.1f * room.Settings.DASH_SPEED_DOWN * curLEVEL;
         }
         Vector2 force = dir * driveSpeed * dt * DriveForceFactor;
         hitTime = Math.Max(hitTime - dt, 0);
@@ -135,7 +135,7 @@ public sealed partial class Tank
         if (isDashBtn && !isDash)
         {
             isDashBtn = false;
-            if (booster >= room.DASH_RECOVER)
+            if (booster >= room.Settings.DASH_RECOVER)
             {
                 isDash = true;
                 lastDashTime = now + DashPulseSeconds;
@@ -143,14 +143,14 @@ public sealed partial class Tank
         }
         if (isDash)
         {
-            booster = MathF.Max(booster - room.DASH_TIME * dt, 0f);
+            booster = MathF.Max(booster - room.Settings.DASH_TIME * dt, 0f);
         }
         else
         {
             float capacity = BoosterCapacity;
             if (booster < capacity)
             {
-                booster = MathF.Min(booster + room.DASH_RECOVER * dt, capacity);
+                booster = MathF.Min(booster + room.Settings.DASH_RECOVER * dt, capacity);
             }
         }
     }

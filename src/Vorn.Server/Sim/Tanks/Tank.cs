@@ -157,7 +157,7 @@ public sealed partial class Tank : Entity
     }
 
     /// <summary>Dash energy a tank of this level holds when full.</summary>
-    public float BoosterCapacity => Room.DASH_TOTAL - Room.DASH_TOTAL_DOWN * (curLEVEL - 1);
+    public float BoosterCapacity => Room.Settings.DASH_TOTAL - Room.Settings.DASH_TOTAL_DOWN * (curLEVEL - 1);
 
     /// <summary>Switches the tank type; the physics body keeps the shape it was made with.</summary>
     public void SetTankData(int tankIdx)
