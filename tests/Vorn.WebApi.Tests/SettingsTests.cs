@@ -38,6 +38,22 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("0", 0, null)]
+    [InlineData("35", 35, null)]
+    [InlineData("fast", -1, "setting Vorn:RateLimit (VORN_API_RATE_LIMIT) must be a whole number from 0 (no limit) to 1000000")]
+    [InlineData("-3", -3, "setting Vorn:RateLimit (VORN_API_RATE_LIMIT) must be a whole number from 0 (no limit) to 1000000")]
+    public void The_rate_limit_comes_from_its_variable(string value, int rate, string? problem)
+    {
+        IConfiguration none = new ConfigurationBuilder().Build();
+        var environment = new Dictionary<string, string> { [WebApiSettings.RateLimitVariable] = value };
+
+        WebApiSettings settings = WebApiSettings.Load(none, name => environment.GetValueOrDefault(name));
+
+        Assert.Equal((rate, problem), (settings.RateLimit, settings.Problem()));
+        Assert.Equal((20, 10), (WebApiSettings.Load(none, NoEnvironment).RateLimit, WebApiSettings.Load(none, NoEnvironment).WriteRateLimit));
+    }
+
+    [Theory]
     [InlineData("CipherKey", "short", "setting Vorn:CipherKey must be 32 ASCII characters")]
     [InlineData("CipherKey", "ÄÄÄÄÄÄÄÄÄÄÄÄÄÄÄÄ", "setting Vorn:CipherKey must be 32 ASCII characters")]
     [InlineData("CouponSignString", "", "setting Vorn:CouponSignString must be non-empty ASCII text")]
