@@ -82,7 +82,7 @@ public sealed partial class VornGame
         desktop.Changed += ApplyDesktopSettings;
         ApplyDesktopSettings();
         UIPopupDlg.OnPopupClosed += dialogStack.OnClosed;
-        services.UserData.LanguageChanged += OnLanguageChanged;
+        languageSwitch = new LanguageSwitch(services.UserData, services.GameData);
         ApplyForcedLanguage();
         frontEnd = new FrontEnd(AndroidConnectChannelOptions.From(settings), services.Coupons);
         mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage, services, frontEnd, text);
@@ -142,14 +142,6 @@ public sealed partial class VornGame
     }
 
     private void ReportClosedDialog(UIPopupDlg dialog) => client.OnDialogClosed(dialog);
-
-    /// <summary>A new language reaches every live text at once (menus, HUD and open dialogs draw from them).</summary>
-    private void OnLanguageChanged(Vorn.Data.SystemLanguage language)
-    {
-        services.GameData.currentLanguage = language;
-        LocalizeText.LocalizeChange();
-        GameLog.Info("Language: " + services.GameData.GetLastLanuageKey());
-    }
 
     /// <summary>The menu's best score, wallet and tank follow the stored record.</summary>
     private void RefreshMenu() => mainUI?.RefreshData();

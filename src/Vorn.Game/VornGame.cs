@@ -42,6 +42,8 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private FrontEnd frontEnd = null!;
     private Frontend.Settings.KeyBindings bindings = null!;
     private Frontend.Splash.UISplash? splash;
+    private LanguageSwitch? languageSwitch;
+    private readonly Frontend.Push.OstrelReceiver pushReceiver = new(new Frontend.Push.DesktopPushPlugin(), GameLog.Info);
     private ServicesPresenter servicesPresenter = null!;
     private readonly OnScreenJoystick joystick = new();
     private readonly RandomSource random = new(Environment.TickCount);
@@ -103,6 +105,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         joystick.ScaleX = client.JoystickScaleX;
         joystick.Layout(viewport);
 
+        pushReceiver.Update();
         if (UpdateSplash(dt))
         {
             SoundManager.Instance.Update(gameTime.ElapsedGameTime.TotalSeconds);
@@ -334,6 +337,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
         UIPopupDlg.OnPopupClosed -= dialogStack.OnClosed;
         splash?.Dispose();
+        languageSwitch?.Dispose();
         RestoreForcedLanguage();
         try
         {

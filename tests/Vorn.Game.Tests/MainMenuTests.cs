@@ -28,9 +28,9 @@ public sealed class MainMenuTests : IDisposable
         }
     }
 
-    private sealed record Menu(MainUI Main, PopupLayer Popups, ScreenFixture Fixture, List<string> Quits);
+    internal sealed record Menu(MainUI Main, PopupLayer Popups, ScreenFixture Fixture, List<string> Quits);
 
-    private Menu Make(string? channelEnvironment, bool quitByChannel = false, Func<string, string, string?>? reply = null)
+    internal Menu Make(string? channelEnvironment, bool quitByChannel = false, Func<string, string, string?>? reply = null)
     {
         // The channel comes from VORN_CHANNEL_ID exactly as the game reads it.
         OnlineSettings read = OnlineSettings.Load(null, Quiet.Instance, name => name == "VORN_CHANNEL_ID" ? channelEnvironment : null, programDir: Path.GetTempPath());
@@ -245,7 +245,7 @@ public sealed class MainMenuTests : IDisposable
     public void Screens_wider_than_1280_run_at_1280_wide(int w, int h, int expectedW, int expectedH) =>
         Assert.Equal((expectedW, expectedH), Frontend.Settings.SplashResolution.For(w, h));
 
-    private static DialogServices ServicesOf(Menu menu) => new()
+    internal static DialogServices ServicesOf(Menu menu) => new()
     {
         Ui = null!,
         Frame = new UiFrame(null!, new UiInput(), new TextInputRoute()),

@@ -17,6 +17,7 @@ public sealed partial class MainUI
     public void Draw(SpriteBatch batch, SpriteAtlas atlas, UiInput input, Point viewport)
     {
         lastViewport = viewport;
+        PickGround(again: false);
         UiFrame f = frame;
         f.Scale = UiScale.For(viewport);
         f.Alpha = 1f;
@@ -25,7 +26,7 @@ public sealed partial class MainUI
         camera.SnapTo(new Vector2(MathF.Cos(time * 0.05f) * 176f, MathF.Sin(time * 0.05f) * 176f));
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
         ground.Draw(batch, atlas, camera, time);
-        batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, Palette.Void * 0.45f);
+        batch.Draw(atlas.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), atlas.White.Source, GroundTint(GroundStyle));
 
         float logoY = f.Px(88);
         TextDraw.Outlined(batch, f.Font(96f), "VORN", new Vector2(viewport.X / 2f, logoY), Palette.Accent, new Vector2(0.5f, 0.5f), outline: Math.Max(3, f.Px(5)));
@@ -43,6 +44,14 @@ public sealed partial class MainUI
         DrawHealthNotice(batch, f, viewport);
         batch.End();
     }
+
+    /// <summary>The veil over the menu's arena for each ground style: dusk, desert sand, deep night.</summary>
+    private static Color GroundTint(int style) => style switch
+    {
+        1 => new Color(70, 52, 20) * 0.5f,
+        2 => new Color(6, 10, 40) * 0.62f,
+        _ => Palette.Void * 0.45f,
+    };
 
     /// <summary>The selected tank on its glowing stand between the logo and the play panel, with the arrows to change it.</summary>
     private void DrawTank(SpriteBatch batch, SpriteAtlas atlas, UiFrame f, Point viewport)

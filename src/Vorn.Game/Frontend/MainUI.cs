@@ -209,9 +209,27 @@ public sealed partial class MainUI
         Health.Start(SystemLanguages.Current());
     }
 
+    /// <summary>The menu ground's style this time: the stored one, or a random fixed one for style 3.</summary>
+    public int GroundStyle { get; private set; }
+
+    private int groundShownFor = -1;
+
+    /// <summary>Follows the stored ground style; the random style draws again each time the menu shows.</summary>
+    private void PickGround(bool again)
+    {
+        int stored = services.Store.GetInt(Dialogs.SettingsDialog.GroundKey, Dialogs.SettingsDialog.GroundStyles - 1);
+        if (stored == groundShownFor && !again)
+        {
+            return;
+        }
+        groundShownFor = stored;
+        GroundStyle = stored is >= 0 and < Dialogs.SettingsDialog.GroundStyles - 1 ? stored : Random.Shared.Next(Dialogs.SettingsDialog.GroundStyles - 1);
+    }
+
     /// <summary>The menu is on screen again (at start and after every game).</summary>
     public void OnMenuShown()
     {
+        PickGround(again: true);
         if (start.IsStarted)
         {
             SetData();

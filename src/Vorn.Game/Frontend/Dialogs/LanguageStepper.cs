@@ -13,18 +13,4 @@ public static class LanguageStepper
         int at = Array.IndexOf(Languages, language);
         return at >= 0 ? at : Array.IndexOf(Languages, SystemLanguage.English);
     }
-
-    /// <summary>
-    /// The language after stepping: every language in turn with wrap-around on the international
-    /// channel; a regional channel always takes Simplified Chinese.
-    /// </summary>
-    public static SystemLanguage Step(SystemLanguage current, int direction, bool international)
-    {
-        if (!international)
-        {
-            return SystemLanguage.ChineseSimplified;
-        }
-        int n = Languages.Length;
-        return Languages[((IndexOf(current) + direction) % n + n) % n];
-    }
 }

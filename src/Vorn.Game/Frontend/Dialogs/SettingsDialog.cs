@@ -47,9 +47,14 @@ public sealed class SettingsDialog : DialogWindow
         {
             Count = LanguageStepper.Languages.Length,
             Index = LanguageStepper.IndexOf(user.LastLanguage),
-            Enabled = services.Services.Settings.IsInternationalChannel,
         };
-        language.Changed += i => user.LastLanguage = LanguageStepper.Languages[i];
+        language.Changed += i =>
+        {
+            // A regional build speaks Simplified Chinese whichever way the player steps.
+            SystemLanguage chosen = services.Services.Settings.IsInternationalChannel ? LanguageStepper.Languages[i] : SystemLanguage.ChineseSimplified;
+            language.Index = LanguageStepper.IndexOf(chosen);
+            user.LastLanguage = chosen;
+        };
         ground = new Choice(() => Frame.Text("SETTING_MAP"), GroundName)
         {
             Count = GroundStyles,
@@ -117,6 +122,9 @@ public sealed class SettingsDialog : DialogWindow
     protected override Vector2 DesignSize => new(720f, 560f);
 
     public int Tab => tabs.Selected;
+
+    /// <summary>The language stepper (for the pad and for tests, like every other row).</summary>
+    internal Choice Language => language;
 
     private void ShowTab()
     {
