@@ -18,6 +18,7 @@ public sealed class ProfileDialog : DialogWindow
     private readonly TextField nickname;
     private readonly Button link;
     private readonly Button logout;
+    private readonly Button transfer;
     private readonly StatusLine status = new();
     private Rectangle card;
     private Rectangle statusArea;
@@ -35,9 +36,12 @@ public sealed class ProfileDialog : DialogWindow
         link.Clicked += () => Services.Dialogs.Open("bind");
         logout = new Button(() => Frame.Text("MYSTATINFO_LOGOUT"), ButtonStyle.Danger);
         logout.Clicked += AskLogout;
+        transfer = new Button(() => Frame.Text("TRANSFER_TITLE"));
+        transfer.Clicked += () => Services.Dialogs.Open(new TransferDialog(Services));
         Body.Add(nickname);
         Footer.Add(logout);
         Footer.Add(link);
+        Footer.Add(transfer);
     }
 
     protected override string Title => Frame.Text("MAIN_PROFILE");
