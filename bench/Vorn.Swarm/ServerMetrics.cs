@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Vorn.Swarm;
+
+/// <summary>
+/// The game server's own figures, read from its Prometheus text (<c>--metrics-port</c>): the room
+/// tick time quantiles and totals, and the people and bots in the room.
+/// </summary>
+public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
+{
+    public const string TickSeconds = "vorn_tick_seconds";
+
+    public double? Sample(string name) => Samples.TryGetValue(name, out double value) ? value : null;
+
+    public double? TickQuantile(string quantile) => Sample(TickSeconds + "{quantile=\"" + quantile + "\"}");
+
+    /// <summary>Average tick time between two readings (seconds), from the summary's sum and count.</summary>
+    public static double? MeanTickBetween(ServerMetrics first, ServerMetrics last)
+    {
+        double? sum = last.Sample(TickSeconds + "_sum") - first.Sample(TickSeconds + "_sum");
+        double? count = last.Sample(TickSeconds + "_count") - first.Sample(TickSeconds + "_count");
+        return count > 0 ? sum / count : null;
+    }
+
+    /// <summary>Reads the sample lines ("name{labels} value"); comments and unreadable lines are skipped.</summary>
+    public static ServerMetrics Parse(string text)
+    {
+        var samples = new Dictionary<string, double>(StringComparer.Ordinal);
+        foreach (string raw in text.Split('\n'))
+        {
+            string line = raw.Trim();
+            int space = line.LastIndexOf(' ');
+            if (line.Length == 0 || line[0] == '#' || space <= 0)
+            {
+                continue;
+            }
+            if (double.TryParse(line[(space + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double value))
+            {
+                samples[line[..space]] = value;
+            }
+        }
+        return new ServerMetrics(samples);
+    }
+
+    /// <summary>Fetches <c>/metrics</c>; null (with the reason written) when the server does not answer.</summary>
+    public static async Task<ServerMetrics?> FetchAsync(HttpClient http, Uri metrics, TextWriter output)
+    {
+        try
+        {
+            return Parse(await http.GetStringAsync(metrics).ConfigureAwait(false));
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            output.WriteLine("metrics not read from " + metrics + ": " + ex.Message);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vorn.Swarm;
+
+/// <summary>The figures of a run, over every player: seats, losses, broadcast rate, echo latency, bandwidth and what each viewer saw.</summary>
+public static class SwarmReport
+{
+    /// <summary>Players seated less than this long are left out of the per-second rates (a few broadcasts say little).</summary>
+    public const double ShortestRatedSeat = 5.0;
+
+    public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after)
+    {
+        var text = new StringBuilder();
+        int everSeated = players.Count(p => p.Logins > 0);
+        text.AppendLine(Line($"players {players.Count}, seated at least once {everSeated}, seated at the end {players.Count(p => p.SeatedAtEnd)}, never seated {players.Count - everSeated}"));
+        text.AppendLine(Line($"logins {players.Sum(p => p.Logins)}, deaths {players.Sum(p => p.Deaths)}, shots {players.Sum(p => p.ShotsSent)}, messages sent {players.Sum(p => p.MessagesSent)} ({players.Sum(p => p.MessagesSent) / Math.Max(1, players.Sum(p => p.SeatedSeconds)):F1} a second per seated player)"));
+        text.AppendLine("refusals before a seat: " + Reasons(players.Select(p => p.RefusalReasons)));
+        text.AppendLine("disconnects while seated: " + Reasons(players.Select(p => p.Disconnects)));
+        string warnings = Reasons(players.Select(p => p.Warnings));
+        if (warnings != "none")
+        {
+            text.AppendLine("transport warnings: " + warnings);
+        }
+
+        var rated = players.Where(p => p.SeatedSeconds >= ShortestRatedSeat).ToList();
+        double[] rates = rated.Select(p => p.AllPlayers / p.SeatedSeconds).Order().ToArray();
+        double[] bytes = rated.Select(p => p.BytesWhileSeated / p.SeatedSeconds).Order().ToArray();
+        text.AppendLine(Line($"AllPlayers a second per player ({rated.Count} seated >= {ShortestRatedSeat:F0} s): median {Quantile(rates, 0.5):F2}, p5 {Quantile(rates, 0.05):F2}, min {Quantile(rates, 0):F2}, max {Quantile(rates, 1):F2}"));
+        text.AppendLine(Line($"message bytes received a second per player: median {Quantile(bytes, 0.5):F0}, p95 {Quantile(bytes, 0.95):F0}, max {Quantile(bytes, 1):F0}"));
+
+        var visible = new long[PlayerTally.MaxVisible + 1];
+        foreach (PlayerTally player in players)
+        {
+            for (int i = 0; i < visible.Length; i++)
+            {
+                visible[i] += player.VisibleTanks[i];
+            }
+        }
+        long messages = visible.Sum();
+        double mean = messages == 0 ? 0 : visible.Select((n, tanks) => (double)n * tanks).Sum() / messages;
+        text.AppendLine(Line($"tanks per AllPlayers ({messages} messages): mean {mean:F1}, median {HistogramQuantile(visible, 0.5)}, p95 {HistogramQuantile(visible, 0.95)}, max {HistogramQuantile(visible, 1)}"));
+
+        double[] echoes = players.SelectMany(p => p.EchoMilliseconds).Order().ToArray();
+        text.AppendLine(Line($"fire echo ({echoes.Length} of {players.Sum(p => p.ShotsSent)} shots heard back): p50 {Quantile(echoes, 0.5):F1} ms, p95 {Quantile(echoes, 0.95):F1} ms, p99 {Quantile(echoes, 0.99):F1} ms"));
+
+        if (after is not null)
+        {
+            text.AppendLine(Line($"server tick (its own summary, last minutes): p50 {Ms(after.TickQuantile("0.5"))}, p90 {Ms(after.TickQuantile("0.9"))}, p99 {Ms(after.TickQuantile("0.99"))}; mean over the run {Ms(before is null ? null : ServerMetrics.MeanTickBetween(before, after))}"));
+            text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
+        }
+        return text.ToString();
+    }
+
+    public static double Quantile(double[] sorted, double q) =>
+        sorted.Length == 0 ? double.NaN : sorted[(int)Math.Round(q * (sorted.Length - 1))];
+
+    public static int HistogramQuantile(long[] counts, double q)
+    {
+        long total = counts.Sum();
+        if (total == 0)
+        {
+            return 0;
+        }
+        long target = (long)Math.Round(q * (total - 1));
+        long seen = 0;
+        for (int i = 0; i < counts.Length; i++)
+        {
+            seen += counts[i];
+            if (seen > target)
+            {
+                return i;
+            }
+        }
+        return counts.Length - 1;
+    }
+
+    private static string Reasons(IEnumerable<Dictionary<string, int>> each)
+    {
+        var total = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var counts in each)
+        {
+            foreach (var (reason, count) in counts)
+            {
+                total[reason] = total.GetValueOrDefault(reason) + count;
+            }
+        }
+        return total.Count == 0 ? "none" : string.Join(", ", total.OrderByDescending(p => p.Value).Select(p => $"{p.Key} x{p.Value}"));
+    }
+
+    private static string Ms(double? seconds) => seconds is { } s ? (s * 1000).ToString("F2", CultureInfo.InvariantCulture) + " ms" : "n/a";
+
+    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
