@@ -84,7 +84,10 @@ void Drive(int driver)
         }
         if (events == 0)
         {
+            // The load client's idle wait between passes, like the server pump's; no test runs this.
+#pragma warning disable RS0030
             Thread.Sleep(TimeSpan.FromMilliseconds(1));
+#pragma warning restore RS0030
         }
     }
     foreach (SwarmPlayer player in mine)

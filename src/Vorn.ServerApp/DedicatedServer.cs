@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Vorn.Server.Host;
+using Vorn.ServerApp.Metrics;
 
 namespace Vorn.ServerApp;
 
@@ -46,6 +47,7 @@ public static class DedicatedServer
         server.RunOnWorker();
         WriteLine(output, $"listening on {options.Bind}:{server.Port}");
         using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, line => WriteLine(output, line));
+        using MetricsEndpoint? metrics = StartMetrics(options, server, output);
         stop.Wait();
 
         logger.AddLogServer("stopping");
@@ -67,6 +69,16 @@ public static class DedicatedServer
             context.Cancel = true;
             stop.Set();
         }
+    }
+
+    private static MetricsEndpoint? StartMetrics(ServerAppOptions options, GameServer server, TextWriter output)
+    {
+        if (options.MetricsPort is not { } port)
+        {
+            return null;
+        }
+        var figures = new GameServerMetrics(server, () => server.Clock.Now);
+        return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => WriteLine(output, line));
     }
 
     private static void WriteLine(TextWriter output, string line) => ConsoleLines.Write(output, line);

@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Vorn.Server.Master;
+using Vorn.ServerApp.Metrics;
 
 namespace Vorn.ServerApp;
 
@@ -26,10 +27,21 @@ public static class MasterServerApp
 
         master.RunOnWorker();
         ConsoleLines.Write(output, $"master server listening on {options.Bind}:{master.Port}");
+        using MetricsEndpoint? metrics = StartMetrics(options, master, output);
         stop.Wait();
         master.Stop();
         ConsoleLines.Write(output, "master server stopped");
         return 0;
+
+        static MetricsEndpoint? StartMetrics(ServerAppOptions options, MasterServer master, TextWriter output)
+        {
+            if (options.MetricsPort is not { } port)
+            {
+                return null;
+            }
+            var figures = new MasterServerMetrics(master);
+            return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => ConsoleLines.Write(output, line));
+        }
 
         void Request(PosixSignalContext context)
         {

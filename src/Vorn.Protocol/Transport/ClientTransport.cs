@@ -56,7 +56,7 @@ public sealed class ClientTransport : IDisposable
         ArgumentNullException.ThrowIfNull(hail);
         var peer = core.Manager.Connect(server, hail.AsSpan())
             ?? throw new InvalidOperationException($"Cannot connect to {server}: the transport is not started.");
-        Connection = TransportCore.ConnectionOf(peer);
+        Connection = core.ConnectionOf(peer);
         return Connection;
     }
 

@@ -7,11 +7,13 @@ namespace Vorn.Protocol.Transport;
 internal sealed class LiteNetConnection : INetConnection
 {
     private readonly NetPeer peer;
+    private readonly SendTotals sent;
     private volatile string? localReason;
 
-    public LiteNetConnection(NetPeer peer)
+    public LiteNetConnection(NetPeer peer, SendTotals sent)
     {
         this.peer = peer;
+        this.sent = sent;
         peer.Tag = this;
     }
 
@@ -52,6 +54,7 @@ internal sealed class LiteNetConnection : INetConnection
         }
 
         peer.Send(bytes, (byte)channel, method);
+        sent.Add(bytes.Length);
     }
 
     public void Disconnect(string reason)

@@ -7,11 +7,13 @@ namespace Vorn.Protocol.Transport;
 internal sealed class PendingConnectionRequest : IConnectionRequest
 {
     private readonly ConnectionRequest request;
+    private readonly TransportCore core;
     private bool decided;
 
-    public PendingConnectionRequest(ConnectionRequest request)
+    public PendingConnectionRequest(ConnectionRequest request, TransportCore core)
     {
         this.request = request;
+        this.core = core;
         Hail = BitBuffer.FromBytes(request.Data.GetRemainingBytesSpan());
     }
 
@@ -23,7 +25,7 @@ internal sealed class PendingConnectionRequest : IConnectionRequest
     {
         EnsureUndecided();
         decided = true;
-        return TransportCore.ConnectionOf(request.Accept());
+        return core.ConnectionOf(request.Accept());
     }
 
     public void Reject()

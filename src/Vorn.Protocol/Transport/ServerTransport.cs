@@ -41,6 +41,9 @@ public sealed class ServerTransport : IDisposable
 
     public bool IsRunning => core.Manager.IsRunning;
 
+    /// <summary>What this server has sent to its connections so far.</summary>
+    public SendTotals Sent => core.Sent;
+
     /// <summary>Connections currently connected.</summary>
     public int ConnectedCount => core.Manager.ConnectedPeersCount;
 

@@ -46,6 +46,8 @@ internal sealed class TransportCore : INetEventListener
 
     public NetManager Manager { get; }
 
+    public SendTotals Sent { get; } = new();
+
     /// <summary>
     /// Handles every waiting event; returns how many there were. A listener exception does not
     /// cut the poll short (LiteNetLib would drop the rest of the batch): it is rethrown once every
@@ -130,8 +132,8 @@ internal sealed class TransportCore : INetEventListener
 
     private void Fault(Exception fault) => (listenerFaults ??= []).Add(fault);
 
-    public static LiteNetConnection ConnectionOf(NetPeer peer) =>
-        peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer);
+    public LiteNetConnection ConnectionOf(NetPeer peer) =>
+        peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer, Sent);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
@@ -221,7 +223,7 @@ internal sealed class TransportCore : INetEventListener
             return;
         }
 
-        var pending = new PendingConnectionRequest(request);
+        var pending = new PendingConnectionRequest(request, this);
         try
         {
             serverListener.OnConnectionRequest(pending);

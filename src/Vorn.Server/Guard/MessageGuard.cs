@@ -21,6 +21,8 @@ public sealed class MessageGuard
     private readonly GuardSettings settings;
     private readonly ConditionalWeakTable<INetConnection, ConnectionGuard> guards = new();
     private readonly LogLimiter withoutConnection;
+    private readonly long[] droppedByReason = new long[Enum.GetValues<DropReason>().Length];
+    private long floodCloses;
 
     public MessageGuard(ManagerLogger logger, IGameClock clock, GuardSettings? settings = null)
     {
@@ -54,18 +56,27 @@ public sealed class MessageGuard
             case GuardVerdict.Accept:
                 return true;
             case GuardVerdict.Close:
+                Interlocked.Increment(ref droppedByReason[(int)DropReason.Flood]);
                 if (guard.TakeCloseNotice())
                 {
+                    Interlocked.Increment(ref floodCloses);
                     logger.AddLogError($"Closing {connection.RemoteEndPoint}: {FloodCloseReason.ToLowerInvariant()} "
                         + $"for {settings.AbuseSeconds} s ({guard.DroppedTotal} dropped)");
                     connection.Disconnect(FloodCloseReason);
                 }
                 return false;
             default:
+                Interlocked.Increment(ref droppedByReason[(int)decision.Reason]);
                 Write(guard.Log, connection, DropKind(decision.Reason), DropText(decision.Reason), now);
                 return false;
         }
     }
+
+    /// <summary>Messages dropped for <paramref name="reason"/> since the server started, over every connection.</summary>
+    public long Dropped(DropReason reason) => Interlocked.Read(ref droppedByReason[(int)reason]);
+
+    /// <summary>Connections closed for flooding since the server started.</summary>
+    public long FloodCloses => Interlocked.Read(ref floodCloses);
 
     public void MarkLoggedIn(INetConnection connection) => For(connection).MarkLoggedIn();
 

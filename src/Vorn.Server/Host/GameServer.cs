@@ -94,6 +94,9 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     /// <summary>The peer's unique identifier, sent in every pong; 0 for an offline server.</summary>
     public long UniqueId => transport?.UniqueId ?? 0;
 
+    /// <summary>Messages and bytes sent to clients so far; null before <see cref="Init"/>.</summary>
+    public SendTotals? Sent => transport?.Sent;
+
     public int ConnectionCount => Connections.Count;
 
     float IRoomHost.MapRadius => _mapRadius;

@@ -41,6 +41,9 @@ public sealed partial class GameRoom
     /// <summary>Cost of the most recent tick.</summary>
     public TickTimings LastTickTimings;
 
+    /// <summary>Called on the room thread at the end of every tick with its cost (the operator's metrics listen here).</summary>
+    public Action<TickTimings>? TickMeasured { get; set; }
+
     /// <summary>The room loop: runs on its own thread until the room is cancelled.</summary>
     public void Update()
     {
@@ -109,6 +112,7 @@ public sealed partial class GameRoom
         _botManager.Update();
         Interlocked.Increment(ref tickCount);
         LastTickTimings = new TickTimings { TickTicks = Stopwatch.GetTimestamp() - start, PhysicsTicks = physics };
+        TickMeasured?.Invoke(LastTickTimings);
     }
 
     /// <summary>The simulation step: every tank's update and decisions, combat, then the state broadcast.</summary>

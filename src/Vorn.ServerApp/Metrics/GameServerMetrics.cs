@@ -1,0 +1,120 @@
+using Prometheus;
+using Vorn.Server.Guard;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+
+namespace Vorn.ServerApp.Metrics;
+
+/// <summary>
+/// What a game server tells Prometheus: room tick time quantiles (observed on the room thread at
+/// every tick), people, bots and connections, messages and bytes sent, and the guard's dropped
+/// messages by reason. Health: the room has ticked within the last few seconds.
+/// </summary>
+public sealed class GameServerMetrics
+{
+    /// <summary>A room that has not ticked for this long is reported unhealthy.</summary>
+    public const double StallSeconds = 3.0;
+
+    /// <summary>People and bots are counted on the room thread once in this many ticks.</summary>
+    public const int CountEveryTicks = 10;
+
+    private static readonly (DropReason Reason, string Label)[] DropLabels =
+    [
+        (DropReason.Flood, "flood"),
+        (DropReason.RepeatedLogin, "repeated_login"),
+        (DropReason.BeforeLogin, "before_login"),
+    ];
+
+    private readonly GameServer server;
+    private readonly GameRoom room;
+    private readonly Func<double> clock;
+    private readonly Summary tickSeconds;
+    private readonly Gauge players;
+    private readonly Gauge bots;
+    private readonly Gauge connections;
+    private readonly Counter messagesSent;
+    private readonly Counter bytesSent;
+    private readonly Counter dropped;
+    private readonly Counter floodCloses;
+    private readonly Lock healthLock = new();
+    private long lastTickCount = -1;
+    private double lastTickSeen;
+
+    public GameServerMetrics(GameServer server, Func<double> clock)
+    {
+        this.server = server;
+        room = server.currentGameRoom ?? throw new InvalidOperationException("The server has no room yet: Init() first.");
+        this.clock = clock;
+        lastTickSeen = clock();
+        Registry = Prometheus.Metrics.NewCustomRegistry();
+
+        // process_cpu_seconds_total, memory and GC figures beside our own.
+        DotNetStats.Register(Registry);
+        IMetricFactory factory = Prometheus.Metrics.WithCustomRegistry(Registry);
+        tickSeconds = factory.CreateSummary("vorn_tick_seconds", "Time one room tick takes (seconds), over the last minute.",
+            new SummaryConfiguration
+            {
+                Objectives = [new(0.5, 0.05), new(0.9, 0.01), new(0.99, 0.001)],
+                MaxAge = TimeSpan.FromMinutes(1),
+                AgeBuckets = 6,
+            });
+        players = factory.CreateGauge("vorn_players", "People with a tank in the room.");
+        bots = factory.CreateGauge("vorn_bots", "Bots in the room (the boss included).");
+        connections = factory.CreateGauge("vorn_connections", "Connected clients, logged in or not.");
+        messagesSent = factory.CreateCounter("vorn_sent_messages_total", "Messages sent to clients.");
+        bytesSent = factory.CreateCounter("vorn_sent_bytes_total", "Message bytes sent to clients (datagram headers not included).");
+        dropped = factory.CreateCounter("vorn_refused_messages_total", "Client messages the server refused, by reason.", ["reason"]);
+        floodCloses = factory.CreateCounter("vorn_flood_closes_total", "Connections closed for sending too many messages.");
+        foreach ((_, string label) in DropLabels)
+        {
+            dropped.WithLabels(label);
+        }
+        room.TickMeasured = OnTick;
+        Registry.AddBeforeCollectCallback(Collect);
+    }
+
+    public CollectorRegistry Registry { get; }
+
+    /// <summary>Null while the room keeps ticking; the reason otherwise.</summary>
+    public string? UnhealthyReason()
+    {
+        long ticks = room.TickCount;
+        double now = clock();
+        lock (healthLock)
+        {
+            if (ticks != lastTickCount)
+            {
+                lastTickCount = ticks;
+                lastTickSeen = now;
+                return null;
+            }
+            double silent = now - lastTickSeen;
+            return silent > StallSeconds ? $"room has not ticked for {silent:F1} s" : null;
+        }
+    }
+
+    private void OnTick(TickTimings timings)
+    {
+        tickSeconds.Observe(timings.TickMilliseconds / 1000.0);
+        if (room.TickCount % CountEveryTicks == 0)
+        {
+            players.Set(room.GetEntityPlayerCount());
+            bots.Set(room.GetEntityBotCount());
+        }
+    }
+
+    private void Collect()
+    {
+        connections.Set(server.ConnectionCount);
+        if (server.Sent is { } sent)
+        {
+            messagesSent.IncTo(sent.Messages);
+            bytesSent.IncTo(sent.Bytes);
+        }
+        foreach ((DropReason reason, string label) in DropLabels)
+        {
+            dropped.WithLabels(label).IncTo(room.Guard.Dropped(reason));
+        }
+        floodCloses.IncTo(room.Guard.FloodCloses);
+    }
+}
