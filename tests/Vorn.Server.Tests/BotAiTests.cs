@@ -309,6 +309,24 @@ public class BotAiTests
         sim.Clock.Advance(Tick);
         Assert.False(pilot.Decide(Tick).Steer);
     }
+
+    [Fact]
+    public void PilotDrivesThePlayersNextTankWithTheSameTree()
+    {
+        using var sim = Arena();
+        Tank first = sim.Place(new Vector2(0, 0), isBot: false);
+        var pilot = new BotPilot(first, sim.Room, Profile());
+        first.OnDead("Mine", null);
+        double firstRanAt = first.lastAIRunTime;
+        Tank next = sim.Place(new Vector2(20, 20), isBot: false);
+
+        pilot.Drive(next);
+        sim.Clock.Advance(Tick);
+        pilot.Decide(Tick);
+
+        Assert.Equal(sim.Room.Now, next.lastAIRunTime);
+        Assert.Equal(firstRanAt, first.lastAIRunTime);
+    }
 }
 
 public class BotAiAllocationTests

@@ -72,12 +72,19 @@ public sealed class HeadlessRoom
         if (tank is null || tank.isDead || !ReferenceEquals(Room.GetTank((int)tank.uid), tank))
         {
             viewer.Tank = null;
-            viewer.Pilot = null;
             int slot = Room.FindLiveEntityByConnection(viewer.Connection);
             if (slot >= 0)
             {
-                viewer.Tank = Room.GetTank(slot);
-                viewer.Pilot = new BotPilot(viewer.Tank!, Room, ViewerProfile(viewer.Connection.Id));
+                viewer.Tank = Room.GetTank(slot)!;
+                // A viewer keeps its pilot from life to life, as a player keeps their habits.
+                if (viewer.Pilot is null)
+                {
+                    viewer.Pilot = new BotPilot(viewer.Tank, Room, ViewerProfile(viewer.Connection.Id));
+                }
+                else
+                {
+                    viewer.Pilot.Drive(viewer.Tank);
+                }
                 viewer.DiedAt = double.NaN;
             }
             else if (double.IsNaN(viewer.DiedAt))

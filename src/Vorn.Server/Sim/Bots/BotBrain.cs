@@ -50,15 +50,14 @@ public sealed partial class BotBrain
     /// <summary>The profile the tree was built from (its chances and attack rates).</summary>
     public AIData Profile => profile;
 
-    /// <summary>Hands the tree to another bot of the same profile (the one it drove has left the room).</summary>
-    public void Drive(Tank bot)
+    /// <summary>
+    /// Hands the tree to another tank, to drive with this brain's profile (the tank it drove has
+    /// left the room); the bot brain pool gives a brain only to a bot of the same profile.
+    /// </summary>
+    public void Drive(Tank next)
     {
-        ArgumentNullException.ThrowIfNull(bot);
-        if (!ReferenceEquals(bot.aiData, profile))
-        {
-            throw new ArgumentException("A brain drives only bots of the profile it was built from.", nameof(bot));
-        }
-        tank = bot;
+        ArgumentNullException.ThrowIfNull(next);
+        tank = next;
     }
 
     private double Now => room.Now;

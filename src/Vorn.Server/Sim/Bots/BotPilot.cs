@@ -22,14 +22,22 @@ public struct BotPilotDecision
 /// </summary>
 public sealed class BotPilot : IBotControls
 {
-    private readonly Tank tank;
-    private readonly BtNode tree;
+    private readonly BotBrain brain;
+    private Tank tank;
     private BotPilotDecision decision;
 
     public BotPilot(Tank tank, GameRoom room, AIData profile)
     {
         this.tank = tank ?? throw new ArgumentNullException(nameof(tank));
-        tree = new BotBrain(tank, room, profile, this).Tree;
+        brain = new BotBrain(tank, room, profile, this);
+    }
+
+    /// <summary>Drives the player's next tank with the same brain (the tree holds no state of its own).</summary>
+    public void Drive(Tank next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        brain.Drive(next);
+        tank = next;
     }
 
     /// <summary>Runs one decision step; nothing is decided for a dead tank.</summary>
@@ -38,7 +46,7 @@ public sealed class BotPilot : IBotControls
         decision = new BotPilotDecision { Heading = tank.curTargetAngle };
         if (!tank.isDead)
         {
-            tree.Tick(gameTime);
+            brain.Tree.Tick(gameTime);
         }
         return decision;
     }
