@@ -4,6 +4,7 @@ using Vorn.Client.Input;
 using Vorn.Client.Tests.Fakes;
 using Vorn.Data;
 using Vorn.Protocol;
+using Vorn.Testing;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Client.Tests;
@@ -15,8 +16,6 @@ internal sealed class ClientHarness : IDisposable
 
     public ClientHarness(string channelId = "", HostAndPort? masterServer = null, HostAndPort? directServer = null)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "vorn-client-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(DataDir);
         Tables = TestTables.Build();
         Client = new TankClient3(new TankClientOptions
         {
@@ -37,7 +36,9 @@ internal sealed class ClientHarness : IDisposable
         });
     }
 
-    public string DataDir { get; }
+    private readonly TempDir dataDir = new("vorn-client-");
+
+    public string DataDir => dataDir.Path;
     public VornDatacontainer Tables { get; }
     public FakeUserData User { get; } = new();
     public FakePresenter Presenter { get; } = new();
@@ -107,12 +108,6 @@ internal sealed class ClientHarness : IDisposable
     public void Dispose()
     {
         Client.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        dataDir.Dispose();
     }
 }
