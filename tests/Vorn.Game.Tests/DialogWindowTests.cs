@@ -43,15 +43,15 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
         }
         // Title and current tab in the accent colour at the panel's top left, gold close button at its bottom right.
         int title = picture.Count(0.23f, 0.12f, 0.5f, 0.21f, Accent);
-        int tabUnderline = picture.Count(0.23f, 0.25f, 0.45f, 0.29f, Accent);
-        int primary = picture.Count(0.6f, 0.77f, 0.78f, 0.87f, Accent);
+        int tabUnderline = picture.Count(0.23f, 0.21f, 0.45f, 0.26f, Accent);
+        int primary = picture.Count(0.6f, 0.8f, 0.78f, 0.92f, Accent);
         output.WriteLine($"title {title}, tab {tabUnderline}, primary button {primary}");
         Assert.True(title > 200, "the title is drawn in the accent colour");
         Assert.True(tabUnderline > 150, "the current tab is underlined");
         Assert.True(primary > 4000, "the primary action is a gold button on the right of the footer");
         // The panel is dark glass over the menu; the toggles are on (gold) in the first tab.
         Assert.True(picture.Brightness(0.25f, 0.3f, 0.45f, 0.7f) < 60, "the body is a dark panel");
-        Assert.True(picture.Count(0.68f, 0.55f, 0.77f, 0.68f, Accent) > 300, "the music and sound switches show on");
+        Assert.True(picture.Count(0.68f, 0.58f, 0.77f, 0.72f, Accent) > 300, "the music and sound switches show on");
     }
 
     /// <summary>Where each dialog must show what: a region (fractions of the window), a colour and how many pixels at least.</summary>

@@ -26,6 +26,7 @@ public sealed class SettingsDialog : DialogWindow
     private readonly Choice language;
     private readonly Choice ground;
     private readonly Choice controller;
+    private readonly Button flag;
     private readonly Toggle music;
     private readonly Toggle sound;
     private readonly Slider master;
@@ -67,6 +68,8 @@ public sealed class SettingsDialog : DialogWindow
             Index = user.LastControllerSetting ? 0 : 1,
         };
         controller.Changed += i => user.LastControllerSetting = i == 0;
+        flag = new Button(() => Frame.Text("SETTING_FLAG")) { FontSize = 18f, AlignLeft = true, IconGlyph = "⚑" };
+        flag.Clicked += () => services.Dialogs.Open("flag");
         music = new Toggle(() => Frame.Text("SETTING_MUSIC")) { On = user.LastMusicSetting };
         music.Changed += on =>
         {
@@ -110,7 +113,7 @@ public sealed class SettingsDialog : DialogWindow
         controls.Clicked += () => services.Dialogs.Open("controls");
         done = new Button(() => Frame.Caps("COMMON_CLOSE"), ButtonStyle.Primary);
         done.Clicked += () => Close();
-        Body.AddRange([tabs, language, ground, controller, music, sound, master, musicLevel, effectsLevel, windowMode, resolution, vsync]);
+        Body.AddRange([tabs, language, ground, controller, flag, music, sound, master, musicLevel, effectsLevel, windowMode, resolution, vsync]);
         Footer.AddRange([controls, done]);
         tabs.Changed += _ => ShowTab();
         ShowTab();
@@ -119,7 +122,7 @@ public sealed class SettingsDialog : DialogWindow
 
     protected override string Title => Frame.Text("MAIN_SETTINGS");
 
-    protected override Vector2 DesignSize => new(720f, 560f);
+    protected override Vector2 DesignSize => new(720f, 620f);
 
     public int Tab => tabs.Selected;
 
@@ -128,7 +131,7 @@ public sealed class SettingsDialog : DialogWindow
 
     private void ShowTab()
     {
-        Widget[][] pages = [[language, ground, controller, music, sound], [master, musicLevel, effectsLevel], [windowMode, resolution, vsync]];
+        Widget[][] pages = [[language, ground, controller, flag, music, sound], [master, musicLevel, effectsLevel], [windowMode, resolution, vsync]];
         for (int page = 0; page < pages.Length; page++)
         {
             foreach (Widget widget in pages[page])
@@ -163,6 +166,16 @@ public sealed class SettingsDialog : DialogWindow
         foreach (Widget widget in Body.Skip(1).Where(w => w.Visible))
         {
             widget.Area = Row(f, rows, index++);
+        }
+    }
+
+    protected override void DrawOver(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+        if (flag.Visible)
+        {
+            // The chosen flag on the right of its row; the button opens the flag dialog.
+            int chosen = Math.Max(0, Services.Services.UserData.Current.LastFlag);
+            Ui.Icon(batch, SpriteNames.Flag(chosen + 1), new Vector2(flag.Area.Right - f.Px(40), flag.Area.Center.Y), f.Px(14), Color.White * f.Alpha);
         }
     }
 

@@ -71,6 +71,11 @@ public abstract class DialogWindow : UIPopupDlg
     {
     }
 
+    /// <summary>Draws over the widgets (badges and icons that sit on a control).</summary>
+    protected virtual void DrawOver(SpriteBatch batch, UiFrame f, Rectangle body)
+    {
+    }
+
     /// <summary>Runs before the widgets; true takes this frame's input away from them (a key capture).</summary>
     protected virtual bool TakeInput(UiFrame f) => false;
 
@@ -184,6 +189,7 @@ public abstract class DialogWindow : UIPopupDlg
             button.Draw(batch, f, button == focus.Focused);
         }
         btnClose.Draw(batch, f, btnClose == focus.Focused);
+        DrawOver(batch, f, BodyArea);
         if (Pending)
         {
             WidgetPaint.Box(batch, f, PanelArea, Palette.Backdrop * 0.7f);
