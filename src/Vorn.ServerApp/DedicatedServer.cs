@@ -1,6 +1,7 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using Vorn.Server.Host;
+using Vorn.ServerApp.Agones;
 using Vorn.ServerApp.Metrics;
 
 namespace Vorn.ServerApp;
@@ -48,6 +49,12 @@ public static class DedicatedServer
         WriteLine(output, $"listening on {options.Bind}:{server.Port}");
         using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, line => WriteLine(output, line));
         using MetricsEndpoint? metrics = StartMetrics(options, server, output);
+        using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), line => WriteLine(output, line));
+        if (agones is not null)
+        {
+            agones.ReadyAsync().GetAwaiter().GetResult();
+            agones.StartHealthPings(RoomTicks(server));
+        }
         stop.Wait();
 
         logger.AddLogServer("stopping");
@@ -61,6 +68,7 @@ public static class DedicatedServer
             logger.AddLogError("Bot roster not saved: " + ex.Message);
         }
         server.Stop("Server shutting down");
+        agones?.ShutdownAsync().GetAwaiter().GetResult();
         logger.AddLogServer("stopped");
         return 0;
 
@@ -69,6 +77,19 @@ public static class DedicatedServer
             context.Cancel = true;
             stop.Set();
         }
+    }
+
+    /// <summary>True when the room has ticked since the last time it was asked.</summary>
+    private static Func<bool> RoomTicks(GameServer server)
+    {
+        long last = -1;
+        return () =>
+        {
+            long ticks = server.currentGameRoom?.TickCount ?? -1;
+            bool moved = ticks != last;
+            last = ticks;
+            return moved;
+        };
     }
 
     private static MetricsEndpoint? StartMetrics(ServerAppOptions options, GameServer server, TextWriter output)

@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text;
+
+namespace Vorn.ServerApp.Agones;
+
+/// <summary>
+/// Talks to the Agones sidecar over its local HTTP port when the server runs as a GameServer of an
+/// Agones fleet: ready once it listens, a health ping while the room ticks, shutdown when it stops.
+/// A failed call is one log line (health failures once until a ping gets through again).
+/// </summary>
+public sealed class AgonesSdk : IDisposable
+{
+    public const string PortVariable = "AGONES_SDK_HTTP_PORT";
+
+    /// <summary>Agones' default health check expects a ping within 5 s; every 2 s leaves room for a slow one.</summary>
+    public static readonly TimeSpan HealthPeriod = TimeSpan.FromSeconds(2);
+
+    private readonly HttpClient http;
+    private readonly Uri root;
+    private readonly Action<string> log;
+    private readonly CancellationTokenSource stopping = new();
+    private Task? healthLoop;
+    private bool healthFailing;
+
+    public AgonesSdk(HttpClient http, int port, Action<string> log)
+    {
+        this.http = http;
+        this.log = log;
+        root = new Uri($"http://localhost:{port.ToString(CultureInfo.InvariantCulture)}/");
+    }
+
+    /// <summary>The SDK when <see cref="PortVariable"/> names a port; null when unset, or (with one log line) when unusable.</summary>
+    public static AgonesSdk? FromEnvironment(string? portText, Action<string> log)
+    {
+        if (string.IsNullOrWhiteSpace(portText))
+        {
+            return null;
+        }
+        if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+        {
+            log($"{PortVariable} is not a port number; running without Agones");
+            return null;
+        }
+        return new AgonesSdk(new HttpClient { Timeout = TimeSpan.FromSeconds(3) }, port, log);
+    }
+
+    public Task<bool> ReadyAsync() => PostAsync("ready", quietWhenFailing: false);
+
+    public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true);
+
+    public Task<bool> ShutdownAsync() => PostAsync("shutdown", quietWhenFailing: false);
+
+    /// <summary>Pings health every <see cref="HealthPeriod"/> while <paramref name="healthy"/> says so; a stalled room goes unpinged and Agones replaces it.</summary>
+    public void StartHealthPings(Func<bool> healthy)
+    {
+        healthLoop = Task.Run(async () =>
+        {
+            using var timer = new PeriodicTimer(HealthPeriod);
+            try
+            {
+                while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+                {
+                    if (healthy())
+                    {
+                        await HealthAsync().ConfigureAwait(false);
+                    }
+                }
+            }
+            catch (OperationCanceledException)
+            {
+                // Stopped.
+            }
+        });
+    }
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        healthLoop?.Wait(TimeSpan.FromSeconds(2));
+        stopping.Dispose();
+        http.Dispose();
+    }
+
+    private async Task<bool> PostAsync(string call, bool quietWhenFailing)
+    {
+        string? failure;
+        try
+        {
+            using var body = new StringContent("{}", Encoding.UTF8, "application/json");
+            using HttpResponseMessage response = await http.PostAsync(new Uri(root, call), body, stopping.Token).ConfigureAwait(false);
+            failure = response.IsSuccessStatusCode ? null : "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+        {
+            failure = ex.Message;
+        }
+        if (failure is null)
+        {
+            if (quietWhenFailing)
+            {
+                healthFailing = false;
+            }
+            return true;
+        }
+        if (!quietWhenFailing || !healthFailing)
+        {
+            log($"Agones {call} failed: {failure}");
+        }
+        healthFailing |= quietWhenFailing;
+        return false;
+    }
+}
