@@ -37,16 +37,17 @@ public sealed partial class TankClient3
         OnConnect();
     }
 
+    /// <summary>Starts an online game on a server the player typed in as HOST:PORT.</summary>
+    public void JoinServer(HostAndPort address) => JoinServer(ServerAt(address));
+
     /// <summary>The "--connect" server as discovery would have reported it, its name resolved now; null without one.</summary>
-    private GameServerInfo? DirectServerInfo()
+    private GameServerInfo? DirectServerInfo() => options.DirectServer is { } direct ? ServerAt(direct) : null;
+
+    private GameServerInfo ServerAt(HostAndPort address)
     {
-        if (options.DirectServer is not { } direct)
-        {
-            return null;
-        }
-        bool ipv6 = network.GetNetworkProtocolsFromDNS(direct.Host);
-        IPAddress address = network.GetHostAddressForType(direct.Host, ipv6 ? 1 : 0);
-        return GameServerInfo.Direct(direct.ToString(), new IPEndPoint(address, direct.Port));
+        bool ipv6 = network.GetNetworkProtocolsFromDNS(address.Host);
+        IPAddress resolved = network.GetHostAddressForType(address.Host, ipv6 ? 1 : 0);
+        return GameServerInfo.Direct(address.ToString(), new IPEndPoint(resolved, address.Port));
     }
 
     private void TryStart(bool isSingle)

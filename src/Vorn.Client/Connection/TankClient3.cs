@@ -49,7 +49,10 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         dispatcher = options.Dispatcher ?? new MainLoopDispatcher();
         network = new IPNetworkManager(options.Resolver, log);
         discovery = new MasterServerManager(options.MasterServer, options.DiscoveryPeerFactory, options.Resolver,
-            options.NetworkClock, options.DiscoveryWorker ?? RunOnWorker, log);
+            options.NetworkClock, options.DiscoveryWorker ?? RunOnWorker, log)
+        {
+            LanBroadcast = options.LanBroadcast,
+        };
         context = new TankViewContext(Events, user, options.Skins, options.Models, logError);
         if (options.InitialTables is not null)
         {

@@ -35,6 +35,9 @@ public sealed class TankClientOptions
     /// <summary>A game server every online start joins directly, without discovery ("--connect HOST:PORT").</summary>
     public HostAndPort? DirectServer { get; init; }
 
+    /// <summary>Where the server browser broadcasts its LAN ping; null looks for no LAN servers.</summary>
+    public System.Net.IPAddress? LanBroadcast { get; init; }
+
     public IDiscoveryPeerFactory DiscoveryPeerFactory { get; init; } = new UdpDiscoveryPeerFactory();
 
     /// <summary>Where discovery resolves and sends its request, off the main loop; defaults to a worker of <see cref="Dispatcher"/>.</summary>

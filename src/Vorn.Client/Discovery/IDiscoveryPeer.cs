@@ -15,9 +15,6 @@ public interface IDiscoveryPeer : IDisposable
     /// <summary>Sends one datagram; may be called from any thread.</summary>
     void Send(IPEndPoint target, BitBuffer datagram);
 
-    /// <summary>Sends one datagram to every host of the local network on <paramref name="port"/>.</summary>
-    void Broadcast(int port, BitBuffer datagram);
-
     /// <summary>Delivers every waiting datagram; returns how many there were.</summary>
     int Poll();
 }

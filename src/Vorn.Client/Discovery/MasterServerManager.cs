@@ -47,6 +47,7 @@ public sealed class MasterServerManager : IDisposable
     private readonly Action<Action> runOnWorker;
     private readonly Action<string> log;
     private readonly Dictionary<long, GameServerInfo> registeredHosts = new();
+    private readonly Dictionary<long, GameServerInfo> lanHosts = new();
     private readonly BitBuffer outgoing = new(32);
     private IDiscoveryPeer? _masterClient;
     private volatile IPEndPoint? masterEndPoint;
@@ -70,6 +71,15 @@ public sealed class MasterServerManager : IDisposable
         this.runOnWorker = runOnWorker ?? throw new ArgumentNullException(nameof(runOnWorker));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
+
+    /// <summary>First of the ports LAN game servers are looked for on (the dedicated server's usual port).</summary>
+    public const int FirstLanPort = 45000;
+
+    /// <summary>How many ports from <see cref="FirstLanPort"/> on the LAN look-up pings.</summary>
+    public const int LanPortCount = 10;
+
+    /// <summary>Where LAN pings are broadcast; null looks for no LAN servers.</summary>
+    public IPAddress? LanBroadcast { get; init; }
 
     /// <summary>Whether a master server address is configured, so online starts ask it.</summary>
     public bool IsConfigured => masterAddress is not null;
@@ -151,12 +161,36 @@ public sealed class MasterServerManager : IDisposable
             }
             else if (type == DiscoveryPing.Marker)
             {
-                ReceivePong(DiscoveryPong.Read(datagram), receivedAt);
+                ReceivePong(sender, DiscoveryPong.Read(datagram), receivedAt);
             }
         }
         catch (MessageFormatException ex)
         {
             log("Discovery datagram from " + sender + " refused: " + ex.Message);
+        }
+    }
+
+    /// <summary>
+    /// The server browser's refresh: a fresh master list (when a master is configured) and a ping
+    /// broadcast to the local network, whose answers join the list as LAN servers.
+    /// </summary>
+    public void Refresh()
+    {
+        if (masterAddress is not null)
+        {
+            _UpdateFromMasterServer((_, _) => { }, isForce: true);
+        }
+        if (LanBroadcast is not { } broadcast || EnsurePeer() is not { } peer)
+        {
+            return;
+        }
+        lanHosts.Clear();
+        outgoing.Reset();
+        new DiscoveryPing(clock()).Write(outgoing);
+        outgoing.WritePadBits();
+        for (int port = FirstLanPort; port < FirstLanPort + LanPortCount; port++)
+        {
+            Send(peer, new IPEndPoint(broadcast, port), outgoing);
         }
     }
 
@@ -243,8 +277,11 @@ public sealed class MasterServerManager : IDisposable
         return best;
     }
 
-    /// <summary>Every server of the last list, in the master server's order.</summary>
-    public IReadOnlyList<GameServerInfo> GetServerList() => registeredHosts.Values.ToList();
+    /// <summary>Most LAN servers the browser lists.</summary>
+    public const int MaxLanHosts = 64;
+
+    /// <summary>Every server of the last list, in the master server's order, then the LAN servers that answered.</summary>
+    public IReadOnlyList<GameServerInfo> GetServerList() => registeredHosts.Values.Concat(lanHosts.Values).ToList();
 
     public void Dispose()
     {
@@ -275,11 +312,18 @@ public sealed class MasterServerManager : IDisposable
         mState = STATE.GS_UPDATING;
     }
 
-    private void ReceivePong(DiscoveryPong pong, double now)
+    private void ReceivePong(IPEndPoint sender, DiscoveryPong pong, double now)
     {
-        if (!registeredHosts.TryGetValue(pong.ServerId, out GameServerInfo? info))
+        if (!registeredHosts.TryGetValue(pong.ServerId, out GameServerInfo? info) && !lanHosts.TryGetValue(pong.ServerId, out info))
         {
-            return;
+            if (LanBroadcast is null || lanHosts.Count >= MaxLanHosts)
+            {
+                return;
+            }
+            // A server on the local network that answered the broadcast: known only by its address,
+            // so it is never picked by PLAY, only joined from the browser.
+            info = new GameServerInfo { uniqueID = pong.ServerId, hostInfo = [sender, sender], gameServerName = "LAN " + sender };
+            lanHosts[pong.ServerId] = info;
         }
         double roundTrip = now - pong.EchoedTime;
         bool hasRoom = pong.HasRoom && roundTrip <= MaxPingSeconds;

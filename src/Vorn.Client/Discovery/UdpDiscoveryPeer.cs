@@ -32,8 +32,6 @@ public sealed class UdpDiscoveryPeer : IDiscoveryPeer, ITransportListener
 
     public void Send(IPEndPoint target, BitBuffer datagram) => transport.SendUnconnected(target, datagram);
 
-    public void Broadcast(int port, BitBuffer datagram) => transport.SendBroadcast(port, datagram);
-
     public int Poll()
     {
         int count = 0;

@@ -139,6 +139,9 @@ public sealed partial class MainUI
             button.Draw(batch, f, focus.Focused == button);
             y += h + gap;
         }
+        ServersButton.AlignLeft = true;
+        ServersButton.Area = new Rectangle(x, y + gap, w, h);
+        ServersButton.Draw(batch, f, focus.Focused == ServersButton);
         if (btnFriendAlarm && btnFriend.Visible)
         {
             WidgetPaint.Disc(batch, f, new Vector2(btnFriend.Area.Right - f.Px(6), btnFriend.Area.Y + f.Px(6)), f.Px(7), Palette.Danger);

@@ -72,6 +72,7 @@ public sealed partial class MainUI
         btnNotice = MenuButton("MAIN_HELP", "!", OnNotice);
         btnFriend = MenuButton("MAIN_FRIENDS", "☺", () => { });
         btnHallOfFame = MenuButton("MAIN_HALLOFFAME", "♛", () => dialogs.Open("hall-of-fame"));
+        ServersButton = MenuButton("SERVERS_TITLE", "⇄", () => dialogs.Open("servers"));
         btnFlag = new Button(() => "") { FontSize = 14f };
         btnFlag.Clicked += OnClickFlagMain;
         btnPrevTank = new Button(() => "‹") { FontSize = 30f };
@@ -110,6 +111,9 @@ public sealed partial class MainUI
     public Button btnFriend { get; }
     public Button btnHallOfFame { get; }
     public Button btnFlag { get; }
+
+    /// <summary>Opens the server browser; below the channel's column, on every channel.</summary>
+    public Button ServersButton { get; }
     public Button btnPrevTank { get; }
     public Button btnNextTank { get; }
 
@@ -397,7 +401,7 @@ public sealed partial class MainUI
     /// <summary>Everything on the menu the keyboard and pad can reach, in reading order.</summary>
     private List<Widget> Widgets =>
     [
-        btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible),
+        btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible), ServersButton,
     ];
 
     /// <summary>The account corner under the flag: portrait and name, the ranking strip and the friends button.</summary>

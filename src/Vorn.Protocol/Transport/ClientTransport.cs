@@ -68,9 +68,6 @@ public sealed class ClientTransport : IDisposable
 
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
-    /// <summary>Sends a datagram to every host of the local network on <paramref name="port"/>.</summary>
-    public void SendBroadcast(int port, BitBuffer datagram) => core.SendBroadcast(port, datagram);
-
     /// <summary>Closes the connection with <paramref name="reason"/> and releases the socket.</summary>
     public void Shutdown(string reason)
     {

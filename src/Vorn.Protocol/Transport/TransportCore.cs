@@ -95,13 +95,6 @@ internal sealed class TransportCore : INetEventListener
         Manager.SendUnconnectedMessage(datagram.AsSpan(), target);
     }
 
-    /// <summary>Sends to every host of the local network on <paramref name="port"/> (LAN discovery).</summary>
-    public void SendBroadcast(int port, BitBuffer datagram)
-    {
-        ArgumentNullException.ThrowIfNull(datagram);
-        Manager.SendBroadcast(datagram.ToArray(), port);
-    }
-
     public void Shutdown(string reason)
     {
         if (!Manager.IsRunning)

@@ -42,6 +42,9 @@ public sealed class OnlineSettings
     /// <summary>The master server online games are found through, "HOST" or "HOST:PORT" (port 45001 when left out); empty = every PLAY is single-player.</summary>
     public string MasterServer { get; set; } = "";
 
+    /// <summary>Where the server browser broadcasts to find game servers on the local network; empty finds none.</summary>
+    public string LanBroadcast { get; set; } = "255.255.255.255";
+
     /// <summary>Time-out of one web API or coupon exchange.</summary>
     public int RequestTimeoutSeconds { get; set; } = 15;
 
@@ -60,6 +63,7 @@ public sealed class OnlineSettings
         [nameof(ChannelId)] = "VORN_CHANNEL_ID",
         [nameof(RequestTimeoutSeconds)] = "VORN_API_TIMEOUT_SECONDS",
         [nameof(MasterServer)] = "VORN_MASTER_SERVER",
+        [nameof(LanBroadcast)] = "VORN_LAN_BROADCAST",
     };
 
     /// <summary>
@@ -128,6 +132,7 @@ public sealed class OnlineSettings
             case nameof(AppVersion): AppVersion = value; break;
             case nameof(PurchaseTagChannelId): PurchaseTagChannelId = value; break;
             case nameof(MasterServer): MasterServer = value.Trim(); break;
+            case nameof(LanBroadcast): LanBroadcast = value.Trim(); break;
             case nameof(RequestTimeoutSeconds):
                 if (int.TryParse(value, out int seconds) && seconds > 0)
                 {

@@ -31,8 +31,6 @@ internal sealed class FakeDiscoveryPeer : IDiscoveryPeer
         }
     }
 
-    public void Broadcast(int port, BitBuffer datagram) => Send(new IPEndPoint(IPAddress.Broadcast, port), datagram);
-
     public void Deliver(IPEndPoint from, BitBuffer datagram) => incoming.Enqueue((from, datagram.ToArray()));
 
     public int Poll()

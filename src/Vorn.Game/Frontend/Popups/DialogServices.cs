@@ -33,6 +33,9 @@ public sealed class DialogServices
     /// <summary>The player's keys and pad buttons.</summary>
     public required Settings.KeyBindings Bindings { get; init; }
 
+    /// <summary>The game client (discovery, joining a server); null before the window has made it.</summary>
+    public Func<Vorn.Client.Connection.TankClient3?> Client { get; init; } = () => null;
+
     /// <summary>Closes the game window.</summary>
     public required Action Quit { get; init; }
 }
