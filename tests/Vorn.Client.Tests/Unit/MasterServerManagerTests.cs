@@ -19,9 +19,12 @@ public class MasterServerManagerTests
     private readonly List<(bool Reached, GameServerInfo? Server)> results = new();
     private double now = 100;
 
-    private MasterServerManager Make(bool withMaster = true) => new(
+    private MasterServerManager Make(bool withMaster = true, IPAddress? lan = null) => new(
         withMaster ? new HostAndPort(Master.Address.ToString(), Master.Port) : null,
-        peers, new IPNetworkFactory(), () => now, work => work(), log.Add);
+        peers, new IPNetworkFactory(), () => now, work => work(), log.Add)
+    {
+        LanBroadcast = lan,
+    };
 
     private FakeDiscoveryPeer Peer => peers.Last!;
 
@@ -171,5 +174,31 @@ public class MasterServerManagerTests
         Assert.Empty(discovery.GetServerList());
         Assert.Equal(MasterServerManager.STATE.MS_UPDATING, discovery.mState);
         Assert.Contains(log, line => line.StartsWith("Discovery datagram from " + Master + " refused", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Refresh_broadcasts_a_ping_and_LAN_servers_that_answer_are_listed_but_never_picked()
+    {
+        var lan = IPAddress.Parse("192.0.2.255");
+        using MasterServerManager discovery = Make(withMaster: false, lan: lan);
+        discovery.Refresh();
+        Assert.Equal(Enumerable.Range(MasterServerManager.FirstLanPort, MasterServerManager.LanPortCount),
+            Peer.Sent.Select(s => s.To.Port));
+        Assert.All(Peer.Sent, s => Assert.Equal(lan, s.To.Address));
+
+        double sentAt = DiscoveryPing.Read(Skip(BitBuffer.FromBytes(Peer.Sent[0].Bytes))).ClientTime;
+        now = sentAt + 0.01;
+        Peer.Deliver(Alpha, Datagram(new DiscoveryPong(44, true, sentAt).Write));
+        discovery._Update(0f);
+
+        GameServerInfo found = Assert.Single(discovery.GetServerList());
+        Assert.Equal((44L, Alpha, true), (found.uniqueID, found.hostInfo[0], found.canConnect));
+        Assert.Null(discovery.GetBestServer());
+    }
+
+    private static BitBuffer Skip(BitBuffer buffer)
+    {
+        buffer.ReadByte();
+        return buffer;
     }
 }
