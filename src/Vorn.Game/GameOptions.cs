@@ -29,6 +29,10 @@ public sealed record GameOptions
 
     /// <summary>"--nickname NAME": the play panel starts with this name instead of the stored one.</summary>
     public string? Nickname { get; init; }
+    /// <summary>"--resize-to WIDTHxHEIGHT": the window takes this size once "--resize-at" seconds have passed.</summary>
+    public (int Width, int Height)? ResizeTo { get; init; }
+
+    public double ResizeAt { get; init; } = 2;
 
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
@@ -138,11 +142,31 @@ public sealed record GameOptions
                         return null;
                     }
                     break;
+                case "--resize-to":
+                    {
+                        string[] size = (Next() ?? "").Split('x');
+                        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 320 || h < 240 || w > 8192 || h > 8192)
+                        {
+                            error = "--resize-to needs a size such as 960x600 (320x240 to 8192x8192).";
+                            return null;
+                        }
+                        options = options with { ResizeTo = (w, h) };
+                    }
+                    break;
+                case "--resize-at":
+                    if (!TrySeconds(Next(), out double resizeAt))
+                    {
+                        error = "--resize-at needs a number of seconds.";
+                        return null;
+                    }
+                    options = options with { ResizeAt = resizeAt };
+                    break;
                 case "--fullscreen":
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --fullscreen, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

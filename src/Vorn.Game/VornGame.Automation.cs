@@ -7,7 +7,12 @@ namespace Vorn.Game;
 public sealed partial class VornGame
 {
     private const double DrawCallLogInterval = 5.0;
+    /// <summary>The start of the log line that tells when the first frame was on screen.</summary>
+    public const string FirstFrameLine = "First frame drawn ";
+
     private bool autoplayStarted;
+    private bool firstFrameNoted;
+    private bool resized;
     private bool screenshotTaken;
     private bool screenshotRequested;
     private double lastDrawCallLog = -DrawCallLogInterval;
@@ -42,6 +47,14 @@ public sealed partial class VornGame
         {
             GameLog.Info("Quit after " + rounds.ToString(System.Globalization.CultureInfo.InvariantCulture) + " rounds");
             Exit();
+        }
+        if (options.ResizeTo is (int width, int height) && !resized && clock >= options.ResizeAt)
+        {
+            resized = true;
+            GameLog.Info("Resizing the window to " + width + "x" + height);
+            graphics.PreferredBackBufferWidth = width;
+            graphics.PreferredBackBufferHeight = height;
+            graphics.ApplyChanges();
         }
         if (options.QuitAfter is double quitAt && clock >= quitAt)
         {
@@ -82,6 +95,19 @@ public sealed partial class VornGame
                 + fps.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " fps, sprites " + world.LastWorldSprites
                 + ", tanks " + client.World.GameStatePlayer.Count + ", items " + client.World.ItemArray.Count + ", effects " + world.Effects.Count);
         }
+    }
+
+    /// <summary>Says once how long after the process started the first frame was drawn (the launch benchmark reads it).</summary>
+    private void NoteFirstFrame()
+    {
+        if (firstFrameNoted)
+        {
+            return;
+        }
+        firstFrameNoted = true;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        double ms = (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
+        GameLog.Info(FirstFrameLine + ms.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after launch");
     }
 
     /// <summary>Saves the back buffer as a PNG once the given time has passed, and whenever the player presses F12.</summary>

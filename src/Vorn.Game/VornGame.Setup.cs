@@ -35,7 +35,7 @@ public sealed partial class VornGame
         VornDatacontainer tables = asset.data;
         var artInputs = new ArtInputs(tables.tankData.Length > 0 ? tables.tankData.Select(t => t.t_type == TankTypes.Boss).ToArray() : [false, false, false, false, false, false],
             Math.Max(8, asset.tankSkinData.dataArray.Length));
-        atlas = new SpriteAtlas(GraphicsDevice, GameArt.Describe(artInputs).Build(GameArt.MaxPage));
+        atlas = new SpriteAtlas(GraphicsDevice, LoadOrPaintAtlas(artInputs));
         GameLog.Info("Atlas: " + atlas.SpriteCount + " sprites on " + atlas.Texture.Width + "x" + atlas.Texture.Height + " in " + started.ElapsedMilliseconds + " ms");
 
         // VORN_SYSTEM_FONTS=0 draws with the shipped faces only, as on a machine without CJK fonts.
@@ -127,6 +127,30 @@ public sealed partial class VornGame
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
     }
 
+    /// <summary>The atlas from the data folder's cache when it was painted from this art; otherwise painted
+    /// now and cached in the background for the next start.</summary>
+    private AtlasImage LoadOrPaintAtlas(ArtInputs artInputs)
+    {
+        string path = Path.Combine(dataDir, AtlasCache.FileName);
+        string key = AtlasCache.KeyFor(artInputs);
+        AtlasImage? cached = AtlasCache.TryLoad(path, key, GameArt.MaxPage, out string why);
+        if (cached is not null)
+        {
+            GameLog.Info("Atlas: from the cache");
+            return cached;
+        }
+        GameLog.Info("Atlas: painting (" + why + ")");
+        AtlasImage painted = GameArt.Describe(artInputs).Build(GameArt.MaxPage);
+        Task.Run(() =>
+        {
+            if (!AtlasCache.TrySave(path, key, painted, out string failure))
+            {
+                GameLog.Info("Atlas cache not saved (" + failure + "); the next start paints again");
+            }
+        });
+        return painted;
+    }
+
     /// <summary>The configured master server; a setting that is not HOST[:PORT] is reported and ignored.</summary>
     private static HostAndPort? MasterServerSetting(OnlineSettings settings)
     {
@@ -148,15 +172,41 @@ public sealed partial class VornGame
     /// <summary>The menu's best score, wallet and tank follow the stored record.</summary>
     private void RefreshMenu() => mainUI?.RefreshData();
 
+    /// <summary>The clips are synthesised on a worker so the first frames need not wait; until they
+    /// are ready the game is silent.</summary>
     private void SetupSound()
     {
-        Dictionary<int, PcmClip> clips = ClipLibrary.BuildAll();
-        IAudioBackend? backend = MonoGameAudio.TryCreate(clips);
-        SoundManager.Install(backend ?? new SilentAudio());
-        if (backend is not null)
+        SoundManager.Install(new SilentAudio());
+        clipsInTheMaking = Task.Run(ClipLibrary.BuildAll);
+    }
+
+    /// <summary>Once the clips are ready, puts them on the sound card and takes up the music asked for meanwhile.</summary>
+    private void InstallSoundWhenReady()
+    {
+        if (clipsInTheMaking is not { IsCompleted: true } made)
         {
-            GameLog.Info("Sound: " + clips.Count + " clips synthesised");
+            return;
         }
+        clipsInTheMaking = null;
+        if (!made.IsCompletedSuccessfully)
+        {
+            GameLog.Error("Sound could not be made (" + made.Exception?.GetBaseException().Message + "): the game runs silent.");
+            return;
+        }
+        Dictionary<int, PcmClip> clips = made.Result;
+        IAudioBackend? backend = MonoGameAudio.TryCreate(clips);
+        if (backend is null)
+        {
+            return;
+        }
+        int music = SoundManager.Instance.RequestedBgm;
+        SoundManager.Install(backend);
+        ApplyStoredSoundSwitches();
+        if (music >= 0)
+        {
+            SoundManager.Instance.PlayBGM(music);
+        }
+        GameLog.Info("Sound: " + clips.Count + " clips synthesised");
     }
 
     private void ApplyStoredSoundSwitches()

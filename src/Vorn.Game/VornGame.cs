@@ -66,6 +66,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private double clock;
     private bool cameraPlaced;
     private bool shutDown;
+    private Task<Dictionary<int, Presentation.Sound.PcmClip>>? clipsInTheMaking;
 
     public VornGame(GameOptions options)
     {
@@ -141,6 +142,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         hud.Notices.Update(dt);
         FollowOwnTank(dt);
+        InstallSoundWhenReady();
         SoundManager.Instance.ListenerPosition = new System.Numerics.Vector2(world.Camera.Centre.X, world.Camera.Centre.Y);
         SoundManager.Instance.Update(gameTime.ElapsedGameTime.TotalSeconds);
         UpdateAutomation();
@@ -279,6 +281,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        FillWindow();
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         GraphicsDevice.Clear(Presentation.Art.Palette.Void);
         if (splash is not null)
@@ -317,7 +320,30 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         mainUI.DrawPending(batch, viewport);
         batch.End();
         CaptureScreenshotIfDue();
+        NoteFirstFrame();
         base.Draw(gameTime);
+    }
+
+    /// <summary>
+    /// Every frame is drawn over the whole window: a back buffer left behind by a resize (or by a
+    /// start under load) is brought to the window's size, and the viewport always covers it.
+    /// </summary>
+    private void FillWindow()
+    {
+        Rectangle window = Window.ClientBounds;
+        PresentationParameters back = GraphicsDevice.PresentationParameters;
+        if (window.Width > 0 && window.Height > 0 && !graphics.IsFullScreen
+            && (back.BackBufferWidth != window.Width || back.BackBufferHeight != window.Height))
+        {
+            graphics.PreferredBackBufferWidth = window.Width;
+            graphics.PreferredBackBufferHeight = window.Height;
+            graphics.ApplyChanges();
+        }
+        Viewport viewport = GraphicsDevice.Viewport;
+        if (viewport.X != 0 || viewport.Y != 0 || viewport.Width != back.BackBufferWidth || viewport.Height != back.BackBufferHeight)
+        {
+            GraphicsDevice.Viewport = new Viewport(0, 0, back.BackBufferWidth, back.BackBufferHeight);
+        }
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

@@ -68,9 +68,13 @@ public sealed class SoundManager : IDisposable
         }
     }
 
+    /// <summary>The track asked for last and not stopped since (-1 for none), so a manager installed later can take it up.</summary>
+    public int RequestedBgm { get; private set; } = -1;
+
     /// <summary>Starts a track unless music is playing already; a new track set while music plays waits for the next start.</summary>
     public void PlayBGM(int aID)
     {
+        RequestedBgm = aID;
         if (AudioSourceInst.IsPlaying)
         {
             pendingBgm = aID;
@@ -87,6 +91,7 @@ public sealed class SoundManager : IDisposable
 
     public void StopBGM()
     {
+        RequestedBgm = -1;
         AudioSourceInst.Stop();
         if (pendingBgm >= 0 && backend.HasClip(pendingBgm))
         {
