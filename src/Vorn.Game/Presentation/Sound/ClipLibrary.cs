@@ -2,7 +2,8 @@ using static Vorn.Game.Presentation.Sound.Synth;
 
 namespace Vorn.Game.Presentation.Sound;
 
-/// <summary>Synthesises every clip of the game at start: effects and the two music loops.</summary>
+/// <summary>Synthesises every clip of the game at start: effects and the two music loops. Their peaks
+/// leave headroom: the music sits low so a shot and a blast fit over it without reaching full scale.</summary>
 public static class ClipLibrary
 {
     public static Dictionary<int, PcmClip> BuildAll()
@@ -46,7 +47,7 @@ public static class ClipLibrary
             s.Tone(i * 0.06, 0.4, NoteHz(notes[i]), NoteHz(notes[i]), Wave.Triangle, 0.5f, 0.004, 0.12);
             s.Tone(i * 0.06, 0.3, NoteHz(notes[i] + 12), NoteHz(notes[i] + 12), Wave.Sine, 0.2f, 0.004, 0.08);
         }
-        return s.ToClip(0.7f);
+        return s.ToClip(0.49f);
     }
 
     private static PcmClip ReloadReady()
@@ -55,7 +56,7 @@ public static class ClipLibrary
         s.Noise(0, 0.03, 0.4f, 4000, 1500, 0.001, 0.01);
         s.Tone(0.03, 0.4, NoteHz(88), NoteHz(88), Wave.Sine, 0.45f, 0.002, 0.09);
         s.Tone(0.09, 0.35, NoteHz(93), NoteHz(93), Wave.Sine, 0.35f, 0.002, 0.08);
-        return s.ToClip(0.55f);
+        return s.ToClip(0.39f);
     }
 
     private static PcmClip TankChange()
@@ -67,7 +68,7 @@ public static class ClipLibrary
         {
             s.Tone(0.3 + i * 0.07, 0.3, NoteHz(84 + i * 2), NoteHz(84 + i * 2), Wave.Sine, 0.25f, 0.002, 0.06);
         }
-        return s.ToClip(0.7f);
+        return s.ToClip(0.49f);
     }
 
     private static PcmClip ExpPickup()
@@ -75,7 +76,7 @@ public static class ClipLibrary
         var s = new Synth(0.25);
         s.Tone(0, 0.2, NoteHz(86), NoteHz(93), Wave.Sine, 0.6f, 0.002, 0.05);
         s.Tone(0, 0.15, NoteHz(98), NoteHz(100), Wave.Sine, 0.2f, 0.002, 0.03);
-        return s.ToClip(0.45f);
+        return s.ToClip(0.32f);
     }
 
     private static PcmClip LevelUp()
@@ -91,7 +92,7 @@ public static class ClipLibrary
             s.Tone(0.36, 1.2, NoteHz(n), NoteHz(n), Wave.Triangle, 0.28f, 0.01, 0.45, 0.004);
         }
         s.Noise(0.36, 0.8, 0.12f, 8000, 8000, 0.01, 0.3, highPass: true);
-        return s.ToClip(0.8f);
+        return s.ToClip(0.56f);
     }
 
     private static PcmClip Coins()
@@ -100,7 +101,7 @@ public static class ClipLibrary
         s.Tone(0, 0.3, NoteHz(83), NoteHz(83), Wave.Square, 0.25f, 0.001, 0.06);
         s.Tone(0.08, 0.6, NoteHz(88), NoteHz(88), Wave.Square, 0.25f, 0.001, 0.18);
         s.Tone(0.08, 0.6, NoteHz(100), NoteHz(100), Wave.Sine, 0.15f, 0.001, 0.12);
-        return s.ToClip(0.6f);
+        return s.ToClip(0.42f);
     }
 
     private static PcmClip ShopReward()
@@ -111,7 +112,7 @@ public static class ClipLibrary
             s.Tone(t, 0.9, NoteHz(n), NoteHz(n), Wave.Triangle, 0.3f, 0.002, 0.3);
             s.Tone(t, 0.5, NoteHz(n + 12), NoteHz(n + 12), Wave.Sine, 0.1f, 0.002, 0.15);
         }
-        return s.ToClip(0.75f);
+        return s.ToClip(0.52f);
     }
 
     private static PcmClip Dash()
@@ -119,7 +120,7 @@ public static class ClipLibrary
         var s = new Synth(0.6);
         s.Noise(0, 0.55, 0.8f, 400, 3000, 0.05, 0.2);
         s.Tone(0, 0.4, 90, 160, Wave.Saw, 0.12f, 0.03, 0.15);
-        return s.ToClip(0.5f);
+        return s.ToClip(0.35f);
     }
 
     private static PcmClip Fire()
@@ -128,7 +129,7 @@ public static class ClipLibrary
         s.Tone(0, 0.45, 120, 38, Wave.Sine, 0.9f, 0.001, 0.12);
         s.Noise(0, 0.5, 0.9f, 5000, 300, 0.001, 0.09);
         s.Noise(0, 0.05, 0.5f, 9000, 4000, 0.0005, 0.012, highPass: true);
-        return s.ToClip(0.85f);
+        return s.ToClip(0.45f);
     }
 
     private static PcmClip Explosion()
@@ -137,7 +138,7 @@ public static class ClipLibrary
         s.Tone(0, 1.0, 90, 28, Wave.Sine, 1f, 0.002, 0.35);
         s.Noise(0, 1.6, 1f, 3500, 120, 0.002, 0.45);
         s.Noise(0.08, 0.8, 0.4f, 1500, 200, 0.01, 0.25);
-        return s.ToClip(0.9f);
+        return s.ToClip(0.45f);
     }
 
     private static PcmClip Impact()
@@ -145,14 +146,14 @@ public static class ClipLibrary
         var s = new Synth(0.6, seed: 7);
         s.Tone(0, 0.3, 160, 50, Wave.Sine, 0.7f, 0.001, 0.08);
         s.Noise(0, 0.5, 0.7f, 2500, 200, 0.001, 0.12);
-        return s.ToClip(0.7f);
+        return s.ToClip(0.4f);
     }
 
     private static PcmClip Click()
     {
         var s = new Synth(0.08);
         s.Tone(0, 0.06, 1800, 1200, Wave.Sine, 0.5f, 0.0005, 0.012);
-        return s.ToClip(0.4f);
+        return s.ToClip(0.28f);
     }
 
     /// <summary>The battle loop: 120 bpm, A minor, four bars of drums, bass, pad and a running arpeggio.</summary>
@@ -190,7 +191,7 @@ public static class ClipLibrary
                 s.Hat(t, 0.06f);
             }
         }
-        return s.ToClip(0.55f);
+        return s.ToClip(0.3f);
     }
 
     /// <summary>The menu loop: 84 bpm, warm seventh chords with a slow arpeggio.</summary>
@@ -214,6 +215,6 @@ public static class ClipLibrary
                 s.Hat(t0 + b * beat + beat / 2, 0.035f);
             }
         }
-        return s.ToClip(0.45f);
+        return s.ToClip(0.25f);
     }
 }

@@ -9,6 +9,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Plays a clip once; several may overlap. Pan -1 (left) .. 1 (right).</summary>
     void PlayOneShot(int clipId, float volume, float pan);
 
+    /// <summary>How loud and how long a clip is, for keeping the mix under full scale.</summary>
+    ClipShape ShapeOf(int clipId) => ClipShape.Unknown;
+
     /// <summary>A channel that holds one clip at a time (music, the looping effect).</summary>
     IAudioChannel CreateChannel(bool loop);
 }

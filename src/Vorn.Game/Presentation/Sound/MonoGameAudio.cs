@@ -6,10 +6,12 @@ namespace Vorn.Game.Presentation.Sound;
 public sealed class MonoGameAudio : IAudioBackend
 {
     private readonly Dictionary<int, SoundEffect> clips;
+    private readonly Dictionary<int, ClipShape> shapes;
 
-    private MonoGameAudio(Dictionary<int, SoundEffect> clips)
+    private MonoGameAudio(Dictionary<int, SoundEffect> clips, Dictionary<int, ClipShape> shapes)
     {
         this.clips = clips;
+        this.shapes = shapes;
     }
 
     /// <summary>
@@ -25,7 +27,7 @@ public sealed class MonoGameAudio : IAudioBackend
             {
                 uploaded[id] = new SoundEffect(clip.ToPcm16(), clip.SampleRate, AudioChannels.Mono);
             }
-            return new MonoGameAudio(uploaded);
+            return new MonoGameAudio(uploaded, pcm.ToDictionary(p => p.Key, p => ClipShape.Of(p.Value)));
         }
         catch (Exception ex) when (ex is NoAudioHardwareException or InstancePlayLimitException
             or DllNotFoundException or TypeInitializationException or InvalidOperationException)
@@ -40,6 +42,8 @@ public sealed class MonoGameAudio : IAudioBackend
     }
 
     public bool HasClip(int clipId) => clips.ContainsKey(clipId);
+
+    public ClipShape ShapeOf(int clipId) => shapes.TryGetValue(clipId, out ClipShape shape) ? shape : ClipShape.Unknown;
 
     public void PlayOneShot(int clipId, float volume, float pan)
     {

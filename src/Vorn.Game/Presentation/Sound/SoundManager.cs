@@ -16,6 +16,7 @@ public sealed class SoundManager : IDisposable
     private readonly IAudioBackend backend;
     private readonly HoldingAudio holding = new();
     private double lastFrameSeconds;
+    private double clock;
     private bool sfxEnabled = true;
     private int pendingBgm = -1;
 
@@ -36,6 +37,9 @@ public sealed class SoundManager : IDisposable
 
     /// <summary>The looping-effect channel.</summary>
     public IAudioChannel FXLoopSourceInst { get; }
+
+    /// <summary>Keeps the sum of the voices under full scale.</summary>
+    public MixLimiter Limiter { get; } = new();
 
     /// <summary>Where the player hears from (the camera's centre), for placed effects.</summary>
     public Vector2 ListenerPosition { get; set; }
@@ -118,7 +122,12 @@ public sealed class SoundManager : IDisposable
             {
                 return;
             }
-            backend.PlayOneShot(aID, Math.Clamp(volume * EffectsVolume, 0f, 1f), 0f);
+            float gain = Limiter.Admit(clock, backend.ShapeOf(aID), Math.Clamp(volume * EffectsVolume, 0f, 1f));
+            if (gain <= 0f)
+            {
+                return;
+            }
+            backend.PlayOneShot(aID, gain, 0f);
             PlayedCount++;
         }
         catch (Exception ex)
@@ -173,7 +182,12 @@ public sealed class SoundManager : IDisposable
             {
                 return;
             }
-            backend.PlayOneShot(aID, volume * volume * EffectsVolume, Math.Clamp(offset.X / (HearingRadius * 0.6f), -1f, 1f));
+            float gain = Limiter.Admit(clock, backend.ShapeOf(aID), volume * volume * EffectsVolume);
+            if (gain <= 0f)
+            {
+                return;
+            }
+            backend.PlayOneShot(aID, gain, Math.Clamp(offset.X / (HearingRadius * 0.6f), -1f, 1f));
             PlayedCount++;
         }
         catch (Exception ex)
@@ -186,8 +200,13 @@ public sealed class SoundManager : IDisposable
     public void Update(double frameSeconds)
     {
         lastFrameSeconds = frameSeconds;
+        clock += frameSeconds;
+        Limiter.SteadyLevel = SteadyLevel(AudioSourceInst) + SteadyLevel(FXLoopSourceInst);
         holding.Update(frameSeconds);
     }
+
+    private float SteadyLevel(IAudioChannel channel) =>
+        channel.IsPlaying && !channel.Mute ? backend.ShapeOf(channel.ClipId).Peak * channel.Volume : 0f;
 
     public void Dispose()
     {
