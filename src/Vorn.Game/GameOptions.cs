@@ -32,6 +32,9 @@ public sealed record GameOptions
     /// <summary>"--resize-to WIDTHxHEIGHT": the window takes this size once "--resize-at" seconds have passed.</summary>
     public (int Width, int Height)? ResizeTo { get; init; }
 
+    /// <summary>"--quit-on-kill": the game closes as soon as the own tank has destroyed another.</summary>
+    public bool QuitOnKill { get; init; }
+
     public double ResizeAt { get; init; } = 2;
 
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
@@ -66,6 +69,9 @@ public sealed record GameOptions
                     break;
                 case "--autoplay":
                     options = options with { Autoplay = true };
+                    break;
+                case "--quit-on-kill":
+                    options = options with { QuitOnKill = true };
                     break;
                 case "--screenshot":
                     options = options with { ScreenshotFile = Next() ?? "" };
@@ -166,7 +172,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

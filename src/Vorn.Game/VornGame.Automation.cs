@@ -13,6 +13,7 @@ public sealed partial class VornGame
     private bool autoplayStarted;
     private bool firstFrameNoted;
     private bool resized;
+    private bool quitting;
     private bool screenshotTaken;
     private bool screenshotRequested;
     private double lastDrawCallLog = -DrawCallLogInterval;
@@ -55,6 +56,12 @@ public sealed partial class VornGame
             graphics.PreferredBackBufferWidth = width;
             graphics.PreferredBackBufferHeight = height;
             graphics.ApplyChanges();
+        }
+        if (options.QuitOnKill && !quitting && client.World.KillCountShown > 0)
+        {
+            quitting = true;
+            GameLog.Info("Quit on the first kill: " + client.World.KillCountShown + " kill(s) after " + clock.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+            Exit();
         }
         if (options.QuitAfter is double quitAt && clock >= quitAt)
         {

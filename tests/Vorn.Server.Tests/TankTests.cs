@@ -25,6 +25,42 @@ public class TankTests
     }
 
     [Theory]
+    [InlineData("steer")]
+    [InlineData("dash")]
+    public void APlayersTankWaitsAtRestUntilItsPlayerMoves(string first)
+    {
+        using var sim = new SimRoom();
+        sim.Empty();
+        Tank player = sim.Place(new Vector2(10, 0), isBot: false);
+        Tank bot = sim.Place(new Vector2(-10, 0));
+
+        for (int i = 0; i < 40; i++)
+        {
+            sim.Clock.Advance(Dt);
+            sim.Room.Tick();
+        }
+        Assert.True(player.isParked);
+        Assert.Equal(10f, player.Position.X, 3);          // two seconds on: still where it spawned
+        Assert.NotEqual(-10f, bot.Position.X, 1);          // bots drive from the start
+
+        if (first == "steer")
+        {
+            player.curTargetAngle = MathF.PI / 2;
+        }
+        else
+        {
+            player.isDashBtn = true;
+        }
+        for (int i = 0; i < 20; i++)
+        {
+            sim.Clock.Advance(Dt);
+            sim.Room.Tick();
+        }
+        Assert.False(player.isParked);
+        Assert.True((player.Position - new Vector2(10, 0)).Length() > 0.05f, "driving once the player moved");
+    }
+
+    [Theory]
     [InlineData(50f, 10f, 70f)]
     [InlineData(50f, 30f, 100f)]
     [InlineData(99f, 0.25f, 99.5f)]

@@ -53,7 +53,7 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         {
             LanBroadcast = options.LanBroadcast,
         };
-        context = new TankViewContext(Events, user, options.Skins, options.Models, logError);
+        context = new TankViewContext(Events, user, options.Skins, options.Models, logError) { Log = log };
         if (options.InitialTables is not null)
         {
             GameDataContainer = options.InitialTables;

@@ -31,6 +31,9 @@ public sealed class TankViewContext
 
     public Action<string> LogError { get; }
 
+    /// <summary>Plain lines, for what is worth noting but is no fault.</summary>
+    public Action<string> Log { get; init; } = _ => { };
+
     /// <summary>Frame clock, seconds.</summary>
     public double Now { get; set; }
 

@@ -67,7 +67,8 @@ public sealed partial class WorldState
             AddItemData data = addItemBuffer[i];
             if (ItemArray.Remove(data.uid, out TankItem? old))
             {
-                context.LogError(LeakItemLog);
+                // Expected when items wait to be shown while the view moves on (a slow frame rate): no fault.
+                context.Log(LeakItemLog);
                 itemPool.Return(old);
             }
             TankItem item = itemPool.Get();

@@ -46,6 +46,10 @@ public sealed partial class Tank
             isInvincibility = false;
         }
 
+        if (isParked && (curTargetAngle != parkedHeading || isDashBtn || isFire))
+        {
+            isParked = false;
+        }
         curTargetAngle = RadianMath.Wrap(curTargetAngle);
         curAngle = RadianMath.Wrap(RadianMath.AngleLerp(curAngle, curTargetAngle, rotSpeed * dt));
         curTurretAngle = RadianMath.Wrap(RadianMath.AngleLerp(curTurretAngle, curTargetAngle, turretRotSpeed * dt));
@@ -78,6 +82,10 @@ public sealed partial class Tank
         Vector2 force = dir * driveSpeed * dt * DriveForceFactor;
         hitTime = Math.Max(hitTime - dt, 0);
 
+        if (isParked)
+        {
+            return;   // at rest until the player moves; other tanks may still push it
+        }
         float velocity = tankbody.LinearVelocity.Length();
         tankbody.LinearVelocity = dir * velocity;
         if (isDash && velocity * dt < 0.2f)

@@ -78,6 +78,11 @@ public sealed partial class Tank : Entity
     public double hitTime;
     public float AIBoostCoolTime { get; internal set; }
 
+    /// <summary>A player's tank waits at rest where it spawned until its player first steers, dashes
+    /// or fires, so a round never starts with the tank rolling off towards the edge on its own.</summary>
+    public bool isParked;
+    private float parkedHeading;
+
     /// <summary>Slots of the tanks that have hit this tank since its last update.</summary>
     public readonly HashSet<uint> HitSet = new();
 
@@ -113,6 +118,8 @@ public sealed partial class Tank : Entity
         curAngle = startAngle;
         curTurretAngle = startAngle;
         curTargetAngle = startAngle;
+        isParked = !isbot;
+        parkedHeading = startAngle;
 
         if (isBot)
         {
