@@ -141,6 +141,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             hud.Notices.Show(message, Presentation.Art.Palette.Text, 8f, 0.8f, 0);
         }
         hud.Notices.Update(dt);
+        hud.Edge.Update(client.World, presenter.InGame ? dt : 0f);
         FollowOwnTank(dt);
         InstallSoundWhenReady();
         SoundManager.Instance.ListenerPosition = new System.Numerics.Vector2(world.Camera.Centre.X, world.Camera.Centre.Y);

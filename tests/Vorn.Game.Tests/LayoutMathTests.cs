@@ -52,7 +52,9 @@ public sealed class LayoutMathTests
 
     [Theory]
     [InlineData(900, 360, 1f, 0f)]      // right of the tank, far: full deflection to the right
-    [InlineData(640, 300, 0f, 0.2778f)] // above the tank, near: small deflection upward
+    [InlineData(640, 270, 0f, 0.4167f)] // above the tank, near: small deflection upward
+    [InlineData(640, 300, 0f, 0f)]      // within the dead zone around the tank: no steering
+    [InlineData(700, 380, 0f, 0f)]
     [InlineData(640, 360, 0f, 0f)]      // on the tank: none
     public void The_mouse_steers_from_the_own_tank_towards_the_cursor(float x, float y, float sx, float sy)
     {

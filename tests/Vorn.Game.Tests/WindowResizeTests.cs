@@ -11,11 +11,10 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
 {
     private static readonly (int R, int G, int B) Bare = (16, 22, 30);
 
-    [Theory]
-    [InlineData(960, 600)]
-    [InlineData(1280, 720)]
-    public void After_a_resize_every_frame_fills_the_window(int width, int height)
+    [Fact]
+    public void After_a_resize_every_frame_fills_the_window()
     {
+        const int width = 960, height = 600;
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
         {

@@ -39,7 +39,7 @@ public class TankTests
             sim.Clock.Advance(Dt);
             sim.Room.Tick();
         }
-        Assert.True(player.isParked);
+        Assert.True(player.IsParked);
         Assert.Equal(10f, player.Position.X, 3);          // two seconds on: still where it spawned
         Assert.NotEqual(-10f, bot.Position.X, 1);          // bots drive from the start
 
@@ -56,7 +56,7 @@ public class TankTests
             sim.Clock.Advance(Dt);
             sim.Room.Tick();
         }
-        Assert.False(player.isParked);
+        Assert.False(player.IsParked);
         Assert.True((player.Position - new Vector2(10, 0)).Length() > 0.05f, "driving once the player moved");
     }
 

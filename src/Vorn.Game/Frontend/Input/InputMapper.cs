@@ -15,6 +15,10 @@ public static class InputMapper
 {
     /// <summary>Share of the shorter screen side at which the mouse gives full deflection.</summary>
     public const float MouseFullDeflection = 0.3f;
+
+    /// <summary>Share of the shorter screen side around the own tank in which the mouse does not steer,
+    /// so a cursor resting on the tank (where PLAY was clicked, say) leaves its heading alone.</summary>
+    public const float MouseDeadZone = 0.1f;
     public const float PadDeadZone = 0.2f;
 
     public static InputSnapshot Read(UiInput input, OnScreenJoystick joystick, Vector2? ownTankOnScreen, Point viewport,
@@ -63,13 +67,14 @@ public static class InputMapper
         return snapshot;
     }
 
-    /// <summary>Screen y grows downward, world y upward; deflection grows with distance up to full.</summary>
+    /// <summary>Screen y grows downward, world y upward; no deflection inside the dead zone, then growing
+    /// with distance up to full.</summary>
     public static Vector2 MouseStick(Vector2 cursor, Vector2 tankOnScreen, Point viewport)
     {
         Vector2 d = cursor - tankOnScreen;
         float full = Math.Max(1f, Math.Min(viewport.X, viewport.Y) * MouseFullDeflection);
         float length = d.Length();
-        if (length < 0.001f)
+        if (length < Math.Min(viewport.X, viewport.Y) * MouseDeadZone)
         {
             return Vector2.Zero;
         }

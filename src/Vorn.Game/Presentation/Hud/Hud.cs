@@ -25,6 +25,9 @@ public sealed class Hud
 
     public NoticeBoard Notices { get; } = new();
 
+    /// <summary>The red pulse at the screen's edges (and its alarm) near the arena's mines.</summary>
+    public EdgeWarning Edge { get; } = new();
+
     /// <summary>Screen area of the reload (fire) button.</summary>
     public Rectangle ReloadButton { get; private set; }
 
@@ -45,6 +48,7 @@ public sealed class Hud
     public void Draw(SpriteBatch batch, WorldState world, Point viewport, float time, Point mouse)
     {
         Layout(viewport);
+        Edge.Draw(batch, ui, viewport);
         DrawKills(batch, world);
         DrawBestPlayer(batch, world);
         DrawMinimap(batch, world, time);

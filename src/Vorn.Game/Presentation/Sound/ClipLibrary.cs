@@ -36,6 +36,7 @@ public static class ClipLibrary
         [SoundIds.Impact] = Impact,
         [SoundIds.ShopReward] = ShopReward,
         [SoundIds.Click] = Click,
+        [SoundIds.EdgeWarning] = EdgeWarning,
     };
 
     private static PcmClip RepairPickup()
@@ -48,6 +49,17 @@ public static class ClipLibrary
             s.Tone(i * 0.06, 0.3, NoteHz(notes[i] + 12), NoteHz(notes[i] + 12), Wave.Sine, 0.2f, 0.004, 0.08);
         }
         return s.ToClip(0.49f);
+    }
+
+    /// <summary>Two falling alarm pips: the mines are near.</summary>
+    private static PcmClip EdgeWarning()
+    {
+        var s = new Synth(0.5);
+        s.Tone(0, 0.14, NoteHz(81), NoteHz(79), Wave.Square, 0.3f, 0.004, 0.05);
+        s.Tone(0, 0.14, NoteHz(69), NoteHz(67), Wave.Triangle, 0.35f, 0.004, 0.05);
+        s.Tone(0.2, 0.16, NoteHz(77), NoteHz(74), Wave.Square, 0.3f, 0.004, 0.07);
+        s.Tone(0.2, 0.16, NoteHz(65), NoteHz(62), Wave.Triangle, 0.35f, 0.004, 0.07);
+        return s.ToClip(0.4f);
     }
 
     private static PcmClip ReloadReady()

@@ -17,4 +17,5 @@ public static class SoundIds
     public const int Impact = 12;
     public const int ShopReward = 13;
     public const int Click = 14;
+    public const int EdgeWarning = 15;
 }

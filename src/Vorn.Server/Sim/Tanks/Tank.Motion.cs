@@ -46,9 +46,9 @@ public sealed partial class Tank
             isInvincibility = false;
         }
 
-        if (isParked && (curTargetAngle != parkedHeading || isDashBtn || isFire))
+        if (IsParked && (curTargetAngle != parkedHeading || isDashBtn || isFire))
         {
-            isParked = false;
+            IsParked = false;
         }
         curTargetAngle = RadianMath.Wrap(curTargetAngle);
         curAngle = RadianMath.Wrap(RadianMath.AngleLerp(curAngle, curTargetAngle, rotSpeed * dt));
@@ -82,7 +82,7 @@ public sealed partial class Tank
         Vector2 force = dir * driveSpeed * dt * DriveForceFactor;
         hitTime = Math.Max(hitTime - dt, 0);
 
-        if (isParked)
+        if (IsParked)
         {
             return;   // at rest until the player moves; other tanks may still push it
         }

@@ -80,7 +80,7 @@ public sealed partial class Tank : Entity
 
     /// <summary>A player's tank waits at rest where it spawned until its player first steers, dashes
     /// or fires, so a round never starts with the tank rolling off towards the edge on its own.</summary>
-    public bool isParked;
+    public bool IsParked { get; private set; }
     private float parkedHeading;
 
     /// <summary>Slots of the tanks that have hit this tank since its last update.</summary>
@@ -118,7 +118,7 @@ public sealed partial class Tank : Entity
         curAngle = startAngle;
         curTurretAngle = startAngle;
         curTargetAngle = startAngle;
-        isParked = !isbot;
+        IsParked = !isbot;
         parkedHeading = startAngle;
 
         if (isBot)
