@@ -42,10 +42,12 @@ public sealed class GameWindowRun : IDisposable
         {
             File.WriteAllText(Path.Combine(run.DataDir, name), text);
         }
+        SharedAtlas.Lend(run.DataDir);
         using Process server = StartXvfb(xvfb, out string display);
         try
         {
             run.RunGame(game, display, args);
+            SharedAtlas.Keep(run.DataDir);
         }
         finally
         {
@@ -170,5 +172,51 @@ public sealed class GameWindowRun : IDisposable
             }
         }
         return null;
+    }
+}
+
+/// <summary>
+/// One painted atlas for all window tests: a run starts with the cache the last run left (the game
+/// checks its key and paints anew when the build changed), so the tests do not each spend their
+/// start painting every sprite on a busy machine.
+/// </summary>
+internal static class SharedAtlas
+{
+    private static readonly string Folder = Path.Combine(Path.GetTempPath(), "vorn-window-tests-atlas");
+    private static string Shared => Path.Combine(Folder, "atlas.cache");
+
+    public static void Lend(string dataDir)
+    {
+        try
+        {
+            if (File.Exists(Shared))
+            {
+                File.Copy(Shared, Path.Combine(dataDir, "atlas.cache"), overwrite: true);
+            }
+        }
+        catch (IOException)
+        {
+            // Another run is replacing it: this run paints its own.
+        }
+    }
+
+    public static void Keep(string dataDir)
+    {
+        string own = Path.Combine(dataDir, "atlas.cache");
+        try
+        {
+            if (!File.Exists(own) || (File.Exists(Shared) && File.GetLastWriteTimeUtc(Shared) >= File.GetLastWriteTimeUtc(own)))
+            {
+                return;
+            }
+            Directory.CreateDirectory(Folder);
+            string temporary = Shared + "." + Guid.NewGuid().ToString("N");
+            File.Copy(own, temporary);
+            File.Move(temporary, Shared, overwrite: true);
+        }
+        catch (IOException)
+        {
+            // Kept by another run at the same moment; either copy serves.
+        }
     }
 }
