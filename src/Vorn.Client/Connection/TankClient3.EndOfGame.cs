@@ -41,6 +41,7 @@ public sealed partial class TankClient3
         DeadMessage dead = DeadMessage.Read(message);
         bestScoreUpdated = user.SetLastScore(dead.Level, (int)Math.Min(dead.KillCount, int.MaxValue), dead.KillerName, user.LastFlag);
         clientStat = ClientStat.DISCONNECT_READY;
+        World.FollowKiller(dead.KillerName);
         if (lastPopup.Count > 0)
         {
             lastPopup.Pop().Close();

@@ -82,8 +82,28 @@ public sealed partial class WorldState
 
     public double lastRequestPlayerNameTime { get; private set; }
 
-    /// <summary>The camera follows this tank (the own one once it appeared).</summary>
-    public TankPlayer2? CameraTarget => myTank;
+    private uint? killerUid;
+
+    /// <summary>
+    /// The camera follows this tank: the own one once it appeared, and after its death the tank
+    /// that destroyed it while that one is still in sight.
+    /// </summary>
+    public TankPlayer2? CameraTarget =>
+        killerUid is { } killer && GameStatePlayer.TryGetValue(killer, out TankPlayer2? view) ? view : myTank;
+
+    /// <summary>The own tank died: the camera turns to the tank of that name, when one in sight carries it.</summary>
+    public void FollowKiller(string killerName)
+    {
+        killerUid = null;
+        foreach ((uint uid, string name) in PlayerNickName)
+        {
+            if (uid != readyMyUID && name.Length > 0 && name == killerName && GameStatePlayer.ContainsKey(uid))
+            {
+                killerUid = uid;
+                return;
+            }
+        }
+    }
 
     /// <summary>Starts a fresh mirror for a new connection.</summary>
     public void ResetForConnect()
@@ -104,6 +124,7 @@ public sealed partial class WorldState
     /// <summary>Returns every tank and item view to its pool and clears the collections.</summary>
     public void ReturnAllViews()
     {
+        killerUid = null;
         foreach (TankPlayer2 tank in GameStatePlayer.Values)
         {
             tankPool.Return(tank);
