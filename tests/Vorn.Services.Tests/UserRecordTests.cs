@@ -1,3 +1,4 @@
+using Vorn.Testing;
 using Vorn.Services.Api;
 using Vorn.Services.Config;
 using Vorn.Services.Tests.Support;

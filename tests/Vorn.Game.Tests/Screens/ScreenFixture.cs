@@ -5,6 +5,7 @@ using Vorn.Services;
 using Vorn.Services.Api;
 using Vorn.Services.Config;
 using Vorn.Services.User;
+using Vorn.Testing;
 
 namespace Vorn.Game.Tests.Screens;
 
@@ -31,6 +32,9 @@ public sealed class ScreenFixture : IDisposable
     public ScreenPresenter Presenter { get; } = new();
     public OnlineServices Services { get; private set; }
     public List<bool> Pending { get; } = [];
+
+    /// <summary>The services' clock: it stands still unless a test moves it, so staleness rules never depend on how busy the machine is.</summary>
+    public FakeClock Clock { get; } = new(new DateTimeOffset(2026, 3, 10, 12, 0, 0, TimeSpan.Zero));
 
     public LoginInfo Record => Services.UserData.Current;
 
@@ -75,6 +79,7 @@ public sealed class ScreenFixture : IDisposable
             ApiHandler = Api,
             CouponHandler = Api,
             Random = new RandomSource(11),
+            Clock = Clock,
         });
     }
 

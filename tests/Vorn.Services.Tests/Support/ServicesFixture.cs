@@ -1,3 +1,4 @@
+using Vorn.Testing;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Services.Config;

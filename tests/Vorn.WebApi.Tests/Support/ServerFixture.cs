@@ -32,7 +32,9 @@ public sealed class ServerFixture : IAsyncDisposable
     public FakeClock Clock { get; }
     public ApiEnvelope Envelope { get; }
     public string BaseUrl { get; }
-    public HttpClient Http { get; } = new();
+    // A refused oversized body is answered before it is read, and the server then closes the
+    // connection; the client asks first (100-continue) so it never writes into a closed socket.
+    public HttpClient Http { get; } = new(new SocketsHttpHandler { Expect100ContinueTimeout = TimeSpan.FromSeconds(30) });
 
     /// <summary>The installation key the fixture's own requests carry unless a test says otherwise.</summary>
     public static readonly string KeyHeader = Convert.ToBase64String(Enumerable.Range(1, InstallationKey.Length).Select(i => (byte)i).ToArray());
@@ -72,6 +74,7 @@ public sealed class ServerFixture : IAsyncDisposable
     {
         var request = new HttpRequestMessage(HttpMethod.Post, BaseUrl + APIManager.APIROOT + command) { Content = new ByteArrayContent(body) };
         request.Content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
+        request.Headers.ExpectContinue = body.Length > WebApiSettings.DefaultMaxBodyBytes;
         WithKey(request, key);
         adjust?.Invoke(request);
         return Http.SendAsync(request);

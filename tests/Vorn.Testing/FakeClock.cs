@@ -1,4 +1,4 @@
-namespace Vorn.Services.Tests.Support;
+namespace Vorn.Testing;
 
 /// <summary>A clock the test moves by hand; local time is UTC so days turn at midnight UTC.</summary>
 public sealed class FakeClock : TimeProvider
