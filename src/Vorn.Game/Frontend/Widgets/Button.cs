@@ -12,7 +12,7 @@ namespace Vorn.Game.Frontend.Widgets;
 /// </summary>
 public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.Secondary) : Widget
 {
-    private bool armed;
+    private ClickTracker click;
 
     public Func<string> Label { get; set; } = label;
     public ButtonStyle Style { get; set; } = style;
@@ -40,25 +40,12 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
         WasClicked = false;
         if (!Visible || !Enabled)
         {
-            armed = false;
+            click.Reset();
             return;
         }
-        UiInput input = f.Input;
-        bool over = Area.Contains(input.Pointer);
-        if (input.LeftPressed && over && !input.ClickConsumed)
+        if (click.Clicked(f.Input, Area))
         {
-            armed = true;
-            input.ClickConsumed = true;
-        }
-        if (input.LeftReleased)
-        {
-            bool clicked = armed && over;
-            armed = false;
-            if (clicked)
-            {
-                input.ClickConsumed = true;
-                Click();
-            }
+            Click();
         }
     }
 
@@ -85,7 +72,7 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
             return;
         }
         bool over = Enabled && Area.Contains(f.Input.Pointer);
-        bool pressed = armed && over;
+        bool pressed = click.Pressed && over;
         WidgetPaint.ButtonFace(batch, f, Area, Style, over, pressed, Enabled);
         if (focused && f.KeyboardNavigation)
         {

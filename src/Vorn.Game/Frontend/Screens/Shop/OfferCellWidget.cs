@@ -15,7 +15,7 @@ namespace Vorn.Game.Frontend.Screens.Shop;
 /// </summary>
 public sealed class OfferCellWidget(ShopScreen shop, PemmickShopData offer) : Widget
 {
-    private bool armed;
+    private ClickTracker click;
 
     public PemmickShopData Offer => offer;
 
@@ -23,21 +23,9 @@ public sealed class OfferCellWidget(ShopScreen shop, PemmickShopData offer) : Wi
 
     public override void Update(UiFrame f, bool focused)
     {
-        UiInput input = f.Input;
-        bool over = Area.Contains(input.Pointer);
-        if (input.LeftPressed && over && !input.ClickConsumed)
+        if (click.Clicked(f.Input, Area))
         {
-            armed = true;
-            input.ClickConsumed = true;
-        }
-        if (input.LeftReleased)
-        {
-            if (armed && over)
-            {
-                input.ClickConsumed = true;
-                Activate(f);
-            }
-            armed = false;
+            Activate(f);
         }
     }
 
@@ -54,7 +42,7 @@ public sealed class OfferCellWidget(ShopScreen shop, PemmickShopData offer) : Wi
     public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
     {
         bool over = Enabled && Area.Contains(f.Input.Pointer);
-        Rectangle r = armed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
+        Rectangle r = click.Pressed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
         WidgetPaint.Box(batch, f, r, over ? Palette.SlateHover : Palette.Slate * 0.85f, Palette.PanelLight);
         if (focused && f.KeyboardNavigation)
         {
@@ -79,7 +67,7 @@ public sealed class OfferCellWidget(ShopScreen shop, PemmickShopData offer) : Wi
             new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
 
         var price = new Rectangle(r.X + f.Px(10), r.Bottom - f.Px(40), r.Width - f.Px(20), f.Px(30));
-        WidgetPaint.ButtonFace(batch, f, price, Widgets.ButtonStyle.Primary, over, armed && over, Enabled);
+        WidgetPaint.ButtonFace(batch, f, price, Widgets.ButtonStyle.Primary, over, click.Pressed && over, Enabled);
         switch (offer.type)
         {
             case PemmickShopData.Type.EXCHANGE:

@@ -16,27 +16,15 @@ namespace Vorn.Game.Frontend.Screens.Shop;
 /// </summary>
 public sealed class SkinCellWidget(ShopScreen shop, int position, TankSprites tanks, Func<int> tankType) : Widget
 {
-    private bool armed;
+    private ClickTracker click;
 
     public event Action<int>? Chosen;
 
     public override void Update(UiFrame f, bool focused)
     {
-        UiInput input = f.Input;
-        bool over = Area.Contains(input.Pointer);
-        if (input.LeftPressed && over && !input.ClickConsumed)
+        if (click.Clicked(f.Input, Area))
         {
-            armed = true;
-            input.ClickConsumed = true;
-        }
-        if (input.LeftReleased)
-        {
-            if (armed && over)
-            {
-                input.ClickConsumed = true;
-                Activate(f);
-            }
-            armed = false;
+            Activate(f);
         }
     }
 
@@ -52,7 +40,7 @@ public sealed class SkinCellWidget(ShopScreen shop, int position, TankSprites ta
         bool owned = shop.IsOwned(cell);
         bool selected = shop.IsSelected(cell);
         bool over = Area.Contains(f.Input.Pointer);
-        Rectangle r = armed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
+        Rectangle r = click.Pressed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
         WidgetPaint.Box(batch, f, r, over ? Palette.SlateHover : Palette.Slate * 0.85f, selected ? Palette.Accent : Palette.PanelLight);
         if (selected)
         {
