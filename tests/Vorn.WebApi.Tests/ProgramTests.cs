@@ -45,7 +45,6 @@ public sealed partial class ProgramTests
         {
             server.Kill(entireProcessTree: true);
             await server.WaitForExitAsync();
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }

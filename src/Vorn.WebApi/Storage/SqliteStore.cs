@@ -4,7 +4,7 @@ using Microsoft.Data.Sqlite;
 namespace Vorn.WebApi.Storage;
 
 /// <summary>The storage in one SQLite file (the default). Write transactions start immediately, so they never interleave.</summary>
-public sealed class SqliteStore : SqlStore
+public sealed class SqliteStore : SqlStore, IAsyncDisposable, IDisposable
 {
     private readonly string connectionString;
 
@@ -32,6 +32,19 @@ public sealed class SqliteStore : SqlStore
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    /// <summary>Closes this file's pooled connections only, so the file can be moved or deleted; other stores keep theirs.</summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        Dispose();
+        return ValueTask.CompletedTask;
+    }
 
     /// <summary>Write-ahead logging lets readers go on while one request writes.</summary>
     protected override async Task PrepareAsync(DbConnection connection, CancellationToken ct)

@@ -58,7 +58,7 @@ public sealed class TestStore : IAsyncDisposable
     public async Task ExecuteAsync(string sql)
     {
         System.Data.Common.DbConnection connection = Store is SqliteStore sqlite
-            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + sqlite.Path)
+            ? new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + sqlite.Path + ";Pooling=False")
             : new NpgsqlConnection(DbOption[DatabaseOption.PostgresPrefix.Length..]);
         await using (connection)
         {
@@ -84,7 +84,6 @@ public sealed class TestStore : IAsyncDisposable
         string path = Path.Combine(folder, "webapi.db");
         return new TestStore(new SqliteStore(path), DatabaseOption.SqlitePrefix + path, () =>
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             try
             {
                 Directory.Delete(folder, recursive: true);
