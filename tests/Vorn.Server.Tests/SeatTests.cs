@@ -85,6 +85,61 @@ public class SeatTests
     }
 
     [Fact]
+    public void Player_whose_tank_died_is_seated_again_while_the_wreck_still_holds_its_slot()
+    {
+        using SimRoom sim = FullOfBots(maxPlayers: 3);
+        var first = Enumerable.Range(0, 3).Select(_ => new RecordingConnection()).ToArray();
+        for (int i = 0; i < first.Length; i++)
+        {
+            Login(sim, first[i], "p" + i);
+        }
+        Tick(sim);
+        Tick(sim);
+        Tank fallen = sim.Room.EntityArray.OfType<Tank>().First(t => !t.isBot);
+        fallen.OnDead("Mine", null);
+        Tick(sim);
+
+        // Back a moment later on a new connection, the old one not closed yet, the wreck still in its slot.
+        var again = new RecordingConnection();
+        Login(sim, again, "p0");
+        Tick(sim);
+        Tick(sim);
+
+        Assert.Single(again.OfType(PacketType.Login));
+        Assert.Empty(again.Disconnects);
+        Assert.Same(fallen, sim.Room.EntityArray[fallen.uid]);
+        Assert.Equal(3, sim.Room.PeopleSeated());
+    }
+
+    [Fact]
+    public void With_no_bot_to_spare_a_login_waits_for_a_wreck_to_be_cleared()
+    {
+        using SimRoom sim = new SimRoom().Empty();
+        sim.Host.MaxPlayers = GameRoom.MAXENTITY;
+        for (int i = 0; i < GameRoom.MAXENTITY; i++)
+        {
+            sim.Place(new Vector2(i % 20 * 8 - 80, i / 20 * 6 - 80), isBot: false, name: "p" + i);
+        }
+        Tank fallen = sim.Room.GetTank(300)!;
+        fallen.OnDead("Mine", null);
+        Tick(sim);
+
+        var late = new RecordingConnection();
+        Login(sim, late, "late");
+        Tick(sim);
+        Assert.Empty(late.OfType(PacketType.Login));
+        Assert.Empty(late.Disconnects);
+
+        for (double t = 0; t <= GameRoom.DeadTankSeconds; t += GameRoom.TickSeconds)
+        {
+            Tick(sim);
+        }
+        RecordingConnection.Sent reply = Assert.Single(late.OfType(PacketType.Login));
+        Assert.Equal(300u, reply.Body().ReadUInt(9));
+        Assert.Empty(late.Disconnects);
+    }
+
+    [Fact]
     public void The_boss_never_gives_up_its_slot()
     {
         using SimRoom sim = new SimRoom().Empty();

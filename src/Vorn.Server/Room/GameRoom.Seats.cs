@@ -14,23 +14,35 @@ public sealed partial class GameRoom
 {
     private readonly List<(INetConnection Connection, LoginRequest Request)> waitingForSeat = new();
 
-    /// <summary>People in the room: tanks of people (dead ones not yet removed too), placements queued for them, and logins waiting for a seat.</summary>
+    /// <summary>
+    /// People holding a seat: living tanks of people, placements queued for them, and logins
+    /// waiting for a seat. A person whose tank has died has no seat any more, though the wreck
+    /// keeps its slot for a few seconds: that player may come straight back.
+    /// </summary>
     public int PeopleSeated()
     {
-        int pending = 0;
+        int seated = waitingForSeat.Count;
         foreach (NewPlayer entry in newPlayers)
         {
             if (!entry.isBot)
             {
-                pending++;
+                seated++;
             }
         }
-        return GetEntityPlayerCount() + pending + waitingForSeat.Count;
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank { isBot: false, isDead: false })
+            {
+                seated++;
+            }
+        }
+        return seated;
     }
 
     /// <summary>
     /// A login found no free slot: when a seat is owed to people, a bot leaves and the login waits
-    /// for its slot. False when the room already seats as many people as it may, or no bot can leave.
+    /// for its slot, or, with no bot to spare, for the slot of a wreck about to be cleared. False
+    /// when the room already seats as many people as it may, or no slot will come free.
     /// </summary>
     public bool WaitForBotSeat(INetConnection connection, LoginRequest request)
     {
@@ -46,13 +58,29 @@ public sealed partial class GameRoom
             return false;
         }
         Tank? leaving = BotToRetire();
-        if (leaving is null)
+        if (leaving is not null)
+        {
+            Retire(leaving);
+        }
+        else if (!AnyWreck())
         {
             return false;
         }
-        Retire(leaving);
         waitingForSeat.Add((connection, request));
         return true;
+    }
+
+    /// <summary>A dead tank still in its slot: the sweep frees that slot within a few seconds.</summary>
+    private bool AnyWreck()
+    {
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is Tank { isDead: true })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>After the sweep: every waiting login that a freed slot can take is seated.</summary>
