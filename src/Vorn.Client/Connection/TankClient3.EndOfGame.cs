@@ -7,6 +7,7 @@ using Vorn.Protocol.Records;
 
 namespace Vorn.Client.Connection;
 
+/// <summary>The end of a game: the death, the score hand-off, the revive offer and the result.</summary>
 public sealed partial class TankClient3
 {
     public const int RevivePrice = 10;
@@ -23,6 +24,14 @@ public sealed partial class TankClient3
     public const string ReasonDead = "DEAD";
     public const string ReasonExit = "EXIT";
     public const string ReasonTimedOut = "Connection timed out";
+
+    /// <summary>A paid revive is pending, or the current game is a revived one.</summary>
+    public bool isResurrectionConnect { get; private set; }
+
+    public TankResurrectionData? lastResurrectionData { get; private set; }
+
+    /// <summary>The last score hand-off raised the stored best.</summary>
+    public bool bestScoreUpdated { get; private set; }
 
     private object? deadDisconnect;
 

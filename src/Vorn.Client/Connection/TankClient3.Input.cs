@@ -6,6 +6,7 @@ using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.Connection;
 
+/// <summary>Input sending: Move, Dash, Fire and upgrade requests from the frame's input; the back key and the quit dialog.</summary>
 public sealed partial class TankClient3
 {
     /// <summary>Least seconds between two Move messages.</summary>

@@ -35,7 +35,6 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
     private readonly IPNetworkManager network;
     private readonly MasterServerManager discovery;
     private readonly BitBuffer outgoing = new(64);
-    private ClientStat _clientStat;
 
     public TankClient3(TankClientOptions options)
     {
@@ -82,31 +81,6 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
     /// <summary>Frame clock: the sum of every delta handed to <see cref="Update"/>.</summary>
     public double Time { get; private set; }
 
-    public ClientStat clientStat
-    {
-        get => _clientStat;
-        private set
-        {
-            if (_clientStat != value)
-            {
-                log("clientStat " + _clientStat + " -> " + value);
-            }
-            _clientStat = value;
-        }
-    }
-
-    /// <summary>The client peer; null between games.</summary>
-    public IClientPeer? Client { get; private set; }
-
-    /// <summary>The current or last game runs on the in-process server.</summary>
-    public bool isSingleGame { get; private set; }
-
-    /// <summary>A start is in progress: blocks another start, the quit dialog and the back key.</summary>
-    public bool isConnecting { get; private set; }
-
-    /// <summary>The remote server of the last online game; reused by the next start.</summary>
-    public GameServerInfo? lastServer { get; private set; }
-
     /// <summary>The tables received at login.</summary>
     public VornDatacontainer GameDataContainer
     {
@@ -114,37 +88,14 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         private set => context.Tables = value;
     }
 
-    /// <summary>The selected tank type index sent at login.</summary>
-    public int TankDataID { get; private set; }
-
-    /// <summary>Right-handed joystick layout (the stored controller setting, read at connect).</summary>
-    public bool curControllerSetting { get; private set; } = true;
-
-    /// <summary>Horizontal scale of the on-screen joystick: -1 when mirrored (left-handed), else 1.</summary>
-    public float JoystickScaleX => curControllerSetting ? 1f : -1f;
-
-    /// <summary>Frame clock when the login reply was handled.</summary>
-    public double gameStartTime { get; private set; }
-
-    /// <summary>A paid revive is pending, or the current game is a revived one.</summary>
-    public bool isResurrectionConnect { get; private set; }
-
-    public TankResurrectionData? lastResurrectionData { get; private set; }
-
     /// <summary>The application is in the background.</summary>
     public bool appIsPause { get; private set; }
-
-    /// <summary>The last score hand-off raised the stored best.</summary>
-    public bool bestScoreUpdated { get; private set; }
 
     /// <summary>Whether the in-game interface is shown (input is read only then).</summary>
     public bool GameInterfaceActive { get; private set; }
 
     /// <summary>The dialogs the client opened, top last; the back key closes the top one.</summary>
     public Stack<IClientDialog> lastPopup { get; } = new();
-
-    /// <summary>The reason text of the last status change.</summary>
-    public string LastReason { get; private set; } = "";
 
     /// <summary>
     /// One frame: network events, posted handlers and in-game messages, routines, the world's upkeep,

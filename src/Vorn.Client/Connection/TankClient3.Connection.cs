@@ -9,6 +9,10 @@ using Vorn.Protocol.Transport;
 
 namespace Vorn.Client.Connection;
 
+/// <summary>
+/// The connection life cycle: starting a game (the server choice, the peer, the hail), waiting for
+/// the login, the peer's status changes, time-outs, the shutdown and the way back to the menu.
+/// </summary>
 public sealed partial class TankClient3
 {
     /// <summary>Seconds to wait after starting the in-process server before connecting.</summary>
@@ -18,6 +22,36 @@ public sealed partial class TankClient3
     public const float ConnectTimeoutSeconds = 8f;
 
     public const string LoopbackAddress = "127.0.0.1";
+
+    private ClientStat _clientStat;
+
+    public ClientStat clientStat
+    {
+        get => _clientStat;
+        private set
+        {
+            if (_clientStat != value)
+            {
+                log("clientStat " + _clientStat + " -> " + value);
+            }
+            _clientStat = value;
+        }
+    }
+
+    /// <summary>The client peer; null between games.</summary>
+    public IClientPeer? Client { get; private set; }
+
+    /// <summary>The current or last game runs on the in-process server.</summary>
+    public bool isSingleGame { get; private set; }
+
+    /// <summary>A start is in progress: blocks another start, the quit dialog and the back key.</summary>
+    public bool isConnecting { get; private set; }
+
+    /// <summary>The remote server of the last online game; reused by the next start.</summary>
+    public GameServerInfo? lastServer { get; private set; }
+
+    /// <summary>The reason text of the last status change.</summary>
+    public string LastReason { get; private set; } = "";
 
     /// <summary>Starts an online game (which, with no server found, becomes a single-player one).</summary>
     public void OnConnect() => TryStart(isSingle: false);
@@ -274,54 +308,56 @@ public sealed partial class TankClient3
             : ClientTexts.ConnectFailed;
     }
 
-    /// <summary>The transport connected: send the login.</summary>
-    private void PacketConnected()
+    /// <summary>Receives the events of one peer; events of a peer the client has let go are ignored.</summary>
+    private sealed class PeerListener : IClientPeerListener
     {
-        clientStat = ClientStat.CONNECTED;
-        bool revive = isResurrectionConnect && lastResurrectionData is not null;
-        var login = new LoginRequest(
-            user.LastNickName,
-            (byte)Math.Clamp(TankDataID, 0, 255),
-            user.IsLevelUP,
-            (byte)Math.Clamp(user.LastFlag, 0, 255),
-            (byte)Math.Clamp(user.SelectedSkin, 0, 255),
-            revive ? lastResurrectionData : null,
-            ProtocolVersion.Current);
-        outgoing.Reset();
-        login.Write(outgoing);
-        Client?.Send(outgoing, LoginRequest.Delivery, LoginRequest.Channel);
-        log("UserData.IsLevelUP : " + user.IsLevelUP);
-        log("selectedSkinID" + user.SelectedSkin);
+        private readonly TankClient3 owner;
+
+        public PeerListener(TankClient3 owner)
+        {
+            this.owner = owner;
+        }
+
+        public IClientPeer? Peer { get; set; }
+
+        public void OnStatusChanged(bool connected, string reason) => owner.OnStatus(this, connected, reason);
+
+        public void OnData(BitBuffer message) => owner.OnData(this, message);
+
+        public void OnWarning(string text) => owner.log("warn (" + text + ")");
     }
 
-    /// <summary>The login reply: own id, tables, and the game runs.</summary>
-    private void PacketLogin(BitBuffer reply)
+    private bool IsCurrent(PeerListener listener) => Client is not null && ReferenceEquals(listener.Peer, Client);
+
+    private void OnStatus(PeerListener listener, bool connected, string reason)
     {
-        log("Login!!");
-        World.ReturnAllViews();
-        LoginReply login = LoginReply.Read(reply);
-        World.readyMyUID = login.Slot;
-        World.MyNickName = user.LastNickName;
-        World.PlayerNickName[login.Slot] = user.LastNickName;
-        log("readyMyUID " + login.Slot);
-        if (login.Tables is not null)
+        if (!IsCurrent(listener))
         {
-            VornDatacontainer tables = login.Tables;
-            GameDataContainer = tables;
-            if (!isSingleGame)
-            {
-                string dataDir = options.DataDir;
-                RunOnWorker(() => TableSnapshotFile.Save(dataDir, tables));
-            }
+            return;
         }
-        dispatcher.Post(() =>
+        LastReason = reason;
+        log("New status: " + (connected ? "Connected" : "Disconnected") + " (" + reason + ")");
+        if (connected)
         {
-            gameStartTime = Time;
-            user.IsLevelUP = false;
-            World.HideRanking();
-        });
-        clientStat = ClientStat.LOGIN_SUCCESS;
+            dispatcher.Post(PacketConnected);
+            return;
+        }
+        switch (clientStat)
+        {
+            case ClientStat.LOGIN_SUCCESS:
+            case ClientStat.DISCONNECT_READY:
+                clientStat = ClientStat.WAITING;
+                ClientShutDown(reason);
+                dispatcher.Post(() => DeadProcess(reason));
+                break;
+            case ClientStat.CONNECTING:
+            case ClientStat.CONNECTED:
+            case ClientStat.LOGIN_REQUEST:
+                ClientShutDown(reason);
+                break;
+        }
     }
+
 
     /// <summary>Ends the client peer: state WAITING, no more events, pending messages dropped.</summary>
     private void ClientShutDown(string reason)
@@ -329,7 +365,7 @@ public sealed partial class TankClient3
         clientStat = ClientStat.WAITING;
         IClientPeer? peer = Client;
         Client = null;
-        DropInbox();
+        inbox.Drop();
         peer?.Shutdown(reason);
     }
 

@@ -3,63 +3,13 @@ using Vorn.Protocol.Messages;
 
 namespace Vorn.Client.Connection;
 
+/// <summary>Message routing: the login reply, then every in-game message in arrival order to its handler.</summary>
 public sealed partial class TankClient3
 {
-    private readonly Queue<BitBuffer> inbox = new(64);
-    private readonly Stack<BitBuffer> spareBuffers = new(64);
+    private readonly ClientInbox inbox = new();
 
     /// <summary>Messages received and waiting for their handling step.</summary>
     public int PendingMessages => inbox.Count;
-
-    /// <summary>Receives the events of one peer; events of a peer the client has let go are ignored.</summary>
-    private sealed class PeerListener : IClientPeerListener
-    {
-        private readonly TankClient3 owner;
-
-        public PeerListener(TankClient3 owner)
-        {
-            this.owner = owner;
-        }
-
-        public IClientPeer? Peer { get; set; }
-
-        public void OnStatusChanged(bool connected, string reason) => owner.OnStatus(this, connected, reason);
-
-        public void OnData(BitBuffer message) => owner.OnData(this, message);
-
-        public void OnWarning(string text) => owner.log("warn (" + text + ")");
-    }
-
-    private bool IsCurrent(PeerListener listener) => Client is not null && ReferenceEquals(listener.Peer, Client);
-
-    private void OnStatus(PeerListener listener, bool connected, string reason)
-    {
-        if (!IsCurrent(listener))
-        {
-            return;
-        }
-        LastReason = reason;
-        log("New status: " + (connected ? "Connected" : "Disconnected") + " (" + reason + ")");
-        if (connected)
-        {
-            dispatcher.Post(PacketConnected);
-            return;
-        }
-        switch (clientStat)
-        {
-            case ClientStat.LOGIN_SUCCESS:
-            case ClientStat.DISCONNECT_READY:
-                clientStat = ClientStat.WAITING;
-                ClientShutDown(reason);
-                dispatcher.Post(() => DeadProcess(reason));
-                break;
-            case ClientStat.CONNECTING:
-            case ClientStat.CONNECTED:
-            case ClientStat.LOGIN_REQUEST:
-                ClientShutDown(reason);
-                break;
-        }
-    }
 
     private void OnData(PeerListener listener, BitBuffer message)
     {
@@ -93,17 +43,13 @@ public sealed partial class TankClient3
             }
             return;
         }
-        BitBuffer copy = spareBuffers.Count > 0 ? spareBuffers.Pop() : new BitBuffer(256);
-        message.Position = start;
-        copy.SetContents(message.AsSpan());
-        copy.Position = start + MessageHeader.TypeBits;
-        inbox.Enqueue(copy);
+        inbox.Keep(message, start);
     }
 
     /// <summary>Handles the in-game messages received since the last frame, in arrival order.</summary>
     private void HandleInbox()
     {
-        for (int n = inbox.Count; n > 0 && inbox.TryDequeue(out BitBuffer? message); n--)
+        for (int n = inbox.Count; n > 0 && inbox.TryTake(out BitBuffer? message); n--)
         {
             PacketType3 type = MessageHeader.PeekClientType(message);
             try
@@ -119,7 +65,7 @@ public sealed partial class TankClient3
                 // A message that decodes but makes no sense must not stop the round either.
                 logError("Exception " + ex.Message + "\n" + ex.StackTrace);
             }
-            spareBuffers.Push(message);
+            inbox.Recycle(message);
         }
     }
 
@@ -136,14 +82,6 @@ public sealed partial class TankClient3
             default:
                 World.PacketDataInGame(message, type);
                 break;
-        }
-    }
-
-    private void DropInbox()
-    {
-        while (inbox.TryDequeue(out BitBuffer? message))
-        {
-            spareBuffers.Push(message);
         }
     }
 }
