@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.ServerApp.Agones;
 using Vorn.ServerApp.Metrics;
@@ -9,6 +10,11 @@ namespace Vorn.ServerApp;
 /// <summary>Hosts one game server until SIGINT or SIGTERM, then saves the bot roster and stops cleanly.</summary>
 public static class DedicatedServer
 {
+    /// <summary>The sidecar may come up after the server: the address is asked for this many times, a second apart.</summary>
+    public const int AgonesAddressAttempts = 10;
+
+    public static readonly TimeSpan AgonesAddressPause = TimeSpan.FromSeconds(1);
+
     public static int Run(ServerAppOptions options, TextWriter output)
     {
         var logger = new ManagerLogger { IsDebugEnabled = options.DebugLog };
@@ -47,14 +53,20 @@ public static class DedicatedServer
 
         server.RunOnWorker();
         WriteLine(output, $"listening on {options.Bind}:{server.Port}");
-        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, line => WriteLine(output, line));
         using MetricsEndpoint? metrics = StartMetrics(options, server, output);
         using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), line => WriteLine(output, line));
+        HostAndPort? agonesAddress = null;
         if (agones is not null)
         {
             agones.ReadyAsync().GetAwaiter().GetResult();
             agones.StartHealthPings(RoomTicks(server));
+            if (options.MasterServer is not null && options.Advertise is null)
+            {
+                // Inside the pod the server sees only the pod's address; players need the node's.
+                agonesAddress = agones.PublicAddressAsync(AgonesAddressAttempts, AgonesAddressPause).GetAwaiter().GetResult();
+            }
         }
+        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, agonesAddress, line => WriteLine(output, line));
         stop.Wait();
 
         logger.AddLogServer("stopping");

@@ -23,8 +23,12 @@ public sealed class MasterRegistrationTimer : IDisposable
         timer = new Timer(_ => Tick(), null, TimeSpan.Zero, Period);
     }
 
-    /// <summary>Starts registering when "--master HOST:PORT" was given; null without it or when the master's name does not resolve.</summary>
-    public static MasterRegistrationTimer? TryStart(ServerAppOptions options, GameServer server, Action<string> log)
+    /// <summary>
+    /// Starts registering when "--master HOST:PORT" was given; null without it or when the master's
+    /// name does not resolve. The advertised endpoint is "--advertise", else the one the platform
+    /// gave (<paramref name="platformAddress"/>, Agones), else left to the master.
+    /// </summary>
+    public static MasterRegistrationTimer? TryStart(ServerAppOptions options, GameServer server, HostAndPort? platformAddress, Action<string> log)
     {
         if (options.MasterServer is not { } masterAddress)
         {
@@ -36,7 +40,7 @@ public sealed class MasterRegistrationTimer : IDisposable
             return null;
         }
         IPEndPoint advertised = new(IPAddress.Any, server.Port);
-        if (options.Advertise is { } advertise)
+        if ((options.Advertise ?? platformAddress) is { } advertise)
         {
             IPEndPoint? resolved = Resolve(advertise, log, "advertised address");
             if (resolved is null)
@@ -45,7 +49,8 @@ public sealed class MasterRegistrationTimer : IDisposable
             }
             advertised = new IPEndPoint(resolved.Address, resolved.Port == 0 ? server.Port : resolved.Port);
         }
-        log("registering with the master server at " + master + " as \"" + server._GameServerName + "\"");
+        string at = advertised.Address.Equals(IPAddress.Any) ? "" : " at " + advertised;
+        log("registering with the master server at " + master + " as \"" + server._GameServerName + "\"" + at);
         return new MasterRegistrationTimer(new MasterRegistration(server, master, MasterServerOptions.ResolveRegistrationKey(), advertised, log));
     }
 

@@ -7,37 +7,12 @@ namespace Vorn.ServerApp.Tests;
 /// <summary>Runs the dedicated server as its own process, the way an operator does.</summary>
 public class ServerProcessTests
 {
-    private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(60);
-
-    private static Process Start(params string[] args)
-    {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(ServerAppOptions).Assembly.Location);
-        foreach (string arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-        return Process.Start(info)!;
-    }
-
-    private static string TempDir()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "vorn-app-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        return dir;
-    }
-
     [Fact]
     public void BadOptionsPrintTheUsageAndExitWithTwo()
     {
-        using Process process = Start("--port", "nope");
+        using Process process = ServerProcess.Start("--port", "nope");
         string errors = process.StandardError.ReadToEnd();
-        Assert.True(process.WaitForExit(Deadline));
+        Assert.True(process.WaitForExit(ServerProcess.Deadline));
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("bad value \"nope\" for --port", errors);
         Assert.Contains("usage:", errors);
@@ -46,12 +21,12 @@ public class ServerProcessTests
     [Fact]
     public void ListensOnAChosenPortAndStopsOnSigtermSavingTheRoster()
     {
-        string dir = TempDir();
-        using Process process = Start("--port", "0", "--data-dir", dir, "--debug-log");
+        string dir = ServerProcess.TempDir();
+        using Process process = ServerProcess.Start("--port", "0", "--data-dir", dir, "--debug-log");
         var lines = new List<string>();
         string? listening = null;
         var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < Deadline)
+        while (clock.Elapsed < ServerProcess.Deadline)
         {
             string? line = process.StandardOutput.ReadLine();
             if (line is null)
@@ -75,12 +50,7 @@ public class ServerProcessTests
         Assert.Contains(lines, l => l.StartsWith("[ERROR] totalbot ", StringComparison.Ordinal));
         Assert.Contains(lines, l => l.StartsWith("[DEBUG] ", StringComparison.Ordinal));
 
-        using (Process kill = Process.Start("kill", ["-TERM", process.Id.ToString()]))
-        {
-            kill.WaitForExit();
-        }
-        process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(Deadline));
+        ServerProcess.Terminate(process);
         Assert.Equal(0, process.ExitCode);
         Assert.True(File.Exists(Path.Combine(dir, "bc")));
         Directory.Delete(dir, recursive: true);
@@ -89,10 +59,10 @@ public class ServerProcessTests
     [Fact]
     public void SimulationAppliesSettingOverridesAndPrintsItsReportEndingWithTheRatio()
     {
-        string dir = TempDir();
-        using Process process = Start("--simulate", "3", "--viewers", "5", "--data-dir", dir, "--set", "BOSS_TIME=0");
+        string dir = ServerProcess.TempDir();
+        using Process process = ServerProcess.Start("--simulate", "3", "--viewers", "5", "--data-dir", dir, "--set", "BOSS_TIME=0");
         string output = process.StandardOutput.ReadToEnd();
-        Assert.True(process.WaitForExit(Deadline));
+        Assert.True(process.WaitForExit(ServerProcess.Deadline));
         Assert.Equal(0, process.ExitCode);
         string[] lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.StartsWith("simulated 3 s (60 ticks), 5 viewers", lines[0]);

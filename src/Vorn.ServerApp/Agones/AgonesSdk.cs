@@ -1,12 +1,14 @@
 using System.Globalization;
 using System.Text;
+using Vorn.Protocol.Transport;
 
 namespace Vorn.ServerApp.Agones;
 
 /// <summary>
 /// Talks to the Agones sidecar over its local HTTP port when the server runs as a GameServer of an
-/// Agones fleet: ready once it listens, a health ping while the room ticks, shutdown when it stops.
-/// A failed call is one log line (health failures once until a ping gets through again).
+/// Agones fleet: ready once it listens, the public address players reach it at, a health ping while
+/// the room ticks, shutdown when it stops. A failed call is one log line (health failures once
+/// until a ping gets through again).
 /// </summary>
 public sealed class AgonesSdk : IDisposable
 {
@@ -24,8 +26,9 @@ public sealed class AgonesSdk : IDisposable
 
     public AgonesSdk(HttpClient http, int port, Action<string> log)
     {
-        this.http = http;
+        this.http = http ?? throw new ArgumentNullException(nameof(http));
         this.log = log;
+        http.MaxResponseContentBufferSize = AgonesGameServerStatus.MaxBodyBytes;
         root = new Uri($"http://localhost:{port.ToString(CultureInfo.InvariantCulture)}/");
     }
 
@@ -49,6 +52,46 @@ public sealed class AgonesSdk : IDisposable
     public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true);
 
     public Task<bool> ShutdownAsync() => PostAsync("shutdown", quietWhenFailing: false);
+
+    /// <summary>
+    /// The address and port Agones opened for players (GET /gameserver), asked up to
+    /// <paramref name="attempts"/> times <paramref name="pause"/> apart while the sidecar is not
+    /// up or the pod has no address yet; null, with one log line, when none came.
+    /// </summary>
+    public async Task<HostAndPort?> PublicAddressAsync(int attempts, TimeSpan pause)
+    {
+        string failure = "no answer";
+        for (int attempt = 1; attempt <= attempts; attempt++)
+        {
+            try
+            {
+                string body = await http.GetStringAsync(new Uri(root, "gameserver"), stopping.Token).ConfigureAwait(false);
+                if (AgonesGameServerStatus.TryReadAddress(body, out HostAndPort address))
+                {
+                    log("Agones public address " + address);
+                    return address;
+                }
+                failure = "no status.address and port in its answer";
+            }
+            catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
+            {
+                failure = ex.Message;
+            }
+            if (attempt < attempts)
+            {
+                try
+                {
+                    await Task.Delay(pause, stopping.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    break;
+                }
+            }
+        }
+        log($"Agones gameserver gave no public address ({failure})");
+        return null;
+    }
 
     /// <summary>Pings health every <see cref="HealthPeriod"/> while <paramref name="healthy"/> says so; a stalled room goes unpinged and Agones replaces it.</summary>
     public void StartHealthPings(Func<bool> healthy)

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Net;
+using Vorn.Server.Master;
+using Vorn.ServerApp.Agones;
+
+namespace Vorn.ServerApp.Tests.Agones;
+
+/// <summary>The dedicated server as a process inside a (stand-in) Agones pod, registering with a master server on loopback.</summary>
+public sealed class AgonesRegistrationTests
+{
+    [Fact]
+    public async Task Under_agones_the_master_lists_the_public_address_agones_gives_not_the_pods()
+    {
+        using var sidecar = new FakeAgonesSidecar
+        {
+            GameServerJson = """{"status":{"state":"Scheduled","address":"198.51.100.20","ports":[{"name":"default","port":7321}]}}""",
+        };
+        using var master = new MasterServer(new MasterServerOptions { Port = 0 }, _ => { });
+        master.Start();
+        string dir = ServerProcess.TempDir();
+        using Process server = ServerProcess.Start(
+            new Dictionary<string, string>
+            {
+                [AgonesSdk.PortVariable] = sidecar.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                [MasterServerOptions.RegistrationKeyVariable] = MasterServerOptions.DefaultRegistrationKey,
+            },
+            "--port", "0", "--data-dir", dir, "--master", "127.0.0.1:" + master.Port);
+        // Read all the while, so a full pipe never holds the server up.
+        Task<string> output = server.StandardOutput.ReadToEndAsync();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (!master.Registry.Entries.Any())
+            {
+                Assert.True(clock.Elapsed < ServerProcess.Deadline, "no registration reached the master; sidecar calls: " + string.Join(" | ", sidecar.Calls));
+                Assert.False(server.HasExited, "the server ended early");
+                master.PumpOnce();
+            }
+            MasterServerEntry entry = master.Registry.Entries.Single();
+            Assert.Equal(new IPEndPoint(IPAddress.Parse("198.51.100.20"), 7321), entry.First);
+            Assert.Contains("GET /gameserver", sidecar.Calls);
+        }
+        finally
+        {
+            ServerProcess.Terminate(server, drainOutput: false);
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.Equal(0, server.ExitCode);
+        Assert.Contains("registering with the master server at 127.0.0.1:" + master.Port + " as \"dedicated\" at 198.51.100.20:7321", await output);
+        Assert.Equal("POST /shutdown application/json; charset=utf-8 {}", sidecar.Calls[^1]);
+    }
+}
