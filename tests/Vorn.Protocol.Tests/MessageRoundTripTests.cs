@@ -59,6 +59,11 @@ public class MessageRoundTripTests
             new LoginRequest("탱크왕", 3, true, 141, 7, null, 8), (m, b) => m.Write(b), LoginRequest.Read),
         ["Login request with revival"] = new MessageCase<LoginRequest>(PacketType.Login,
             new LoginRequest("Player123", 0, false, 0, 0, Revival, 8), (m, b) => m.Write(b), LoginRequest.Read),
+        ["Login request asking for a seat key"] = new MessageCase<LoginRequest>(PacketType.Login,
+            new LoginRequest("Player123", 0, false, 0, 0, Revival, 8, WantsSeatKey: true), (m, b) => m.Write(b), LoginRequest.Read),
+        ["Login request returning with its seat key"] = new MessageCase<LoginRequest>(PacketType.Login,
+            new LoginRequest("Player123", 2, false, 0, 0, null, 8, WantsSeatKey: true, ReturnKey: new SeatKey(0x8000_0000_0000_0001, 42)),
+            (m, b) => m.Write(b), LoginRequest.Read),
         ["Move"] = new MessageCase<MoveRequest>(PacketType.Move, new MoveRequest(300, -0.25f), (m, b) => m.Write(b), MoveRequest.Read),
         ["Fire request"] = new MessageCase<FireRequest>(PacketType.Fire, new FireRequest(511), (m, b) => m.Write(b), FireRequest.Read),
         ["Dash"] = new MessageCase<DashRequest>(PacketType.Dash, new DashRequest(17), (m, b) => m.Write(b), DashRequest.Read),
@@ -137,6 +142,52 @@ public class MessageRoundTripTests
         LoginRequest back = LoginRequest.Read(reader);
         Assert.Equal(("", (byte)3, true, (byte)141, (byte)7, 8), (back.Nickname, back.TankType, back.LevelUpBonus, back.FlagIndex, back.SkinIndex, back.Version));
         Assert.Equal(Revival.ToString(), back.Revival!.ToString());
+    }
+
+    [Fact]
+    public void SeatKeyBytesComeAfterTheVersionAndAPlainLoginHasNone()
+    {
+        var plain = new BitBuffer();
+        new LoginRequest("ace", 1, false, 2, 3, null, 8).Write(plain);
+        var asking = new BitBuffer();
+        new LoginRequest("ace", 1, false, 2, 3, null, 8, WantsSeatKey: true).Write(asking);
+        var returning = new BitBuffer();
+        var key = new SeatKey(ulong.MaxValue, 7);
+        new LoginRequest("ace", 1, false, 2, 3, null, 8, WantsSeatKey: true, ReturnKey: key).Write(returning);
+
+        Assert.Equal(plain.LengthBits + 8, asking.LengthBits);
+        Assert.Equal(plain.LengthBits + 8 + SeatKey.SizeBits, returning.LengthBits);
+        var reader = BitBuffer.FromBytes(returning.AsSpan());
+        reader.ReadByte();
+        LoginRequest back = LoginRequest.Read(reader);
+        Assert.True(back.ReturnKey!.Value.Matches(key));
+
+        // A server that reads only up to the version sees the plain login.
+        var old = BitBuffer.FromBytes(asking.AsSpan());
+        old.ReadByte();
+        Assert.Equal(LoginRequest.Read(BitBuffer.FromBytes(plain.AsSpan()[1..])) with { WantsSeatKey = true }, LoginRequest.Read(old));
+    }
+
+    [Fact]
+    public void SeatKeyFollowsTheTablesOnlyWhenGivenAndNeverPrints()
+    {
+        var block = new BitBuffer();
+        block.WriteByte((byte)PacketType.GameDataAll);
+        block.WriteInt32(0);
+        block.WriteInt32(0);
+        block.WriteInt32(0);
+        block.WriteInt32(0);
+        SeatKey key = SeatKey.Draw();
+        var plain = new BitBuffer();
+        LoginReply.Write(plain, 5, block);
+        var keyed = new BitBuffer();
+        LoginReply.Write(keyed, 5, block, key);
+
+        Assert.Equal(plain.LengthBits + SeatKey.SizeBits, keyed.LengthBits);
+        Assert.Null(LoginReply.Read(BitBuffer.FromBytes(plain.AsSpan()[1..])).Key);
+        Assert.True(LoginReply.Read(BitBuffer.FromBytes(keyed.AsSpan()[1..])).Key!.Value.Matches(key));
+        Assert.False(key.Matches(SeatKey.Draw()));
+        Assert.DoesNotContain(key.High.ToString(System.Globalization.CultureInfo.InvariantCulture), key.ToString());
     }
 
     [Fact]

@@ -5,19 +5,21 @@ namespace Vorn.Protocol.Messages;
 /// <summary>
 /// <c>Login</c> from server to client: the player's slot, then the <see cref="GameDataAllBlock"/>
 /// appended (its type byte starts at bit 17). <see cref="Tables"/> is null when the reply carries no block.
+/// Only to a client that asked for one, the seat key follows the block.
 /// </summary>
-public sealed record LoginReply(uint Slot, VornDatacontainer? Tables)
+public sealed record LoginReply(uint Slot, VornDatacontainer? Tables, SeatKey? Key = null)
 {
     public const DeliveryClass Delivery = DeliveryClass.ReliableOrdered;
     public const int Channel = 1;
 
     /// <summary>Writes the reply with a block built once by <see cref="GameDataAllBlock.Build"/>.</summary>
-    public static void Write(BitBuffer buffer, uint slot, BitBuffer gameDataAllBlock)
+    public static void Write(BitBuffer buffer, uint slot, BitBuffer gameDataAllBlock, SeatKey? key = null)
     {
         ArgumentNullException.ThrowIfNull(gameDataAllBlock);
         buffer.WriteByte((byte)PacketType.Login);
         buffer.WriteUInt(slot, 9);
         buffer.Write(gameDataAllBlock);
+        key?.Write(buffer);
     }
 
     /// <summary>Reads the fields after the type byte. A next byte other than 15 means no tables.</summary>
@@ -29,6 +31,8 @@ public sealed record LoginReply(uint Slot, VornDatacontainer? Tables)
             return new LoginReply(slot, null);
         }
 
-        return new LoginReply(slot, GameDataAllBlock.ReadAfterType(buffer));
+        VornDatacontainer tables = GameDataAllBlock.ReadAfterType(buffer);
+        SeatKey? key = buffer.RemainingBits >= SeatKey.SizeBits ? SeatKey.Read(buffer) : null;
+        return new LoginReply(slot, tables, key);
     }
 }

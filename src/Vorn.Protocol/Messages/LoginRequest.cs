@@ -4,7 +4,10 @@ namespace Vorn.Protocol.Messages;
 
 /// <summary>
 /// <c>Login</c> from client to server: nickname, chosen tank type, level-up bonus, flag and
-/// skin, an optional revival record, and the client's protocol version.
+/// skin, an optional revival record, and the client's protocol version. A client that can come
+/// back after a lost connection adds one byte after the version: <see cref="AsksForSeatKey"/>
+/// alone, or <see cref="ReturnsWithSeatKey"/> and the key it was given; a login without it is
+/// exactly the plain one, and a server that does not know the byte never reads it.
 /// </summary>
 public sealed record LoginRequest(
     string Nickname,
@@ -13,10 +16,18 @@ public sealed record LoginRequest(
     byte FlagIndex,
     byte SkinIndex,
     TankResurrectionData? Revival,
-    int Version)
+    int Version,
+    bool WantsSeatKey = false,
+    SeatKey? ReturnKey = null)
 {
     public const DeliveryClass Delivery = DeliveryClass.ReliableOrdered;
     public const int Channel = 0;
+
+    /// <summary>The byte after the version: hand me a seat key with the reply.</summary>
+    public const byte AsksForSeatKey = 1;
+
+    /// <summary>The byte after the version: I am back; the key follows.</summary>
+    public const byte ReturnsWithSeatKey = 2;
 
     public void Write(BitBuffer buffer)
     {
@@ -33,9 +44,21 @@ public sealed record LoginRequest(
         }
 
         buffer.WriteInt32(Version);
+        if (ReturnKey is { } key)
+        {
+            buffer.WriteByte(ReturnsWithSeatKey);
+            key.Write(buffer);
+        }
+        else if (WantsSeatKey)
+        {
+            buffer.WriteByte(AsksForSeatKey);
+        }
     }
 
-    /// <summary>Reads the fields after the type byte; a request that ends before its version is version 7.</summary>
+    /// <summary>
+    /// Reads the fields after the type byte; a request that ends before its version is version 7.
+    /// After the version, fewer than 8 bits are padding; an unknown byte there asks for nothing.
+    /// </summary>
     public static LoginRequest Read(BitBuffer buffer)
     {
         string nickname = buffer.ReadString();
@@ -45,6 +68,9 @@ public sealed record LoginRequest(
         byte skin = buffer.ReadByte();
         TankResurrectionData? revival = buffer.ReadBool() ? NameOrderedRecord.Read<TankResurrectionData>(buffer) : null;
         int version = buffer.RemainingBits >= 32 ? buffer.ReadInt32() : ProtocolVersion.AssumedWhenAbsent;
-        return new LoginRequest(nickname, tankType, levelUp, flag, skin, revival, version);
+        byte seat = buffer.RemainingBits >= 8 ? buffer.ReadByte() : (byte)0;
+        SeatKey? returning = seat == ReturnsWithSeatKey ? SeatKey.Read(buffer) : null;
+        return new LoginRequest(nickname, tankType, levelUp, flag, skin, revival, version,
+            seat is AsksForSeatKey or ReturnsWithSeatKey, returning);
     }
 }

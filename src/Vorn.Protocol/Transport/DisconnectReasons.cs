@@ -5,4 +5,19 @@ public static class DisconnectReasons
 {
     /// <summary>The server has no room for another person: sent with the refused connect request or after the login.</summary>
     public const string ServerFull = "Server Full";
+
+    /// <summary>The transport heard nothing from the other side for too long.</summary>
+    public const string TimedOut = "Connection timed out";
+
+    /// <summary>A client lets go of a connection it lost, to come back on a new one: its tank should wait.</summary>
+    public const string ConnectionLost = "Connection lost";
+
+    /// <summary>A returning login showed a key that opens no seat: too late, or the tank was destroyed meanwhile.</summary>
+    public const string SeatGone = "Seat gone";
+
+    /// <summary>The player came back on a new connection; the old one, still open, is closed with this.</summary>
+    public const string Replaced = "Replaced by a new connection";
+
+    /// <summary>True for the reasons of a connection that was lost rather than closed by either side.</summary>
+    public static bool IsLoss(string? reason) => reason is TimedOut or ConnectionLost;
 }

@@ -10,7 +10,7 @@ namespace Vorn.Protocol.Transport;
 internal static class ReasonText
 {
     public const string Connected = "Connected";
-    public const string TimedOut = "Connection timed out";
+    public const string TimedOut = DisconnectReasons.TimedOut;
 
     public static byte[] Encode(string reason)
     {

@@ -4,6 +4,7 @@ using Vorn.Protocol.Records;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
+using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Commands;
 
@@ -25,13 +26,19 @@ public sealed class LoginCommand : CommandBase
         }
         string nickname = request.Nickname;
 
+        if (senderConnection != null && request.ReturnKey is { } key)
+        {
+            Return(key, request);
+            return;
+        }
+
         if (senderConnection != null)
         {
             int owned = OwnedSlot();
             if (owned >= 0)
             {
                 logger.AddLogDebug("Login again from the owner of UID : " + owned + " : " + nickname);
-                Reply(owned);
+                Reply(owned, request);
                 return;
             }
         }
@@ -58,15 +65,31 @@ public sealed class LoginCommand : CommandBase
         TankResurrectionData? revival = request.Revival;
         room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", request.Nickname, request.FlagIndex, connection, false,
             request.LevelUpBonus, null, revival != null, revival, request.Version);
-        Reply(room, server, connection, slot);
+        Reply(room, server, connection, slot, request);
+    }
+
+    /// <summary>A player back after a lost connection: its own tank on this connection, or a clear no.</summary>
+    private void Return(SeatKey key, LoginRequest request)
+    {
+        Tank? tank = room.Returns.Reclaim(key, senderConnection!, room);
+        if (tank is null)
+        {
+            logger.AddLogDebug("No seat to come back to : " + request.Nickname);
+            senderConnection!.Disconnect(DisconnectReasons.SeatGone);
+            return;
+        }
+        logger.AddLogDebug("Back in UID : " + tank.uid + " : " + room.PlayerNameArray[tank.uid]);
+        Reply((int)tank.uid, request);
     }
 
     /// <summary>Answers with the slot and the tables; from now on the connection may ask for the ranking and names.</summary>
-    private void Reply(int slot) => Reply(room, server, senderConnection, slot);
+    private void Reply(int slot, LoginRequest request) => Reply(room, server, senderConnection, slot, request);
 
-    private static void Reply(GameRoom room, IRoomHost server, INetConnection? connection, int slot)
+    /// <summary>The reply carries a seat key only for a client that asked for one.</summary>
+    private static void Reply(GameRoom room, IRoomHost server, INetConnection? connection, int slot, LoginRequest request)
     {
-        BitBuffer reply = room.Messages.LoginReply(slot, server.BakedGameData);
+        SeatKey? key = connection != null && request.WantsSeatKey ? room.Returns.Issue(connection, slot) : null;
+        BitBuffer reply = room.Messages.LoginReply(slot, server.BakedGameData, key);
         if (connection != null)
         {
             room.Guard.MarkLoggedIn(connection);

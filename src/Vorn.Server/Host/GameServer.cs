@@ -239,8 +239,9 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             {
                 return;
             }
-            var dead = new DeadCommand();
-            dead.Init(_managerLogger, this, DeadCommand.ForSlot(slot), null, room);
+            // A lost connection (not closed by either side) may keep its tank for the player's return.
+            CommandBase dead = DisconnectReasons.IsLoss(reason) ? new ConnectionLostCommand() : new DeadCommand();
+            dead.Init(_managerLogger, this, DeadCommand.ForSlot(slot), connection, room);
             room.AddDeadCommand(dead);
             _managerLogger.AddLogDebug("Disconnect UID : " + slot + " : " + room.PlayerNameArray[slot] + "\n" + connection);
         }

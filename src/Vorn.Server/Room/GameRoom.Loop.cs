@@ -107,6 +107,7 @@ public sealed partial class GameRoom
         PlaceNewPlayers();
         SweepDead();
         SeatWaitingPeople();
+        Returns.Sweep(this, now);
         _itemManager.UpdateItem(this);
         _bossManager.Update();
         _botManager.Update();

@@ -14,6 +14,21 @@ public sealed partial class GameRoom
 {
     private readonly List<(INetConnection Connection, LoginRequest Request)> waitingForSeat = new();
 
+    /// <summary>Seats kept for players who may come back after a lost connection.</summary>
+    public ReturnSeats Returns { get; } = new();
+
+    /// <summary>
+    /// A player took its tank back on a new connection: that connection hears the whole item
+    /// neighbourhood and every tank's upgrades again, as after a first login.
+    /// </summary>
+    public void WelcomeBack(Tank tank)
+    {
+        ArgumentNullException.ThrowIfNull(tank);
+        tank.firstUpgradeInfo = false;
+        _itemManager.RemovePlayer(tank);
+        _itemManager.AddPlayer(tank);
+    }
+
     /// <summary>
     /// People holding a seat: living tanks of people, placements queued for them, and logins
     /// waiting for a seat. A person whose tank has died has no seat any more, though the wreck

@@ -50,10 +50,10 @@ public sealed class ServerMessages
         return fire;
     }
 
-    public BitBuffer LoginReply(int slot, BitBuffer gameDataAll)
+    public BitBuffer LoginReply(int slot, BitBuffer gameDataAll, SeatKey? key = null)
     {
         loginReply.Reset();
-        Protocol.Messages.LoginReply.Write(loginReply, (uint)slot, gameDataAll);
+        Protocol.Messages.LoginReply.Write(loginReply, (uint)slot, gameDataAll, key);
         return loginReply;
     }
 

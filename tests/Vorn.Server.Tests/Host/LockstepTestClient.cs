@@ -40,14 +40,22 @@ public sealed class LockstepTestClient
         StepUntil(() => Statuses.Count > 0, "the connection's first status");
     }
 
-    public void Login(string name)
+    /// <summary>The seat key the last login reply carried, if any.</summary>
+    public SeatKey? Key { get; private set; }
+
+    public void Login(string name, bool wantsSeatKey = false, SeatKey? returnKey = null)
     {
         int before = heard.OfType(PacketType.Login).Count();
-        Send(new LoginRequest(name, 0, false, 3, 1, null, ProtocolVersion.Current).Write, DeliveryClass.ReliableOrdered, 0);
-        StepUntil(() => heard.OfType(PacketType.Login).Count() > before, "the login reply");
+        Send(new LoginRequest(name, 0, false, 3, 1, null, ProtocolVersion.Current, wantsSeatKey, returnKey).Write, DeliveryClass.ReliableOrdered, 0);
+        StepUntil(() => heard.OfType(PacketType.Login).Count() > before || Statuses.Any(s => !s.Connected), "the login reply");
+        if (heard.OfType(PacketType.Login).Count() == before)
+        {
+            return;
+        }
         LoginReply reply = LoginReply.Read(RecordingPeerListener.Body(heard.OfType(PacketType.Login).Last()));
         Slot = (int)reply.Slot;
         Tables = reply.Tables;
+        Key = reply.Key;
     }
 
     public void Send(Action<BitBuffer> write, DeliveryClass delivery, int channel)

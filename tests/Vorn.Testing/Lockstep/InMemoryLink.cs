@@ -22,6 +22,9 @@ public sealed class InMemoryLink
     private IClientPeerListener? client;
     private bool open;
 
+    /// <summary>The path broke (<see cref="Cut"/>) and the server has not noticed yet.</summary>
+    private bool cutUnnoticed;
+
     public InMemoryLink(IServerTransportListener server, int id)
     {
         this.server = server ?? throw new ArgumentNullException(nameof(server));
@@ -79,9 +82,49 @@ public sealed class InMemoryLink
         });
     }
 
-    /// <summary>Closes the link from either side: the server hears it on its next delivery, the client on its next poll.</summary>
-    private void Close(string reason, bool tellClient)
+    /// <summary>
+    /// The path between the ends breaks, as when a player's network goes away: nothing more gets
+    /// through either way, the client hears its time-out on its next poll, and the server keeps the
+    /// connection open until <see cref="ServerTimesOut"/> (or its own close).
+    /// </summary>
+    public void Cut()
     {
+        if (!open)
+        {
+            return;
+        }
+        open = false;
+        cutUnnoticed = true;
+        toServer.Clear();
+        toClient.Clear();
+        toClient.Enqueue(() => client?.OnStatusChanged(false, DisconnectReasons.TimedOut));
+    }
+
+    /// <summary>After a <see cref="Cut"/>, the server's transport gives up on the silent connection.</summary>
+    public void ServerTimesOut() => HearOnServer(DisconnectReasons.TimedOut);
+
+    private void HearOnServer(string reason)
+    {
+        if (!cutUnnoticed)
+        {
+            return;
+        }
+        cutUnnoticed = false;
+        toServer.Enqueue(() => server.OnStatusChanged(ServerSide, ConnectionStatus.Disconnected, reason));
+    }
+
+    /// <summary>Closes the link from either side: the server hears it on its next delivery, the client on its next poll.</summary>
+    private void Close(string reason, bool tellClient, bool byServer)
+    {
+        if (cutUnnoticed)
+        {
+            // Across a broken path only the server's own close is heard, and only by the server.
+            if (byServer)
+            {
+                HearOnServer(reason);
+            }
+            return;
+        }
         if (!open)
         {
             return;
@@ -122,7 +165,7 @@ public sealed class InMemoryLink
 
         public IPEndPoint RemoteEndPoint { get; } = new(IPAddress.Loopback, 20000 + id % 40000);
 
-        public bool IsConnected => link.open;
+        public bool IsConnected => link.open || link.cutUnnoticed;
 
         public object? Tag { get; set; }
 
@@ -142,7 +185,7 @@ public sealed class InMemoryLink
             link.toClient.Enqueue(() => link.client?.OnData(BitBuffer.FromBytes(bytes)));
         }
 
-        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true);
+        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true, byServer: true);
 
         public override string ToString() => "in-memory link " + Id;
     }
@@ -172,11 +215,11 @@ public sealed class InMemoryLink
             });
         }
 
-        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true);
+        public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true, byServer: false);
 
         public void Shutdown(string reason)
         {
-            link.Close(reason ?? string.Empty, tellClient: false);
+            link.Close(reason ?? string.Empty, tellClient: false, byServer: false);
             link.toClient.Clear();
         }
 

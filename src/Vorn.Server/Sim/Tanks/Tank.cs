@@ -83,6 +83,19 @@ public sealed partial class Tank : Entity
     public bool IsParked { get; private set; }
     private float parkedHeading;
 
+    /// <summary>Stops the tank where it is until its player steers, dashes or fires again (its player's connection was lost).</summary>
+    public void Park()
+    {
+        IsParked = true;
+        parkedHeading = curTargetAngle;
+        isDashBtn = false;
+        isFire = false;
+        if (tankbody != null)
+        {
+            tankbody.LinearVelocity = Vector2.Zero;
+        }
+    }
+
     /// <summary>Slots of the tanks that have hit this tank since its last update.</summary>
     public readonly HashSet<uint> HitSet = new();
 

@@ -1,0 +1,144 @@
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Sim.Tanks;
+
+namespace Vorn.Server.Room;
+
+/// <summary>
+/// Seats kept for players who can come back after a lost connection. A client that asks gets a
+/// secret key with its login reply; when its connection is lost (not closed by either side), its
+/// tank stands still for <see cref="HoldSeconds"/> and a login that shows the key takes the tank
+/// over on its new connection. After that, or once the tank is gone, the key opens nothing.
+/// Used on the room thread only.
+/// </summary>
+public sealed class ReturnSeats
+{
+    /// <summary>How long a lost player's tank waits for its player.</summary>
+    public const double HoldSeconds = 20.0;
+
+    private readonly List<Seat> seats = new();
+
+    private sealed class Seat(SeatKey key, int slot, INetConnection connection)
+    {
+        public SeatKey Key { get; } = key;
+
+        public int Slot { get; } = slot;
+
+        /// <summary>The player's connection; the one lost while <see cref="Held"/> is set.</summary>
+        public INetConnection Connection { get; set; } = connection;
+
+        /// <summary>The tank waiting for its player, while its connection is lost.</summary>
+        public Tank? Held { get; set; }
+
+        public double HeldSince { get; set; }
+    }
+
+    /// <summary>Seats with a key, held or not.</summary>
+    public int Count => seats.Count;
+
+    /// <summary>Tanks standing still for their players now.</summary>
+    public int HeldCount => seats.Count(s => s.Held is not null);
+
+    /// <summary>The key of the player on <paramref name="connection"/> in <paramref name="slot"/>; the same one on every ask.</summary>
+    public SeatKey Issue(INetConnection connection, int slot)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        foreach (Seat seat in seats)
+        {
+            if (ReferenceEquals(seat.Connection, connection) && seat.Slot == slot)
+            {
+                return seat.Key;
+            }
+        }
+        var fresh = new Seat(SeatKey.Draw(), slot, connection);
+        seats.Add(fresh);
+        return fresh.Key;
+    }
+
+    /// <summary>
+    /// The connection of <paramref name="tank"/> was lost: with a key the tank stands still and
+    /// waits (true); without one the caller lets it die as before (false).
+    /// </summary>
+    public bool TryHold(INetConnection connection, Tank tank, double now)
+    {
+        ArgumentNullException.ThrowIfNull(tank);
+        Seat? seat = seats.Find(s => ReferenceEquals(s.Connection, connection) && s.Slot == (int)tank.uid);
+        if (seat is null || tank.isDead)
+        {
+            return false;
+        }
+        seat.Held = tank;
+        seat.HeldSince = now;
+        tank.peerConnection = null;
+        tank.Park();
+        return true;
+    }
+
+    /// <summary>
+    /// A login showed <paramref name="key"/>: its living tank moves over to <paramref name="connection"/>
+    /// (a connection still open on the old path is closed) and the tank is returned; null when the
+    /// key opens no seat (never given, expired, or the tank died).
+    /// </summary>
+    public Tank? Reclaim(SeatKey key, INetConnection connection, GameRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        ArgumentNullException.ThrowIfNull(room);
+        Seat? seat = null;
+        foreach (Seat candidate in seats)
+        {
+            if (candidate.Key.Matches(key))
+            {
+                seat = candidate;
+            }
+        }
+        if (seat is null || CurrentTank(seat, room) is not { isDead: false } tank)
+        {
+            return null;
+        }
+        INetConnection? old = seat.Held is null ? seat.Connection : null;
+        seat.Connection = connection;
+        seat.Held = null;
+        tank.peerConnection = connection;
+        room.WelcomeBack(tank);
+        if (old is not null && !ReferenceEquals(old, connection))
+        {
+            old.Disconnect(DisconnectReasons.Replaced);
+        }
+        return tank;
+    }
+
+    /// <summary>
+    /// Once a tick: a tank that waited its full time dies as a dropped player's does, and seats
+    /// whose tank is gone, dead or no longer the player's are forgotten.
+    /// </summary>
+    public void Sweep(GameRoom room, double now)
+    {
+        ArgumentNullException.ThrowIfNull(room);
+        for (int i = seats.Count - 1; i >= 0; i--)
+        {
+            Seat seat = seats[i];
+            if (seat.Held is { isDead: false } waiting && now - seat.HeldSince >= HoldSeconds
+                && ReferenceEquals(room.EntityArray[seat.Slot], waiting))
+            {
+                room.SetDead(seat.Slot);
+                seats.RemoveAt(i);
+                continue;
+            }
+            bool pending = ReferenceEquals(room.EntityArray[seat.Slot], GameRoom.reservedObj) && seat.Connection.IsConnected;
+            if (!pending && CurrentTank(seat, room) is not { isDead: false })
+            {
+                seats.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>The seat's tank while it is still the player's: held, or driven over the seat's connection.</summary>
+    private static Tank? CurrentTank(Seat seat, GameRoom room)
+    {
+        if (room.EntityArray[seat.Slot] is not Tank tank)
+        {
+            return null;
+        }
+        return ReferenceEquals(tank, seat.Held) || (seat.Held is null && ReferenceEquals(tank.peerConnection, seat.Connection)) ? tank : null;
+    }
+}
