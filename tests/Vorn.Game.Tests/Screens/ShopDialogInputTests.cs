@@ -72,6 +72,24 @@ public sealed class ShopDialogInputTests : IDisposable
         Assert.Equal((bought.DataId, 0L), (fx.Record.SelectedSkin, fx.Record.Gold));
     }
 
+    [Theory]
+    [InlineData(0, Keys.Down, null, ShopDialog.Columns)]
+    [InlineData(0, null, Buttons.DPadDown, ShopDialog.Columns)]
+    [InlineData(ShopDialog.Columns + 2, Keys.Up, null, 2)]
+    [InlineData(ShopDialog.Columns + 2, null, Buttons.DPadUp, 2)]
+    [InlineData(3, Keys.Right, null, 4)]
+    [InlineData(3, null, Buttons.DPadLeft, 2)]
+    [InlineData(ShopDialog.Columns - 1, Keys.Right, null, ShopDialog.Columns)]
+    public void Up_and_down_move_through_the_skins_by_row_left_and_right_by_cell(int from, Keys? key, Buttons? button, int expected)
+    {
+        ShopDialog shop = Opened(new ShopDialog(services));
+        Assert.True(shop.SkinCells.Count >= ShopDialog.Columns * 2, "the test needs two full rows of skins");
+        shop.FocusCell(from);
+        Frame(shop, keys: key is { } k ? [k] : null, pad: button is { } b ? [b] : null);
+        Frame(shop);
+        Assert.Same(shop.SkinCells[expected], shop.Focused);
+    }
+
     [Fact]
     public void Keys_switch_pages_and_back_closes_the_page_before_the_shop()
     {

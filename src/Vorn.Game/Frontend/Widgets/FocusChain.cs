@@ -1,9 +1,12 @@
+using Microsoft.Xna.Framework;
+
 namespace Vorn.Game.Frontend.Widgets;
 
 /// <summary>
-/// Keyboard and pad focus over a list of widgets in reading order: Tab / Shift+Tab, the arrows and the
-/// pad's d-pad or stick move it (unless the focused widget uses those keys itself), Enter / pad A
-/// activate. A click focuses what it hits; moving the mouse hides the focus ring.
+/// Keyboard and pad focus over a list of widgets in reading order: Tab / Shift+Tab and left / right
+/// step through them, up / down go to the nearest widget in the row above or below (so a grid moves
+/// by rows), each unless the focused widget uses those keys itself; Enter / pad A activate. A click
+/// focuses what it hits; moving the mouse hides the focus ring.
 /// </summary>
 public sealed class FocusChain
 {
@@ -42,17 +45,18 @@ public sealed class FocusChain
         bool vertical = before?.UsesVerticalKeys ?? false;
         bool horizontal = before?.UsesHorizontalKeys ?? false;
         int step = 0;
+        int rows = 0;
         if (input.TabPressed)
         {
             step = input.Shift ? -1 : 1;
         }
         else if (!vertical && input.UpPressed)
         {
-            step = -1;
+            rows = -1;
         }
         else if (!vertical && input.DownPressed)
         {
-            step = 1;
+            rows = 1;
         }
         else if (!horizontal && input.LeftKeyPressed)
         {
@@ -62,7 +66,12 @@ public sealed class FocusChain
         {
             step = 1;
         }
-        if (step != 0)
+        if (rows != 0)
+        {
+            f.KeyboardNavigation = true;
+            MoveRow(widgets, rows);
+        }
+        else if (step != 0)
         {
             f.KeyboardNavigation = true;
             Move(widgets, step);
@@ -90,5 +99,63 @@ public sealed class FocusChain
         int at = Focused is null ? (step > 0 ? -1 : 0) : focusable.IndexOf(Focused);
         at = ((at + step) % focusable.Count + focusable.Count) % focusable.Count;
         Focused = focusable[at];
+    }
+
+    /// <summary>
+    /// Moves focus to the nearest widget in the row below (1) or above (-1), keeping the column as
+    /// well as it can; past the last row it wraps to the first. Widgets all on one row (or not laid
+    /// out yet) step in reading order instead.
+    /// </summary>
+    public void MoveRow(IReadOnlyList<Widget> widgets, int direction)
+    {
+        if (Focused is not { } from)
+        {
+            Move(widgets, direction);
+            return;
+        }
+        Rectangle a = from.Area;
+        var ahead = new List<(Widget Widget, int Distance)>();
+        var behind = new List<(Widget Widget, int Distance)>();
+        foreach (Widget w in widgets)
+        {
+            if (w == from || !w.CanFocus)
+            {
+                continue;
+            }
+            Rectangle b = w.Area;
+            if (b.Top >= a.Center.Y && b.Center.Y > a.Center.Y)
+            {
+                (direction > 0 ? ahead : behind).Add((w, Math.Max(0, b.Top - a.Bottom)));
+            }
+            else if (b.Bottom <= a.Center.Y && b.Center.Y < a.Center.Y)
+            {
+                (direction > 0 ? behind : ahead).Add((w, Math.Max(0, a.Top - b.Bottom)));
+            }
+        }
+        if (ahead.Count == 0 && behind.Count == 0)
+        {
+            Move(widgets, direction);
+            return;
+        }
+        // The row wanted: the nearest one ahead, or when there is none the farthest one behind.
+        List<(Widget Widget, int Distance)> pool = ahead.Count > 0 ? ahead : behind;
+        int slack = Math.Max(1, a.Height / 2);
+        int rowDistance = ahead.Count > 0 ? pool.Min(c => c.Distance) : pool.Max(c => c.Distance);
+        Widget? best = null;
+        int bestOffset = int.MaxValue;
+        foreach ((Widget w, int distance) in pool)
+        {
+            if (Math.Abs(distance - rowDistance) > slack)
+            {
+                continue;
+            }
+            int offset = Math.Abs(w.Area.Center.X - a.Center.X);
+            if (offset < bestOffset)
+            {
+                best = w;
+                bestOffset = offset;
+            }
+        }
+        Focused = best;
     }
 }

@@ -226,6 +226,9 @@ public class ShopDialog : DialogWindow
         });
     }
 
+    /// <summary>Puts the keyboard and pad focus on the skin cell at a shop position.</summary>
+    public void FocusCell(int position) => FocusOn(skinCells[position]);
+
     /// <summary>Keys and pad start on the first skin, or on the first offer that can be bought.</summary>
     protected void FocusFirst()
     {
