@@ -90,7 +90,7 @@ public sealed partial class VornGame
         mainUI.PlayRequested += OnPlayRequested;
         WireServiceScreens(servicesPresenter);
         this.servicesPresenter = servicesPresenter;
-        var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account);
+        var user = new ServicesUserData(services.UserData, services.GameData, services.Api, services.Account, services.UploadRecord);
         mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(options.Nickname ?? user.LastNickName ?? ""));
         ApplyStoredSoundSwitches();
 

@@ -160,6 +160,10 @@ public class ClientFrameBenchmarks
         {
         }
 
+        public void UploadRecord()
+        {
+        }
+
         public void UpdateRankingMe()
         {
         }

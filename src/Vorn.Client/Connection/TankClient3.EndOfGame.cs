@@ -184,6 +184,7 @@ public sealed partial class TankClient3
         user.RecordRevivePurchase();
         user.Gem -= RevivePrice;
         user.SaveLoginData();
+        user.UploadRecord();
         isResurrectionConnect = true;
         lastResurrectionData = endedTank;
         bool single = isSingleGame;

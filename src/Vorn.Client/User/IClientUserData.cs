@@ -60,6 +60,12 @@ public interface IClientUserData
     /// <summary>Records the 10-gem revive purchase with the web API without waiting for an answer.</summary>
     void RecordRevivePurchase();
 
+    /// <summary>
+    /// Sends the stored record to the web API after gems were spent, so that the web API's copy,
+    /// merged at the next start, does not bring them back. Nothing offline.
+    /// </summary>
+    void UploadRecord();
+
     /// <summary>Refreshes the player's online ranking.</summary>
     void UpdateRankingMe();
 }

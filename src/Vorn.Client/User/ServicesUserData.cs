@@ -12,13 +12,16 @@ public sealed class ServicesUserData : IClientUserData
     private readonly GameData? gameData;
     private readonly APIManager? api;
     private readonly AccountManager? account;
+    private readonly Action? uploadRecord;
 
     /// <param name="userData">The user record and settings store.</param>
     /// <param name="gameData">Tables and achievements; without it the first tank is selected and achievements are not tracked.</param>
     /// <param name="api">The web API, for the revive purchase record; none offline.</param>
     /// <param name="account">The account manager, for the ranking refresh; none offline.</param>
-    public ServicesUserData(UserData userData, GameData? gameData, APIManager? api, AccountManager? account)
+    /// <param name="uploadRecord">Sends the record to the web API after a spend; none offline.</param>
+    public ServicesUserData(UserData userData, GameData? gameData, APIManager? api, AccountManager? account, Action? uploadRecord = null)
     {
+        this.uploadRecord = uploadRecord;
         this.userData = userData ?? throw new ArgumentNullException(nameof(userData));
         this.gameData = gameData;
         this.api = api;
@@ -77,6 +80,8 @@ public sealed class ServicesUserData : IClientUserData
     public void AchievementUpdate(string achievementType, int value) => gameData?.AchievementUpdate(achievementType, value);
 
     public void RecordRevivePurchase() => api?.ProductBuy("", "Resurrection_GEM", "GEM", "10", "GEM", "", null);
+
+    public void UploadRecord() => uploadRecord?.Invoke();
 
     public void UpdateRankingMe() => account?.UpdateRankingMe();
 }

@@ -62,6 +62,10 @@ public sealed class ViewerUser : IClientUserData
     {
     }
 
+    public void UploadRecord()
+    {
+    }
+
     public void UpdateRankingMe()
     {
     }

@@ -23,6 +23,9 @@ internal sealed class FakeUserData : IClientUserData
     public int BestKill { get; set; }
     public int Saves { get; private set; }
     public int RevivePurchases { get; private set; }
+
+    /// <summary>The gem balance at each upload of the record.</summary>
+    public List<long> UploadedGems { get; } = new();
     public int RankingRefreshes { get; private set; }
     public int LastPlayedStores { get; private set; }
     public List<(int Level, int Kills, string Enemy, int Flag)> Scores { get; } = new();
@@ -53,6 +56,8 @@ internal sealed class FakeUserData : IClientUserData
     public void AchievementUpdate(string achievementType, int value) => Achievements.Add((achievementType, value));
 
     public void RecordRevivePurchase() => RevivePurchases++;
+
+    public void UploadRecord() => UploadedGems.Add(Gem);
 
     public void UpdateRankingMe() => RankingRefreshes++;
 }

@@ -55,6 +55,7 @@ public class EndOfGameTests
 
         Assert.Equal(0, h.User.Gem);
         Assert.Equal(1, h.User.RevivePurchases);
+        Assert.Equal([0L], h.User.UploadedGems);
         Assert.False(offer.IsOpen);
         Assert.Equal(2, h.Peers.Peers.Count);
         h.StepFor(0.1f);
