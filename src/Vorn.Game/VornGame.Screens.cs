@@ -11,7 +11,8 @@ public sealed partial class VornGame
     /// <summary>
     /// The account services ask for dialogs through their presenter: the coupon result (also for
     /// gifts), closing the coupon popup, the not-enough-gold popup and the gem offers; the revive
-    /// flow asks for the shop's revive mode over the revive offer.
+    /// flow asks for the shop's revive mode over the revive offer, and an online game whose server
+    /// never answered asks the menu's network warning.
     /// </summary>
     private void WireServiceScreens(ServicesPresenter servicesPresenter)
     {
@@ -28,6 +29,7 @@ public sealed partial class VornGame
         };
         servicesPresenter.SelectedSkinChanged += _ => RefreshMenu();
         presenter.ReviveShop = OpenReviveShop;
+        presenter.NetWarning = mainUI.OpenNetWarnPopup;
         mainUI.Corner = new Frontend.Screens.Account.AccountCorner(servicesPresenter, services, dialogs);
     }
 

@@ -200,6 +200,26 @@ public sealed class MainMenuTests : IDisposable
         Assert.Null(menu.Popups.Top);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_network_warning_asks_and_yes_plays_single_player_with_the_typed_name(bool yes)
+    {
+        Menu menu = Make(null);
+        var plays = new List<(bool Single, string Name)>();
+        menu.Main.PlayRequested += (single, name) => plays.Add((single, name));
+        menu.Main.Nickname.Text = "Ace";
+        menu.Main.OpenNetWarnPopup();
+        var warning = Assert.IsType<UICommonPopup>(menu.Popups.Top);
+        GameData data = menu.Fixture.Services.GameData;
+        Assert.Equal((CommonPopupType.YESNO, data.GetLanguage("MAIN_12") + "\n" + data.GetLanguage("MAIN_13")), (warning.Type, warning.Message));
+
+        warning.Answer(yes);
+
+        Assert.True(warning.IsDestroyed);
+        Assert.Equal(yes ? [(true, "Ace")] : [], plays);
+    }
+
     [Fact]
     public void A_tank_that_rewards_an_achievement_is_locked_until_it_is_earned()
     {

@@ -289,7 +289,10 @@ public sealed partial class TankClient3
                     yield break;
                 }
                 lastServer = null;
-                LateUpdater.AddAction(() => StartConnecting(true));
+                if (!presenter.OpenNetWarnPopup())
+                {
+                    LateUpdater.AddAction(() => StartConnecting(true));
+                }
                 yield break;
             }
             yield return RoutineWait.NextFrame;

@@ -42,6 +42,13 @@ public interface IClientPresenter
     /// <summary>Opens the result popup for a round with this many kills (gold won = kills). Closing it any way but retry answers Home.</summary>
     IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer);
 
+    /// <summary>
+    /// The network warning: an online game's server never answered. Asks the player whether to play a
+    /// single-player game instead, and starts one on yes. False when this window has no such
+    /// question; the client then goes into a single-player game by itself.
+    /// </summary>
+    bool OpenNetWarnPopup() => false;
+
     /// <summary>Tells the player plainly that something failed (a message in English, not a key); the game carries on.</summary>
     void ShowError(string message);
 }

@@ -25,6 +25,19 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     /// <summary>Opens the shop in its revive mode; set once the dialogs exist.</summary>
     public Func<IClientDialog>? ReviveShop { get; set; }
 
+    /// <summary>Opens the menu's network warning; set once the menu exists.</summary>
+    public Action? NetWarning { get; set; }
+
+    public bool OpenNetWarnPopup()
+    {
+        if (NetWarning is null)
+        {
+            return false;
+        }
+        NetWarning();
+        return true;
+    }
+
     public IClientDialog OpenReviveShop() => ReviveShop is { } open ? open() : OpenCommonPopup(ClientTexts.NotEnoughGems);
 
     public void ShowLoading(string textKey)

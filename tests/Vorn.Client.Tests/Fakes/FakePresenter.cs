@@ -63,6 +63,17 @@ internal sealed class FakePresenter : IClientPresenter
 
     public void ShowError(string message) => Errors.Add(message);
 
+    /// <summary>Whether this window asks before an unreachable server turns into a single-player game.</summary>
+    public bool AsksOnNetworkFailure { get; set; }
+
+    public int NetWarnings { get; private set; }
+
+    public bool OpenNetWarnPopup()
+    {
+        NetWarnings++;
+        return AsksOnNetworkFailure;
+    }
+
     public Dialog? OpenOf(string kind, string? text = null) =>
         Open.LastOrDefault(d => d.Kind == kind && (text is null || d.Text == text));
 

@@ -71,6 +71,25 @@ public class OnlineStartTests
         Assert.Equal(("192.0.2.20", 45007), (h.Peer.Connected!.Value.Host, h.Peer.Connected.Value.Port));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_server_that_never_answers_warns_and_single_player_starts_only_when_the_window_cannot_ask(bool windowAsks)
+    {
+        using var h = new ClientHarness(directServer: new HostAndPort("192.0.2.20", 45007));
+        h.Presenter.AsksOnNetworkFailure = windowAsks;
+        h.Client.OnConnect();
+        h.StepFor(8.3f);
+
+        Assert.Equal(["Timeout"], h.Peers.Peers[0].Disconnects);
+        Assert.Equal(1, h.Presenter.NetWarnings);
+        h.StepFor(0.2f);
+        Assert.Equal(windowAsks ? 1 : 2, h.Peers.Peers.Count);
+        Assert.Equal(!windowAsks, h.Client.isSingleGame);
+        Assert.Equal(windowAsks ? "192.0.2.20" : "127.0.0.1", h.Peer.Connected!.Value.Host);
+        Assert.Null(h.Client.lastServer);
+    }
+
     [Fact]
     public void Full_server_refusal_is_shown_at_once_and_no_single_player_game_starts()
     {
