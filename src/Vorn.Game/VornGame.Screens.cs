@@ -30,7 +30,7 @@ public sealed partial class VornGame
         servicesPresenter.SelectedSkinChanged += _ => RefreshMenu();
         presenter.ReviveShop = OpenReviveShop;
         presenter.NetWarning = mainUI.OpenNetWarnPopup;
-        mainUI.Corner = new Frontend.Screens.Account.AccountCorner(servicesPresenter, services, dialogs);
+        mainUI.Corner = new Frontend.Screens.Account.AccountCorner(servicesPresenter, services, dialogs, dialogServices.Pictures);
     }
 
     // In a round the client keeps the back-key stack itself, so the shop goes straight onto the popup layer.

@@ -62,8 +62,10 @@ public sealed partial class VornGame
         dialogs = new DialogHost(popups, dialogStack);
         desktop = new Frontend.Settings.DesktopSettings(services.Store);
         bindings = new Frontend.Settings.KeyBindings(services.Store);
+        pictures = new Frontend.Screens.ProfilePictures(GraphicsDevice, mainLoop, ConsoleDataLog.Instance);
         dialogServices = new DialogServices
         {
+            Pictures = pictures,
             Ui = ui,
             Frame = frame,
             Text = text,

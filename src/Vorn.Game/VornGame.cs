@@ -43,6 +43,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private Frontend.Settings.KeyBindings bindings = null!;
     private Frontend.Splash.UISplash? splash;
     private LanguageSwitch? languageSwitch;
+    private Frontend.Screens.ProfilePictures? pictures;
     private readonly Frontend.Push.OstrelReceiver pushReceiver = new(new Frontend.Push.DesktopPushPlugin(), GameLog.Info);
     private ServicesPresenter servicesPresenter = null!;
     private readonly OnScreenJoystick joystick = new();
@@ -383,6 +384,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         {
             GameLog.Info("User record saved.");
         }
+        pictures?.Dispose();
         services.Dispose();
         SoundManager.Instance.Dispose();
     }

@@ -77,6 +77,20 @@ public sealed class PictureTests : IDisposable
         Assert.Equal(["pixels/a round"], late.Shown);
     }
 
+    [Fact]
+    public void A_picture_body_over_the_limit_keeps_the_placeholder()
+    {
+        fx.Http.Respond = (path, _) => FakeHttpHandler.Plain(new string('x', 2000));
+        using var cache = new WebImageCache<string>(fx.MainLoop, fx.Log, (bytes, _) => "picture", "placeholder", fx.Http, maxBytes: 1000);
+        var target = new Target();
+
+        cache.GetSprite("http://pic.test/huge", target, isOriginal: false);
+        fx.MainLoop.PumpUntil(() => fx.Log.Lines.Any(l => l.Contains("/huge not loaded", StringComparison.Ordinal)));
+
+        Assert.Equal(["placeholder"], target.Shown);
+        Assert.Equal(0, cache.CachedCount);
+    }
+
     public void Dispose() => fx.Dispose();
 
     private sealed class Target : IPictureTarget<string>

@@ -20,8 +20,11 @@ public sealed class WebImageCache<TPicture> : IDisposable where TPicture : class
     private readonly Decoder decode;
     private bool fetching;
 
+    /// <summary>A picture body larger than this is refused while it downloads.</summary>
+    public const int DefaultMaxBytes = 4 * 1024 * 1024;
+
     public WebImageCache(MainLoopDispatcher mainLoop, IDataLog log, Decoder decode, TPicture placeholder,
-        HttpMessageHandler? handler = null, int timeoutSeconds = 15)
+        HttpMessageHandler? handler = null, int timeoutSeconds = 15, int maxBytes = DefaultMaxBytes)
     {
         this.mainLoop = mainLoop;
         this.log = log;
@@ -30,6 +33,7 @@ public sealed class WebImageCache<TPicture> : IDisposable where TPicture : class
         http = new HttpClient(handler ?? new SocketsHttpHandler(), disposeHandler: handler is null)
         {
             Timeout = TimeSpan.FromSeconds(timeoutSeconds),
+            MaxResponseContentBufferSize = maxBytes,
         };
     }
 

@@ -36,6 +36,9 @@ public sealed class DialogServices
     /// <summary>The game client (discovery, joining a server); null before the window has made it.</summary>
     public Func<Vorn.Client.Connection.TankClient3?> Client { get; init; } = () => null;
 
+    /// <summary>Profile pictures by URL; none where the window has no picture cache (the placeholder shows).</summary>
+    public Screens.ProfilePictures? Pictures { get; init; }
+
     /// <summary>Closes the game window.</summary>
     public required Action Quit { get; init; }
 }

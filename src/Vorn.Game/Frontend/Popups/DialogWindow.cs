@@ -124,7 +124,8 @@ public abstract class DialogWindow : UIPopupDlg
         f.Alpha = Presence;
         f.Transform = Transform;
         Vector2 size = DesignSize * f.Scale;
-        int w = (int)Math.Min(size.X, viewport.X - 16), h = (int)Math.Min(size.Y, viewport.Y - 16);
+        // Footer labels run longer in some languages: the panel widens to fit them before they are cut.
+        int w = (int)Math.Min(Math.Max(size.X, FooterWidth(f)), viewport.X - 16), h = (int)Math.Min(size.Y, viewport.Y - 16);
         PanelArea = new Rectangle((viewport.X - w) / 2, (viewport.Y - h) / 2, w, h);
         int pad = f.Px(Padding);
         int close = f.Px(44);
@@ -141,6 +142,17 @@ public abstract class DialogWindow : UIPopupDlg
     /// <summary>The body's area this frame.</summary>
     public Rectangle BodyArea { get; private set; }
 
+    /// <summary>A footer button's width for its label.</summary>
+    private static int FooterButtonWidth(UiFrame f, Button button) =>
+        Math.Max(f.Px(150), (int)TextDraw.Measure(f.Font(button.FontSize), button.Label()).X + f.Px(48));
+
+    /// <summary>The panel width the footer needs to show every label whole.</summary>
+    private int FooterWidth(UiFrame f)
+    {
+        var shown = Footer.Where(b => b.Visible).ToList();
+        return shown.Count == 0 ? 0 : shown.Sum(b => FooterButtonWidth(f, b)) + f.Px(Spacing) * (shown.Count - 1) + f.Px(Padding) * 2;
+    }
+
     private void LayoutFooter(UiFrame f, int footer)
     {
         if (footer == 0)
@@ -150,10 +162,14 @@ public abstract class DialogWindow : UIPopupDlg
         int pad = f.Px(Padding), gap = f.Px(Spacing), h = f.Px(RowHeight);
         int y = PanelArea.Bottom - pad - h;
         int left = PanelArea.X + pad, right = PanelArea.Right - pad;
+        bool fits = FooterWidth(f) <= PanelArea.Width;
         foreach (Button button in Footer.Where(b => b.Visible))
         {
-            int w = Math.Max(f.Px(150), (int)TextDraw.Measure(f.Font(button.FontSize), button.Label()).X + f.Px(48));
-            w = Math.Min(w, (PanelArea.Width - pad * 2 - gap) / Math.Max(1, Footer.Count(b => b.Visible)));
+            int w = FooterButtonWidth(f, button);
+            if (!fits)
+            {
+                w = Math.Min(w, (PanelArea.Width - pad * 2 - gap) / Math.Max(1, Footer.Count(b => b.Visible)));
+            }
             if (button.Style == ButtonStyle.Primary)
             {
                 button.Area = new Rectangle(right - w, y, w, h);

@@ -24,8 +24,11 @@ public sealed class AccountCorner
     private readonly Button strip;
     private readonly Button friends;
 
-    public AccountCorner(ServicesPresenter account, OnlineServices services, DialogHost dialogs)
+    private readonly ProfilePictures? pictures;
+
+    public AccountCorner(ServicesPresenter account, OnlineServices services, DialogHost dialogs, ProfilePictures? pictures)
     {
+        this.pictures = pictures;
         this.account = account;
         this.services = services;
         ranking = new RankingWindow(services.Rankings, () => services.UserData.Current.userid);
@@ -49,7 +52,7 @@ public sealed class AccountCorner
         float radius = f.Px(22);
         var portrait = new Vector2(card.Area.X + f.Px(12) + radius, card.Area.Center.Y);
         WidgetPaint.Disc(batch, f, portrait, radius + f.Px(2), Palette.Accent * 0.7f);
-        ScreenPaint.Portrait(batch, f, null, portrait, radius);
+        ScreenPaint.Portrait(batch, f, pictures?.For(account.PictureUrl), portrait, radius);
         int textX = (int)(portrait.X + radius + f.Px(12));
         string name = account.ProfileVisible && account.UserName.Length > 0 ? account.UserName
             : account.GuestId.Length > 0 ? account.GuestId : services.UserData.Current.lastNickName;
@@ -77,7 +80,7 @@ public sealed class AccountCorner
             {
                 WidgetPaint.Disc(batch, f, centre, r + f.Px(3), Palette.Own);
             }
-            ScreenPaint.Portrait(batch, f, null, centre, r);
+            ScreenPaint.Portrait(batch, f, pictures?.For(row.picture_url), centre, r);
             if (i < 3)
             {
                 f.Ui.Icon(batch, SpriteNames.Medal(i), centre + new Vector2(r * 0.7f, r * 0.7f), f.Px(8));

@@ -71,7 +71,7 @@ public sealed class ProfileDialog : DialogWindow
         float radius = f.Px(52);
         var centre = new Vector2(card.X + radius + f.Px(6), card.Center.Y);
         WidgetPaint.Disc(batch, f, centre, radius + f.Px(4), Palette.Accent * 0.6f);
-        ScreenPaint.Portrait(batch, f, null, centre, radius);
+        ScreenPaint.Portrait(batch, f, Services.Pictures?.For(screen.PictureUrl), centre, radius);
         int x = (int)(centre.X + radius + f.Px(24));
         int width = card.Right - x;
         var big = f.Font(24f);

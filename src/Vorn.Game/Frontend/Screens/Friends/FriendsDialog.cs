@@ -145,7 +145,7 @@ public sealed class FriendsDialog : DialogWindow
         {
             var card = new Rectangle(body.Center.X - f.Px(200), body.Center.Y - f.Px(70), f.Px(400), f.Px(140));
             WidgetPaint.Box(batch, f, card, Palette.Panel, Palette.Accent);
-            DrawPerson(batch, f, card, friend.nickname, friend.bestscore);
+            DrawPerson(batch, f, card, friend.nickname, friend.bestscore, friend.imgurl);
         }
         status.Draw(batch, f, statusArea);
     }
@@ -155,7 +155,7 @@ public sealed class FriendsDialog : DialogWindow
         if (screen.Search == SearchState.Found && screen.Found is { } found)
         {
             WidgetPaint.Box(batch, f, result, Palette.PanelLight, Palette.Accent * 0.6f);
-            DrawPerson(batch, f, new Rectangle(result.X, result.Y, send.Area.X - result.X, result.Height), found.nickname, found.bestscore.ToString(CultureInfo.InvariantCulture));
+            DrawPerson(batch, f, new Rectangle(result.X, result.Y, send.Area.X - result.X, result.Height), found.nickname, found.bestscore.ToString(CultureInfo.InvariantCulture), found.imgurl);
         }
         else if (screen.Search == SearchState.NotFound)
         {
@@ -163,11 +163,11 @@ public sealed class FriendsDialog : DialogWindow
         }
     }
 
-    private void DrawPerson(SpriteBatch batch, UiFrame f, Rectangle area, string name, string best)
+    private void DrawPerson(SpriteBatch batch, UiFrame f, Rectangle area, string name, string best, string? pictureUrl)
     {
         float radius = Math.Min(area.Height * 0.36f, f.Px(36));
         var centre = new Vector2(area.X + f.Px(16) + radius, area.Center.Y);
-        ScreenPaint.Portrait(batch, f, null, centre, radius);
+        ScreenPaint.Portrait(batch, f, Services.Pictures?.For(pictureUrl), centre, radius);
         int x = (int)(centre.X + radius + f.Px(16));
         var font = f.Font(20f);
         TextDraw.Outlined(batch, font, TextDraw.Fit(font, name, area.Right - x - f.Px(8)), new Vector2(x, area.Center.Y - f.Px(12)), Palette.Text,
@@ -191,7 +191,7 @@ public sealed class FriendsDialog : DialogWindow
             }
             left = box.Right;
         }
-        DrawPerson(batch, f, new Rectangle(left, r.Y, r.Right - left, r.Height), row.nickname, row.bestscore);
+        DrawPerson(batch, f, new Rectangle(left, r.Y, r.Right - left, r.Height), row.nickname, row.bestscore, row.imgurl);
     }
 
     private void Tap(int index)

@@ -81,7 +81,7 @@ public sealed class RankingDialog : DialogWindow
         }
         float radius = f.Px(22);
         var portrait = new Vector2(r.X + f.Px(66) + radius, r.Center.Y);
-        ScreenPaint.Portrait(batch, f, null, portrait, radius);
+        ScreenPaint.Portrait(batch, f, Services.Pictures?.For(row.picture_url), portrait, radius);
         var score = f.Font(22f);
         string best = RankingWindow.Score(row).ToString(CultureInfo.InvariantCulture);
         float scoreWidth = TextDraw.Measure(score, best).X + f.Px(34);
