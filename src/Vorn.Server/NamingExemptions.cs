@@ -137,7 +137,7 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.hp", Justification = "Established game name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.invincibilityTime", Justification = "Established game name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.isBoss", Justification = "Established game name")]
-[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.isBot", Justification = "Established game name")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~P:Vorn.Server.Sim.Tanks.Tank.isBot", Justification = "Established game name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.isDash", Justification = "Established game name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.isDashBtn", Justification = "Established game name")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Vorn.Server.Sim.Tanks.Tank.isDead", Justification = "Established game name")]

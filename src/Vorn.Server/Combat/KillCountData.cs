@@ -10,7 +10,15 @@ public sealed class KillCountData
         this.owner = owner;
     }
 
-    public readonly Tank owner;
+    public Tank owner;
+
+    /// <summary>Starts the tally over for another tick's kills of <paramref name="shooter"/>.</summary>
+    public void Restart(Tank shooter)
+    {
+        owner = shooter;
+        killcount = 0;
+        isBoosKill = false;
+    }
     public uint killcount;
     public bool isBoosKill;
 }

@@ -21,6 +21,7 @@ public sealed class RoomCombat
     public readonly List<ProjectileEvent> fireList = new();
     public readonly List<DamageEvent> damageEventList = new(500);
     public readonly KillCountData?[] killCountArray = new KillCountData?[GameRoom.MAXENTITY];
+    private readonly Stack<KillCountData> spareTallies = new();
     public readonly Body?[] fireCollisionBuffer = new Body?[FireExplosion.MaxFixtures];
 
     // Blasts and damage reports are reused: a full room fires many shots every tick.
@@ -152,6 +153,7 @@ public sealed class RoomCombat
             }
             tally.owner.AddKill(tally.killcount, tally.isBoosKill);
             killCountArray[slot] = null;
+            spareTallies.Push(tally);
         }
 
         foreach (DamageEvent report in damageEventList)
@@ -260,10 +262,20 @@ public sealed class RoomCombat
 
         if (kills > 0 && shooter != null)
         {
-            KillCountData tally = killCountArray[shooter.uid] ??= new KillCountData(shooter);
+            KillCountData tally = killCountArray[shooter.uid] ??= NewTally(shooter);
             tally.killcount += kills;
             tally.isBoosKill = boss;
         }
+    }
+
+    private KillCountData NewTally(Tank shooter)
+    {
+        if (!spareTallies.TryPop(out KillCountData? tally))
+        {
+            return new KillCountData(shooter);
+        }
+        tally.Restart(shooter);
+        return tally;
     }
 
     private static uint RoundDamage(float damage) =>

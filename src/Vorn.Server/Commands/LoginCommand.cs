@@ -61,7 +61,10 @@ public sealed class LoginCommand : CommandBase
     /// <summary>Queues the tank for the next placement in <paramref name="slot"/> and answers with the slot and the tables.</summary>
     public static void Seat(GameRoom room, IRoomHost server, ManagerLogger logger, INetConnection? connection, LoginRequest request, int slot)
     {
-        logger.AddLogDebug("Connected " + request.Nickname + " UID : " + slot + "\n" + connection);
+        if (logger.IsDebugEnabled)
+        {
+            logger.AddLogDebug("Connected " + request.Nickname + " UID : " + slot + "\n" + connection);
+        }
         TankResurrectionData? revival = request.Revival;
         room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", request.Nickname, request.FlagIndex, connection, false,
             request.LevelUpBonus, null, revival != null, revival, request.Version);

@@ -23,6 +23,7 @@ public sealed partial class GameRoom
     private readonly AllPlayersCommand stateBroadcast = new();
     private readonly CommandPool commandPool = new();
     private readonly RoomRanking ranking = new();
+    private readonly TankPool tankPool = new(DeadTankSeconds);
     private readonly BitBuffer deadListMessage = new(64);
     private double lastRankingTime;
     private bool loopStarted;
@@ -255,6 +256,11 @@ public sealed partial class GameRoom
                 entry.incConnection?.Disconnect("Login failed");
             }
         }
+        foreach (NewPlayer entry in placing)
+        {
+            entry.Reset();
+            spareEntries.Push(entry);
+        }
         placing.Clear();
     }
 
@@ -274,14 +280,10 @@ public sealed partial class GameRoom
         var position = new Vector2(cx * spread, cy * spread);
         float startAngle = 180f - 360f * Random.GetRandomFloat();
 
-        var tank = new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
-            entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
-            entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot)
-        {
-            ver = entry.ver,
-            peerConnection = entry.incConnection,
-            flagidx = entry.flagidx,
-        };
+        Tank tank = BuildTank(entry, position, startAngle);
+        tank.ver = entry.ver;
+        tank.peerConnection = entry.incConnection;
+        tank.flagidx = entry.flagidx;
         SetEntity(entry.reserved_uid, tank);
         PlayerNameArray[entry.reserved_uid] = entry.nickname;
         if (entry.isLvlUp)
@@ -293,7 +295,46 @@ public sealed partial class GameRoom
         {
             _itemManager.AddPlayer(tank);
         }
-        _logger.AddLogDebug("New Player Added : " + entry.reserved_uid);
+        if (_logger.IsDebugEnabled)
+        {
+            _logger.AddLogDebug("New Player Added : " + entry.reserved_uid);
+        }
+    }
+
+    /// <summary>A tank for the entry: one that left and has rested, in its next life, or a new one.</summary>
+    private Tank BuildTank(NewPlayer entry, Vector2 position, float startAngle)
+    {
+        if (!tankPool.TryTake(Now, out Tank? tank))
+        {
+            return new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
+                entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
+                entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot);
+        }
+        ForgetEverywhere(tank);
+        tank.Spawn(entry.tankid, entry.skinid, position, startAngle, entry.muid, (uint)entry.reserved_uid,
+            entry.isBot, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
+            entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot);
+        return tank;
+    }
+
+    /// <summary>No living tank keeps aiming at, or fleeing from, the tank that left before this new life.</summary>
+    private void ForgetEverywhere(Tank gone)
+    {
+        foreach (Entity? entity in EntityArray)
+        {
+            if (entity is not Tank tank)
+            {
+                continue;
+            }
+            if (ReferenceEquals(tank.AITargetTank, gone))
+            {
+                tank.AITargetTank = null;
+            }
+            if (ReferenceEquals(tank.AILastHitPlayer, gone))
+            {
+                tank.AILastHitPlayer = null;
+            }
+        }
     }
 
     private void SweepDead()

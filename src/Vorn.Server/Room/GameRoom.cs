@@ -41,6 +41,7 @@ public sealed partial class GameRoom
 
     public readonly List<NewPlayer> newPlayers = new();
     private readonly List<NewPlayer> placing = new();
+    private readonly Stack<NewPlayer> spareEntries = new();
     public readonly Queue<ICommand> commandQueue = new();
     private readonly object commandLock = new();
 
@@ -52,6 +53,9 @@ public sealed partial class GameRoom
 
     public readonly RoomCombat Combat;
     public readonly World world;
+
+    /// <summary>The bodies of tanks that left, for the next tanks of their shape.</summary>
+    public readonly TankBodyPool TankBodies;
     public readonly Grid grid;
     public readonly ItemManager _itemManager;
     public readonly BossManager _bossManager;
@@ -105,6 +109,7 @@ public sealed partial class GameRoom
 
         state = RoomState.Run;
         world = new World(Vector2.Zero);
+        TankBodies = new TankBodyPool(world);
         grid = new Grid(mapRadius);
         _logger.AddLogDebug("GameRoom Create");
 
@@ -220,10 +225,11 @@ public sealed partial class GameRoom
         }
         _itemManager.RemovePlayer(tank);
         _logger.AddLogDebug("Remove Tank");
-        tank.LeaveWorld(world);
+        tank.LeaveWorld(TankBodies);
         botBrains.Release(tank.uid);
         EntityArray[uid] = null;
         PlayerNameArray[uid] = "";
+        tankPool.Give(tank, Now);
         return true;
     }
 
@@ -296,18 +302,16 @@ public sealed partial class GameRoom
     private NewPlayer Reserve(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
         bool isBot, bool isLvlUp, AIData? profile)
     {
-        var entry = new NewPlayer
-        {
-            incConnection = inconn,
-            reserved_uid = slot,
-            nickname = nickname ?? "",
-            isBot = isBot,
-            isLvlUp = isLvlUp,
-            tankid = tankID,
-            skinid = skinID,
-            aiData = profile,
-            flagidx = flag_idx,
-        };
+        NewPlayer entry = spareEntries.Count > 0 ? spareEntries.Pop() : new NewPlayer();
+        entry.incConnection = inconn;
+        entry.reserved_uid = slot;
+        entry.nickname = nickname ?? "";
+        entry.isBot = isBot;
+        entry.isLvlUp = isLvlUp;
+        entry.tankid = tankID;
+        entry.skinid = skinID;
+        entry.aiData = profile;
+        entry.flagidx = flag_idx;
         SetEntityReserved(slot);
         newPlayers.Add(entry);
         return entry;

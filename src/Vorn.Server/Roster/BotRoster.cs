@@ -135,7 +135,10 @@ public static class BotRoster
             profile = profiles[0];
         }
         string name = room.UseBot();
-        room._logger.AddLogDebug("[BOT ADD] " + name + " : " + (profile?.id ?? ""));
+        if (room._logger.IsDebugEnabled)
+        {
+            room._logger.AddLogDebug("[BOT ADD] " + name + " : " + (profile?.id ?? ""));
+        }
         int flag = random.GetRandomInt(1, 119);
         int tankType = room.tankBotWeightedList.TryPick(random, out int picked) ? picked : 0;
         int skin = PickBotSkin(random);

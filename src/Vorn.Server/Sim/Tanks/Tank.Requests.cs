@@ -1,5 +1,3 @@
-using nkast.Aether.Physics2D.Dynamics;
-
 namespace Vorn.Server.Sim.Tanks;
 
 /// <summary>What players, the room and combat ask of a tank; the tank changes its own state.</summary>
@@ -38,13 +36,13 @@ public sealed partial class Tank
         return true;
     }
 
-    /// <summary>Leaves the physics world and forgets every other tank, item and tree it pointed at.</summary>
-    public void LeaveWorld(World physics)
+    /// <summary>Leaves the physics world (its body kept for the room's next tanks) and forgets every other tank, item and tree it pointed at.</summary>
+    public void LeaveWorld(TankBodyPool bodies)
     {
+        ArgumentNullException.ThrowIfNull(bodies);
         if (tankbody != null)
         {
-            tankbody.Tag = null;
-            physics.Remove(tankbody);
+            bodies.Give(tankbody);
             tankbody = null;
         }
         tree = null;

@@ -22,7 +22,7 @@ public sealed partial class Tank : Entity
     public readonly GameRoom currentRoom;
     public TankData curTankData = null!;
     public ProjectileData? curProjectileData;
-    public string muid;
+    public string muid = "";
     public int tankDataIdx;
     public int skinIdx;
     public int curLEVEL;
@@ -56,7 +56,7 @@ public sealed partial class Tank : Entity
     public double lastDeadTime;
     public double lastBotCommandTime;
     public DateTime lastSpawnTime;
-    public readonly bool isBot;
+    public bool isBot { get; private set; }
     public bool isBoss;
     public bool isPlayerBoss;
     public bool isStartLevelUP;
@@ -105,14 +105,27 @@ public sealed partial class Tank : Entity
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(room);
+        currentRoom = room;
+        world = w;
+        Spawn(tankID, skinID, newposition, startAngle, usermuid, uid, isbot, aiLevelData, startLevel, startkillCount,
+            startHP, startUpgradLevel_DMG, startUpgradLevel_HP, startUpgradLevel_RELOAD, isLoadBot);
+    }
+
+    /// <summary>
+    /// Starts a life in this tank's room: a new tank's first, or the next one of a tank that left
+    /// and rested in the room's pool, which begins exactly as a new tank's would.
+    /// </summary>
+    public void Spawn(int tankID, int skinID, Vector2 newposition, float startAngle, string usermuid, uint uid,
+        bool isbot, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
+        int startUpgradLevel_DMG, int startUpgradLevel_HP, int startUpgradLevel_RELOAD, bool isLoadBot)
+    {
+        ForgetLastLife();
         this.uid = uid;
         muid = usermuid ?? "";
         tankDataIdx = tankID;
         aiData = aiLevelData;
         isBot = isbot;
         skinIdx = skinID;
-        currentRoom = room;
-        world = w;
         invincibilityTime = isLoadBot ? 0.0 : SpawnProtectionSeconds;
 
         InitData(startLevel, startkillCount, startUpgradLevel_DMG, startUpgradLevel_HP, startUpgradLevel_RELOAD);
@@ -127,7 +140,7 @@ public sealed partial class Tank : Entity
             GetFullRepair();
         }
 
-        tankbody = TankBody.Create(w, this, newposition);
+        tankbody = currentRoom.TankBodies.Take(this, newposition);
         curAngle = startAngle;
         curTurretAngle = startAngle;
         curTargetAngle = startAngle;
@@ -136,8 +149,40 @@ public sealed partial class Tank : Entity
 
         if (isBot)
         {
-            tree = room.BuildBotTree(this);
+            tree = currentRoom.BuildBotTree(this);
         }
+    }
+
+    /// <summary>Every value the last life left behind goes back to what a new tank starts with.</summary>
+    private void ForgetLastLife()
+    {
+        peerConnection = null;
+        curProjectileData = null;
+        flagidx = 0;
+        ver = 7;
+        hp = 0;
+        lastHpRegenTime = 0;
+        lastDashTime = 0;
+        lastHitTime = 0;
+        tankbody = null;
+        isDashBtn = false;
+        isDash = false;
+        lastBotCommandTime = 0;
+        isPlayerBoss = false;
+        isStartLevelUP = false;
+        willbedestroy = false;
+        AILastHitPlayer = null;
+        AICoolTime = 0;
+        AIBoostTime = 0;
+        lastAIRunTime = 0;
+        Array.Clear(itemEffect);
+        mineRangeTime = 0;
+        tree = null;
+        isInvincibility = false;
+        firstUpgradeInfo = false;
+        hitTime = 0;
+        AIBoostCoolTime = 0;
+        HitSet.Clear();
     }
 
     private GameRoom Room => currentRoom;
