@@ -21,7 +21,6 @@ public sealed partial class GameRoom
     public const int MaxClientMessageBytes = 512;
 
     private readonly AllPlayersCommand stateBroadcast = new();
-    private readonly CommandPool commandPool = new();
     private readonly RoomRanking ranking = new();
     private readonly TankPool tankPool = new(DeadTankSeconds);
     private readonly BitBuffer deadListMessage = new(64);
@@ -29,7 +28,7 @@ public sealed partial class GameRoom
     private bool loopStarted;
 
     /// <summary>The client commands the room reuses.</summary>
-    public CommandPool CommandPool => commandPool;
+    public CommandPool CommandPool => commandQueue.Pool;
 
     /// <summary>The state broadcast the simulation step ends with.</summary>
     public AllPlayersCommand StateBroadcast => stateBroadcast;
@@ -168,14 +167,14 @@ public sealed partial class GameRoom
             ICommand command;
             try
             {
-                command = commandPool.Take(type.Value, message, _logger, _server, sender, this);
+                command = commandQueue.Pool.Take(type.Value, message, _logger, _server, sender, this);
             }
             catch (ArgumentOutOfRangeException refused)
             {
                 Guard.ReportBadMessage(sender, "refused type", refused.ParamName ?? type.Value.ToString());
                 return;
             }
-            Enqueue(command);
+            commandQueue.Enqueue(command);
         }
         catch (Exception ex)
         {
@@ -187,41 +186,10 @@ public sealed partial class GameRoom
         }
     }
 
-    public void AddDeadCommand(ICommand command) => Enqueue(command);
-
-    private void Enqueue(ICommand command)
-    {
-        lock (commandLock)
-        {
-            commandQueue.Enqueue(command);
-        }
-    }
+    public void AddDeadCommand(ICommand command) => commandQueue.Enqueue(command);
 
     /// <summary>Runs every queued command in arrival order, holding the queue's lock for the whole drain.</summary>
-    public void ProcessCommand()
-    {
-        lock (commandLock)
-        {
-            while (commandQueue.Count > 0)
-            {
-                ICommand command = commandQueue.Dequeue();
-                try
-                {
-                    command.Run();
-                }
-                catch (MessageFormatException unreadable)
-                {
-                    // The client's fault, not ours: one line, no stack.
-                    Guard.ReportBadMessage((command as CommandBase)?.Sender, "unreadable", unreadable.Message);
-                }
-                catch (Exception ex)
-                {
-                    _logger.AddLogException(ex);
-                }
-                commandPool.Give(command);
-            }
-        }
-    }
+    public void ProcessCommand() => commandQueue.RunAll(Guard, _logger);
 
     // ---- placement, removal, ranking ----
 

@@ -20,8 +20,9 @@ namespace Vorn.Server.Room;
 
 /// <summary>
 /// One arena: 512 entity slots holding the tanks, the physics world they drive in, the items,
-/// the boss and bot managers, the command queue, and the loop that runs fixed 0.05 s ticks and
-/// broadcasts the state. The clock, the random source, the tables and the connections come from its host.
+/// the boss and bot managers, the command queue (<see cref="RoomCommandQueue"/>), and the loop
+/// that runs fixed 0.05 s ticks and broadcasts the state. The clock, the random source, the tables
+/// and the connections come from its host.
 /// </summary>
 public sealed partial class GameRoom
 {
@@ -42,8 +43,7 @@ public sealed partial class GameRoom
     public readonly List<NewPlayer> newPlayers = new();
     private readonly List<NewPlayer> placing = new();
     private readonly Stack<NewPlayer> spareEntries = new();
-    public readonly Queue<ICommand> commandQueue = new();
-    private readonly object commandLock = new();
+    public readonly RoomCommandQueue commandQueue = new();
 
     /// <summary>The ranked tanks of the last ranking, in order.</summary>
     public List<Tank> TopPlayers => ranking.TopPlayers;
