@@ -1,6 +1,6 @@
+using Vorn.Server.Sim.Spatial;
 using nkast.Aether.Physics2D.Common;
 using Vorn.Data;
-using Vorn.Server.Sim;
 using Vorn.Server.Sim.Items;
 
 namespace Vorn.Server.Tests;

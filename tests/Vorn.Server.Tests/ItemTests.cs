@@ -2,7 +2,6 @@ using nkast.Aether.Physics2D.Common;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Protocol;
-using Vorn.Server.Sim;
 using Vorn.Server.Sim.Items;
 using Vorn.Server.Sim.Tanks;
 

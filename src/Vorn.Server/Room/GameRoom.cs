@@ -1,3 +1,4 @@
+using Vorn.Server.Sim.Spatial;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using Vorn.Data;
@@ -11,7 +12,6 @@ using Vorn.Server.Commands;
 using Vorn.Server.Guard;
 using Vorn.Server.Host;
 using Vorn.Server.Roster;
-using Vorn.Server.Sim;
 using Vorn.Server.Sim.Items;
 using Vorn.Server.Sim.Managers;
 using Vorn.Server.Sim.Tanks;

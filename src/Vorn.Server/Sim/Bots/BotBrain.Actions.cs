@@ -3,7 +3,7 @@ using Vorn.Server.Sim.Bots;
 using Vorn.Server.Sim.Items;
 using Vorn.Server.Sim.Tanks;
 
-namespace Vorn.Server.Sim;
+namespace Vorn.Server.Sim.Bots;
 
 /// <summary>The actions of the bot's tree, one method per node.</summary>
 public sealed partial class BotBrain

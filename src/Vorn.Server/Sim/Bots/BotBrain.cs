@@ -8,7 +8,7 @@ using Vorn.Server.Sim.Bots;
 using Vorn.Server.Sim.Items;
 using Vorn.Server.Sim.Tanks;
 
-namespace Vorn.Server.Sim;
+namespace Vorn.Server.Sim.Bots;
 
 /// <summary>
 /// A bot's decision making: the behaviour tree that, a few times a second, lets the bot wander,

@@ -1,3 +1,4 @@
+using Vorn.Server.Sim.Spatial;
 using nkast.Aether.Physics2D.Common;
 using Vorn.Data;
 

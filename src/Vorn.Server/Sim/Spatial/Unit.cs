@@ -1,6 +1,6 @@
 using Vorn.Server.Sim.Items;
 
-namespace Vorn.Server.Sim;
+namespace Vorn.Server.Sim.Spatial;
 
 /// <summary>
 /// One item's entry in a cell list of the item grid. Positions are held in grid coordinates

@@ -1,7 +1,7 @@
 using nkast.Aether.Physics2D.Common;
 using Vorn.Server.Sim.Items;
 
-namespace Vorn.Server.Sim;
+namespace Vorn.Server.Sim.Spatial;
 
 /// <summary>
 /// The room's fixed uniform grid of items: cells of 20 world units, covering world x and y from
