@@ -196,20 +196,13 @@ public sealed partial class TankClient3
             host = network.GetHostAddressForType(host, ipv6 ? 1 : 0).ToString();
         }
 
-        IClientPeer peer;
-        try
+        seatKey = null;
+        gameHost = host;
+        gamePort = port;
+        if (OpenPeer(host) is not { } peer)
         {
-            var listener = new PeerListener(this);
-            peer = options.PeerFactory.Create(network.BindFor(host), listener);
-            listener.Peer = peer;
-            peer.Start();
-        }
-        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException)
-        {
-            logError("Client start failed: " + ex.Message);
             yield break;
         }
-        Client = peer;
 
         bestScoreUpdated = false;
         curControllerSetting = user.LastControllerSetting;
@@ -226,7 +219,6 @@ public sealed partial class TankClient3
             yield break;
         }
 
-        BitBuffer hail = new Hail(options.AccessKey, ProtocolVersion.Current).ToBuffer();
         log("Enter IP To Connect");
         if (isSingleGame)
         {
@@ -239,18 +231,45 @@ public sealed partial class TankClient3
         }
         else
         {
-            try
-            {
-                peer.Connect(host, port, hail);
-            }
-            catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or FormatException)
-            {
-                logError("Connect failed: " + ex.Message);
-            }
+            ConnectPeer(peer, host, port);
         }
         clientStat = ClientStat.CONNECTING;
         World.KillCountShown = 0;
         log("Client Started");
+    }
+
+    /// <summary>Makes and starts a peer for <paramref name="host"/>; null, logged, when the system refuses one.</summary>
+    private IClientPeer? OpenPeer(string host)
+    {
+        IClientPeer peer;
+        try
+        {
+            var listener = new PeerListener(this);
+            peer = options.PeerFactory.Create(network.BindFor(host), listener);
+            listener.Peer = peer;
+            peer.Start();
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException)
+        {
+            logError("Client start failed: " + ex.Message);
+            return null;
+        }
+        Client = peer;
+        return peer;
+    }
+
+    /// <summary>Sends the connect request with the hail; a failure is logged and the wait for an answer times out.</summary>
+    private void ConnectPeer(IClientPeer peer, string host, int port)
+    {
+        BitBuffer hail = new Hail(options.AccessKey, ProtocolVersion.Current).ToBuffer();
+        try
+        {
+            peer.Connect(host, port, hail);
+        }
+        catch (Exception ex) when (ex is System.Net.Sockets.SocketException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            logError("Connect failed: " + ex.Message);
+        }
     }
 
     private IEnumerator<RoutineWait> WaitConnecting()
@@ -347,6 +366,11 @@ public sealed partial class TankClient3
         }
         switch (clientStat)
         {
+            case ClientStat.LOGIN_SUCCESS when CanReturn(reason):
+                // Lost, not closed: let the dead path go (the server, should it hear, holds the tank) and come back.
+                ClientShutDown(DisconnectReasons.ConnectionLost);
+                StartReturn();
+                break;
             case ClientStat.LOGIN_SUCCESS:
             case ClientStat.DISCONNECT_READY:
                 clientStat = ClientStat.WAITING;

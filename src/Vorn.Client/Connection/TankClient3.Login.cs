@@ -31,7 +31,9 @@ public sealed partial class TankClient3
             (byte)Math.Clamp(user.LastFlag, 0, 255),
             (byte)Math.Clamp(user.SelectedSkin, 0, 255),
             revive ? lastResurrectionData : null,
-            ProtocolVersion.Current);
+            ProtocolVersion.Current,
+            WantsSeatKey: true,
+            ReturnKey: IsReturning ? seatKey : null);
         outgoing.Reset();
         login.Write(outgoing);
         Client?.Send(outgoing, LoginRequest.Delivery, LoginRequest.Channel);
@@ -45,6 +47,7 @@ public sealed partial class TankClient3
         log("Login!!");
         World.ReturnAllViews();
         LoginReply login = LoginReply.Read(reply);
+        seatKey = login.Key;
         World.readyMyUID = login.Slot;
         World.MyNickName = user.LastNickName;
         World.PlayerNickName[login.Slot] = user.LastNickName;
@@ -59,9 +62,13 @@ public sealed partial class TankClient3
                 RunOnWorker(() => TableSnapshotFile.Save(dataDir, tables));
             }
         }
+        bool returned = IsReturning;
         dispatcher.Post(() =>
         {
-            gameStartTime = Time;
+            if (!returned)
+            {
+                gameStartTime = Time;
+            }
             user.IsLevelUP = false;
             World.HideRanking();
         });

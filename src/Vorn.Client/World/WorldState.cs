@@ -278,6 +278,8 @@ public sealed partial class WorldState
         {
             myTank = tank;
             tank.NickName = MyNickName;
+            // After a return to the same tank the round's kills carry on (0 in a new round).
+            tank.killcount = KillCountShown;
             PlaceOwnMarker(tank.targetPosition);
             return;
         }

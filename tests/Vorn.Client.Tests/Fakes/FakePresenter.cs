@@ -35,7 +35,14 @@ internal sealed class FakePresenter : IClientPresenter
 
     public IEnumerable<Dialog> Open => Dialogs.Where(d => d.IsOpen);
 
-    public void ShowLoading(string textKey) => LoadingOpen = true;
+    /// <summary>The text key of the loading popup shown last.</summary>
+    public string? LoadingText { get; private set; }
+
+    public void ShowLoading(string textKey)
+    {
+        LoadingOpen = true;
+        LoadingText = textKey;
+    }
 
     public string? LoadingServerName { get; private set; }
 

@@ -25,7 +25,7 @@ public class ConnectionTests
         Assert.Equal(8, hailBuffer.ReadInt32());
 
         LoginRequest login = LoginRequest.Read(Assert.Single(h.Peer.SentOf(PacketType.Login)));
-        Assert.Equal(new LoginRequest("Tester", 1, false, 3, 1, null, 8), login);
+        Assert.Equal(new LoginRequest("Tester", 1, false, 3, 1, null, 8, WantsSeatKey: true), login);
         Assert.Equal(9u, h.Client.World.readyMyUID);
         Assert.Equal("Tester", h.Client.World.PlayerNickName[9]);
         Assert.Contains("Login!!", h.Log);
