@@ -13,8 +13,11 @@ namespace Vorn.Client.Tests.Integration;
 
 /// <summary>
 /// The real client against the real server and room through whole rounds, over an in-memory link,
-/// with the room's tick and the client's frame stepped together on a simulated clock.
+/// with the room's tick and the client's frame stepped together on a simulated clock. One test
+/// sets the access key in the process's environment, which every client and server made meanwhile
+/// reads: these run apart from all others, so no other test's pair is made with mismatched keys.
 /// </summary>
+[Collection(nameof(InProcessServer))]
 public sealed class WholeRoundTests : IDisposable
 {
     private const float Frame = GameRoom.TickSeconds;
