@@ -11,6 +11,9 @@ public sealed record GameOptions
     public double ScreenshotAt { get; init; } = 10;
     public double? QuitAfter { get; init; }
 
+    /// <summary>"--quit-after-screenshot": the game closes as soon as the --screenshot picture is saved.</summary>
+    public bool QuitAfterScreenshot { get; init; }
+
     /// <summary>Quit once this many rounds have ended (with --autoplay: a round-trip test that ends when its rounds do).</summary>
     public int? QuitAfterRounds { get; init; }
     public bool Windowed { get; init; } = true;
@@ -88,6 +91,9 @@ public sealed record GameOptions
                         return null;
                     }
                     options = options with { ScreenshotAt = at };
+                    break;
+                case "--quit-after-screenshot":
+                    options = options with { QuitAfterScreenshot = true };
                     break;
                 case "--quit-after-rounds":
                     if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int rounds) || rounds <= 0)
@@ -172,7 +178,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

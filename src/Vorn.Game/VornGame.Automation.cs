@@ -136,6 +136,11 @@ public sealed partial class VornGame
         }
         screenshotTaken = true;
         SaveBackBuffer(options.ScreenshotFile);
+        if (options.QuitAfterScreenshot)
+        {
+            GameLog.Info("Quit after the screenshot");
+            Exit();
+        }
     }
 
     private bool SaveBackBuffer(string file)

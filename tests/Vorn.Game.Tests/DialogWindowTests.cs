@@ -1,8 +1,10 @@
+using Vorn.Game.Tests.Parallel;
 using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests;
 
 /// <summary>Opens each dialog of the menu in the real window and looks at the picture.</summary>
+[CasesInParallel]
 public sealed class DialogWindowTests(ITestOutputHelper output)
 {
     public static readonly (int R, int G, int B) Accent = (255, 198, 72);
@@ -10,12 +12,12 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
     public static readonly (int R, int G, int B) Slate = (40, 58, 78);
     public static readonly (int R, int G, int B) Floor = (47, 74, 72);
 
-    private Picture? Shoot(params string[] args) => ShootAt(1280, 720, args);
+    private Task<Picture?> Shoot(params string[] args) => ShootAt(1280, 720, args);
 
-    private Picture? ShootAt(int width, int height, params string[] args) => ShootWhen(width, height, 4, args);
+    private Task<Picture?> ShootAt(int width, int height, params string[] args) => ShootWhen(width, height, WindowShot.SettledSeconds, args);
 
     /// <summary>Runs the game in a window of the given size (through the stored resolution) and reads its screenshot taken at a time.</summary>
-    private Picture? ShootWhen(int width, int height, double at, params string[] args)
+    private async Task<Picture?> ShootWhen(int width, int height, double at, params string[] args)
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -24,19 +26,18 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
             return null;
         }
         var files = new Dictionary<string, string> { ["settings.json"] = "{\"DESKTOP_WIDTH\": " + width + ", \"DESKTOP_HEIGHT\": " + height + "}" };
-        using GameWindowRun run = GameWindowRun.Start(xvfb, files, [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", at.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quit-after", (at + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-        output.WriteLine(run.Log.Length > 3000 ? run.Log[^3000..] : run.Log);
-        run.AssertCleanExit();
-        return Picture.Load(Path.Combine(run.Work, "shot.png"));
+        WindowShot shot = await WindowShot.TakeAsync(xvfb, files, at, args);
+        output.WriteLine(shot.LogTail(3000));
+        return shot.Picture;
     }
 
     [Theory]
     [InlineData("en")]
     [InlineData("ru")]
     [InlineData("ko")]
-    public void The_settings_dialog_opens_over_the_menu_with_its_title_tabs_and_rows(string language)
+    public async Task The_settings_dialog_opens_over_the_menu_with_its_title_tabs_and_rows(string language)
     {
-        Picture? picture = Shoot("--open-dialog", "settings", "--language", language);
+        Picture? picture = await Shoot("--open-dialog", "settings", "--language", language);
         if (picture is null)
         {
             return;
@@ -71,9 +72,9 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Looks))]
-    public void Each_dialog_shows_its_parts(string dialog, float[] region, string colour, int atLeast, string what)
+    public async Task Each_dialog_shows_its_parts(string dialog, float[] region, string colour, int atLeast, string what)
     {
-        Picture? picture = Shoot("--open-dialog", dialog);
+        Picture? picture = await Shoot("--open-dialog", dialog);
         if (picture is null)
         {
             return;
@@ -92,9 +93,9 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
     [Theory]
     [InlineData(960, 600, "ru")]
     [InlineData(2560, 1440, "ko")]
-    public void The_menu_fits_small_and_large_windows(int width, int height, string language)
+    public async Task The_menu_fits_small_and_large_windows(int width, int height, string language)
     {
-        Picture? picture = ShootAt(width, height, "--no-splash", "--language", language);
+        Picture? picture = await ShootAt(width, height, "--no-splash", "--language", language);
         if (picture is null)
         {
             return;
@@ -114,9 +115,9 @@ public sealed class DialogWindowTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1.2, 47, 183, 166)]   // the publisher's teal badge
     [InlineData(3.7, 255, 198, 72)]   // the game's gold crosshair and title
-    public void The_splash_shows_the_publisher_then_the_game_logo_on_black(double at, int r, int g, int b)
+    public async Task The_splash_shows_the_publisher_then_the_game_logo_on_black(double at, int r, int g, int b)
     {
-        Picture? picture = ShootWhen(1280, 720, at);
+        Picture? picture = await ShootWhen(1280, 720, at);
         if (picture is null)
         {
             return;

@@ -26,14 +26,77 @@ public sealed class GameWindowRun : IDisposable
     /// <summary>Where Xvfb is, or null when it is not installed (the window tests then skip).</summary>
     public static string? Xvfb() => FindOnPath("Xvfb");
 
+    /// <summary>
+    /// How many games run at once. Window tests wait on their game, not on the processor, so classes
+    /// marked [CasesInParallel] start all their launches together; this bounds how many windows draw
+    /// side by side (each takes two to four cores of software GL), the rest queue for a slot.
+    /// </summary>
+    public static readonly int Slots = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+
+    /// <summary>Threads each game's software renderer draws with: many games side by side draw faster on a few each.</summary>
+    private const string RenderThreads = "4";
+
+    private static readonly SemaphoreSlim Gate = new(Slots, Slots);
+
+    /// <summary>Held while the slots for games that must run at the same time are taken, so two such groups never split the slots between them.</summary>
+    private static readonly SemaphoreSlim GroupGate = new(1, 1);
+
     /// <summary>Starts the game with --data-dir and the given arguments ("{work}" stands for the work folder) and waits for it to quit.</summary>
-    public static GameWindowRun Start(string xvfb, params string[] args) => Start(xvfb, new Dictionary<string, string>(), args);
+    public static GameWindowRun Start(string xvfb, params string[] args) => StartAsync(xvfb, new Dictionary<string, string>(), args).GetAwaiter().GetResult();
 
     /// <summary>As <see cref="Start(string, string[])"/>, with files written into the data folder first (name to text).</summary>
-    public static GameWindowRun Start(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args)
+    public static GameWindowRun Start(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args) => StartAsync(xvfb, dataFiles, args).GetAwaiter().GetResult();
+
+    /// <summary>As <see cref="Start(string, string[])"/>, without holding a thread while the game runs.</summary>
+    public static Task<GameWindowRun> StartAsync(string xvfb, params string[] args) => StartAsync(xvfb, new Dictionary<string, string>(), args);
+
+    /// <summary>As <see cref="Start(string, IReadOnlyDictionary{string, string}, string[])"/>, without holding a thread while the game runs.</summary>
+    public static async Task<GameWindowRun> StartAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args)
     {
-        string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
-        Assert.True(File.Exists(game), "the built game beside the tests: " + game);
+        GameWindowRun run = Prepare(dataFiles);
+        await Gate.WaitAsync();
+        return await RemovedOnFailure([run], () => run.RunInSlot(xvfb, args));
+    }
+
+    /// <summary>Starts several games at the same moment (players meeting online) and waits for all of them to quit.</summary>
+    public static async Task<GameWindowRun[]> StartTogetherAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[][] argsPerGame)
+    {
+        Assert.InRange(argsPerGame.Length, 1, Slots);
+        GameWindowRun[] runs = argsPerGame.Select(_ => Prepare(dataFiles)).ToArray();
+        await GroupGate.WaitAsync();
+        try
+        {
+            foreach (GameWindowRun _ in runs)
+            {
+                await Gate.WaitAsync();
+            }
+        }
+        finally
+        {
+            GroupGate.Release();
+        }
+        return await RemovedOnFailure(runs, () => Task.WhenAll(runs.Select((run, i) => run.RunInSlot(xvfb, argsPerGame[i]))));
+    }
+
+    /// <summary>A launch that throws leaves no work folder behind.</summary>
+    private static async Task<T> RemovedOnFailure<T>(GameWindowRun[] runs, Func<Task<T>> launch)
+    {
+        try
+        {
+            return await launch();
+        }
+        catch
+        {
+            foreach (GameWindowRun run in runs)
+            {
+                run.Dispose();
+            }
+            throw;
+        }
+    }
+
+    private static GameWindowRun Prepare(IReadOnlyDictionary<string, string> dataFiles)
+    {
         string work = Path.Combine(Path.GetTempPath(), "vorn-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         var run = new GameWindowRun(work);
@@ -42,25 +105,43 @@ public sealed class GameWindowRun : IDisposable
         {
             File.WriteAllText(Path.Combine(run.DataDir, name), text);
         }
-        SharedAtlas.Lend(run.DataDir);
-        using Process server = StartXvfb(xvfb, out string display);
-        try
-        {
-            run.RunGame(game, display, args);
-            SharedAtlas.Keep(run.DataDir);
-        }
-        finally
-        {
-            if (!server.HasExited)
-            {
-                server.Kill();
-                server.WaitForExit();
-            }
-        }
         return run;
     }
 
-    private void RunGame(string game, string display, string[] args)
+    /// <summary>Runs the game on its own X server once a slot is held, and gives the slot back. The deadline counts from the launch, not from the wait for a slot.</summary>
+    private async Task<GameWindowRun> RunInSlot(string xvfb, string[] args)
+    {
+        try
+        {
+            string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
+            Assert.True(File.Exists(game), "the built game beside the tests: " + game);
+            SharedAtlas.Lend(DataDir);
+            (Process server, string display) = await StartXvfb(xvfb);
+            using (server)
+            {
+                try
+                {
+                    await RunGame(game, display, args);
+                    SharedAtlas.Keep(DataDir);
+                }
+                finally
+                {
+                    if (!server.HasExited)
+                    {
+                        server.Kill();
+                        await server.WaitForExitAsync();
+                    }
+                }
+            }
+        }
+        finally
+        {
+            Gate.Release();
+        }
+        return this;
+    }
+
+    private async Task RunGame(string game, string display, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -79,6 +160,7 @@ public sealed class GameWindowRun : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        start.Environment["LP_NUM_THREADS"] = RenderThreads;
         var log = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
@@ -86,12 +168,20 @@ public sealed class GameWindowRun : IDisposable
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        Exited = process.WaitForExit(QuitAfter(args) + Headroom);
-        if (!Exited)
+        using (var deadline = new CancellationTokenSource(QuitAfter(args) + Headroom))
         {
-            process.Kill(entireProcessTree: true);
+            try
+            {
+                await process.WaitForExitAsync(deadline.Token);
+                Exited = true;
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+            }
         }
-        process.WaitForExit();
+        // Also waits for the last lines of its output.
+        await process.WaitForExitAsync();
         ExitCode = process.ExitCode;
         lock (log)
         {
@@ -141,7 +231,7 @@ public sealed class GameWindowRun : IDisposable
         }
     }
 
-    private static Process StartXvfb(string xvfb, out string display)
+    private static async Task<(Process Server, string Display)> StartXvfb(string xvfb)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
@@ -151,14 +241,21 @@ public sealed class GameWindowRun : IDisposable
         var process = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start");
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
-        Task<string?> line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        string? line = null;
+        try
+        {
+            line = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+        }
+        catch (TimeoutException)
+        {
+        }
+        if (string.IsNullOrWhiteSpace(line))
         {
             process.Kill();
+            process.Dispose();
             throw new InvalidOperationException("Xvfb did not report its display");
         }
-        display = ":" + line.Result.Trim();
-        return process;
+        return (process, ":" + line.Trim());
     }
 
     private static string? FindOnPath(string name)

@@ -66,10 +66,10 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         WaitFor(() => master.RegisteredCount == 2 && beta.currentGameRoom!.GetCurrentPlayerCount() == 1, "both registrations and beta taken");
 
         var settings = new Dictionary<string, string> { ["online.json"] = "{ \"MasterServer\": \"127.0.0.1:" + master.Port + "\" }" };
-        Task<GameWindowRun> first = Task.Run(() => GameWindowRun.Start(xvfb, settings, "--autoplay", "--nickname", "RedBaron", "--quit-after", "30"));
-        Task<GameWindowRun> second = Task.Run(() => GameWindowRun.Start(xvfb, settings, "--autoplay", "--nickname", "BlueMax", "--quit-after", "30"));
-        using GameWindowRun red = await first;
-        using GameWindowRun blue = await second;
+        GameWindowRun[] windows = await GameWindowRun.StartTogetherAsync(xvfb, settings,
+            ["--autoplay", "--nickname", "RedBaron", "--quit-after", "30"], ["--autoplay", "--nickname", "BlueMax", "--quit-after", "30"]);
+        using GameWindowRun red = windows[0];
+        using GameWindowRun blue = windows[1];
         output.WriteLine(red.Log.Length > 4000 ? red.Log[^4000..] : red.Log);
         output.WriteLine(blue.Log.Length > 4000 ? blue.Log[^4000..] : blue.Log);
 

@@ -9,7 +9,7 @@ namespace Vorn.Game.Tests;
 public sealed class WindowKillTests(ITestOutputHelper output)
 {
     [Fact]
-    public void The_autopilot_destroys_a_tank_in_a_round()
+    public async Task The_autopilot_destroys_a_tank_in_a_round()
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -18,7 +18,7 @@ public sealed class WindowKillTests(ITestOutputHelper output)
             return;
         }
         // About a kill a minute alive; the deadline leaves room for several minutes on a slow machine.
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "420");
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "420");
         output.WriteLine(run.Log.Length > 4000 ? run.Log[^4000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Login!!", run.Log);

@@ -12,7 +12,7 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
     private static readonly (int R, int G, int B) Bare = (16, 22, 30);
 
     [Fact]
-    public void After_a_resize_every_frame_fills_the_window()
+    public async Task After_a_resize_every_frame_fills_the_window()
     {
         const int width = 960, height = 600;
         string? xvfb = GameWindowRun.Xvfb();
@@ -21,11 +21,12 @@ public sealed class WindowResizeTests(ITestOutputHelper output)
             output.WriteLine(WindowTests.NoXvfb);
             return;
         }
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--resize-to", width + "x" + height, "--resize-at", "2",
-            "--screenshot", "{work}/resized.png", "--screenshot-at", "5", "--quit-after", "6");
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--resize-to", width + "x" + height, "--resize-at", "2",
+            "--screenshot", "{work}/resized.png", "--screenshot-at", "5", "--quit-after-screenshot", "--quit-after", "30");
         output.WriteLine(run.Log.Length > 3000 ? run.Log[^3000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Resizing the window to " + width + "x" + height, run.Log);
+        Assert.Contains("Quit after the screenshot", run.Log);
 
         Picture picture = Picture.Load(Path.Combine(run.Work, "resized.png"));
         Assert.Equal((width, height), (picture.Width, picture.Height));

@@ -10,7 +10,7 @@ namespace Vorn.Game.Tests;
 public sealed class WindowRoundTests(ITestOutputHelper output)
 {
     [Fact]
-    public void A_lost_round_leads_through_the_result_into_the_next_round()
+    public async Task A_lost_round_leads_through_the_result_into_the_next_round()
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -20,7 +20,7 @@ public sealed class WindowRoundTests(ITestOutputHelper output)
         }
         // Two rounds: the first ends in the mines, its result retries into the second, and the game
         // quits as soon as that one ends too. --quit-after only bounds a run that never gets there.
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after-rounds", "2", "--quit-after", "150");
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after-rounds", "2", "--quit-after", "150");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Autoplay: round time is up", run.Log);

@@ -12,7 +12,7 @@ public sealed class WindowTests(ITestOutputHelper output)
     public const string NoXvfb = "Skipped: Xvfb is not installed (apt-get install xvfb), so the game window cannot be opened here.";
 
     [Fact]
-    public void An_autoplayed_round_logs_in_and_shows_the_arena()
+    public async Task An_autoplayed_round_logs_in_and_shows_the_arena()
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -20,11 +20,12 @@ public sealed class WindowTests(ITestOutputHelper output)
             output.WriteLine(NoXvfb);
             return;
         }
-        using GameWindowRun run = GameWindowRun.Start(xvfb, "--autoplay", "--screenshot", "{work}/arena.png", "--screenshot-at", "14", "--quit-after", "17");
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--screenshot", "{work}/arena.png", "--screenshot-at", "14", "--quit-after-screenshot", "--quit-after", "40");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Login!!", run.Log);
         Assert.Contains("Screenshot saved", run.Log);
+        Assert.Contains("Quit after the screenshot", run.Log);
         Assert.True(File.Exists(Path.Combine(run.DataDir, "bc")), "closing mid-round stops the server, which saves its bots");
 
         int maxCalls = MaxWorldDrawCalls(run.Log);

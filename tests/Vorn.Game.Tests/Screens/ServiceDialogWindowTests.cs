@@ -1,15 +1,17 @@
+using Vorn.Game.Tests.Parallel;
 using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests.Screens;
 
 /// <summary>Opens each service dialog over the menu in the real window and looks at the picture.</summary>
+[CasesInParallel]
 public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
 {
     private static readonly (int R, int G, int B) Accent = (255, 198, 72);
     private static readonly (int R, int G, int B) GemBlue = (79, 216, 255);
     private static readonly (int R, int G, int B) Danger = (255, 84, 72);
 
-    private Picture? Shoot(string dialog, string language, string? settingsJson = null)
+    private async Task<Picture?> Shoot(string dialog, string language, string? settingsJson = null)
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -22,12 +24,10 @@ public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
         {
             files["settings.json"] = settingsJson;
         }
-        using GameWindowRun run = GameWindowRun.Start(xvfb, files, ["--open-dialog", dialog, "--language", language,
-            "--screenshot", "{work}/shot.png", "--screenshot-at", "3.5", "--quit-after", "4.5"]);
-        output.WriteLine(run.Log.Length > 3000 ? run.Log[^3000..] : run.Log);
-        run.AssertCleanExit();
-        Assert.Contains("Opened the dialog " + dialog, run.Log);
-        return Picture.Load(Path.Combine(run.Work, "shot.png"));
+        WindowShot shot = await WindowShot.TakeAsync(xvfb, files, WindowShot.SettledSeconds, "--open-dialog", dialog, "--language", language);
+        output.WriteLine(shot.LogTail(3000));
+        Assert.Contains("Opened the dialog " + dialog, shot.Log);
+        return shot.Picture;
     }
 
     [Theory]
@@ -45,9 +45,9 @@ public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
     [InlineData("profile", "ko")]
     [InlineData("bind", "en")]
     [InlineData("share", "ru")]
-    public void Each_service_dialog_opens_as_a_dark_panel_with_its_accent_title(string dialog, string language)
+    public async Task Each_service_dialog_opens_as_a_dark_panel_with_its_accent_title(string dialog, string language)
     {
-        Picture? picture = Shoot(dialog, language);
+        Picture? picture = await Shoot(dialog, language);
         if (picture is null)
         {
             return;
@@ -60,9 +60,9 @@ public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_shop_shows_coin_and_gem_prices_red_when_the_player_cannot_pay()
+    public async Task The_shop_shows_coin_and_gem_prices_red_when_the_player_cannot_pay()
     {
-        Picture? picture = Shoot("shop", "en");
+        Picture? picture = await Shoot("shop", "en");
         if (picture is null)
         {
             return;
@@ -76,12 +76,14 @@ public sealed class ServiceDialogWindowTests(ITestOutputHelper output)
     }
 
     [Fact]
-    public void The_hall_of_fame_shows_a_card_per_cached_day()
+    public async Task The_hall_of_fame_shows_a_card_per_cached_day()
     {
         string Day(string date, int kills) => "{\\\"gamedate\\\":\\\"" + date + "\\\",\\\"nickname\\\":\\\"Ace" + kills + "\\\",\\\"nation\\\":5,\\\"todayscore\\\":" + kills + ",\\\"tankskin\\\":3}";
         string cache = string.Join("$#,#$", Day("20260301", 41), Day("20260302", 57), Day("20260303", 38), Day("20260304", 66));
-        Picture? empty = Shoot("hall-of-fame", "en");
-        Picture? filled = Shoot("hall-of-fame", "en", "{\"USERDAYRANKJSON\": \"" + cache + "\"}");
+        Task<Picture?> emptyShot = Shoot("hall-of-fame", "en");
+        Task<Picture?> filledShot = Shoot("hall-of-fame", "en", "{\"USERDAYRANKJSON\": \"" + cache + "\"}");
+        Picture? empty = await emptyShot;
+        Picture? filled = await filledShot;
         if (empty is null || filled is null)
         {
             return;
