@@ -40,7 +40,16 @@ public sealed class SimulatedViewer : IDisposable
     public TankClient3 Client { get; }
 
     /// <summary>The connections this viewer has had, the current one last.</summary>
-    public List<LoopLink> Links { get; } = new();
+    public List<InMemoryLink> Links { get; } = new();
+
+    /// <summary>Hands the server what this viewer sent since the last step, on every link it has had.</summary>
+    public void DeliverToServer()
+    {
+        foreach (InMemoryLink link in Links)
+        {
+            link.DeliverToServer();
+        }
+    }
 
     /// <summary>Starts the viewer's first round.</summary>
     public void Start() => Client.OnConnectSingle();
@@ -75,7 +84,8 @@ public sealed class SimulatedViewer : IDisposable
     {
         public IClientPeer Create(NetGameConfiguration configuration, IClientPeerListener listener)
         {
-            var link = new LoopLink(viewer.server, listener, viewer.nextConnectionId());
+            var link = new InMemoryLink(viewer.server, viewer.nextConnectionId());
+            link.Attach(listener);
             viewer.Links.Add(link);
             return link.ClientSide;
         }

@@ -1,3 +1,4 @@
+using Vorn.Client.Connection;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Protocol.Transport;
@@ -8,8 +9,9 @@ namespace Vorn.ServerApp.Viewers;
 
 /// <summary>
 /// A headless room on a simulated clock with human stand-ins: each viewer is the game's client on an
-/// in-memory link, seeing only what the server sends it, played by the window's autopilot. Stepped
-/// tick by tick: the viewers' frames, the clock, the room's tick and its commands.
+/// in-memory link (its connect request approved by the server as over the network), seeing only
+/// what the server sends it, played by the window's autopilot. Stepped tick by tick: the viewers'
+/// frames, what they sent reaching the server, the clock, the room's tick and its commands.
 /// </summary>
 public sealed class ViewerRoom : IDisposable
 {
@@ -56,16 +58,20 @@ public sealed class ViewerRoom : IDisposable
     public LifeTally Tally { get; }
 
     /// <summary>Every message the server sent to the viewers, over all their connections.</summary>
-    public long MessagesSent => viewers.Sum(v => v.Links.Sum(l => l.ServerSide.MessagesSent));
+    public long MessagesSent => viewers.Sum(v => v.Links.Sum(l => l.MessagesSent));
 
-    public long BytesSent => viewers.Sum(v => v.Links.Sum(l => l.ServerSide.BytesSent));
+    public long BytesSent => viewers.Sum(v => v.Links.Sum(l => l.BytesSent));
 
-    /// <summary>One fixed step: the viewers' frames, the clock moves 0.05 s, the room ticks and runs the commands.</summary>
+    /// <summary>One fixed step: the viewers' frames and what they sent, the clock moves 0.05 s, the room ticks and runs the commands.</summary>
     public void Step()
     {
         foreach (SimulatedViewer viewer in viewers)
         {
             viewer.Frame(GameRoom.TickSeconds);
+        }
+        foreach (SimulatedViewer viewer in viewers)
+        {
+            viewer.DeliverToServer();
         }
         Clock.Advance(GameRoom.TickSeconds);
         Room.Tick();
@@ -77,7 +83,7 @@ public sealed class ViewerRoom : IDisposable
     {
         for (int i = 0; i < viewers.Length; i++)
         {
-            foreach (LoopLink link in viewers[i].Links)
+            foreach (InMemoryLink link in viewers[i].Links)
             {
                 if (ReferenceEquals(link.ServerSide, connection))
                 {

@@ -1,3 +1,4 @@
+using Vorn.Client.Connection;
 using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;

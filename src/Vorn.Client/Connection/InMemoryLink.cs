@@ -1,15 +1,15 @@
 using System.Net;
-using Vorn.Client.Connection;
 using Vorn.Protocol;
 using Vorn.Protocol.Transport;
 
-namespace Vorn.Testing.Lockstep;
+namespace Vorn.Client.Connection;
 
 /// <summary>
 /// One connection between a client peer and a server listener, in memory and in lockstep: what
 /// the client sends waits for the server's next <see cref="DeliverToServer"/>, what the server
 /// sends waits for the client's next poll, as across a network hop. The hail goes through the
-/// listener's approval like a real connect request. Single-threaded: the test steps both ends.
+/// listener's approval like a real connect request. Single-threaded: whoever drives the pair (the
+/// headless simulation's viewers, the lockstep tests) steps both ends.
 /// </summary>
 public sealed class InMemoryLink
 {
@@ -40,10 +40,14 @@ public sealed class InMemoryLink
 
     public bool IsOpen => open;
 
-    /// <summary>Every message the server sent over this link, oldest first (type byte included).</summary>
-    public List<byte[]> SentByServer { get; } = [];
+    /// <summary>Messages the server sent over this link.</summary>
+    public long MessagesSent { get; private set; }
 
-    internal void Attach(IClientPeerListener listener) => client = listener;
+    /// <summary>Bytes of the messages the server sent over this link.</summary>
+    public long BytesSent { get; private set; }
+
+    /// <summary>The client that hears this link's events; set before its end connects.</summary>
+    public void Attach(IClientPeerListener listener) => client = listener ?? throw new ArgumentNullException(nameof(listener));
 
     /// <summary>Hands the server what the client sent since the last call; returns how many events.</summary>
     public int DeliverToServer()
@@ -181,7 +185,8 @@ public sealed class InMemoryLink
                 return;
             }
             byte[] bytes = message.ToArray();
-            link.SentByServer.Add(bytes);
+            link.MessagesSent++;
+            link.BytesSent += bytes.Length;
             link.toClient.Enqueue(() => link.client?.OnData(BitBuffer.FromBytes(bytes)));
         }
 
