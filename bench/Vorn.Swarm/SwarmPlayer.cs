@@ -29,6 +29,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
     private INetConnection? connection;
     private uint slot;
     private bool seated;
+    private bool connected;
     private bool leaving;
     private double seatedSince;
     private double rejoinAt;
@@ -95,6 +96,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         });
         transport.Start();
         leaving = false;
+        connected = false;
         connection = transport.Connect(server, hail);
     }
 
@@ -153,6 +155,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
     {
         if (status == ConnectionStatus.Connected)
         {
+            connected = true;
             Send(w => new LoginRequest(nickname, 0, false, 0, 0, null, ProtocolVersion.Current).Write(w),
                 LoginRequest.Delivery, LoginRequest.Channel);
             return;
@@ -168,8 +171,9 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         }
         else
         {
+            // Refused at the door (the connect request) or after the login: a player sees the two differently.
             Tally.Refusals++;
-            PlayerTally.Count(Tally.RefusalReasons, text);
+            PlayerTally.Count(Tally.RefusalReasons, (connected ? "after login: " : "at the door: ") + text);
         }
         leaveAfterPoll = text;
     }
