@@ -17,6 +17,6 @@ public sealed class MoveCommand : CommandBase
         {
             return;
         }
-        tank.SetTarget(RadianMath.DegreesToRadians(request.Heading * 180f));
+        tank.Steer(RadianMath.DegreesToRadians(request.Heading * 180f));
     }
 }

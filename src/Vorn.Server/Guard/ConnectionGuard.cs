@@ -17,6 +17,7 @@ public sealed class ConnectionGuard
     private long lastDropSecond = long.MinValue;
     private int dropSecondsInARow;
     private volatile bool loggedIn;
+    private double lastHeard;
     private GuardDecision closedBy;
     private bool closeNoticeTaken;
 
@@ -25,7 +26,11 @@ public sealed class ConnectionGuard
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         messages = new TokenBucket(settings.MessageBurst, settings.MessagesPerSecond, now);
         Log = new LogLimiter(settings.LogInterval);
+        lastHeard = now;
     }
+
+    /// <summary>When the last message arrived (any message, dropped or not: the other side is there); read from any thread.</summary>
+    public double LastHeard => Volatile.Read(ref lastHeard);
 
     /// <summary>True once the room has taken a login from this connection.</summary>
     public bool IsLoggedIn => loggedIn;
@@ -68,6 +73,7 @@ public sealed class ConnectionGuard
     /// </summary>
     public GuardDecision Admit(PacketType? type, double now)
     {
+        Volatile.Write(ref lastHeard, now);
         if (closedBy.Verdict == GuardVerdict.Close)
         {
             return closedBy;

@@ -80,6 +80,9 @@ public sealed class MessageGuard
 
     public void MarkLoggedIn(INetConnection connection) => For(connection).MarkLoggedIn();
 
+    /// <summary>When the last message from <paramref name="connection"/> arrived (its first ask counts as now).</summary>
+    public double LastHeard(INetConnection connection) => For(connection).LastHeard;
+
     public bool IsLoggedIn(INetConnection connection) => For(connection).IsLoggedIn;
 
     /// <summary>

@@ -6,15 +6,22 @@ namespace Vorn.Server.Room;
 
 /// <summary>
 /// Seats kept for players who can come back after a lost connection. A client that asks gets a
-/// secret key with its login reply; when its connection is lost (not closed by either side), its
-/// tank stands still for <see cref="HoldSeconds"/> and a login that shows the key takes the tank
-/// over on its new connection. After that, or once the tank is gone, the key opens nothing.
+/// secret key with its login reply; when its connection goes silent its tank stops, when the
+/// connection is lost (not closed by either side) the tank waits, standing still, for
+/// <see cref="HoldSeconds"/>, and a login that shows the key takes the tank over on its new
+/// connection. After that, or once the tank is gone, the key opens nothing.
 /// Used on the room thread only.
 /// </summary>
 public sealed class ReturnSeats
 {
     /// <summary>How long a lost player's tank waits for its player.</summary>
     public const double HoldSeconds = 20.0;
+
+    /// <summary>
+    /// Silence after which a player's tank stops, though the transport has not given up on the
+    /// connection yet: the game client asks for the ranking every second.
+    /// </summary>
+    public const double QuietSeconds = 3.0;
 
     private readonly List<Seat> seats = new();
 
@@ -31,6 +38,9 @@ public sealed class ReturnSeats
         public Tank? Held { get; set; }
 
         public double HeldSince { get; set; }
+
+        /// <summary>The connection has been silent for <see cref="QuietSeconds"/> and the tank was stopped.</summary>
+        public bool Quiet { get; set; }
     }
 
     /// <summary>Seats with a key, held or not.</summary>
@@ -125,11 +135,28 @@ public sealed class ReturnSeats
                 continue;
             }
             bool pending = ReferenceEquals(room.EntityArray[seat.Slot], GameRoom.reservedObj) && seat.Connection.IsConnected;
-            if (!pending && CurrentTank(seat, room) is not { isDead: false })
+            Tank? tank = CurrentTank(seat, room);
+            if (!pending && tank is not { isDead: false })
             {
                 seats.RemoveAt(i);
+                continue;
+            }
+            if (tank is not null && seat.Held is null)
+            {
+                StopWhenQuiet(seat, tank, room, now);
             }
         }
+    }
+
+    /// <summary>A player gone silent stands still from then on, not only once its connection is given up.</summary>
+    private static void StopWhenQuiet(Seat seat, Tank tank, GameRoom room, double now)
+    {
+        bool quiet = now - room.Guard.LastHeard(seat.Connection) > QuietSeconds;
+        if (quiet && !seat.Quiet)
+        {
+            tank.Park();
+        }
+        seat.Quiet = quiet;
     }
 
     /// <summary>The seat's tank while it is still the player's: held, or driven over the seat's connection.</summary>

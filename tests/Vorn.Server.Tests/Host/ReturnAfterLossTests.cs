@@ -117,6 +117,39 @@ public sealed class ReturnAfterLossTests : IDisposable
     }
 
     [Fact]
+    public void A_silent_players_tank_stops_before_the_server_gives_up_on_the_connection_and_drives_again_on_the_same_heading()
+    {
+        LockstepTestClient player = Joined("silent");
+        Tank tank = Driving(live, player);
+
+        player.Link.Cut();
+        StepSeconds(ReturnSeats.QuietSeconds + 1);
+        Assert.True(tank.IsParked);
+        Assert.Same(player.Link.ServerSide, tank.peerConnection);
+
+        // Back, steering the way it went before the silence.
+        LockstepTestClient back = Return("silent", player.Key);
+        Vector2 stoodAt = tank.Position;
+        back.Send(new MoveRequest((uint)back.Slot, 0.25f).Write, MoveRequest.Delivery, MoveRequest.Channel);
+        back.StepUntil(() => (tank.Position - stoodAt).Length() > 1f, "the tank to drive again");
+        Assert.False(tank.IsParked);
+    }
+
+    [Fact]
+    public void A_player_who_keeps_talking_is_never_stopped()
+    {
+        LockstepTestClient player = Joined("chatty");
+        Tank tank = Driving(live, player);
+
+        for (double t = 0; t < 3 * ReturnSeats.QuietSeconds; t += 1.0)
+        {
+            player.Send(new TopRankRequest(player.Slot).Write, TopRankRequest.Delivery, TopRankRequest.Channel);
+            StepSeconds(1.0);
+            Assert.False(tank.IsParked);
+        }
+    }
+
+    [Fact]
     public void After_the_hold_time_the_tank_dies_as_disconnected_and_the_key_opens_nothing()
     {
         LockstepTestClient player = Joined("late");

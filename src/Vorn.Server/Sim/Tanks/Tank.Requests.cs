@@ -6,6 +6,13 @@ public sealed partial class Tank
     /// <summary>Turns towards <paramref name="radians"/> (wrapped into (-pi, pi]); the motion step does the turning.</summary>
     public void SetTarget(float radians) => curTargetAngle = RadianMath.Wrap(radians);
 
+    /// <summary>The player steers: the tank turns to the heading, and a parked one drives again even on the heading it stopped with.</summary>
+    public void Steer(float radians)
+    {
+        SetTarget(radians);
+        IsParked = false;
+    }
+
     /// <summary>Asks for a dash; the next update starts it when the tank may dash.</summary>
     public void PressDash() => isDashBtn = true;
 
