@@ -25,6 +25,9 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     /// <summary>Opens the shop in its revive mode; set once the dialogs exist.</summary>
     public Func<IClientDialog>? ReviveShop { get; set; }
 
+    /// <summary>Opens the result share screen for a round's kills; set once the dialogs exist.</summary>
+    public Func<int, UIPopupDlg>? ShareResult { get; set; }
+
     /// <summary>Opens the menu's network warning; set once the menu exists.</summary>
     public Action? NetWarning { get; set; }
 
@@ -80,6 +83,10 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     public IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer)
     {
         var popup = new UIResultPopup();
+        if (ShareResult is { } share)
+        {
+            popup.ShareScreen = () => share(killCount);
+        }
         popup.Open(killCount, text.Format("RESULT_ADD_05", killCount.ToString(System.Globalization.CultureInfo.InvariantCulture)), answer =>
         {
             onAnswer(answer);

@@ -87,5 +87,34 @@ public sealed class RankingAndShareTests : IDisposable
         Assert.Equal(["分享失败"], fx.Presenter.Notices);
     }
 
+    [Fact]
+    public void The_result_opens_its_share_screen_and_back_closes_that_before_the_result()
+    {
+        var answers = new List<Vorn.Client.Presentation.ResultAnswer>();
+        var opened = new List<Frontend.Popups.UIPopupDlg>();
+        var result = new Frontend.Popups.UIResultPopup
+        {
+            ShareScreen = () =>
+            {
+                var screen = new Frontend.Popups.UICommonPopup();
+                screen.Open();
+                opened.Add(screen);
+                return screen;
+            },
+        };
+        result.Open(7, "Tanks destroyed: 7", answers.Add);
+
+        result.OpenShare();
+        result.OpenShare();
+        Frontend.Popups.UIPopupDlg share = Assert.Single(opened);
+        Assert.Same(share, result.OpenShareScreen);
+
+        Assert.False(result.Close(), "back closes the share screen first");
+        Assert.True(share.IsDestroyed);
+        Assert.Empty(answers);
+        Assert.True(result.Close());
+        Assert.Equal([Vorn.Client.Presentation.ResultAnswer.Home], answers);
+    }
+
     public void Dispose() => fx.Dispose();
 }

@@ -9,11 +9,16 @@ using Vorn.Game.Presentation.Text;
 
 namespace Vorn.Game.Frontend.Popups;
 
-/// <summary>The round's result: kills, the gold won, and the way home or into another round.</summary>
+/// <summary>
+/// The round's result: kills, the gold won, the way home or into another round, and the result
+/// share screen (a picture of the round saved for the player) when the window offers one.
+/// </summary>
 public sealed class UIResultPopup : UIPopupDlg
 {
     private readonly Button home;
     private readonly Button retry;
+    private readonly Button share;
+    private UIPopupDlg? shareScreen;
     private readonly FocusChain focus = new();
     private UiFrame? frame;
     private Action<ResultAnswer>? onAnswer;
@@ -22,9 +27,26 @@ public sealed class UIResultPopup : UIPopupDlg
     {
         home = new Button(() => frame?.Caps("RESULT_HOME") ?? "HOME");
         retry = new Button(() => frame?.Caps("RESULT_RETRY") ?? "RETRY", ButtonStyle.Primary);
+        share = new Button(() => frame?.Text("RESULT_SHARE") ?? "Share") { FontSize = 16f, IconGlyph = "↗" };
         home.Clicked += () => Answer(ResultAnswer.Home);
         retry.Clicked += () => Answer(ResultAnswer.Retry);
+        share.Clicked += OpenShare;
         focus.Focus(retry);
+    }
+
+    /// <summary>Opens the result share screen over this popup; none hides the share button.</summary>
+    public Func<UIPopupDlg>? ShareScreen { get; set; }
+
+    /// <summary>The share screen opened from here, while it is open.</summary>
+    public UIPopupDlg? OpenShareScreen => shareScreen is { IsDestroyed: false } open ? open : null;
+
+    public void OpenShare()
+    {
+        if (answered || ShareScreen is null || OpenShareScreen is not null)
+        {
+            return;
+        }
+        shareScreen = ShareScreen();
     }
     private bool answered;
 
@@ -52,8 +74,14 @@ public sealed class UIResultPopup : UIPopupDlg
         onAnswer?.Invoke(answer);
     }
 
+    /// <summary>Back closes the share screen first; after that it answers Home.</summary>
     public override bool Close()
     {
+        if (OpenShareScreen is { } open)
+        {
+            open.Close();
+            return false;
+        }
         Answer(ResultAnswer.Home);
         return base.Close();
     }
@@ -66,7 +94,8 @@ public sealed class UIResultPopup : UIPopupDlg
         }
         frame.Dt = dt;
         frame.Scale = UiScale.For(Viewport);
-        focus.Update(frame, [home, retry]);
+        share.Visible = ShareScreen is not null;
+        focus.Update(frame, [home, share, retry]);
     }
 
     public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
@@ -77,7 +106,8 @@ public sealed class UIResultPopup : UIPopupDlg
         f.Alpha = Presence;
         f.Time = OpenAge;
         float a = f.Alpha;
-        int w = f.Px(500), h = f.Px(370);
+        bool sharing = ShareScreen is not null;
+        int w = f.Px(500), h = f.Px(sharing ? 426 : 370);
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
         ui.Panel(batch, area, 0.97f * a, Palette.Accent * 0.7f);
         TextDraw.Outlined(batch, f.Font(34f), ui.Caps("RESULT_TITLE"), new Vector2(area.Center.X, area.Y + f.Px(42)), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3, alpha: a);
@@ -105,5 +135,12 @@ public sealed class UIResultPopup : UIPopupDlg
         retry.Area = new Rectangle(area.Center.X + f.Px(10), area.Bottom - f.Px(78), bw, bh);
         home.Draw(batch, f, home == focus.Focused);
         retry.Draw(batch, f, retry == focus.Focused);
+        if (sharing)
+        {
+            var shareFont = f.Font(share.FontSize);
+            int sw = Math.Min(area.Width - f.Px(40), (int)TextDraw.Measure(shareFont, share.Label()).X + f.Px(76));
+            share.Area = new Rectangle(area.Center.X - sw / 2, goldArea.Bottom + f.Px(16), sw, f.Px(44));
+            share.Draw(batch, f, share == focus.Focused);
+        }
     }
 }
