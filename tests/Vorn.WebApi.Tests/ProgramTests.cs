@@ -1,13 +1,12 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text;
-using System.Text.RegularExpressions;
 using Vorn.Services.Api;
+using Vorn.WebApi.Tests.Support;
 
 namespace Vorn.WebApi.Tests;
 
 /// <summary>The built program itself: started as an operator starts it, with the key from the client's variable.</summary>
-public sealed partial class ProgramTests
+public sealed class ProgramTests
 {
     private const string Key = "ProgramTestKeyOfThirtyTwoChars!!";
 
@@ -15,36 +14,27 @@ public sealed partial class ProgramTests
     public async Task The_program_serves_with_the_key_from_the_environment_until_stopped()
     {
         string folder = Directory.CreateTempSubdirectory("vorn-webapi-program-").FullName;
-        // The same dotnet host that runs the tests, when they run under one.
-        string dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Vorn.WebApi.dll"), "--db", "sqlite:" + Path.Combine(folder, "api.db"), "--urls", "http://127.0.0.1:0" },
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            Environment = { ["VORN_API_CIPHER_KEY"] = Key, ["ASPNETCORE_ENVIRONMENT"] = "Production" },
-        };
-        using Process server = Process.Start(start)!;
         try
         {
-            string url = await ListeningUrlAsync(server);
-            var envelope = new ApiEnvelope(Key);
-            using var http = new HttpClient();
-            using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(envelope.Encrypt("{\"muid\":\"900123456\",\"platform\":\"G\"}")));
-            content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
+            await using (WebApiProcess server = await WebApiProcess.ServeAsync(["--db", "sqlite:" + Path.Combine(folder, "api.db")],
+                new Dictionary<string, string> { ["VORN_API_CIPHER_KEY"] = Key }))
+            {
+                var envelope = new ApiEnvelope(Key);
+                using var http = new HttpClient();
+                using var content = new ByteArrayContent(Encoding.UTF8.GetBytes(envelope.Encrypt("{\"muid\":\"900123456\",\"platform\":\"G\"}")));
+                content.Headers.TryAddWithoutValidation("Content-Type", APIManager.ContentType);
 
-            using HttpResponseMessage response = await http.PostAsync(url + "/api3/UserRank", content);
+                using HttpResponseMessage response = await http.PostAsync(server.Url + "/api3/UserRank", content);
 
-            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-            string? reply = envelope.TryDecrypt(await response.Content.ReadAsStringAsync());
-            Assert.StartsWith("{\"RESDATA\":", reply);
-            Assert.Contains("\"STATUS\":true", reply);
-            Assert.True(File.Exists(Path.Combine(folder, "api.db")));
+                Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+                string? reply = envelope.TryDecrypt(await response.Content.ReadAsStringAsync());
+                Assert.StartsWith("{\"RESDATA\":", reply);
+                Assert.Contains("\"STATUS\":true", reply);
+                Assert.True(File.Exists(Path.Combine(folder, "api.db")));
+            }
         }
         finally
         {
-            server.Kill(entireProcessTree: true);
-            await server.WaitForExitAsync();
             Directory.Delete(folder, recursive: true);
         }
     }
@@ -65,36 +55,4 @@ public sealed partial class ProgramTests
         Assert.False(File.Exists(Path.Combine(folder, "api.db")));
         Directory.Delete(folder, recursive: true);
     }
-
-    /// <summary>Reads the program's output until it names the address it listens on, within a generous deadline.</summary>
-    private static async Task<string> ListeningUrlAsync(Process server)
-    {
-        using var deadline = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        var seen = new StringBuilder();
-        while (true)
-        {
-            string? line;
-            try
-            {
-                line = await server.StandardOutput.ReadLineAsync(deadline.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                throw new TimeoutException("the program never said where it listens:\n" + seen);
-            }
-            if (line is null)
-            {
-                throw new InvalidOperationException("the program ended before serving:\n" + seen + await server.StandardError.ReadToEndAsync());
-            }
-            seen.AppendLine(line);
-            Match match = ListeningLine().Match(line);
-            if (match.Success)
-            {
-                return match.Groups[1].Value;
-            }
-        }
-    }
-
-    [GeneratedRegex(@"Now listening on: (http://127\.0\.0\.1:\d+)")]
-    private static partial Regex ListeningLine();
 }

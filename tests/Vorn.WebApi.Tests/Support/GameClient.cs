@@ -15,11 +15,24 @@ public sealed class GameClient : IDisposable
 
     /// <summary>A client over a fresh folder, or, for a restart, over the folder of an earlier one (which keeps it).</summary>
     public GameClient(string serverUrl, string? dataDir = null, GameDataObject? asset = null)
+        : this(new OnlineSettings { ApiBaseUrl = serverUrl, CouponServiceUrl = serverUrl, ChannelId = "cn001" }, dataDir, asset)
+    {
+    }
+
+    /// <summary>A client with settings as the game read them (from its files and environment).</summary>
+    public GameClient(OnlineSettings settings, string? dataDir, GameDataObject? asset)
     {
         ownsDataDir = dataDir is null;
         DataDir = dataDir ?? Directory.CreateTempSubdirectory("vorn-client-").FullName;
-        Settings = new OnlineSettings { ApiBaseUrl = serverUrl, CouponServiceUrl = serverUrl, ChannelId = "cn001" };
+        Settings = settings;
         Services = new OnlineServices(DataDir, Settings, asset ?? MakeAsset(), MainLoop, Presenter, new QuietLog());
+    }
+
+    /// <summary>Logs in and waits for the server's copy to be merged.</summary>
+    public void LogIn()
+    {
+        Services.Account.StartLogin();
+        PumpUntil(() => Services.Account.isLoginStatus == 0);
     }
 
     public string DataDir { get; }
@@ -81,7 +94,7 @@ public sealed class GameClient : IDisposable
         return asset;
     }
 
-    private sealed class QuietLog : IDataLog
+    public sealed class QuietLog : IDataLog
     {
         public void Info(string message) { }
         public void Warning(string message) { }
