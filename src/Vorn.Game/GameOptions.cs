@@ -24,6 +24,9 @@ public sealed record GameOptions
     /// <summary>A dialog to open over the main menu once the login has finished ("list" prints the names).</summary>
     public string? OpenDialog { get; init; }
 
+    /// <summary>"--dialog-tour": every dialog is opened, driven by keys, pad and mouse and closed, one log line each; then the game quits.</summary>
+    public bool DialogTour { get; init; }
+
     /// <summary>A language code that replaces the player's language for this run ("list" prints the codes).</summary>
     public string? Language { get; init; }
 
@@ -121,6 +124,9 @@ public sealed record GameOptions
                     break;
                 case "--no-splash":
                     options = options with { NoSplash = true };
+                    break;
+                case "--dialog-tour":
+                    options = options with { DialogTour = true };
                     break;
                 case "--open-dialog":
                     options = options with { OpenDialog = Next() ?? "" };

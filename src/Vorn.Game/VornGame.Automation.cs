@@ -21,6 +21,33 @@ public sealed partial class VornGame
     private int framesSinceLog;
     private bool dialogOpened;
     private Vorn.Data.SystemLanguage? languageBeforeRun;
+    private Frontend.Automation.DialogTour? dialogTour;
+
+    /// <summary>
+    /// With --dialog-tour, once the menu is up, the tour's made-up input replaces the devices for the
+    /// frame; when every dialog has been visited the game quits. False when the devices are read.
+    /// </summary>
+    private bool FeedDialogTour(Point viewport)
+    {
+        if (!options.DialogTour || !mainUI.isStarted || services.Account.isLoginStatus < 0 || presenter.InGame || client.isConnecting)
+        {
+            return false;
+        }
+        dialogTour ??= new Frontend.Automation.DialogTour(Frontend.Popups.DialogRegistry.Names);
+        if (dialogTour.Done)
+        {
+            if (!quitting)
+            {
+                quitting = true;
+                GameLog.Info(Frontend.Automation.DialogTour.LinePrefix + dialogTour.Visits + " visits, " + dialogTour.Failures + " not closed");
+                Exit();
+            }
+            return false;
+        }
+        var (mouse, keys, pad) = dialogTour.Step(dialogs.Open, GameLog.Info, viewport);
+        input.Feed(mouse, keys, pad);
+        return true;
+    }
 
     /// <summary>Autoplay starts a round at once (online when a server is configured); the quit timer closes the window cleanly.</summary>
     private void UpdateAutomation()

@@ -118,7 +118,7 @@ public sealed partial class VornGame
         UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
-        if (options.NoSplash || options.Autoplay || options.OpenDialog is not null)
+        if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
         {
             mainUI.Begin();
         }

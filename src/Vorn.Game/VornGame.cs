@@ -99,9 +99,12 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     {
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
-        input.Update(IsActive || options.Autoplay);
-        HandleWindowKeys();
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        if (!FeedDialogTour(viewport))
+        {
+            input.Update(IsActive || options.Autoplay);
+        }
+        HandleWindowKeys();
         world.Camera.Resize(viewport.X, viewport.Y);
         hud.Layout(viewport);
         joystick.ScaleX = client.JoystickScaleX;

@@ -32,6 +32,9 @@ public class UICommonPopup : UIPopupDlg
     private float timerLeft;
 
     public CommonPopupType Type { get; private set; }
+
+    /// <summary>The "no" of a yes/no question: answers false.</summary>
+    public Button NoButton => no;
     public string Message { get; private set; } = "";
     public float Height { get; private set; } = 300f;
 
