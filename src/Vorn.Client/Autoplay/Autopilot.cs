@@ -38,13 +38,13 @@ public sealed class Autopilot
     public const float AimShare = 1f;
 
     /// <summary>Below this share of its HP the pilot backs off from a fight.</summary>
-    public const float RetreatHp = 0.55f;
+    public const float RetreatHp = 0.7f;
 
     /// <summary>Items nearer than this and well off the heading lie inside the tank's turning circle.</summary>
     public const float TurningCircle = 4f;
 
     /// <summary>Facing two or more enemies, the pilot backs off below this share of its HP.</summary>
-    public const float CrowdRetreatHp = 0.7f;
+    public const float CrowdRetreatHp = 0.85f;
 
     /// <summary>Enemies within this distance count as taking part in the fight.</summary>
     public const float CrowdDistance = 9f;
@@ -67,12 +67,23 @@ public sealed class Autopilot
     /// <summary>Cruising speed in units per second for one point of a tank's drive speed.</summary>
     public const float DriveUnitsPerSpeed = 0.036f;
 
+    /// <summary>Seconds the turret trails the stick: the Move message, the turret's turn and the view's lag.</summary>
+    public const float TurretLagSeconds = 0.35f;
+
+    /// <summary>Seconds over which the target's swing round the tank is judged.</summary>
+    public const float SwingSpan = 0.15f;
+
+    /// <summary>Most the stick leads the target, radians.</summary>
+    public const float MostLead = 1f;
+
     /// <summary>Chance per frame of a dash while closing in, percent.</summary>
     public const float DashChancePercent = 2f;
 
     private readonly RandomSource random;
     private readonly SightMemory sight = new();
     private readonly List<Vector2> threats = new(16);
+    private float lastAimBearing = float.NaN;
+    private float aimSwingRate;
     private Vector2 wanderDirection = new(1f, 0f);
     private float wanderLeft;
     private double time;
@@ -149,9 +160,14 @@ public sealed class Autopilot
         {
             // While the gun reloads (or on the way out) there is nothing to aim: keep out of the line of fire.
             bool aiming = fight && !retreat && me.GetReloadLeftTime() < AimAheadSeconds;
-            input.Stick = aiming ? Vector2.Normalize(direction) : Dodge(me, Vector2.Normalize(direction), blast);
+            input.Stick = aiming ? LeadTurret(Vector2.Normalize(direction), deltaSeconds) : Dodge(me, Vector2.Normalize(direction), blast);
+            if (!aiming)
+            {
+                lastAimBearing = float.NaN;
+            }
         }
-        if (fight && !enemy!.curInvincibility && me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast))
+        // A blast that only grazes the enemy's hull still hurts: half its radius counts as on target.
+        if (fight && !enemy!.curInvincibility && me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast + 0.5f * enemy.Radius))
         {
             input.Fire1Held = true;
             input.Fire1Pressed = true;
@@ -161,6 +177,27 @@ public sealed class Autopilot
             input.UpgradePressed = random.GetRandomInt(3);
         }
         return input;
+    }
+
+    /// <summary>
+    /// Steers ahead of a target that swings round the tank by as much as the turret trails the
+    /// stick, as a person leads the mouse, so that the turret settles on the target instead of
+    /// following a step behind it.
+    /// </summary>
+    private Vector2 LeadTurret(Vector2 wanted, float deltaSeconds)
+    {
+        float bearing = MathF.Atan2(wanted.Y, wanted.X);
+        if (float.IsNaN(lastAimBearing) || deltaSeconds <= 0f)
+        {
+            aimSwingRate = 0f;
+        }
+        else
+        {
+            float rate = Radians(bearing - lastAimBearing) / deltaSeconds;
+            aimSwingRate += (rate - aimSwingRate) * MathF.Min(1f, deltaSeconds / SwingSpan);
+        }
+        lastAimBearing = bearing;
+        return Rotate(wanted, Math.Clamp(aimSwingRate * TurretLagSeconds, -MostLead, MostLead));
     }
 
     /// <summary>
@@ -266,6 +303,9 @@ public sealed class Autopilot
     /// <summary>An angle in degrees brought into [-180, 180), however many turns it holds (the view's
     /// turret angle winds on as the turret goes round).</summary>
     private static float Degrees(float angle) => angle - 360f * MathF.Floor((angle + 180f) / 360f);
+
+    /// <summary>An angle in radians brought into [-pi, pi).</summary>
+    private static float Radians(float angle) => angle - MathF.Tau * MathF.Floor((angle + MathF.PI) / MathF.Tau);
 
     private static Vector2 Rotate(Vector2 v, float radians)
     {
