@@ -300,9 +300,8 @@ public sealed class Autopilot
         return off <= allowed;
     }
 
-    /// <summary>An angle in degrees brought into [-180, 180), however many turns it holds (the view's
-    /// turret angle winds on as the turret goes round).</summary>
-    private static float Degrees(float angle) => angle - 360f * MathF.Floor((angle + 180f) / 360f);
+    /// <summary>The difference of two angles in degrees brought into [-180, 180).</summary>
+    private static float Degrees(float angle) => AngleMath.Wrap(angle);
 
     /// <summary>An angle in radians brought into [-pi, pi).</summary>
     private static float Radians(float angle) => angle - MathF.Tau * MathF.Floor((angle + MathF.PI) / MathF.Tau);

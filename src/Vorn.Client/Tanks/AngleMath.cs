@@ -17,7 +17,10 @@ public static class AngleMath
         return degrees;
     }
 
-    /// <summary>Shortest-way interpolation of degrees with t clamped to [0, 1].</summary>
+    /// <summary>Brings degrees into [-180, 180), however many turns they hold.</summary>
+    public static float Wrap(float degrees) => degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
+
+    /// <summary>Shortest-way interpolation of degrees with t clamped to [0, 1]; the result is not wrapped.</summary>
     public static float LerpAngle(float from, float to, float t)
     {
         float delta = Repeat(to - from, 360f);

@@ -19,13 +19,15 @@ public sealed partial class TankPlayer2
         float d = (float)((context.Now - _lastUpdateTime) / _timePerUpdate);
         if (d <= 1f)
         {
-            float turret = AngleMath.LerpAngle(lastTurretAngle, curTurretAngle, d);
-            TurretAngle = AngleMath.LerpAngle(TurretAngle, turret, step);
+            // Each pose angle is wrapped after its step: a turret that keeps going round must not wind
+            // on past a turn, or everything that compares it with a heading has to unwind it first.
+            float turret = AngleMath.Wrap(AngleMath.LerpAngle(lastTurretAngle, curTurretAngle, d));
+            TurretAngle = AngleMath.Wrap(AngleMath.LerpAngle(TurretAngle, turret, step));
             lastTurretAngle = turret;
 
             float body = AngleMath.LerpAngle(BodyAngle, curAngle, d);
-            BodyAngle = AngleMath.LerpAngle(BodyAngle, body, step);
-            FireDirectionAngle = AngleMath.LerpAngle(FireDirectionAngle, lastTurretAngle, step);
+            BodyAngle = AngleMath.Wrap(AngleMath.LerpAngle(BodyAngle, body, step));
+            FireDirectionAngle = AngleMath.Wrap(AngleMath.LerpAngle(FireDirectionAngle, lastTurretAngle, step));
             InputArrowAngle = clientTargetAngle - 180f;
 
             _lastVelocity = targetPosition - Position;
@@ -38,9 +40,9 @@ public sealed partial class TankPlayer2
         float wanted = curTargetAngle * toRad + MathF.PI;
         curAngle = AngleMath.AngleLerp(curAngle * toRad, AngleMath.WrapRadians(wanted), rotSpeed * dt) / toRad;
         curTurretAngle = AngleMath.AngleLerp(curTurretAngle * toRad, AngleMath.WrapRadians(wanted), turretRotSpeed * dt) / toRad;
-        TurretAngle = AngleMath.LerpAngle(TurretAngle, curTurretAngle, step);
-        BodyAngle = AngleMath.LerpAngle(BodyAngle, curAngle, step);
-        FireDirectionAngle = AngleMath.LerpAngle(FireDirectionAngle, curTurretAngle, step);
+        TurretAngle = AngleMath.Wrap(AngleMath.LerpAngle(TurretAngle, curTurretAngle, step));
+        BodyAngle = AngleMath.Wrap(AngleMath.LerpAngle(BodyAngle, curAngle, step));
+        FireDirectionAngle = AngleMath.Wrap(AngleMath.LerpAngle(FireDirectionAngle, curTurretAngle, step));
         InputArrowAngle = clientTargetAngle - 180f;
 
         float length = _lastVelocity.Length();

@@ -32,4 +32,13 @@ public class AngleMathTests
     [InlineData(-180f, -180f)]
     public void WrapOnce_brings_degrees_into_range(float degrees, float expected) =>
         Assert.Equal(expected, AngleMath.WrapOnce(degrees));
+
+    [Theory]
+    [InlineData(-1424f, 16f)]     // four turns down
+    [InlineData(755f, 35f)]
+    [InlineData(180f, -180f)]     // the range is half open
+    [InlineData(-180f, -180f)]
+    [InlineData(10f, 10f)]
+    public void Wrap_brings_any_number_of_turns_into_range(float degrees, float expected) =>
+        Assert.Equal(expected, AngleMath.Wrap(degrees), 3);
 }

@@ -80,6 +80,31 @@ public class TankViewTests
     }
 
     [Fact]
+    public void A_turret_that_keeps_turning_one_way_stays_within_one_turn()
+    {
+        TankPlayer2 tank = Spawned(Wire.Tank(1));
+        context.DeltaTime = 0.05f;
+        float heading = 0f;
+        for (int record = 0; record < 40; record++)   // five whole turns, 45 degrees a record
+        {
+            heading = AngleMath.Wrap(heading + 45f);
+            TankStateRecord next = Wire.Tank(1);
+            next.TurretHeading = heading / 180f;
+            next.BodyHeading = heading / 180f;
+            tank.Apply(next, myTank: false);
+            for (int frame = 0; frame < 3; frame++)
+            {
+                context.Now += 0.05;
+                tank.MoveUpdate();
+                Assert.InRange(tank.TurretAngle, -180f, 180f);
+                Assert.InRange(tank.BodyAngle, -180f, 180f);
+                Assert.InRange(tank.FireDirectionAngle, -180f, 180f);
+            }
+        }
+        Assert.InRange(MathF.Abs(AngleMath.Wrap(tank.TurretAngle - heading)), 0f, 45f);
+    }
+
+    [Fact]
     public void A_tank_that_dies_shows_its_destruction_once_jumps_and_hides()
     {
         TankPlayer2 tank = Spawned(Wire.Tank(1));
