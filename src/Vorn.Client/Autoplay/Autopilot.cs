@@ -43,6 +43,9 @@ public sealed class Autopilot
     /// <summary>Items nearer than this and well off the heading lie inside the tank's turning circle.</summary>
     public const float TurningCircle = 4f;
 
+    /// <summary>A pilot that backed off comes back to fight from this share of its HP.</summary>
+    public const float RecoverHp = 0.9f;
+
     /// <summary>Facing two or more enemies, the pilot backs off below this share of its HP.</summary>
     public const float CrowdRetreatHp = 0.85f;
 
@@ -82,6 +85,7 @@ public sealed class Autopilot
     private readonly RandomSource random;
     private readonly SightMemory sight = new();
     private readonly List<Vector2> threats = new(16);
+    private bool backingOff;
     private float lastAimBearing = float.NaN;
     private float aimSwingRate;
     private Vector2 wanderDirection = new(1f, 0f);
@@ -124,7 +128,16 @@ public sealed class Autopilot
         TankItem? item = NearestItem(world, me, me.hp < 0.7f);
         bool fight = enemy is not null && (aimedDistance <= shot * EngageShots || item is null);
         // A person backs off when badly hurt, or when hurt and facing several at once.
-        bool retreat = fight && (me.hp < RetreatHp || (crowd >= 2 && me.hp < CrowdRetreatHp));
+        if (me.hp < RetreatHp || (crowd >= 2 && me.hp < CrowdRetreatHp))
+        {
+            backingOff = true;
+        }
+        else if (me.hp >= RecoverHp)
+        {
+            backingOff = false;
+        }
+        // Once backing off, the pilot stays out until mended, not only until just above the line.
+        bool retreat = fight && backingOff;
 
         Vector2 direction;
         if (position.Length() > SafeRadiusShare * world.shapeRadius)
