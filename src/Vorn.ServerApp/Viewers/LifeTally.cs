@@ -7,14 +7,16 @@ namespace Vorn.ServerApp.Viewers;
 /// <summary>
 /// Watches every tank of a room tick by tick: how long each life lasted and how many kills it made
 /// while the run watched it, so a report can say how often viewers and bots score and how long a
-/// viewer's round lasts.
+/// viewer's round lasts. The room serves its next tanks from those that left, so a tank seen dead
+/// and then alive again has begun another life, maybe another bot's or viewer's.
 /// </summary>
 public sealed class LifeTally
 {
     /// <summary>Bots alive for less than this are left out of the bot median: a few seconds give no rate.</summary>
     public const double LeastBotMinutes = 1.0;
 
-    private readonly Dictionary<Tank, Life> lives = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Tank, Life> current = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Life> lives = new();
     private readonly Func<INetConnection, int> viewerOf;
 
     /// <param name="viewerOf">The viewer number of a connection, or -1 when it is no viewer's.</param>
@@ -33,11 +35,12 @@ public sealed class LifeTally
             {
                 continue;
             }
-            if (!lives.TryGetValue(tank, out Life? life))
+            if (!current.TryGetValue(tank, out Life? life) || (life.Ended && !tank.isDead))
             {
                 int viewer = tank.peerConnection is { } connection ? viewerOf(connection) : -1;
                 life = new Life(tank.isBot, viewer, tank.killCount);
-                lives.Add(tank, life);
+                current[tank] = life;
+                lives.Add(life);
             }
             if (!tank.isDead)
             {
@@ -54,7 +57,7 @@ public sealed class LifeTally
     /// <summary>Kills per minute alive of each viewer, over all its lives, averaged over the viewers.</summary>
     public double ViewerKillsPerMinute()
     {
-        var perViewer = lives.Values.Where(l => l.Viewer >= 0).GroupBy(l => l.Viewer)
+        var perViewer = lives.Where(l => l.Viewer >= 0).GroupBy(l => l.Viewer)
             .Select(g => (kills: g.Sum(l => (double)l.Kills), minutes: g.Sum(l => l.AliveSeconds) / 60.0))
             .Where(v => v.minutes > 0)
             .Select(v => v.kills / v.minutes)
@@ -64,7 +67,7 @@ public sealed class LifeTally
 
     /// <summary>The median of the bots' kills per minute alive, over bots watched for a minute or more.</summary>
     public double MedianBotKillsPerMinute() =>
-        Median(lives.Values.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastBotMinutes)
+        Median(lives.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastBotMinutes)
             .Select(l => l.Kills / (l.AliveSeconds / 60.0)));
 
     /// <summary>
@@ -73,13 +76,19 @@ public sealed class LifeTally
     /// short lives of a run; counting them as they stand errs on the short side.
     /// </summary>
     public double MedianViewerLifeSeconds() =>
-        Median(lives.Values.Where(l => l.Viewer >= 0).Select(l => l.AliveSeconds));
+        Median(lives.Where(l => l.Viewer >= 0).Select(l => l.AliveSeconds));
 
     /// <summary>Viewer lives that ended in the run.</summary>
-    public int ViewerDeaths => lives.Values.Count(l => l.Viewer >= 0 && l.Ended);
+    public int ViewerDeaths => lives.Count(l => l.Viewer >= 0 && l.Ended);
+
+    /// <summary>Kills made by every tank the tally watched, bots and viewers.</summary>
+    public long Kills => lives.Sum(l => (long)l.Kills);
+
+    /// <summary>Lives of bots the tally watched, each served tank's life on its own.</summary>
+    public int BotLives => lives.Count(l => l.IsBot);
 
     /// <summary>Kills made by viewers.</summary>
-    public long ViewerKills => lives.Values.Where(l => l.Viewer >= 0).Sum(l => (long)l.Kills);
+    public long ViewerKills => lives.Where(l => l.Viewer >= 0).Sum(l => (long)l.Kills);
 
     private static double Median(IEnumerable<double> values)
     {
