@@ -54,7 +54,7 @@ public sealed class RegionalProgramTests
                 Assert.True(first.Presenter.CouponButton, "the coupon button shows on the regional channel");
 
                 first.Services.Coupons.ClickSendCoupon("SPRING26");
-                first.PumpUntil(() => !first.Presenter.CouponResults.IsEmpty);
+                first.PumpUntil(() => first.Presenter.CouponResults.Count > 0);
                 Assert.Equal("[COUPONPOP_NOTI_DESC] 2000[SHOP_GOLD_UNIT],200[SHOP_GEM_UNIT]", Assert.Single(first.Presenter.CouponResults));
                 Assert.Equal((2000L, 200L), (first.Record.Gold, first.Record.Gem));
 
@@ -88,7 +88,7 @@ public sealed class RegionalProgramTests
             Assert.Equal(gemSkin, again.Record.SelectedSkin);
 
             again.Services.Coupons.ClickSendCoupon("SPRING26");
-            again.PumpUntil(() => !again.Presenter.Notices.IsEmpty);
+            again.PumpUntil(() => again.Presenter.Notices.Count > 0);
             Assert.Equal(expected, (again.Record.Gold, again.Record.Gem));
             Assert.Empty(again.Presenter.CouponResults);
         }

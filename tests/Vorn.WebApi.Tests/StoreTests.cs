@@ -14,7 +14,7 @@ public sealed class StoreTests
     {
         await using TestStore test = await TestStore.CreateAsync(kind);
         IVornStore store = test.Store;
-        DateTimeOffset today = FakeClock.Start;
+        DateTimeOffset today = FakeClock.DefaultStart;
 
         clock.Now = today.AddDays(-8);
         await store.SaveAsync(clock, "X", 99);

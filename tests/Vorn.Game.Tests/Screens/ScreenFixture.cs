@@ -29,7 +29,7 @@ public sealed class ScreenFixture : IDisposable
     public string DataDir { get; }
     public MainLoopDispatcher MainLoop { get; } = new();
     public FakeApi Api { get; } = new();
-    public ScreenPresenter Presenter { get; } = new();
+    public RecordingServicesPresenter Presenter { get; } = new();
     public OnlineServices Services { get; private set; }
     public List<bool> Pending { get; } = [];
 

@@ -31,7 +31,7 @@ public sealed class ServicesFixture : IDisposable
     public OnlineSettings Settings { get; }
     public FakeClock Clock { get; }
     public MainLoopDispatcher MainLoop { get; } = new();
-    public RecordingPresenter Presenter { get; } = new();
+    public RecordingServicesPresenter Presenter { get; } = new();
     public RecordingLog Log { get; } = new();
     public FakeHttpHandler Http { get; } = new();
     public OnlineServices Services { get; }

@@ -38,7 +38,7 @@ public sealed class GameClient : IDisposable
     public string DataDir { get; }
     public OnlineSettings Settings { get; }
     public MainLoopDispatcher MainLoop { get; } = new();
-    public RecordingPresenter Presenter { get; } = new();
+    public RecordingServicesPresenter Presenter { get; } = new();
     public OnlineServices Services { get; }
 
     public LoginInfo Record => Services.UserData.Current;
