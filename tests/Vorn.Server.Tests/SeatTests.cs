@@ -140,6 +140,23 @@ public class SeatTests
     }
 
     [Fact]
+    public void Free_slots_do_not_seat_more_people_than_the_host_allows()
+    {
+        using SimRoom sim = new SimRoom().Empty();
+        sim.Host.MaxPlayers = 1;
+        var first = new RecordingConnection();
+        var second = new RecordingConnection();
+        Login(sim, first, "one");
+        Login(sim, second, "two");
+        Tick(sim);
+
+        Assert.Single(first.OfType(PacketType.Login));
+        Assert.Empty(second.OfType(PacketType.Login));
+        Assert.Equal([DisconnectReasons.ServerFull], second.Disconnects);
+        Assert.Equal(1, sim.Room.GetEntityPlayerCount());
+    }
+
+    [Fact]
     public void The_boss_never_gives_up_its_slot()
     {
         using SimRoom sim = new SimRoom().Empty();

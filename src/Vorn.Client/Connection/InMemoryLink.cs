@@ -81,7 +81,8 @@ public sealed class InMemoryLink
             server.OnConnectionRequest(request);
             if (!request.Accepted)
             {
-                toClient.Enqueue(() => client?.OnStatusChanged(false, RejectedReason));
+                string reason = request.Reason ?? RejectedReason;
+                toClient.Enqueue(() => client?.OnStatusChanged(false, reason));
             }
         });
     }
@@ -158,9 +159,14 @@ public sealed class InMemoryLink
             return link.ServerSide;
         }
 
+        /// <summary>The reason the client hears, when the server gave one.</summary>
+        public string? Reason { get; private set; }
+
         public void Reject()
         {
         }
+
+        public void Reject(string reason) => Reason = reason;
     }
 
     private sealed class ServerEnd(InMemoryLink link, int id) : INetConnection

@@ -16,4 +16,7 @@ public interface IConnectionRequest
     INetConnection Accept();
 
     void Reject();
+
+    /// <summary>Turns the request down telling the client why (a full server says so rather than staying silent).</summary>
+    void Reject(string reason) => Reject();
 }

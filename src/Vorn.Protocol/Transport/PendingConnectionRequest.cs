@@ -35,6 +35,14 @@ internal sealed class PendingConnectionRequest : IConnectionRequest
         request.Reject();
     }
 
+    public void Reject(string reason)
+    {
+        EnsureUndecided();
+        decided = true;
+        byte[] data = ReasonText.Encode(reason ?? string.Empty);
+        request.Reject(data, 0, data.Length);
+    }
+
     public void RejectIfUndecided()
     {
         if (!decided)

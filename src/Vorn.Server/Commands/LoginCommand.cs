@@ -43,7 +43,8 @@ public sealed class LoginCommand : CommandBase
             }
         }
 
-        int slot = room.FindEmptyEntitySlot();
+        // Free slots do not make free seats: the host seats as many people as it says, no more.
+        int slot = senderConnection != null && room.PeopleSeated() >= server.MaxPlayers ? -1 : room.FindEmptyEntitySlot();
         if (slot < 0)
         {
             if (senderConnection != null && room.WaitForBotSeat(senderConnection, request))

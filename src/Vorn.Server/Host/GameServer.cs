@@ -45,6 +45,14 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     /// <summary>Discovery pings answered a second at most: a pong is larger than its ping, so a flood is not echoed.</summary>
     public const int PongsPerSecond = 200;
 
+    /// <summary>
+    /// Connections the transport takes beyond the seats: a player whose round ended may still be
+    /// closing its old connection (or its goodbye was lost and the connection waits out its
+    /// time-out) when it comes back, and must not find the door shut by its own old connection.
+    /// Whether a seat is free is the room's count (<see cref="GameRoom.SeatsTaken"/>).
+    /// </summary>
+    public const int ClosingConnectionAllowance = 64;
+
     private readonly LogLimiter hailLog = new(new GuardSettings().LogInterval);
     private readonly LogLimiter datagramLog = new(new GuardSettings().LogInterval);
     private readonly TokenBucket pongs;
@@ -127,7 +135,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         {
             BindAddress = options.BindAddress,
             Port = options.Port,
-            MaxConnections = _maxClient,
+            MaxConnections = _maxClient + ClosingConnectionAllowance,
             DisconnectTimeout = options.DisconnectTimeout,
             ReceiveBroadcasts = options.ReceiveBroadcasts,
         });
@@ -198,6 +206,10 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         HailCheckResult verdict = HailCheck.Evaluate(request.Hail, options.AccessKey, SERVERSETTING.ALLOW_CLIENT_VER);
         switch (verdict.Verdict)
         {
+            case HailVerdict.Approved when (currentGameRoom?.SeatsTaken ?? 0) >= _maxClient:
+                // Told before any login, so a player sees a full server at once.
+                request.Reject(DisconnectReasons.ServerFull);
+                break;
             case HailVerdict.Approved:
                 request.Accept();
                 break;
@@ -274,7 +286,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 Note("pings over the rate", $"answering at most {PongsPerSecond} pings a second (from {sender})");
                 return;
             }
-            int players = currentGameRoom?.GetCurrentPlayerCount() ?? 0;
+            int players = currentGameRoom?.SeatsTaken ?? 0;
             pong.Reset();
             new DiscoveryPong(UniqueId, players < _maxClient, ping.ClientTime).Write(pong);
             transport?.SendUnconnected(sender, pong);

@@ -108,6 +108,7 @@ public sealed partial class GameRoom
         SweepDead();
         SeatWaitingPeople();
         Returns.Sweep(this, now);
+        CountSeats();
         _itemManager.UpdateItem(this);
         _bossManager.Update();
         _botManager.Update();

@@ -14,6 +14,17 @@ public sealed partial class GameRoom
 {
     private readonly List<(INetConnection Connection, LoginRequest Request)> waitingForSeat = new();
 
+    private int seatsTaken;
+
+    /// <summary>
+    /// <see cref="PeopleSeated"/> as of the last tick, for the pump thread: the door turns
+    /// connections away and the pong says "full" by it.
+    /// </summary>
+    public int SeatsTaken => Volatile.Read(ref seatsTaken);
+
+    /// <summary>Publishes the seat count once the tick has seated and swept.</summary>
+    private void CountSeats() => Volatile.Write(ref seatsTaken, PeopleSeated());
+
     /// <summary>Seats kept for players who may come back after a lost connection.</summary>
     public ReturnSeats Returns { get; } = new();
 
