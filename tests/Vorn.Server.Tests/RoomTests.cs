@@ -68,15 +68,22 @@ public class RoomTests
             }
         }
         sim.Room.StateBroadcast.Broadcast(sim.Room);
+        // The measured steps run once first, so every method they call is compiled before the count starts.
+        Steps(sim, 2 * AllPlayersCommand.StepsPerBroadcast);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 10 * AllPlayersCommand.StepsPerBroadcast; i++)
-        {
-            sim.Clock.Advance(Room.GameRoom.TickSeconds);
-            sim.Room.StateBroadcast.Broadcast(sim.Room);
-        }
+        Steps(sim, 10 * AllPlayersCommand.StepsPerBroadcast);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(11 * Room.GameRoom.MAXENTITY, sim.Room.StateBroadcast.RecordsWritten);
+        Assert.Equal(13 * Room.GameRoom.MAXENTITY, sim.Room.StateBroadcast.RecordsWritten);
+
+        static void Steps(SimRoom sim, int count)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                sim.Clock.Advance(Room.GameRoom.TickSeconds);
+                sim.Room.StateBroadcast.Broadcast(sim.Room);
+            }
+        }
     }
 
     [Fact]
