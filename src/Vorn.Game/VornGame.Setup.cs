@@ -40,7 +40,7 @@ public sealed partial class VornGame
 
         // VORN_SYSTEM_FONTS=0 draws with the shipped faces only, as on a machine without CJK fonts.
         fonts = new GameFonts(AppContext.BaseDirectory, Environment.GetEnvironmentVariable("VORN_SYSTEM_FONTS") != "0");
-        batch = new SpriteBatch(GraphicsDevice);
+        batch ??= new SpriteBatch(GraphicsDevice);
         var tankSprites = new TankSprites(atlas, artInputs);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, fonts, tankSprites, new LevelIcons(tables.levelNewData));
 
@@ -118,13 +118,9 @@ public sealed partial class VornGame
         UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
         autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
-        if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
+        if (splash is null)
         {
             mainUI.Begin();
-        }
-        else
-        {
-            splash = new Frontend.Splash.UISplash(GraphicsDevice, AppContext.BaseDirectory);
         }
         GameLog.Info("Ready in " + started.ElapsedMilliseconds + " ms");
     }

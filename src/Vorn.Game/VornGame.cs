@@ -42,6 +42,8 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private FrontEnd frontEnd = null!;
     private Frontend.Settings.KeyBindings bindings = null!;
     private Frontend.Splash.UISplash? splash;
+    /// <summary>True from launch until the game has loaded behind the splash's first frame.</summary>
+    private bool loadingBehindSplash;
     private LanguageSwitch? languageSwitch;
     private Frontend.Screens.ProfilePictures? pictures;
     private readonly Frontend.Push.OstrelReceiver pushReceiver = new(new Frontend.Push.DesktopPushPlugin(), GameLog.Info);
@@ -90,13 +92,33 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
-        Setup();
         Window.TextInput += (_, e) => textRoute.Type(e.Character, e.Key);
+        if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
+        {
+            Setup();
+        }
+        else
+        {
+            // The splash is the first frame; the game loads behind it, after that frame is on screen.
+            batch = new SpriteBatch(GraphicsDevice);
+            splash = new Frontend.Splash.UISplash(GraphicsDevice, AppContext.BaseDirectory);
+            loadingBehindSplash = true;
+        }
         base.LoadContent();
     }
 
     protected override void Update(GameTime gameTime)
     {
+        if (loadingBehindSplash)
+        {
+            if (firstFrameNoted)
+            {
+                Setup();
+                loadingBehindSplash = false;
+            }
+            base.Update(gameTime);
+            return;
+        }
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
@@ -291,8 +313,12 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(Presentation.Art.Palette.Void);
         if (splash is not null)
         {
-            splash.Draw(batch, ui, viewport);
-            CaptureScreenshotIfDue();
+            splash.Draw(batch, loadingBehindSplash ? null : ui, viewport);
+            if (!loadingBehindSplash)
+            {
+                CaptureScreenshotIfDue();
+            }
+            NoteFirstFrame();
             base.Draw(gameTime);
             return;
         }
@@ -365,6 +391,12 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             return;
         }
         shutDown = true;
+        if (loadingBehindSplash)
+        {
+            // Closed before the game had loaded: nothing was started and nothing is there to save.
+            splash?.Dispose();
+            return;
+        }
         UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
         UIPopupDlg.OnPopupClosed -= dialogStack.OnClosed;
         splash?.Dispose();
