@@ -98,10 +98,11 @@ public sealed partial class TankClient3
         Client?.Send(outgoing, UpgradeActionRequest.Delivery, UpgradeActionRequest.Channel);
     }
 
-    /// <summary>The back key: closes the top dialog, or opens the quit dialog; only while a game runs.</summary>
+    /// <summary>The back key: closes the top dialog, or opens the quit dialog; only while a game runs or its result is up.</summary>
     public void OnBackKey()
     {
-        if (isConnecting || clientStat != ClientStat.LOGIN_SUCCESS)
+        // Out of a round the back key still answers the result (home): the connection is gone by then.
+        if (isConnecting || (clientStat != ClientStat.LOGIN_SUCCESS && ResultPopup is null))
         {
             return;
         }

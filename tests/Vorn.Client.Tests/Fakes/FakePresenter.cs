@@ -16,6 +16,10 @@ internal sealed class FakePresenter : IClientPresenter
         public bool IsOpen { get; private set; } = true;
         public bool RefuseClose { get; set; }
 
+        /// <summary>Set once the result has been answered: as in the window, it answers once.</summary>
+        public bool Answered { get; set; }
+
+        /// <summary>Closing a result, by any means, answers Home, as the window's result popup does.</summary>
         public bool Close()
         {
             if (RefuseClose)
@@ -23,6 +27,7 @@ internal sealed class FakePresenter : IClientPresenter
                 return false;
             }
             IsOpen = false;
+            Result?.Invoke(ResultAnswer.Home);
             return true;
         }
     }
@@ -65,8 +70,24 @@ internal sealed class FakePresenter : IClientPresenter
 
     public IClientDialog OpenReviveShop() => Add(new Dialog { Kind = "shop" });
 
-    public IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer) =>
-        Add(new Dialog { Kind = "result", KillCount = killCount, Result = onAnswer });
+    public IClientDialog OpenResult(int killCount, Action<ResultAnswer> onAnswer)
+    {
+        Dialog? dialog = null;
+        dialog = new Dialog
+        {
+            Kind = "result",
+            KillCount = killCount,
+            Result = answer =>
+            {
+                if (!dialog!.Answered)
+                {
+                    dialog.Answered = true;
+                    onAnswer(answer);
+                }
+            },
+        };
+        return Add(dialog);
+    }
 
     public void ShowError(string message) => Errors.Add(message);
 

@@ -177,6 +177,24 @@ public class EndOfGameTests
         Assert.NotNull(h.Presenter.OpenOf("result"));
     }
 
+    [Fact]
+    public void The_back_key_on_the_result_goes_home()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1, level: 2);
+        Die(h, kills: 0, level: 2);
+        var result = h.Presenter.OpenOf("result")!;
+
+        h.Client.OnBackKey();
+        h.StepFor(0.1f);
+
+        Assert.False(result.IsOpen);
+        Assert.Equal(1, h.Server.Stops);               // home, not a new round
+        Assert.Equal(1, h.User.RankingRefreshes);
+        Assert.False(h.Client.isConnecting);
+        Assert.Null(h.Presenter.OpenOf("yesno"));      // no quit question over the menu
+    }
+
     [Theory]
     [InlineData(ResultAnswer.Home, 1, 1)]
     [InlineData(ResultAnswer.Retry, 0, 0)]
