@@ -250,8 +250,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     private void HandleWindowKeys()
     {
-        bool alt = input.Keys.IsKeyDown(Keys.LeftAlt) || input.Keys.IsKeyDown(Keys.RightAlt);
-        if (input.KeyPressed(Keys.F11) || (alt && input.KeyPressed(Keys.Enter)))
+        if (input.KeyPressed(Keys.F11) || input.WindowTogglePressed)
         {
             graphics.ToggleFullScreen();
         }

@@ -184,6 +184,28 @@ public sealed class DialogFrameworkTests
     }
 
     [Fact]
+    public void Alt_and_enter_in_a_text_field_toggles_the_window_and_submits_nothing()
+    {
+        var field = new TextField((text, typed) => text + typed) { Area = new Rectangle(0, 100, 300, 50) };
+        var submitted = new List<string>();
+        field.Submitted += submitted.Add;
+        var chain = new FocusChain();
+        field.Focus(frame.TextRoute);
+
+        Frame(keys: [Keys.LeftAlt, Keys.Enter]);
+        Assert.True(input.WindowTogglePressed);
+        Assert.False(input.ConfirmPressed);
+        chain.Update(frame, [field]);
+        Frame();
+        chain.Update(frame, [field]);
+        Assert.Empty(submitted);
+
+        Press(chain, [field], Keys.Enter);
+        Assert.Single(submitted);
+        Assert.False(input.WindowTogglePressed);
+    }
+
+    [Fact]
     public void Opening_the_same_dialog_twice_keeps_one_and_the_back_key_closes_newest_first()
     {
         var popups = new PopupLayer();

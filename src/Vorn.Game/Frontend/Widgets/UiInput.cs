@@ -59,7 +59,15 @@ public sealed class UiInput
 
     public bool Shift => Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftShift) || Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightShift);
 
-    public bool KeyPressed(Keys key) => Keys.IsKeyDown(key) && !PreviousKeys.IsKeyDown(key);
+    public bool Alt => Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.LeftAlt) || Keys.IsKeyDown(Microsoft.Xna.Framework.Input.Keys.RightAlt);
+
+    /// <summary>A key went down this frame. Enter with Alt held is the window's own (full screen), never a widget's.</summary>
+    public bool KeyPressed(Keys key) => RawKeyPressed(key) && !(key == Microsoft.Xna.Framework.Input.Keys.Enter && Alt);
+
+    /// <summary>Alt+Enter: toggles full screen and nothing else.</summary>
+    public bool WindowTogglePressed => Alt && RawKeyPressed(Microsoft.Xna.Framework.Input.Keys.Enter);
+
+    private bool RawKeyPressed(Keys key) => Keys.IsKeyDown(key) && !PreviousKeys.IsKeyDown(key);
     public bool KeyReleased(Keys key) => !Keys.IsKeyDown(key) && PreviousKeys.IsKeyDown(key);
     public bool PadPressed(Buttons b) => Pad.IsButtonDown(b) && !PreviousPad.IsButtonDown(b);
 
