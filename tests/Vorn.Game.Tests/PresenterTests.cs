@@ -39,6 +39,21 @@ public sealed class PresenterTests
     }
 
     [Fact]
+    public void An_error_shown_as_the_round_ends_stays_above_the_result_until_dismissed()
+    {
+        var popups = new PopupLayer();
+        var presenter = new GamePresenter(popups, Text, autoplay: false);
+        presenter.ShowError("The connection to the game server was lost.");
+        var error = Assert.IsType<UICommonPopup>(popups.Top);
+        IClientDialog result = presenter.OpenResult(0, _ => { });
+        Assert.Same(error, popups.Top);
+        error.Answer(true);
+        Assert.Same(result, popups.Top);
+        presenter.OpenResult(1, _ => { });
+        Assert.IsType<UIResultPopup>(popups.Top);
+    }
+
+    [Fact]
     public void Autoplay_declines_questions_and_the_answer_reaches_the_caller()
     {
         var presenter = new GamePresenter(new PopupLayer(), Text, autoplay: true);

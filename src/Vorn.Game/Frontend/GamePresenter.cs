@@ -12,6 +12,7 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
 {
     public const float AutoAnswerSeconds = 1.5f;
     private readonly List<(float Left, Action Act)> autoAnswers = [];
+    private readonly List<UICommonPopup> errors = [];
     private UILoadingPopup? loading;
 
     /// <summary>The arena is shown (true) or the main menu (false).</summary>
@@ -93,6 +94,13 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
             popup.Close();
         });
         popups.Show(popup);
+        // The result of a round that ended by a lost connection opens in the same frame as the
+        // error; the error stays on top so the player reads why before seeing the result.
+        errors.RemoveAll(e => e.IsDestroyed);
+        foreach (UICommonPopup error in errors)
+        {
+            popups.Show(error);
+        }
         if (autoplay)
         {
             autoAnswers.Add((AutoAnswerSeconds, () => popup.Answer(ResultAnswer.Retry)));
@@ -103,7 +111,8 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     public void ShowError(string message)
     {
         GameLog.Info("Shown to the player: " + message);
-        ShowMessage(message);
+        errors.RemoveAll(e => e.IsDestroyed);
+        errors.Add(ShowMessage(message));
     }
 
     /// <summary>An OK message; with autoplay it goes away by itself.</summary>
