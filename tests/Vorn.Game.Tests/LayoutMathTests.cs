@@ -16,6 +16,34 @@ public sealed class LayoutMathTests
         Assert.Equal(zoom, FollowCamera.ZoomFor(w, h), 3);
     }
 
+    [Theory]
+    [InlineData(false, 0, 0, 0, 1f)]      // plain notices stack
+    [InlineData(false, 0, 120, 0, 1f)]    // a raised notice gives way to the one above
+    [InlineData(false, 200, 200, 200, 1.4f)]
+    [InlineData(true, 300, 0, 0, 1f)]     // the banner's strip keeps them all below it
+    public void Notices_never_overlap_each_other_or_the_banner(bool banner, int raiseOld, int raiseMid, int raiseNew, float scale)
+    {
+        var board = new Presentation.Hud.NoticeBoard();
+        board.Show("level up", Color.White, 3f, 1f, raiseOld);
+        board.Show("screenshot saved", Color.White, 3f, scale, raiseMid);
+        board.Show("new look", Color.White, 3f, 1f, raiseNew);
+        if (banner)
+        {
+            board.ShowBanner("BOSS", "arrives", Color.Red);
+        }
+        var viewport = new Point(1280, 720);
+
+        IReadOnlyList<(float Centre, float Height)> rows = board.Rows(viewport);
+
+        Assert.Equal(3, rows.Count);
+        float top = banner ? 720 * 0.2f + Presentation.Hud.NoticeBoard.BannerHalfHeight : float.MinValue;
+        foreach ((float centre, float height) in rows)
+        {
+            Assert.True(centre - height / 2f >= top - 0.01f, $"row at {centre} reaches above {top}");
+            top = centre + height / 2f;
+        }
+    }
+
     [Fact]
     public void World_and_screen_points_convert_both_ways_with_y_up()
     {

@@ -7,7 +7,8 @@ namespace Vorn.Game.Presentation.Hud;
 
 /// <summary>
 /// On-screen notices (level-up, new look) and the two banners (boss arrival, multi-kill). The pool
-/// holds four notices; when all are showing the oldest closes first.
+/// holds four notices; when all are showing the oldest closes first. Notices stack newest on top
+/// and never overlap one another or the banner: a raised notice gives way to the one above it.
 /// </summary>
 public sealed class NoticeBoard
 {
@@ -76,17 +77,44 @@ public sealed class NoticeBoard
         }
     }
 
-    public void Draw(SpriteBatch batch, UiKit ui, Point viewport)
+    /// <summary>Height of one notice's row at scale 1, pixels.</summary>
+    public const float RowHeight = 34f;
+
+    /// <summary>Half the banner's strip, pixels: notices keep below it while it shows.</summary>
+    public const float BannerHalfHeight = 40f;
+
+    /// <summary>
+    /// The rows of the showing notices, newest first: the centre each is drawn at and its height.
+    /// Each wants its place (raised by its own amount, rising in as it appears) but starts no
+    /// higher than the bottom of the row above it and of the banner.
+    /// </summary>
+    public IReadOnlyList<(float Centre, float Height)> Rows(Point viewport)
     {
-        float y = viewport.Y * 0.30f;
+        var rows = new List<(float, float)>(notices.Count);
+        float next = viewport.Y * 0.30f;
+        float floor = banner is null ? float.MinValue : viewport.Y * 0.2f + BannerHalfHeight;
         for (int i = notices.Count - 1; i >= 0; i--)
         {
             Notice n = notices[i];
-            float alpha = Math.Min(1f, Math.Min(n.Age * 6f, (n.Seconds - n.Age) * 3f));
+            float height = RowHeight * n.Scale;
             float rise = (1f - Math.Min(1f, n.Age * 5f)) * 18f;
-            TextDraw.Outlined(batch, ui.Font(24f * n.Scale), n.Text, new Vector2(viewport.X / 2f, y - n.Raise * 0.3f + rise), n.Colour,
+            float centre = Math.Max(next - n.Raise * 0.3f + rise, floor + height / 2f);
+            rows.Add((centre, height));
+            floor = centre + height / 2f;
+            next = floor + RowHeight / 2f;
+        }
+        return rows;
+    }
+
+    public void Draw(SpriteBatch batch, UiKit ui, Point viewport)
+    {
+        IReadOnlyList<(float Centre, float Height)> rows = Rows(viewport);
+        for (int i = notices.Count - 1, row = 0; i >= 0; i--, row++)
+        {
+            Notice n = notices[i];
+            float alpha = Math.Min(1f, Math.Min(n.Age * 6f, (n.Seconds - n.Age) * 3f));
+            TextDraw.Outlined(batch, ui.Font(24f * n.Scale), n.Text, new Vector2(viewport.X / 2f, rows[row].Centre), n.Colour,
                 new Vector2(0.5f, 0.5f), 1f, 3, alpha);
-            y += 34f * n.Scale;
         }
         if (banner is not null)
         {
@@ -94,7 +122,7 @@ public sealed class NoticeBoard
             float alpha = Math.Min(1f, Math.Min(t * 5f, (2.6f - t) * 2.5f));
             float pop = t < 0.2f ? 1.6f - t * 3f : 1f;
             var centre = new Vector2(viewport.X / 2f, viewport.Y * 0.2f);
-            var strip = new Rectangle(0, (int)(centre.Y - 40), viewport.X, 80);
+            var strip = new Rectangle(0, (int)(centre.Y - BannerHalfHeight), viewport.X, (int)(2 * BannerHalfHeight));
             ui.Panel(batch, strip, 0.6f * alpha, banner.Colour * 0.8f);
             TextDraw.Outlined(batch, ui.Font(44f), banner.Title, centre - new Vector2(0, 8), banner.Colour, new Vector2(0.5f, 0.5f), pop, 3, alpha);
             TextDraw.Outlined(batch, ui.Font(18f), banner.Subtitle, centre + new Vector2(0, 26), Palette.Text, new Vector2(0.5f, 0.5f), 1f, 2, alpha);
