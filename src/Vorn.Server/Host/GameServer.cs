@@ -206,8 +206,9 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         HailCheckResult verdict = HailCheck.Evaluate(request.Hail, options.AccessKey, SERVERSETTING.ALLOW_CLIENT_VER);
         switch (verdict.Verdict)
         {
-            case HailVerdict.Approved when (currentGameRoom?.SeatsTaken ?? 0) >= _maxClient:
-                // Told before any login, so a player sees a full server at once.
+            case HailVerdict.Approved when currentGameRoom is { } room && room.SeatsTaken - room.Returns.AwayCount >= _maxClient:
+                // Told before any login, so a player sees a full server at once; a seat whose player
+                // is away keeps the door open, since this may be that player (its login shows the key).
                 request.Reject(DisconnectReasons.ServerFull);
                 break;
             case HailVerdict.Approved:

@@ -43,8 +43,16 @@ public sealed class ReturnSeats
         public bool Quiet { get; set; }
     }
 
+    private int away;
+
     /// <summary>Seats with a key, held or not.</summary>
     public int Count => seats.Count;
+
+    /// <summary>
+    /// Seats whose players are away (silent or lost) as of the last sweep, for the pump thread:
+    /// the door of a full server still lets that many in, as any of them may be the player coming back.
+    /// </summary>
+    public int AwayCount => Volatile.Read(ref away);
 
     /// <summary>Tanks standing still for their players now.</summary>
     public int HeldCount => seats.Count(s => s.Held is not null);
@@ -124,6 +132,7 @@ public sealed class ReturnSeats
     public void Sweep(GameRoom room, double now)
     {
         ArgumentNullException.ThrowIfNull(room);
+        int awayNow = 0;
         for (int i = seats.Count - 1; i >= 0; i--)
         {
             Seat seat = seats[i];
@@ -145,7 +154,12 @@ public sealed class ReturnSeats
             {
                 StopWhenQuiet(seat, tank, room, now);
             }
+            if (seat.Held is not null || seat.Quiet)
+            {
+                awayNow++;
+            }
         }
+        Volatile.Write(ref away, awayNow);
     }
 
     /// <summary>A player gone silent stands still from then on, not only once its connection is given up.</summary>

@@ -41,6 +41,31 @@ public sealed class FullServerDoorTests : IDisposable
     }
 
     [Fact]
+    public void On_a_full_server_a_lost_player_still_gets_back_in_and_a_newcomer_is_still_refused()
+    {
+        var away = new LockstepTestClient(live);
+        away.Connect();
+        away.Login("away", wantsSeatKey: true);
+        Joined("other");
+        Tank tank = live.Room.GetTank(away.Slot)!;
+        away.Link.Cut();
+        away.Link.ServerTimesOut();
+        away.StepUntil(() => live.Room.Returns.AwayCount == 1, "the seat to be held");
+
+        var newcomer = new LockstepTestClient(live);
+        newcomer.Connect();
+        newcomer.Login("newcomer");
+        var back = new LockstepTestClient(live);
+        back.Connect();
+        back.Login("away", wantsSeatKey: true, returnKey: away.Key);
+
+        Assert.Contains((false, DisconnectReasons.ServerFull), newcomer.Statuses);
+        Assert.Equal(-1, newcomer.Slot);
+        Assert.Equal(away.Slot, back.Slot);
+        Assert.Same(back.Link.ServerSide, tank.peerConnection);
+    }
+
+    [Fact]
     public void A_player_whose_tank_died_gets_in_again_while_its_old_connection_still_closes()
     {
         LockstepTestClient fallen = Joined("fallen");
