@@ -265,6 +265,7 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(message is null ? [] : [message], fx.Presenter.CouponResults);
         Assert.Equal(message is null ? 1 : 1 + gold, fx.Record.Gold);
         Assert.Equal(message is null ? 0 : gems, fx.Record.Gem);
+        Assert.Equal(message is not null, fx.Presenter.Calls.Contains("Refresh"));
     }
 
     [Fact]

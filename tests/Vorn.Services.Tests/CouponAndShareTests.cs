@@ -49,6 +49,7 @@ public sealed class CouponAndShareTests : IDisposable
         Assert.Equal(result is null ? [] : [result], fx.Presenter.CouponResults);
         Assert.Equal(notice is null ? [] : [notice], fx.Presenter.Notices);
         Assert.Equal((gold, gems), (fx.Record.Gold, fx.Record.Gem));
+        Assert.Equal(result is not null, fx.Presenter.Calls.Contains("Refresh"));
         Assert.DoesNotContain("VornCouponSign!", fx.Log.All, StringComparison.Ordinal);
     }
 

@@ -39,6 +39,8 @@ public sealed class GiftPayout
         held.Gem += gems;
         held.Gold += gold;
         userData.SaveLoginData();
+        // The menu's wallet shows the new balance behind the reward message.
+        presenter.RefreshMainMenu();
         presenter.OpenCouponResult(message);
     }
 }

@@ -140,6 +140,7 @@ public sealed class CouponService : IDisposable
         info.Gem += gems;
         info.Gold += gold;
         userData.SaveLoginData();
+        presenter.RefreshMainMenu();
         if (!presenter.IsConnecting)
         {
             presenter.CloseCouponPopup();
