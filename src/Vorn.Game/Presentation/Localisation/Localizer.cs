@@ -47,7 +47,6 @@ public sealed class Localizer
         ["MAIN_SUBTITLE"] = "Tank Arena",
         ["LOADING_02"] = "Loading...",
         ["LOADING_SERVER"] = "Connecting to '{0}'",
-        ["LOADING_RECONNECT"] = "Connection lost. Reconnecting...",
         ["PLAY_UPGRADE_DMG"] = "DMG",
         ["PLAY_UPGRADE_RELOAD"] = "Reload",
         ["PLAY_UPGRADE_HP"] = "HP",
