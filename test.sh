@@ -1,8 +1,11 @@
 #!/usr/bin/env bash
 # Runs every test of the game on this machine: installs what the tests need when it can,
-# starts a throw-away PostgreSQL on a loopback port, then runs the whole solution's tests.
+# starts a throw-away PostgreSQL on a loopback port, builds once, then runs the whole solution's
+# tests with the format check and the web API attacks beside them.
 set -euo pipefail
 cd "$(dirname "$0")"
+started=$SECONDS
+say() { echo "test.sh: $* ($((SECONDS - started)) s)"; }
 
 need_pkgs=()
 command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
@@ -29,48 +32,72 @@ if [ ${#need_pkgs[@]} -gt 0 ]; then
   fi
 fi
 
-# A private PostgreSQL for the storage tests; stopped when this script ends.
-pg_dir=""
+# A private PostgreSQL for the storage tests, started while the solution restores and builds;
+# stopped when this script ends, as is anything else it left running.
+pg_dir=$(mktemp -d /tmp/vorn-pg.XXXXXX)
+work=$(mktemp -d /tmp/vorn-test.XXXXXX)
 cleanup() {
-  if [ -n "$pg_dir" ]; then bash tests/support/postgres.sh stop "$pg_dir" || true; fi
+  # Only this script's own jobs that still run (a failed step leaves the others behind).
+  for pid in $(jobs -p); do kill "$pid" 2>/dev/null || true; done
+  bash tests/support/postgres.sh stop "$pg_dir" || true
+  rm -rf "$work"
 }
 trap cleanup EXIT
-if pg_dir=$(mktemp -d /tmp/vorn-pg.XXXXXX) && pg_url=$(bash tests/support/postgres.sh start "$pg_dir"); then
-  export VORN_TEST_POSTGRES="$pg_url"
-  echo "test.sh: PostgreSQL for tests at $pg_url"
-else
-  echo "test.sh: PostgreSQL could not be started; its storage tests will report it"
-fi
+bash tests/support/postgres.sh start "$pg_dir" >"$work/pg-url" 2>"$work/pg-log" &
+pg_pid=$!
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet restore Vorn.sln
+say "restored"
 # The build enforces naming and code style (warnings are errors); the format check below adds layout.
 dotnet build Vorn.sln --no-restore
+say "built"
+
+if wait "$pg_pid" && pg_url=$(cat "$work/pg-url") && [ -n "$pg_url" ]; then
+  export VORN_TEST_POSTGRES="$pg_url"
+  echo "test.sh: PostgreSQL for tests at $pg_url"
+else
+  cat "$work/pg-log"
+  echo "test.sh: PostgreSQL could not be started; its storage tests will report it"
+fi
 
 # Conventions are checked, not only suggested: the format check (layout, style, naming, analyzers)
-# runs beside the tests, which do not need it, and either failing fails the script.
-format_log=$(mktemp /tmp/vorn-format.XXXXXX)
-dotnet format Vorn.sln --verify-no-changes --no-restore >"$format_log" 2>&1 &
+# runs beside the tests, which do not need it.
+dotnet format Vorn.sln --verify-no-changes --no-restore >"$work/format.log" 2>&1 &
 format_pid=$!
-tests_rc=0
-dotnet test Vorn.sln --no-build "$@" || tests_rc=$?
-format_rc=0
-wait "$format_pid" || format_rc=$?
-if [ "$format_rc" -ne 0 ]; then
-  cat "$format_log"
-  echo "test.sh: dotnet format --verify-no-changes failed; run 'dotnet format Vorn.sln' and commit the result"
-fi
-rm -f "$format_log"
-if [ "$tests_rc" -ne 0 ] || [ "$format_rc" -ne 0 ]; then
-  exit 1
-fi
 
 # A client that is not the game's (Python and openssl) repeats the known attacks on the web API,
-# on SQLite and on the test PostgreSQL.
+# on SQLite and on the test PostgreSQL, beside the tests too: each run starts its own web API on a
+# free port, and the tests keep to schemas of their own in that database.
 webapi_dll=src/Vorn.WebApi/bin/Debug/net10.0/Vorn.WebApi.dll
-attack_dir=$(mktemp -d /tmp/vorn-attacks.XXXXXX)
-python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "sqlite:$attack_dir/webapi.db"
+attack_names=(sqlite)
+python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "sqlite:$work/webapi.db" >"$work/attacks-sqlite.log" 2>&1 &
+attack_pids=($!)
 if [ -n "${VORN_TEST_POSTGRES:-}" ]; then
-  python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "postgres:$VORN_TEST_POSTGRES"
+  attack_names+=(postgres)
+  python3 tests/attacks/webapi_attacks.py --dll "$webapi_dll" --db "postgres:$VORN_TEST_POSTGRES" >"$work/attacks-postgres.log" 2>&1 &
+  attack_pids+=($!)
 fi
-rm -rf "$attack_dir"
+
+tests_rc=0
+dotnet test Vorn.sln --no-build "$@" || tests_rc=$?
+say "tests done"
+
+attacks_rc=0
+for i in "${!attack_pids[@]}"; do
+  rc=0
+  wait "${attack_pids[$i]}" || rc=$?
+  echo "test.sh: web API attacks on ${attack_names[$i]}:"
+  cat "$work/attacks-${attack_names[$i]}.log"
+  if [ "$rc" -ne 0 ]; then attacks_rc=$rc; fi
+done
+format_rc=0
+wait "$format_pid" || format_rc=$?
+say "format check done"
+if [ "$format_rc" -ne 0 ]; then
+  cat "$work/format.log"
+  echo "test.sh: dotnet format --verify-no-changes failed; run 'dotnet format Vorn.sln' and commit the result"
+fi
+if [ "$tests_rc" -ne 0 ] || [ "$format_rc" -ne 0 ] || [ "$attacks_rc" -ne 0 ]; then
+  exit 1
+fi
