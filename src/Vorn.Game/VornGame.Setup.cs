@@ -33,8 +33,7 @@ public sealed partial class VornGame
 
         GameDataObject asset = BuiltInData.Load();
         VornDatacontainer tables = asset.data;
-        var artInputs = new ArtInputs(tables.tankData.Length > 0 ? tables.tankData.Select(t => t.t_type == TankTypes.Boss).ToArray() : [false, false, false, false, false, false],
-            Math.Max(8, asset.tankSkinData.dataArray.Length));
+        ArtInputs artInputs = ArtInputs.For(asset);
         atlas = new SpriteAtlas(GraphicsDevice, LoadOrPaintAtlas(artInputs));
         GameLog.Info("Atlas: " + atlas.SpriteCount + " sprites on " + atlas.Texture.Width + "x" + atlas.Texture.Height + " in " + started.ElapsedMilliseconds + " ms");
 

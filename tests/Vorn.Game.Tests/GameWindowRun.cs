@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Vorn.Game.Presentation.Art;
+using Vorn.Game.Presentation.Atlas;
 
 namespace Vorn.Game.Tests;
 
@@ -9,8 +11,12 @@ namespace Vorn.Game.Tests;
 /// </summary>
 public sealed class GameWindowRun : IDisposable
 {
-    /// <summary>How long past its own --quit-after the game may take to start up and shut down.</summary>
-    private static readonly TimeSpan Headroom = TimeSpan.FromSeconds(60);
+    /// <summary>
+    /// How long past its own --quit-after the game may take to start up and shut down. On a machine
+    /// many times over-committed a start took 40 s and the game's clock ran at half speed, so the
+    /// deadline is twice the run's game time plus this; only a run that hangs ever waits it out.
+    /// </summary>
+    private static readonly TimeSpan Headroom = TimeSpan.FromSeconds(180);
 
     private GameWindowRun(string work)
     {
@@ -115,14 +121,13 @@ public sealed class GameWindowRun : IDisposable
         {
             string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
             Assert.True(File.Exists(game), "the built game beside the tests: " + game);
-            SharedAtlas.Lend(DataDir);
+            await SharedAtlas.LendAsync(DataDir);
             (Process server, string display) = await StartXvfb(xvfb);
             using (server)
             {
                 try
                 {
                     await RunGame(game, display, args);
-                    SharedAtlas.Keep(DataDir);
                 }
                 finally
                 {
@@ -168,7 +173,7 @@ public sealed class GameWindowRun : IDisposable
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        using (var deadline = new CancellationTokenSource(QuitAfter(args) + Headroom))
+        using (var deadline = new CancellationTokenSource(2 * QuitAfter(args) + Headroom))
         {
             try
             {
@@ -273,47 +278,55 @@ public sealed class GameWindowRun : IDisposable
 }
 
 /// <summary>
-/// One painted atlas for all window tests: a run starts with the cache the last run left (the game
-/// checks its key and paints anew when the build changed), so the tests do not each spend their
-/// start painting every sprite on a busy machine.
+/// One painted atlas for all window tests: it is painted here once, before the first launch, under
+/// this build's key, and every run starts with a copy, so no game spends its start painting every
+/// sprite (many at once on a fresh machine, each taking tens of seconds when the machine is busy).
+/// Each build keeps a file of its own, so test runs of two builds side by side do not repaint each other's.
 /// </summary>
 internal static class SharedAtlas
 {
     private static readonly string Folder = Path.Combine(Path.GetTempPath(), "vorn-window-tests-atlas");
-    private static string Shared => Path.Combine(Folder, "atlas.cache");
+    private static readonly Lazy<Task<string>> Painted = new(() => Task.Run(Paint));
 
-    public static void Lend(string dataDir)
+    /// <summary>Copies this build's painted atlas into a run's data folder, painting it first if no test has yet.</summary>
+    public static async Task LendAsync(string dataDir)
     {
-        try
-        {
-            if (File.Exists(Shared))
-            {
-                File.Copy(Shared, Path.Combine(dataDir, "atlas.cache"), overwrite: true);
-            }
-        }
-        catch (IOException)
-        {
-            // Another run is replacing it: this run paints its own.
-        }
+        string shared = await Painted.Value;
+        File.Copy(shared, Path.Combine(dataDir, AtlasCache.FileName), overwrite: true);
     }
 
-    public static void Keep(string dataDir)
+    private static string Paint()
     {
-        string own = Path.Combine(dataDir, "atlas.cache");
-        try
+        ArtInputs inputs = ArtInputs.For(Vorn.Data.BuiltInData.Load());
+        string key = AtlasCache.KeyFor(inputs);
+        Directory.CreateDirectory(Folder);
+        string shared = Path.Combine(Folder, "atlas-" + typeof(AtlasCache).Assembly.ManifestModule.ModuleVersionId.ToString("N") + ".cache");
+        if (AtlasCache.TryLoad(shared, key, GameArt.MaxPage, out _) is null)
         {
-            if (!File.Exists(own) || (File.Exists(Shared) && File.GetLastWriteTimeUtc(Shared) >= File.GetLastWriteTimeUtc(own)))
-            {
-                return;
-            }
-            Directory.CreateDirectory(Folder);
-            string temporary = Shared + "." + Guid.NewGuid().ToString("N");
-            File.Copy(own, temporary);
-            File.Move(temporary, Shared, overwrite: true);
+            string temporary = shared + "." + Guid.NewGuid().ToString("N");
+            Assert.True(AtlasCache.TrySave(temporary, key, GameArt.Describe(inputs).Build(GameArt.MaxPage), out string failure), "the shared atlas is saved: " + failure);
+            File.Move(temporary, shared, overwrite: true);
         }
-        catch (IOException)
+        ForgetOtherBuilds(shared);
+        return shared;
+    }
+
+    /// <summary>Atlases of earlier builds, unused for a day, go.</summary>
+    private static void ForgetOtherBuilds(string shared)
+    {
+        foreach (string file in Directory.EnumerateFiles(Folder))
         {
-            // Kept by another run at the same moment; either copy serves.
+            try
+            {
+                if (file != shared && File.GetLastWriteTimeUtc(file) < DateTime.UtcNow.AddDays(-1))
+                {
+                    File.Delete(file);
+                }
+            }
+            catch (IOException)
+            {
+                // Another test run is using it.
+            }
         }
     }
 }

@@ -8,6 +8,15 @@ public sealed record ArtInputs(IReadOnlyList<bool> TankIsBoss, int SkinCount)
 {
     public const int FlagCount = 118;
     public const int RankTiers = 10;
+
+    /// <summary>The inputs the game's tables call for (six ordinary types when the tables name none).</summary>
+    public static ArtInputs For(Vorn.Data.GameDataObject asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        Vorn.Data.VornDatacontainer tables = asset.data;
+        return new ArtInputs(tables.tankData.Length > 0 ? tables.tankData.Select(t => t.t_type == Vorn.Data.TankTypes.Boss).ToArray() : [false, false, false, false, false, false],
+            Math.Max(8, asset.tankSkinData.dataArray.Length));
+    }
 }
 
 /// <summary>Lists every sprite of the game with its recipe, sized so the whole set fits one page.</summary>
