@@ -5,7 +5,9 @@ public enum ClientEventKind
 {
     /// <summary>A tank fired: <see cref="ClientEvent.Uid"/>, <see cref="ClientEvent.Position"/> (tank),
     /// <see cref="ClientEvent.Angle"/> (turret degrees), <see cref="ClientEvent.Delay"/> (seconds to impact),
-    /// <see cref="ClientEvent.Targets"/> (impact points). Muzzle flash, shot tails, impacts after the delay.</summary>
+    /// <see cref="ClientEvent.Targets"/> (impact points), <see cref="ClientEvent.Scale"/> (blast radius, world units),
+    /// <see cref="ClientEvent.Flag"/> (the own tank's shot). Muzzle flash, shot tails, impacts after the delay; the
+    /// own tank's landing points count down to the impact.</summary>
     TankFired,
 
     /// <summary>A damage number at <see cref="ClientEvent.Position"/>; <see cref="ClientEvent.Value"/> is the damage,

@@ -259,6 +259,8 @@ public sealed partial class TankPlayer2
             Position = Position,
             Angle = TurretAngle,
             Delay = targetController.GetDelay(),
+            Scale = 0.1f * (targetController.Projectile?.radius ?? 0f),
+            Flag = IsMine,
         };
         // The markers hang on the fire direction, so shots land where the player saw them.
         targetController.GetCurrentTarget(Position, FireDirectionAngle, ref e.Targets);

@@ -195,6 +195,23 @@ public class TankViewTests
         Assert.Equal(context.Now, tank.lastFireTime);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_the_own_tank_s_shot_asks_for_a_landing_countdown_with_its_blast_radius(bool mine)
+    {
+        TankPlayer2 tank = Spawned(Wire.Tank(1));
+        tank.SetMyTank(mine);
+        events.Clear();
+
+        tank.Fire();
+
+        ClientEvent shot = Assert.Single(Drain(), e => e.Kind == ClientEventKind.TankFired);
+        Assert.Equal(mine, shot.Flag);
+        Assert.Equal(0.1f * tank.targetController.Projectile!.radius, shot.Scale, 4);
+        Assert.True(shot.Scale > 0f);
+    }
+
     [Fact]
     public void With_several_barrels_the_first_ones_take_the_targets_and_every_target_gets_its_impact()
     {

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework;
 using Vorn.Data;
+using Vorn.Game.Presentation.Art;
 
 namespace Vorn.Game.Presentation.World;
 
@@ -29,6 +30,24 @@ public sealed partial class EffectSystem
             tails.Add(new ShotTail { From = from, To = to, Duration = Math.Max(0.05f, delay) });
         }
     }
+
+    /// <summary>
+    /// Where and when the own shell lands: a ring on the landing point that closes onto the blast's
+    /// reach just as the shell comes down, so the player sees the spot and the moment together.
+    /// </summary>
+    public void LandingCountdown(Vector2 at, float radius, float delay)
+    {
+        if (delay <= 0f || radius <= 0f)
+        {
+            return;
+        }
+        (float size, float sizeEnd) = LandingRing(radius);
+        Add(new Particle { Sprite = ring, Ground = true, Position = at, Size = size, SizeEnd = sizeEnd, Life = delay, ColourStart = Palette.Own * 0.35f, ColourEnd = Palette.Own * 0.95f });
+        Add(new Particle { Sprite = disc, Ground = true, Position = at, Size = sizeEnd * 0.12f, SizeEnd = sizeEnd * 0.2f, Life = delay, ColourStart = Palette.Own * 0.5f, ColourEnd = Palette.Own * 0.9f });
+    }
+
+    /// <summary>The countdown ring's size when the shell leaves and when it lands: it closes onto the blast's reach.</summary>
+    private static (float Start, float End) LandingRing(float radius) => (radius * 2f, radius);
 
     /// <summary>A shell landing: flash, fireball, shock ring, sparks and a scorch mark.</summary>
     public void Blast(Vector2 at, float radius, float delay = 0f)
