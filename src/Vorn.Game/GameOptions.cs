@@ -11,6 +11,9 @@ public sealed record GameOptions
     public double ScreenshotAt { get; init; } = 10;
     public double? QuitAfter { get; init; }
 
+    /// <summary>"--screenshot-in-round SECONDS": the picture is taken once the own tank has been in play that long (instead of --screenshot-at).</summary>
+    public double? ScreenshotInRound { get; init; }
+
     /// <summary>"--quit-after-screenshot": the game closes as soon as the --screenshot picture is saved.</summary>
     public bool QuitAfterScreenshot { get; init; }
 
@@ -94,6 +97,14 @@ public sealed record GameOptions
                         return null;
                     }
                     options = options with { ScreenshotAt = at };
+                    break;
+                case "--screenshot-in-round":
+                    if (!TrySeconds(Next(), out double inRound))
+                    {
+                        error = "--screenshot-in-round needs a number of seconds.";
+                        return null;
+                    }
+                    options = options with { ScreenshotInRound = inRound };
                     break;
                 case "--quit-after-screenshot":
                     options = options with { QuitAfterScreenshot = true };
@@ -184,7 +195,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }

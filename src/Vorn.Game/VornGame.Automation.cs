@@ -20,6 +20,7 @@ public sealed partial class VornGame
     private int maxWorldDrawCalls;
     private int framesSinceLog;
     private bool dialogOpened;
+    private double? ownTankSince;
     private Vorn.Data.SystemLanguage? languageBeforeRun;
     private Frontend.Automation.DialogTour? dialogTour;
 
@@ -70,6 +71,7 @@ public sealed partial class VornGame
             dialogOpened = true;
             GameLog.Info(dialogs.Open(name) is { } dialog ? "Opened the dialog " + name + " (" + dialog.GetType().Name + ")" : "No dialog named " + name);
         }
+        ownTankSince = client.World.myTank is { isDead: false } ? ownTankSince ?? clock : null;
         autoplayRounds.ObserveRound(client.clientStat is ClientStat.LOGIN_SUCCESS or ClientStat.DISCONNECT_READY);
         if (options.QuitAfterRounds is int rounds && autoplayRounds.RoundsEnded >= rounds)
         {
@@ -157,7 +159,8 @@ public sealed partial class VornGame
                 hud.Notices.Show(text.Format("DESKTOP_SCREENSHOT_SAVED", Path.GetFileName(file)), Presentation.Art.Palette.Text, 1.5f, 0.8f, 0);
             }
         }
-        if (screenshotTaken || options.ScreenshotFile is null || clock < options.ScreenshotAt)
+        bool due = options.ScreenshotInRound is double inRound ? clock - ownTankSince >= inRound : clock >= options.ScreenshotAt;
+        if (screenshotTaken || options.ScreenshotFile is null || !due)
         {
             return;
         }

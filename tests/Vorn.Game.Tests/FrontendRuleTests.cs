@@ -39,7 +39,7 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30" }, true)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
     [InlineData(new[] { "--quit-after-rounds", "0" }, false)]
@@ -59,6 +59,7 @@ public sealed class FrontendRuleTests
             Assert.True(options.Autoplay);
             Assert.Equal("a.png", options.ScreenshotFile);
             Assert.Equal(2.5, options.ScreenshotAt);
+            Assert.Equal(3, options.ScreenshotInRound);
             Assert.True(options.QuitAfterScreenshot);
             Assert.Equal(9, options.QuitAfter);
             Assert.Equal(2, options.QuitAfterRounds);

@@ -20,7 +20,10 @@ public sealed class WindowTests(ITestOutputHelper output)
             output.WriteLine(NoXvfb);
             return;
         }
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--screenshot", "{work}/arena.png", "--screenshot-at", "14", "--quit-after-screenshot", "--quit-after", "40");
+        // The picture is taken 3 s into the own tank's life, inside its 5 s of spawn protection: at a
+        // fixed time a tank shot early (bots win easily against a pilot at 7 fps on a busy machine)
+        // left the result screen in the picture.
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--screenshot", "{work}/arena.png", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "60");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Login!!", run.Log);
