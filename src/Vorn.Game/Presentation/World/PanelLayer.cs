@@ -17,10 +17,15 @@ namespace Vorn.Game.Presentation.World;
 public sealed class PanelLayer
 {
     private const float NameSize = 15f;
+    /// <summary>One name line's height: how far a plate rises to clear the one below.</summary>
+    private const float PlateHeight = 20f;
     private readonly SpriteAtlas atlas;
     private readonly GameFonts fonts;
     private readonly AtlasSprite bar, crown;
     private readonly List<Layout> layouts = new(128);
+    private readonly List<TankPlayer2> visible = new(128);
+    private readonly PlateDeclutter declutter = new();
+    private static readonly Comparison<TankPlayer2> ByImportance = CompareImportance;
     private LevelIcons levelIcons;
 
     public PanelLayer(SpriteAtlas atlas, GameFonts fonts, LevelIcons levelIcons)
@@ -34,67 +39,92 @@ public sealed class PanelLayer
 
     public void SetLevelIcons(LevelIcons icons) => levelIcons = icons;
 
-    private readonly record struct Layout(TankPlayer2 Tank, Vector2 NameAt, Color NameColour, string Name, string Level, Vector2 LevelAt);
+    private readonly record struct Layout(TankPlayer2 Tank, Vector2 NameAt, Color NameColour, string Name, string Level, Vector2 LevelAt, float Alpha);
 
     public void DrawSprites(SpriteBatch batch, FollowCamera camera, IEnumerable<TankPlayer2> tanks)
     {
         layouts.Clear();
+        visible.Clear();
+        foreach (TankPlayer2 tank in tanks)
+        {
+            if (tank.isVisible && !tank.isDead && camera.IsVisible(tank.Position.ToXna(), TankLayer.DrawRadius(tank) * 2f))
+            {
+                visible.Add(tank);
+            }
+        }
+        // The own tank's plate is placed first, then the boss's, then front to back (lower on screen, lower world y, first).
+        visible.Sort(ByImportance);
+        declutter.Reset();
+        foreach (TankPlayer2 tank in visible)
+        {
+            DrawPanel(batch, camera, tank);
+        }
+    }
+
+    private static int CompareImportance(TankPlayer2 a, TankPlayer2 b)
+    {
+        int rank = Rank(a).CompareTo(Rank(b));
+        return rank != 0 ? rank : a.Position.Y.CompareTo(b.Position.Y);
+    }
+
+    private static int Rank(TankPlayer2 tank) => tank.IsMine ? 0 : tank.isBoss ? 1 : 2;
+
+    private void DrawPanel(SpriteBatch batch, FollowCamera camera, TankPlayer2 tank)
+    {
         Texture2D tex = atlas.Texture;
         SpriteFontBase nameFont = fonts.Bold(NameSize);
         SpriteFontBase levelFont = fonts.Bold(12f);
-        foreach (TankPlayer2 tank in tanks)
+        Vector2 at = camera.WorldToScreen(tank.Position.ToXna());
+        float r = TankLayer.DrawRadius(tank) * camera.Zoom;
+
+        // Name line above the tank: [rank icon] Lv [flag] name [medal].
+        string name = string.IsNullOrEmpty(tank.NickName) ? "?" : tank.NickName;
+        string level = tank.LevelLabel;
+        float nameW = nameFont.MeasureString(name).X;
+        float levelW = levelFont.MeasureString(level).X;
+        bool hasFlag = tank.FlagIcon is >= 1 and <= ArtInputs.FlagCount;
+        const float icon = 20f;
+        float total = icon + 3 + levelW + 6 + (hasFlag ? 22 + 4 : 0) + nameW + (tank.RankMedal >= 0 ? 4 + icon : 0);
+        PlateDeclutter.Placement placement = declutter.Place(
+            new RectangleF(at.X - total / 2f, at.Y - r - 14f - PlateHeight / 2f, total, PlateHeight), PlateHeight);
+        float alpha = placement.Alpha;
+        Color white = Color.White * alpha;
+
+        // Bars under the tank.
+        int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
+        int x = (int)(at.X - width / 2f);
+        int y = (int)(at.Y + r + 6f);
+        float hp = Math.Clamp(tank.hp, 0f, 1f);
+        DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)) * alpha, alpha);
+        DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp * alpha, alpha);
+        if (tank.IsMine || tank.IsDashing || tank.BoosterRatio < 0.999f)
         {
-            if (!tank.isVisible || tank.isDead || !camera.IsVisible(tank.Position.ToXna(), TankLayer.DrawRadius(tank) * 2f))
-            {
-                continue;
-            }
-            Vector2 at = camera.WorldToScreen(tank.Position.ToXna());
-            float r = TankLayer.DrawRadius(tank) * camera.Zoom;
-
-            // Bars under the tank.
-            int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
-            int x = (int)(at.X - width / 2f);
-            int y = (int)(at.Y + r + 6f);
-            float hp = Math.Clamp(tank.hp, 0f, 1f);
-            DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)));
-            DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp);
-            if (tank.IsMine || tank.IsDashing || tank.BoosterRatio < 0.999f)
-            {
-                DrawGauge(batch, tex, new Rectangle(x + 12, y + 15, width - 24, 4), Math.Clamp(tank.BoosterRatio, 0f, 1f), Palette.Boost);
-            }
-
-            // Name line above the tank: [rank icon] Lv [flag] name [medal].
-            string name = string.IsNullOrEmpty(tank.NickName) ? "?" : tank.NickName;
-            string level = tank.LevelLabel;
-            float nameW = nameFont.MeasureString(name).X;
-            float levelW = levelFont.MeasureString(level).X;
-            bool hasFlag = tank.FlagIcon is >= 1 and <= ArtInputs.FlagCount;
-            const float icon = 20f;
-            float total = icon + 3 + levelW + 6 + (hasFlag ? 22 + 4 : 0) + nameW + (tank.RankMedal >= 0 ? 4 + icon : 0);
-            float lineY = at.Y - r - 14f;
-            float cx = at.X - total / 2f;
-            batch.Unit(tex, atlas.Get(SpriteNames.Rank(levelIcons.Tier(tank.LevelIconName))), new Vector2(cx + icon / 2, lineY), icon / 2f, 0f, Color.White);
-            cx += icon + 3;
-            var levelAt = new Vector2(cx, lineY);
-            cx += levelW + 6;
-            if (hasFlag)
-            {
-                batch.Unit(tex, atlas.Get(SpriteNames.Flag(tank.FlagIcon)), new Vector2(cx + 11, lineY), 7f, 0f, Color.White);
-                cx += 26;
-            }
-            var nameAt = new Vector2(cx, lineY);
-            cx += nameW;
-            if (tank.RankMedal >= 0)
-            {
-                batch.Unit(tex, atlas.Get(SpriteNames.Medal(tank.RankMedal)), new Vector2(cx + 4 + icon / 2, lineY), icon / 2f, 0f, Color.White);
-            }
-            if (tank.isBoss)
-            {
-                batch.Unit(tex, crown, new Vector2(at.X, lineY - 24f), 14f, 0f, Color.White);
-            }
-            Color colour = tank.NameHighlighted ? Palette.Own : Palette.Text;
-            layouts.Add(new Layout(tank, nameAt, colour, name, level, levelAt));
+            DrawGauge(batch, tex, new Rectangle(x + 12, y + 15, width - 24, 4), Math.Clamp(tank.BoosterRatio, 0f, 1f), Palette.Boost * alpha, alpha);
         }
+
+        float lineY = at.Y - r - 14f - placement.Raise;
+        float cx = at.X - total / 2f;
+        batch.Unit(tex, atlas.Get(SpriteNames.Rank(levelIcons.Tier(tank.LevelIconName))), new Vector2(cx + icon / 2, lineY), icon / 2f, 0f, white);
+        cx += icon + 3;
+        var levelAt = new Vector2(cx, lineY);
+        cx += levelW + 6;
+        if (hasFlag)
+        {
+            batch.Unit(tex, atlas.Get(SpriteNames.Flag(tank.FlagIcon)), new Vector2(cx + 11, lineY), 7f, 0f, white);
+            cx += 26;
+        }
+        var nameAt = new Vector2(cx, lineY);
+        cx += nameW;
+        if (tank.RankMedal >= 0)
+        {
+            batch.Unit(tex, atlas.Get(SpriteNames.Medal(tank.RankMedal)), new Vector2(cx + 4 + icon / 2, lineY), icon / 2f, 0f, white);
+        }
+        if (tank.isBoss)
+        {
+            batch.Unit(tex, crown, new Vector2(at.X, lineY - 24f), 14f, 0f, white);
+        }
+        Color colour = tank.NameHighlighted ? Palette.Own : Palette.Text;
+        layouts.Add(new Layout(tank, nameAt, colour, name, level, levelAt, alpha));
     }
 
     public void DrawText(SpriteBatch batch)
@@ -103,14 +133,14 @@ public sealed class PanelLayer
         SpriteFontBase levelFont = fonts.Bold(12f);
         foreach (Layout l in layouts)
         {
-            TextDraw.Outlined(batch, levelFont, l.Level, l.LevelAt, Palette.Accent, new Vector2(0f, 0.5f), outline: 2);
-            TextDraw.Outlined(batch, nameFont, l.Name, l.NameAt, l.NameColour, new Vector2(0f, 0.5f), outline: 2);
+            TextDraw.Outlined(batch, levelFont, l.Level, l.LevelAt, Palette.Accent, new Vector2(0f, 0.5f), outline: 2, alpha: l.Alpha);
+            TextDraw.Outlined(batch, nameFont, l.Name, l.NameAt, l.NameColour, new Vector2(0f, 0.5f), outline: 2, alpha: l.Alpha);
         }
     }
 
-    private void DrawGauge(SpriteBatch batch, Texture2D tex, Rectangle area, float fill, Color colour)
+    private void DrawGauge(SpriteBatch batch, Texture2D tex, Rectangle area, float fill, Color colour, float alpha)
     {
-        batch.Bar(tex, bar, new Rectangle(area.X - 1, area.Y - 1, area.Width + 2, area.Height + 2), Palette.Outline * 0.85f);
+        batch.Bar(tex, bar, new Rectangle(area.X - 1, area.Y - 1, area.Width + 2, area.Height + 2), Palette.Outline * (0.85f * alpha));
         int w = (int)MathF.Round(area.Width * fill);
         if (w >= area.Height)
         {
