@@ -30,17 +30,9 @@ public sealed class GiftPayout
                 gems += entry.count;
             }
         }
-        string? message = RewardMessage.Build(gold, gems, presenter.Localize);
-        if (message is null)
+        if (RewardPayout.Credit(gold, gems, userData, presenter) is { } message)
         {
-            return;
+            presenter.OpenCouponResult(message);
         }
-        LoginInfo held = userData.Current;
-        held.Gem += gems;
-        held.Gold += gold;
-        userData.SaveLoginData();
-        // The menu's wallet shows the new balance behind the reward message.
-        presenter.RefreshMainMenu();
-        presenter.OpenCouponResult(message);
     }
 }

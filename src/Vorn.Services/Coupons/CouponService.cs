@@ -131,16 +131,10 @@ public sealed class CouponService : IDisposable
                 gems += item.count;
             }
         }
-        string? message = RewardMessage.Build(gold, gems, presenter.Localize);
-        if (message is null)
+        if (RewardPayout.Credit(gold, gems, userData, presenter) is not { } message)
         {
             return;
         }
-        LoginInfo info = userData.Current;
-        info.Gem += gems;
-        info.Gold += gold;
-        userData.SaveLoginData();
-        presenter.RefreshMainMenu();
         if (!presenter.IsConnecting)
         {
             presenter.CloseCouponPopup();
