@@ -41,6 +41,9 @@ public sealed record GameOptions
     /// <summary>"--resize-to WIDTHxHEIGHT": the window takes this size once "--resize-at" seconds have passed.</summary>
     public (int Width, int Height)? ResizeTo { get; init; }
 
+    /// <summary>"--map-radius R": the single-player arena's radius instead of the usual 200 (a small arena for quick rounds).</summary>
+    public float? MapRadius { get; init; }
+
     /// <summary>"--quit-on-kill": the game closes as soon as the own tank has destroyed another.</summary>
     public bool QuitOnKill { get; init; }
 
@@ -133,6 +136,14 @@ public sealed record GameOptions
                     }
                     options = options with { AutoplayRoundSeconds = round };
                     break;
+                case "--map-radius":
+                    if (!TrySeconds(Next(), out double radius) || radius < MinMapRadius || radius > MaxMapRadius)
+                    {
+                        error = "--map-radius needs an arena radius from 10 to 10000.";
+                        return null;
+                    }
+                    options = options with { MapRadius = (float)radius };
+                    break;
                 case "--no-splash":
                     options = options with { NoSplash = true };
                     break;
@@ -195,12 +206,15 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
                     return null;
             }
         }
         return options;
     }
+
+    /// <summary>The arena radii a dedicated server accepts too.</summary>
+    private const double MinMapRadius = 10, MaxMapRadius = 10000;
 
     private static bool TrySeconds(string? text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);

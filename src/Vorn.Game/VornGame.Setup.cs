@@ -100,7 +100,7 @@ public sealed partial class VornGame
             DataDir = dataDir,
             User = user,
             Presenter = presenter,
-            LocalServer = new LocalServerHost(mainLoop, dataDir),
+            LocalServer = new LocalServerHost(mainLoop, dataDir, options.MapRadius),
             Skins = asset.tankSkinData.dataArray,
             InitialTables = tables,
             Models = new AtlasTankModels(atlas),

@@ -39,7 +39,7 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40" }, true)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
     [InlineData(new[] { "--quit-after-rounds", "0" }, false)]
@@ -48,6 +48,8 @@ public sealed class FrontendRuleTests
     [InlineData(new[] { "--data-dir" }, false)]
     [InlineData(new[] { "--bogus" }, false)]
     [InlineData(new[] { "--autoplay-round", "0" }, false)]
+    [InlineData(new[] { "--map-radius", "5" }, false)]
+    [InlineData(new[] { "--map-radius", "wide" }, false)]
     public void The_command_line_is_read_or_refused_with_a_message(string[] args, bool valid)
     {
         GameOptions? options = GameOptions.Parse(args, out string? error);
@@ -64,6 +66,7 @@ public sealed class FrontendRuleTests
             Assert.Equal(9, options.QuitAfter);
             Assert.Equal(2, options.QuitAfterRounds);
             Assert.Equal(30, options.AutoplayRoundSeconds);
+            Assert.Equal(40f, options.MapRadius);
         }
     }
 

@@ -35,17 +35,26 @@ public sealed class GameWindowRun : IDisposable
     /// <summary>
     /// How many games run at once. Window tests wait on their game, not on the processor, so classes
     /// marked [CasesInParallel] start all their launches together; this bounds how many windows draw
-    /// side by side (each takes two to four cores of software GL), the rest queue for a slot.
+    /// side by side, the rest queue for a slot.
     /// </summary>
-    public static readonly int Slots = Math.Clamp(Environment.ProcessorCount / 2, 2, 8);
+    public static int Slots => Gate.Count;
 
-    /// <summary>Threads each game's software renderer draws with: many games side by side draw faster on a few each.</summary>
-    private const string RenderThreads = "4";
+    private static readonly WindowSlots Gate = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
 
-    private static readonly SemaphoreSlim Gate = new(Slots, Slots);
+    /// <summary>
+    /// Threads each game's software renderer draws with. Idle render threads spin, so many games side
+    /// by side draw faster on few each: a menu draws on one (a dialog picture takes 40 % less processor
+    /// than on four, and hardly longer), while the arena, with its floor, tanks and effects, needs two
+    /// to keep its frame rate near a player's.
+    /// </summary>
+    private static string RenderThreads(string[] args) => args.Contains("--autoplay") ? "2" : "1";
 
     /// <summary>Held while the slots for games that must run at the same time are taken, so two such groups never split the slots between them.</summary>
     private static readonly SemaphoreSlim GroupGate = new(1, 1);
+
+    /// <summary>A settings file for the smallest window the layouts support (960x600), for runs that play rather than look.</summary>
+    public static readonly IReadOnlyDictionary<string, string> SmallestWindow =
+        new Dictionary<string, string> { ["settings.json"] = "{\"DESKTOP_WIDTH\": 960, \"DESKTOP_HEIGHT\": 600}" };
 
     /// <summary>Starts the game with --data-dir and the given arguments ("{work}" stands for the work folder) and waits for it to quit.</summary>
     public static GameWindowRun Start(string xvfb, params string[] args) => StartAsync(xvfb, new Dictionary<string, string>(), args).GetAwaiter().GetResult();
@@ -57,10 +66,17 @@ public sealed class GameWindowRun : IDisposable
     public static Task<GameWindowRun> StartAsync(string xvfb, params string[] args) => StartAsync(xvfb, new Dictionary<string, string>(), args);
 
     /// <summary>As <see cref="Start(string, IReadOnlyDictionary{string, string}, string[])"/>, without holding a thread while the game runs.</summary>
-    public static async Task<GameWindowRun> StartAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args)
+    public static Task<GameWindowRun> StartAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
+        StartInTurnAsync(xvfb, dataFiles, longRun: true, args);
+
+    /// <summary>As <see cref="StartAsync(string, IReadOnlyDictionary{string, string}, string[])"/>, for a run over in a few seconds: it yields its turn to long runs.</summary>
+    public static Task<GameWindowRun> StartBriefAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
+        StartInTurnAsync(xvfb, dataFiles, longRun: false, args);
+
+    private static async Task<GameWindowRun> StartInTurnAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, bool longRun, string[] args)
     {
         GameWindowRun run = Prepare(dataFiles);
-        await Gate.WaitAsync();
+        await Gate.WaitAsync(longRun);
         return await RemovedOnFailure([run], () => run.RunInSlot(xvfb, args));
     }
 
@@ -74,7 +90,7 @@ public sealed class GameWindowRun : IDisposable
         {
             foreach (GameWindowRun _ in runs)
             {
-                await Gate.WaitAsync();
+                await Gate.WaitAsync(longRun: true);
             }
         }
         finally
@@ -165,7 +181,7 @@ public sealed class GameWindowRun : IDisposable
         start.Environment["DISPLAY"] = display;
         start.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         start.Environment["ALSOFT_DRIVERS"] = "null";
-        start.Environment["LP_NUM_THREADS"] = RenderThreads;
+        start.Environment["LP_NUM_THREADS"] = RenderThreads(args);
         var log = new StringBuilder();
         using var process = new Process { StartInfo = start };
         process.OutputDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };

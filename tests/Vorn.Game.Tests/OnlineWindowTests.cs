@@ -65,9 +65,9 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         using var occupant = new Occupant(new IPEndPoint(IPAddress.Loopback, beta.Port));
         WaitFor(() => master.RegisteredCount == 2 && beta.currentGameRoom!.GetCurrentPlayerCount() == 1, "both registrations and beta taken");
 
-        var settings = new Dictionary<string, string> { ["online.json"] = "{ \"MasterServer\": \"127.0.0.1:" + master.Port + "\" }" };
+        var settings = new Dictionary<string, string>(GameWindowRun.SmallestWindow) { ["online.json"] = "{ \"MasterServer\": \"127.0.0.1:" + master.Port + "\" }" };
         GameWindowRun[] windows = await GameWindowRun.StartTogetherAsync(xvfb, settings,
-            ["--autoplay", "--nickname", "RedBaron", "--quit-after", "30"], ["--autoplay", "--nickname", "BlueMax", "--quit-after", "30"]);
+            ["--autoplay", "--nickname", "RedBaron", "--quit-after", "20"], ["--autoplay", "--nickname", "BlueMax", "--quit-after", "20"]);
         using GameWindowRun red = windows[0];
         using GameWindowRun blue = windows[1];
         output.WriteLine(red.Log.Length > 4000 ? red.Log[^4000..] : red.Log);

@@ -4,8 +4,8 @@ namespace Vorn.Game.Tests;
 
 /// <summary>
 /// Autoplay keeps going round after round: a one-second round sends the tank into the edge zone,
-/// whose mines destroy it; the result comes up and the game retries into a new round. A class of
-/// its own, so it runs beside the arena test.
+/// whose mines destroy it (or, driving on, the rim); the result comes up and the game retries into a
+/// new round. A class of its own, so it runs beside the arena test.
 /// </summary>
 public sealed class WindowRoundTests(ITestOutputHelper output)
 {
@@ -20,7 +20,10 @@ public sealed class WindowRoundTests(ITestOutputHelper output)
         }
         // Two rounds: the first ends in the mines, its result retries into the second, and the game
         // quits as soon as that one ends too. --quit-after only bounds a run that never gets there.
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--autoplay-round", "1", "--quit-after-rounds", "2", "--quit-after", "150");
+        // Played in the smallest window the layouts support, which also draws the arena at less cost,
+        // on a small single-player arena, so the drive out takes seconds wherever the tank starts.
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, GameWindowRun.SmallestWindow, "--autoplay", "--autoplay-round", "1", "--map-radius", "50",
+            "--quit-after-rounds", "2", "--quit-after", "150");
         output.WriteLine(run.Log.Length > 6000 ? run.Log[^6000..] : run.Log);
         run.AssertCleanExit();
         Assert.Contains("Autoplay: round time is up", run.Log);

@@ -48,7 +48,7 @@ public sealed class WindowShot
     {
         string seconds = at.ToString(CultureInfo.InvariantCulture);
         string bound = (at + QuitBound).ToString(CultureInfo.InvariantCulture);
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, dataFiles,
+        using GameWindowRun run = await GameWindowRun.StartBriefAsync(xvfb, dataFiles,
             [.. args, "--screenshot", "{work}/shot.png", "--screenshot-at", seconds, "--quit-after-screenshot", "--quit-after", bound]);
         try
         {

@@ -4,14 +4,14 @@ using Vorn.Server.Host;
 
 namespace Vorn.Game.Frontend;
 
-/// <summary>The in-process single-player server, over the server's ServerManager.</summary>
-public sealed class LocalServerHost(MainLoopDispatcher mainLoop, string dataDir) : ILocalServerHost
+/// <summary>The in-process single-player server, over the server's ServerManager, with the usual arena unless a radius is given.</summary>
+public sealed class LocalServerHost(MainLoopDispatcher mainLoop, string dataDir, float? mapRadius = null) : ILocalServerHost
 {
     public bool IsRunning => ServerManager.currentServer is not null;
 
     public int Port => IsRunning ? GameServer.singleServerPort : -1;
 
-    public void Start() => ServerManager.ServerStart(mainLoop, GameLog.Info, dataDir);
+    public void Start() => ServerManager.ServerStart(mainLoop, GameLog.Info, dataDir, mapRadius);
 
     public void Stop() => ServerManager.ServerStop();
 }

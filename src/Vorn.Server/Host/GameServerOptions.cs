@@ -20,7 +20,9 @@ public sealed class GameServerOptions
 
     public int MaxPlayers { get; init; } = 500;
 
-    public float MapRadius { get; init; } = 200f;
+    public float MapRadius { get; init; } = DefaultMapRadius;
+
+    public const float DefaultMapRadius = 200f;
 
     public string Name { get; init; } = "single";
 

@@ -21,7 +21,8 @@ public static class ServerManager
     /// <param name="mainLoop">Where console writes are posted; null writes at once from the logging thread.</param>
     /// <param name="console">The application console.</param>
     /// <param name="dataDirectory">The data folder (snapshots, roster); null resolves the default.</param>
-    public static void ServerStart(MainLoopDispatcher? mainLoop, Action<string> console, string? dataDirectory = null)
+    /// <param name="mapRadius">The arena's radius; null keeps the usual 200.</param>
+    public static void ServerStart(MainLoopDispatcher? mainLoop, Action<string> console, string? dataDirectory = null, float? mapRadius = null)
     {
         ArgumentNullException.ThrowIfNull(console);
         lock (Gate)
@@ -49,7 +50,7 @@ public static class ServerManager
             GameServer server;
             try
             {
-                server = new GameServer(logger, new GameServerOptions { DataDirectory = dataDirectory });
+                server = new GameServer(logger, new GameServerOptions { DataDirectory = dataDirectory, MapRadius = mapRadius ?? GameServerOptions.DefaultMapRadius });
                 server.Init();
             }
             catch (Exception ex)
