@@ -47,9 +47,15 @@ bash tests/support/postgres.sh start "$pg_dir" >"$work/pg-url" 2>"$work/pg-log" 
 pg_pid=$!
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
+# Layout (whitespace, line ends, final newlines) is checked on the files as they stand, beside the
+# build: naming, folder namespaces and the analyzers are build errors already (EnforceCodeStyleInBuild,
+# warnings as errors), so this is all dotnet format --verify-no-changes adds.
+dotnet format whitespace --folder --verify-no-changes --exclude "**/bin/**" "**/obj/**" >"$work/format.log" 2>&1 &
+format_pid=$!
+
 dotnet restore Vorn.sln
 say "restored"
-# The build enforces naming and code style (warnings are errors); the format check below adds layout.
+# The build enforces naming and code style (warnings are errors); the format check above adds layout.
 dotnet build Vorn.sln --no-restore
 say "built"
 
@@ -60,11 +66,6 @@ else
   cat "$work/pg-log"
   echo "test.sh: PostgreSQL could not be started; its storage tests will report it"
 fi
-
-# Conventions are checked, not only suggested: the format check (layout, style, naming, analyzers)
-# runs beside the tests, which do not need it.
-dotnet format Vorn.sln --verify-no-changes --no-restore >"$work/format.log" 2>&1 &
-format_pid=$!
 
 # A client that is not the game's (Python and openssl) repeats the known attacks on the web API,
 # on SQLite and on the test PostgreSQL, beside the tests too: each run starts its own web API on a
@@ -96,7 +97,7 @@ wait "$format_pid" || format_rc=$?
 say "format check done"
 if [ "$format_rc" -ne 0 ]; then
   cat "$work/format.log"
-  echo "test.sh: dotnet format --verify-no-changes failed; run 'dotnet format Vorn.sln' and commit the result"
+  echo "test.sh: the layout check failed; run 'dotnet format whitespace Vorn.sln' and commit the result"
 fi
 if [ "$tests_rc" -ne 0 ] || [ "$format_rc" -ne 0 ] || [ "$attacks_rc" -ne 0 ]; then
   exit 1
