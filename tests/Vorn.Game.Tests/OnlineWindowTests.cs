@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using System.Text;
-using Vorn.Data.Common;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
@@ -89,21 +88,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 
     private GameServer StartServer(string name, int maxPlayers, int bots, float mapRadius)
     {
-        var logger = new ManagerLogger { IsDebugEnabled = true };
-        logger.NewLogMessageEvent = e => Log(e.LogMessage.Message);
-        var tables = Vorn.Data.BuiltInData.Load().data;
-        tables.gameSetting.SetData("MAX_BOT", bots);
-        var server = new GameServer(logger, new GameServerOptions
-        {
-            Name = name,
-            MaxPlayers = maxPlayers,
-            MapRadius = mapRadius,
-            DataDirectory = Path.Combine(dataDir, name),
-            Random = new RandomSource(5),
-            Tables = tables,
-        });
-        server.Init();
-        server.RunOnWorker();
+        GameServer server = LoopbackGameServer.Start(name, Path.Combine(dataDir, name), maxPlayers, bots, mapRadius, Log);
         servers.Add(server);
         return server;
     }
