@@ -49,7 +49,8 @@ public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
         string address = "127.0.0.1:" + server.Port;
         // Three times the slowest stepped kill: room for the start-up and the poor frame rate of a busy machine.
 
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, "--autoplay", "--connect", address, "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "180");
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, GameWindowRun.SmallestWindow, "--autoplay", "--connect", address,
+            "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "180");
         output.WriteLine(run.Log.Length > 4000 ? run.Log[^4000..] : run.Log);
         lock (serverLog)
         {
