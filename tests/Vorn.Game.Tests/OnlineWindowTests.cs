@@ -54,7 +54,8 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         master.Start();
         master.RunOnWorker();
         var masterEndPoint = new IPEndPoint(IPAddress.Loopback, master.Port);
-        // Alpha: a small arena and few bots, so the two players are within sight of each other.
+        // Alpha: a small arena, so the two players are within sight of each other (its room starts with its
+        // usual crowd of bots and tops up to only 4 as they fall).
         // Beta: one seat, held by a bare client that no bot can shoot, so its pongs say full.
         GameServer alpha = StartServer("alpha", maxPlayers: 10, bots: 4, mapRadius: 12f);
         GameServer beta = StartServer("beta", maxPlayers: 1, bots: 0, mapRadius: 200f);

@@ -7,8 +7,8 @@ namespace Vorn.Game.Tests;
 /// <summary>
 /// The autopilot plays a round in the window, as a competent player would, until it destroys a tank,
 /// and the game closes on that kill: the window, the autopilot, the kill reaching the client and
-/// --quit-on-kill working together. It plays on a dedicated server with a small arena and a few
-/// bots, so it meets them at once, where every hit is deadly. How soon kills come in the normal
+/// --quit-on-kill working together. It plays on a dedicated server with a small arena, where it
+/// meets bots at once and every hit is deadly. How soon kills come in the normal
 /// arena is stepped tick by tick, without a window, in the server app's viewer tests. A class of
 /// its own, so it runs beside the other window tests.
 /// </summary>
@@ -48,7 +48,6 @@ public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
             (GameSettingKeys.CRITICAL_CHANCE, 100), (GameSettingKeys.CRITICAL_DAMAGE, 2000));
         string address = "127.0.0.1:" + server.Port;
         // Three times the slowest stepped kill: room for the start-up and the poor frame rate of a busy machine.
-
         using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, GameWindowRun.SmallestWindow, "--autoplay", "--connect", address,
             "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "180");
         output.WriteLine(run.Log.Length > 4000 ? run.Log[^4000..] : run.Log);
