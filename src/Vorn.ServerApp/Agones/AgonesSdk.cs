@@ -21,6 +21,7 @@ public sealed class AgonesSdk : IDisposable
     private readonly Uri root;
     private readonly Action<string> log;
     private readonly CancellationTokenSource stopping = new();
+    private readonly CancellationTokenSource healthStopping = new();
     private Task? healthLoop;
     private bool healthFailing;
 
@@ -47,11 +48,19 @@ public sealed class AgonesSdk : IDisposable
         return new AgonesSdk(new HttpClient { Timeout = TimeSpan.FromSeconds(3) }, port, log);
     }
 
-    public Task<bool> ReadyAsync() => PostAsync("ready", quietWhenFailing: false);
+    public Task<bool> ReadyAsync() => PostAsync("ready", quietWhenFailing: false, stopping.Token);
 
-    public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true);
+    public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true, stopping.Token);
 
-    public Task<bool> ShutdownAsync() => PostAsync("shutdown", quietWhenFailing: false);
+    /// <summary>
+    /// Ends the health pings first, a ping on its way included, so the sidecar hears nothing from a
+    /// server after its shutdown: a ping that arrived after it would report a stopped server healthy.
+    /// </summary>
+    public async Task<bool> ShutdownAsync()
+    {
+        await StopHealthPingsAsync().ConfigureAwait(false);
+        return await PostAsync("shutdown", quietWhenFailing: false, stopping.Token).ConfigureAwait(false);
+    }
 
     /// <summary>
     /// The address and port Agones opened for players (GET /gameserver), asked up to
@@ -101,11 +110,11 @@ public sealed class AgonesSdk : IDisposable
             using var timer = new PeriodicTimer(HealthPeriod);
             try
             {
-                while (await timer.WaitForNextTickAsync(stopping.Token).ConfigureAwait(false))
+                while (await timer.WaitForNextTickAsync(healthStopping.Token).ConfigureAwait(false))
                 {
                     if (healthy())
                     {
-                        await HealthAsync().ConfigureAwait(false);
+                        await PostAsync("health", quietWhenFailing: true, healthStopping.Token).ConfigureAwait(false);
                     }
                 }
             }
@@ -116,22 +125,38 @@ public sealed class AgonesSdk : IDisposable
         });
     }
 
+    private async Task StopHealthPingsAsync()
+    {
+        healthStopping.Cancel();
+        if (healthLoop is not null)
+        {
+            await healthLoop.ConfigureAwait(false);
+        }
+    }
+
     public void Dispose()
     {
+        healthStopping.Cancel();
         stopping.Cancel();
         healthLoop?.Wait(TimeSpan.FromSeconds(2));
+        healthStopping.Dispose();
         stopping.Dispose();
         http.Dispose();
     }
 
-    private async Task<bool> PostAsync(string call, bool quietWhenFailing)
+    private async Task<bool> PostAsync(string call, bool quietWhenFailing, CancellationToken cancel)
     {
         string? failure;
         try
         {
             using var body = new StringContent("{}", Encoding.UTF8, "application/json");
-            using HttpResponseMessage response = await http.PostAsync(new Uri(root, call), body, stopping.Token).ConfigureAwait(false);
+            using HttpResponseMessage response = await http.PostAsync(new Uri(root, call), body, cancel).ConfigureAwait(false);
             failure = response.IsSuccessStatusCode ? null : "HTTP " + ((int)response.StatusCode).ToString(CultureInfo.InvariantCulture);
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            // Stopped on purpose: not a failure of the sidecar.
+            return false;
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException)
         {

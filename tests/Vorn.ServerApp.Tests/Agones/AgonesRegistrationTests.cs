@@ -47,6 +47,8 @@ public sealed class AgonesRegistrationTests
         }
         Assert.Equal(0, server.ExitCode);
         Assert.Contains("registering with the master server at 127.0.0.1:" + master.Port + " as \"dedicated\" at 198.51.100.20:7321", await output);
+        // The health pings end before the shutdown call: nothing follows it, and none of them failed on the way.
         Assert.Equal("POST /shutdown application/json; charset=utf-8 {}", sidecar.Calls[^1]);
+        Assert.DoesNotContain("Agones health failed", await output);
     }
 }
