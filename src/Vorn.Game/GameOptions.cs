@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vorn.Server.Host;
 
 namespace Vorn.Game;
 
@@ -137,12 +138,13 @@ public sealed record GameOptions
                     options = options with { AutoplayRoundSeconds = round };
                     break;
                 case "--map-radius":
-                    if (!TrySeconds(Next(), out double radius) || radius < MinMapRadius || radius > MaxMapRadius)
+                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float radius)
+                        || radius is < GameServerOptions.MinMapRadius or > GameServerOptions.MaxMapRadius or float.NaN)
                     {
-                        error = "--map-radius needs an arena radius from 10 to 10000.";
+                        error = FormattableString.Invariant($"--map-radius needs an arena radius from {GameServerOptions.MinMapRadius} to {GameServerOptions.MaxMapRadius}.");
                         return null;
                     }
-                    options = options with { MapRadius = (float)radius };
+                    options = options with { MapRadius = radius };
                     break;
                 case "--no-splash":
                     options = options with { NoSplash = true };
@@ -212,9 +214,6 @@ public sealed record GameOptions
         }
         return options;
     }
-
-    /// <summary>The arena radii a dedicated server accepts too.</summary>
-    private const double MinMapRadius = 10, MaxMapRadius = 10000;
 
     private static bool TrySeconds(string? text, out double seconds) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);

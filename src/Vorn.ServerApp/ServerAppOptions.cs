@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
 
 namespace Vorn.ServerApp;
 
@@ -79,7 +80,7 @@ public sealed class ServerAppOptions
                 "--bind" => TryAddress(value, v => options.Bind = v),
                 "--data-dir" => TrySet(value, v => options.DataDir = v),
                 "--max-players" => TryInt(value, 1, 512, v => options.MaxPlayers = v),
-                "--map-radius" => TryFloat(value, 10f, 10000f, v => options.MapRadius = v),
+                "--map-radius" => TryFloat(value, GameServerOptions.MinMapRadius, GameServerOptions.MaxMapRadius, v => options.MapRadius = v),
                 "--name" => value.Length <= Vorn.Server.Master.MasterServerRegistry.MaxNameLength && TrySet(value, v => options.Name = v),
                 "--simulate" => TryFloat(value, 0.05f, 86400f, v => options.SimulateSeconds = v),
                 "--viewers" => TryInt(value, 0, 500, v => options.Viewers = v),

@@ -50,6 +50,7 @@ public sealed class FrontendRuleTests
     [InlineData(new[] { "--autoplay-round", "0" }, false)]
     [InlineData(new[] { "--map-radius", "5" }, false)]
     [InlineData(new[] { "--map-radius", "wide" }, false)]
+    [InlineData(new[] { "--map-radius", "NaN" }, false)]
     public void The_command_line_is_read_or_refused_with_a_message(string[] args, bool valid)
     {
         GameOptions? options = GameOptions.Parse(args, out string? error);

@@ -42,10 +42,10 @@ public sealed class GameWindowRun : IDisposable
     private static readonly WindowSlots Gate = new(Math.Clamp(Environment.ProcessorCount / 2, 2, 8));
 
     /// <summary>
-    /// Threads each game's software renderer draws with. Idle render threads spin, so many games side
-    /// by side draw faster on few each: a menu draws on one (a dialog picture takes 40 % less processor
-    /// than on four, and hardly longer), while the arena, with its floor, tanks and effects, needs two
-    /// to keep its frame rate near a player's.
+    /// Threads each game's software renderer draws with. Many games side by side draw faster on few
+    /// each: a menu draws on one (a dialog picture took 5.5 processor-seconds on one, 9 on four, and
+    /// hardly longer), while the arena, with its floor, tanks and effects, needs two to keep its frame
+    /// rate near a player's.
     /// </summary>
     private static string RenderThreads(string[] args) => args.Contains("--autoplay") ? "2" : "1";
 

@@ -6,6 +6,7 @@ using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.Server.Master;
+using Vorn.Testing;
 using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests;
@@ -17,7 +18,7 @@ namespace Vorn.Game.Tests;
 public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const string Key = "window-test-key";
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vorn-online-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir dataDir = new("vorn-online-");
     private readonly List<string> serverLog = new();
     private readonly List<GameServer> servers = new();
     private MasterServer? master;
@@ -31,13 +32,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
             server.Stop("test over");
         }
         master?.Stop();
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        dataDir.Dispose();
     }
 
     [Fact]
@@ -49,7 +44,6 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
             output.WriteLine(WindowTests.NoXvfb);
             return;
         }
-        Directory.CreateDirectory(dataDir);
         master = new MasterServer(new MasterServerOptions { Port = 0, RegistrationKey = Key }, Log);
         master.Start();
         master.RunOnWorker();
@@ -89,7 +83,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
 
     private GameServer StartServer(string name, int maxPlayers, int bots, float mapRadius)
     {
-        GameServer server = LoopbackGameServer.Start(name, Path.Combine(dataDir, name), maxPlayers, bots, mapRadius, Log);
+        GameServer server = LoopbackGameServer.Start(name, dataDir.File(name), maxPlayers, bots, mapRadius, Log);
         servers.Add(server);
         return server;
     }

@@ -1,5 +1,6 @@
 using Vorn.Data;
 using Vorn.Server.Host;
+using Vorn.Testing;
 using Xunit.Abstractions;
 
 namespace Vorn.Game.Tests;
@@ -14,20 +15,14 @@ namespace Vorn.Game.Tests;
 /// </summary>
 public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
 {
-    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "vorn-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly TempDir dataDir = new("vorn-kill-");
     private readonly List<string> serverLog = new();
     private GameServer? server;
 
     public void Dispose()
     {
         server?.Stop("test over");
-        try
-        {
-            Directory.Delete(dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        dataDir.Dispose();
     }
 
     [Fact]
@@ -39,12 +34,11 @@ public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
             output.WriteLine(WindowTests.NoXvfb);
             return;
         }
-        Directory.CreateDirectory(dataDir);
         // Every hit a critical one of 21 times the damage: the first shell that lands is a kill, not
         // the start of a duel a bot may finish first. Stepped without a window, 240 such rounds saw
         // half their first kills within 8 s of joining and the slowest after 60 s; with the usual
         // damage half took 18 s and the slowest three minutes, even in so small an arena.
-        server = LoopbackGameServer.Start("arena", dataDir, maxPlayers: 10, bots: 20, mapRadius: 40f, Log,
+        server = LoopbackGameServer.Start("arena", dataDir.Path, maxPlayers: 10, bots: 20, mapRadius: 40f, Log,
             (GameSettingKeys.CRITICAL_CHANCE, 100), (GameSettingKeys.CRITICAL_DAMAGE, 2000));
         string address = "127.0.0.1:" + server.Port;
         // Three times the slowest stepped kill: room for the start-up and the poor frame rate of a busy machine.

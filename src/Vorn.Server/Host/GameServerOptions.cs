@@ -24,6 +24,9 @@ public sealed class GameServerOptions
 
     public const float DefaultMapRadius = 200f;
 
+    /// <summary>The arena radii a server can be asked for, on the dedicated server's and the game's command lines.</summary>
+    public const float MinMapRadius = 10f, MaxMapRadius = 10000f;
+
     public string Name { get; init; } = "single";
 
     /// <summary>Folder of the table snapshot, the player snapshot and the bot roster; null resolves the default.</summary>
