@@ -356,15 +356,20 @@ public sealed partial class WorldState
         new TopRankRequest(myTank is null ? TopRankRequest.NoSlot : (int)myTank.uid).Write(outgoing);
         sender.Send(outgoing, TopRankRequest.Delivery, TopRankRequest.Channel);
 
-        int n = Math.Min(RequestPlayerNameQueue.Count, NamesPerRequest);
+        // A tank that left the view before its turn is not asked for: in a crowded arena most of the
+        // queue dies before it is reached, and the living wait behind it. It is queued again if it returns.
+        Span<uint> slots = stackalloc uint[NamesPerRequest];
+        int n = 0;
+        while (n < NamesPerRequest && RequestPlayerNameQueue.TryDequeue(out uint uid))
+        {
+            if (GameStatePlayer.ContainsKey(uid))
+            {
+                slots[n++] = uid;
+            }
+        }
         if (n == 0)
         {
             return;
-        }
-        Span<uint> slots = stackalloc uint[NamesPerRequest];
-        for (int i = 0; i < n; i++)
-        {
-            slots[i] = RequestPlayerNameQueue.Dequeue();
         }
         outgoing.Reset();
         PlayerNameRequest.Write(outgoing, slots[..n]);

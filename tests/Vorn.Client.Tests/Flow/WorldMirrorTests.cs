@@ -54,6 +54,26 @@ public class WorldMirrorTests
     }
 
     [Fact]
+    public void A_name_request_skips_tanks_that_left_the_view_and_asks_again_when_they_return()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1);
+        uint[] crowd = [10, 11, 12, 13, 14, 15, 16];
+        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. crowd.Select(u => Wire.Tank(u))]));
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(14), Wire.Tank(16)));
+
+        h.StepFor(1.1f);
+
+        BitBuffer request = Assert.Single(h.Peer.SentOf(PacketType.PLAYERNAME));
+        Assert.Equal(2u, request.ReadUInt32());
+        Assert.Equal([14u, 16u], [request.ReadUInt(9), request.ReadUInt(9)]);
+        Assert.Empty(h.Client.World.RequestPlayerNameQueue);
+
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(14), Wire.Tank(16), Wire.Tank(10)));
+        Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
+    }
+
+    [Fact]
     public void Pending_items_appear_ten_per_frame()
     {
         using var h = new ClientHarness();
