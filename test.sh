@@ -47,17 +47,14 @@ bash tests/support/postgres.sh start "$pg_dir" >"$work/pg-url" 2>"$work/pg-log" 
 pg_pid=$!
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
-# Layout (whitespace, line ends, final newlines) is checked on the files as they stand, beside the
-# build: naming, folder namespaces and the analyzers are build errors already (EnforceCodeStyleInBuild,
-# warnings as errors), so this is all dotnet format --verify-no-changes adds.
-dotnet format whitespace --folder --verify-no-changes --exclude "**/bin/**" "**/obj/**" >"$work/format.log" 2>&1 &
-format_pid=$!
-
 dotnet restore Vorn.sln
 say "restored"
-# The build enforces naming and code style (warnings are errors); the format check above adds layout.
+# The build enforces naming and code style (warnings are errors).
 dotnet build Vorn.sln --no-restore
 say "built"
+# The whole format check (layout, style, analyzers) runs beside the tests: they mostly wait on windows.
+dotnet format Vorn.sln --verify-no-changes --no-restore >"$work/format.log" 2>&1 &
+format_pid=$!
 
 if wait "$pg_pid" && pg_url=$(cat "$work/pg-url") && [ -n "$pg_url" ]; then
   export VORN_TEST_POSTGRES="$pg_url"
@@ -97,7 +94,7 @@ wait "$format_pid" || format_rc=$?
 say "format check done"
 if [ "$format_rc" -ne 0 ]; then
   cat "$work/format.log"
-  echo "test.sh: the layout check failed; run 'dotnet format whitespace Vorn.sln' and commit the result"
+  echo "test.sh: the format check failed; run 'dotnet format Vorn.sln' and commit the result"
 fi
 if [ "$tests_rc" -ne 0 ] || [ "$format_rc" -ne 0 ] || [ "$attacks_rc" -ne 0 ]; then
   exit 1
