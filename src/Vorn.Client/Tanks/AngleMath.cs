@@ -18,7 +18,9 @@ public static class AngleMath
     }
 
     /// <summary>Brings degrees into [-180, 180), however many turns they hold.</summary>
-    public static float Wrap(float degrees) => degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
+    public static float Wrap(float degrees) =>
+        // Most smoothed angles are in range already: skip the division for them.
+        degrees is >= -180f and < 180f ? degrees : degrees - 360f * MathF.Floor((degrees + 180f) / 360f);
 
     /// <summary>Shortest-way interpolation of degrees with t clamped to [0, 1]; the result is not wrapped.</summary>
     public static float LerpAngle(float from, float to, float t)
