@@ -148,6 +148,8 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         outgoing.Reset();
         write(outgoing);
         connection?.Send(outgoing, delivery, channel);
+        // As the game's client does: out at once, not at the library's next 15 ms update.
+        transport?.Flush();
         Tally.MessagesSent++;
     }
 

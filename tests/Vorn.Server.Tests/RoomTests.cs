@@ -93,12 +93,15 @@ public class RoomTests
         var conn = new RecordingConnection();
         Tank viewer = sim.Empty().Place(new Vector2(5, 5), isBot: false, connection: conn);
         sim.Place(new Vector2(60, 5));
+        int flushesBefore = sim.Host.Flushes;
         for (int i = 0; i < 10; i++)
         {
             Tick(sim);
         }
         List<RecordingConnection.Sent> sent = conn.OfType(PacketType.AllPlayers).ToList();
         Assert.Equal(5, sent.Count);
+        // Every tick puts its sends on the wire as it ends, not at the transport's next update.
+        Assert.Equal(10, sim.Host.Flushes - flushesBefore);
         TankStateRecord only = Assert.Single(AllPlayersMessage.Read(sent[0].Body()).Records);
         Assert.Equal(viewer.uid, only.Uid);
     }

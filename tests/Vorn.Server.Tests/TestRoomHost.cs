@@ -45,8 +45,13 @@ public sealed class TestRoomHost : IRoomHost
 
     public string DataDirectory { get; }
 
+    /// <summary>Times the room handed its sends to the network (once a tick).</summary>
+    public int Flushes { get; private set; }
+
     public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel)
     {
         Connections.SendToAll(message, delivery, channel);
     }
+
+    public void Flush() => Flushes++;
 }

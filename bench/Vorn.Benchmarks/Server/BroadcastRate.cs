@@ -33,7 +33,7 @@ public static class BroadcastRate
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
         DirectoryInfo data = Directory.CreateTempSubdirectory("vorn-broadcast-rate-");
         var logger = new ManagerLogger();
-        // No bots (the seeded ones are killed after the login, none come back): the one client's
+        // No bots (the seeded ones are killed after the login and twice a second after it, none come back): the one client's
         // tank must live through the whole measurement to keep receiving.
         VornDatacontainer tables = BuiltInData.Load().data;
         tables.gameSetting.SetData(GameSettingKeys.MAX_BOT, 0);
@@ -66,9 +66,7 @@ public static class BroadcastRate
             new LoginRequest("bench", 0, false, 0, 0, null, ProtocolVersion.Current).Write(login);
             connection.Send(login, LoginRequest.Delivery, LoginRequest.Channel);
             GameRoom room = server.currentGameRoom!;
-            var removeBots = new RemoveBots();
-            removeBots.Init(logger, server, new BitBuffer(), null, room);
-            room.AddDeadCommand(removeBots);
+            SweepBots(logger, server, room);
             while (counter.Arrivals.Count == 0 && waited.Elapsed < LoginDeadline)
             {
                 Poll(transport);
@@ -86,8 +84,10 @@ public static class BroadcastRate
                 Poll(transport);
                 if (clock.Elapsed.TotalSeconds >= nextSteer && counter.Slot >= 0)
                 {
-                    // Head for the middle of the arena so the tank never drives out of it.
+                    // Head for the middle of the arena so the tank never drives out of it, and clear
+                    // away any bot that was still being placed when the last sweep ran.
                     nextSteer += SteerInterval;
+                    SweepBots(logger, server, room);
                     move.Reset();
                     new MoveRequest((uint)counter.Slot, MathF.Atan2(-counter.Y, -counter.X) / MathF.PI).Write(move);
                     connection.Send(move, MoveRequest.Delivery, MoveRequest.Channel);
@@ -107,6 +107,13 @@ public static class BroadcastRate
             server.Stop("benchmark over");
             data.Delete(recursive: true);
         }
+    }
+
+    private static void SweepBots(ManagerLogger logger, GameServer server, GameRoom room)
+    {
+        var removeBots = new RemoveBots();
+        removeBots.Init(logger, server, new BitBuffer(), null, room);
+        room.AddDeadCommand(removeBots);
     }
 
     private static void Poll(ClientTransport transport)

@@ -35,6 +35,8 @@ public sealed class UdpClientPeer : IClientPeer, ITransportListener
         if (connection is { IsConnected: true })
         {
             connection.Send(message, delivery, channel);
+            // A steer or a shot goes out at once: waiting for the library's 15 ms update would add to the player's lag.
+            transport.Flush();
         }
     }
 

@@ -68,6 +68,9 @@ public sealed class ClientTransport : IDisposable
 
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
+    /// <summary>Puts what the connection queued on the wire now, not at the library's next update (every 15 ms); any thread.</summary>
+    public void Flush() => core.Flush();
+
     /// <summary>Closes the connection with <paramref name="reason"/> and releases the socket.</summary>
     public void Shutdown(string reason)
     {

@@ -69,6 +69,13 @@ public sealed class ServerTransport : IDisposable
 
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
+    /// <summary>
+    /// Puts what the connections queued on the wire now, instead of at the library's next update
+    /// (every 15 ms): a 10-a-second broadcast left on that grid reaches players 90 or 105 ms apart.
+    /// Any thread; it only wakes the library's update thread.
+    /// </summary>
+    public void Flush() => core.Flush();
+
     /// <summary>Disconnects every connection with <paramref name="reason"/> and stops listening.</summary>
     public void Shutdown(string reason) => core.Shutdown(reason);
 

@@ -46,6 +46,9 @@ internal sealed class TransportCore : INetEventListener
 
     public NetManager Manager { get; }
 
+    /// <summary>Wakes the library's update thread to send what is queued now rather than at its next 15 ms update.</summary>
+    public void Flush() => Manager.TriggerUpdate();
+
     public SendTotals Sent { get; } = new();
 
     /// <summary>

@@ -122,6 +122,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel) =>
         Connections.SendToAll(message, delivery, channel);
 
+    public void Flush() => transport?.Flush();
+
     /// <summary>Builds the tables block and the room, then starts the peer and publishes its port.</summary>
     public void Init()
     {

@@ -112,6 +112,7 @@ public sealed partial class GameRoom
         _itemManager.UpdateItem(this);
         _bossManager.Update();
         _botManager.Update();
+        _server.Flush();
         Interlocked.Increment(ref tickCount);
         LastTickTimings = new TickTimings { TickTicks = Stopwatch.GetTimestamp() - start, PhysicsTicks = physics };
         TickMeasured?.Invoke(LastTickTimings);

@@ -20,6 +20,9 @@ public interface IRoomHost
     /// <summary>Sends one message to every connection.</summary>
     void SendToAll(BitBuffer message, DeliveryClass delivery, int channel);
 
+    /// <summary>Puts what the room sent during a tick on the wire now; called once at the end of every tick.</summary>
+    void Flush();
+
     VornDatacontainer GameDataContainer { get; }
 
     IReadOnlyList<string> DummyNames { get; }
