@@ -28,6 +28,7 @@ public sealed class ServerTransport : IDisposable
         core.Manager.IPv6Enabled = false;
         core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
+        core.Manager.UpdateTime = Math.Max(1, (int)settings.UpdateInterval.TotalMilliseconds);
         core.Manager.DisconnectTimeout = settings.DisconnectTimeout is { } timeout
             ? (int)Math.Min(timeout.TotalMilliseconds, int.MaxValue)
             : int.MaxValue;
@@ -71,7 +72,8 @@ public sealed class ServerTransport : IDisposable
 
     /// <summary>
     /// Puts what the connections queued on the wire now, instead of at the library's next update
-    /// (every 15 ms): a 10-a-second broadcast left on that grid reaches players 90 or 105 ms apart.
+    /// (<see cref="ServerTransportSettings.UpdateInterval"/>): a 10-a-second broadcast left on a
+    /// 15 ms grid reaches players 90 or 105 ms apart.
     /// Any thread; it only wakes the library's update thread.
     /// </summary>
     public void Flush() => core.Flush();

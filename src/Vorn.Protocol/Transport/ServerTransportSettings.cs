@@ -17,6 +17,12 @@ public sealed class ServerTransportSettings
     /// <summary>Silence after which a connection is dropped; null keeps connections open forever.</summary>
     public TimeSpan? DisconnectTimeout { get; init; }
 
+    /// <summary>
+    /// Period of the library's send and resend pass. What a command answers between two ticks (a shot's
+    /// notice, a name) waits for it; the tick's own sends go out at once (<see cref="ServerTransport.Flush"/>).
+    /// </summary>
+    public TimeSpan UpdateInterval { get; init; } = TimeSpan.FromMilliseconds(5);
+
     /// <summary>Interval of the keep-alive pings.</summary>
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1);
 
