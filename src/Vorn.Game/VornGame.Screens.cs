@@ -17,7 +17,7 @@ public sealed partial class VornGame
     /// </summary>
     private void WireServiceScreens(ServicesPresenter servicesPresenter)
     {
-        servicesPresenter.CouponResultOpened += message => dialogs.Open(new CouponResultDialog(dialogServices, message));
+        servicesPresenter.CouponResultOpened += (message, reward) => dialogs.Open(new CouponResultDialog(dialogServices, message, reward));
         servicesPresenter.CouponPopupCloseRequested += () => popups.Find(typeof(CouponDialog))?.Close();
         servicesPresenter.NotEnoughGoldShown += () => dialogs.Open(new NotEnoughGoldPopup(dialogServices));
         servicesPresenter.GemOffersRequested += () =>

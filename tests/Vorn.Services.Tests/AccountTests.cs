@@ -263,6 +263,7 @@ public sealed class AccountTests : IDisposable
         fx.Record.Gold = 1;
         Account.OnGiftData([new() { name = "gold", count = gold }, new() { name = "gem", count = gems }, new() { name = "hat", count = 50 }]);
         Assert.Equal(message is null ? [] : [message], fx.Presenter.CouponResults);
+        Assert.Equal(message is null ? [] : [new Reward(gold, gems)], fx.Presenter.CouponRewards);
         Assert.Equal(message is null ? 1 : 1 + gold, fx.Record.Gold);
         Assert.Equal(message is null ? 0 : gems, fx.Record.Gem);
         Assert.Equal(message is not null, fx.Presenter.Calls.Contains("Refresh"));

@@ -1,4 +1,5 @@
 using System.Web;
+using Vorn.Services.Account;
 using Vorn.Services.Coupons;
 using Vorn.Services.Share;
 using Vorn.Services.Tests.Support;
@@ -47,6 +48,7 @@ public sealed class CouponAndShareTests : IDisposable
         Assert.Equal(("1029384756", "ABCD-1234", "900123456", "4a40a874f39623175e28240a809d70d6"),
             (form["pemmick_key"], form["cdkey"], form["pemmick_uid"], form["sign"]));
         Assert.Equal(result is null ? [] : [result], fx.Presenter.CouponResults);
+        Assert.Equal(result is null ? [] : [new Reward(50, 5)], fx.Presenter.CouponRewards);
         Assert.Equal(notice is null ? [] : [notice], fx.Presenter.Notices);
         Assert.Equal((gold, gems), (fx.Record.Gold, fx.Record.Gem));
         Assert.Equal(result is not null, fx.Presenter.Calls.Contains("Refresh"));

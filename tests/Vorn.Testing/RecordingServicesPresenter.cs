@@ -14,6 +14,7 @@ public sealed class RecordingServicesPresenter : IServicesPresenter
     private readonly List<string> calls = [];
     private readonly List<string> notices = [];
     private readonly List<string> couponResults = [];
+    private readonly List<Reward> couponRewards = [];
     private readonly List<string> bestPlayers = [];
     private readonly List<List<FRIENDSCOREDATA.FRIEND_ITEM>> rankings = [];
     private readonly List<bool> friendAlarms = [];
@@ -25,6 +26,9 @@ public sealed class RecordingServicesPresenter : IServicesPresenter
     public IReadOnlyList<string> Notices => Copy(notices);
 
     public IReadOnlyList<string> CouponResults => Copy(couponResults);
+
+    /// <summary>What each coupon result said was paid, in the order of <see cref="CouponResults"/>.</summary>
+    public IReadOnlyList<Reward> CouponRewards => Copy(couponRewards);
 
     /// <summary>The best players shown, as "score nickname".</summary>
     public IReadOnlyList<string> BestPlayers => Copy(bestPlayers);
@@ -105,7 +109,11 @@ public sealed class RecordingServicesPresenter : IServicesPresenter
         Call("BestPlayer " + todayscore + " " + nickname + " " + force);
     }
 
-    public void OpenCouponResult(string message) => Keep(couponResults, message);
+    public void OpenCouponResult(string message, Reward reward)
+    {
+        Keep(couponResults, message);
+        Keep(couponRewards, reward);
+    }
 
     public void CloseCouponPopup() => Call("CloseCoupon");
 

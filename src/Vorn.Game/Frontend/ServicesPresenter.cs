@@ -41,7 +41,7 @@ public sealed class ServicesPresenter(Localizer text, Action<string> notice, Act
 
     public event Action? NotEnoughGoldShown;
     public event Action? GemOffersRequested;
-    public event Action<string>? CouponResultOpened;
+    public event Action<string, Reward>? CouponResultOpened;
     public event Action? CouponPopupCloseRequested;
     public event Action<int>? SelectedSkinChanged;
 
@@ -57,7 +57,7 @@ public sealed class ServicesPresenter(Localizer text, Action<string> notice, Act
     public void SetFriendAlarm(bool show) => FriendAlarm = show;
     public void RefreshMainMenu() => refreshMenu();
     public void SetBestPlayer(int todayscore, string nickname, bool force) => BestPlayer = (todayscore, nickname);
-    public void OpenCouponResult(string message) => CouponResultOpened?.Invoke(message);
+    public void OpenCouponResult(string message, Reward reward) => CouponResultOpened?.Invoke(message, reward);
     public void CloseCouponPopup() => CouponPopupCloseRequested?.Invoke();
     public void ShowNotice(string value) => notice(RuleNotices.TryGetValue(value, out string? key) ? Localized(key, value) : value);
     public void PlaySound(int effect) => SoundManager.Instance.PlaySFX(effect, 1f);

@@ -32,7 +32,7 @@ public sealed class GiftPayout
         }
         if (RewardPayout.Credit(gold, gems, userData, presenter) is { } message)
         {
-            presenter.OpenCouponResult(message);
+            presenter.OpenCouponResult(message, new Reward(gold, gems));
         }
     }
 }

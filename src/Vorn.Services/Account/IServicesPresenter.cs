@@ -39,8 +39,8 @@ public interface IServicesPresenter
     /// <summary>Hands today's best player to the game client.</summary>
     void SetBestPlayer(int todayscore, string nickname, bool force);
 
-    /// <summary>Opens the coupon-result popup (also used for gifts) with its message.</summary>
-    void OpenCouponResult(string message);
+    /// <summary>Opens the coupon-result popup (also used for gifts) with its message and what was paid.</summary>
+    void OpenCouponResult(string message, Reward reward);
 
     void CloseCouponPopup();
 

@@ -139,7 +139,7 @@ public sealed class CouponService : IDisposable
         {
             presenter.CloseCouponPopup();
         }
-        presenter.OpenCouponResult(message);
+        presenter.OpenCouponResult(message, new Reward(gold, gems));
     }
 
     /// <summary>Posts a URL-encoded form; the reply text (or null after a network error, logged) arrives on the main loop.</summary>

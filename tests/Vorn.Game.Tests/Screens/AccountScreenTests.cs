@@ -1,6 +1,8 @@
 using Vorn.Game.Frontend.Screens.Account;
 using Vorn.Game.Frontend.Screens.Achievements;
 using Vorn.Game.Frontend.Screens.Coupons;
+using Vorn.Game.Presentation.Art;
+using Vorn.Services.Account;
 using Vorn.Services.Coupons;
 using Vorn.Services.User;
 
@@ -78,6 +80,16 @@ public sealed class AccountScreenTests : IDisposable
         Assert.Equal("[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]", Assert.Single(online.Presenter.CouponResults));
         Assert.Equal((50L, 5L), (online.Record.Gold, online.Record.Gem));
         Assert.False(CouponScreen.CanClose(connecting: true));
+    }
+
+    [Theory]
+    [InlineData(120, 0, new[] { "coin" })]
+    [InlineData(0, 7, new[] { "gem" })]
+    [InlineData(50, 5, new[] { "coin", "gem" })]
+    public void The_reward_popup_shows_an_icon_for_each_kind_paid(long gold, long gems, string[] kinds)
+    {
+        string[] expected = kinds.Select(k => k == "coin" ? SpriteNames.Coin : SpriteNames.Gem).ToArray();
+        Assert.Equal(expected, CouponResultDialog.IconsFor(new Reward(gold, gems)));
     }
 
     [Fact]

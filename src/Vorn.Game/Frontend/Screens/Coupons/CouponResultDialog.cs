@@ -4,10 +4,11 @@ using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Frontend.Widgets;
 using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Sound;
+using Vorn.Services.Account;
 
 namespace Vorn.Game.Frontend.Screens.Coupons;
 
-/// <summary>What a coupon or a gift paid: the message with the gold and gem icons; closing it plays the reward sound.</summary>
+/// <summary>What a coupon or a gift paid: the message under an icon for each kind paid; closing it plays the reward sound.</summary>
 [DialogName("coupon-result")]
 public sealed class CouponResultDialog : DialogWindow
 {
@@ -16,13 +17,15 @@ public sealed class CouponResultDialog : DialogWindow
     private readonly Button ok;
     private Rectangle message;
 
-    public CouponResultDialog(DialogServices services) : this(services, services.Text.Get("COUPONPOP_NOTI_DESC"))
+    /// <summary>The popup as a preview shows it: the bare notice over both icons.</summary>
+    public CouponResultDialog(DialogServices services) : this(services, services.Text.Get("COUPONPOP_NOTI_DESC"), new Reward(1, 1))
     {
     }
 
-    public CouponResultDialog(DialogServices services, string text) : base(services)
+    public CouponResultDialog(DialogServices services, string text, Reward reward) : base(services)
     {
         Message = text;
+        Icons = IconsFor(reward);
         ok = new Button(() => Frame.Text("COMMON_OK"), ButtonStyle.Primary);
         ok.Clicked += () => Close();
         Footer.Add(ok);
@@ -30,6 +33,24 @@ public sealed class CouponResultDialog : DialogWindow
     }
 
     public string Message { get; }
+
+    /// <summary>The icons over the message, left to right.</summary>
+    public IReadOnlyList<string> Icons { get; }
+
+    /// <summary>A coin when gold was paid, a gem when gems were: a gold-only gift shows no gem.</summary>
+    public static IReadOnlyList<string> IconsFor(Reward reward)
+    {
+        var icons = new List<string>(2);
+        if (reward.Gold > 0)
+        {
+            icons.Add(SpriteNames.Coin);
+        }
+        if (reward.Gems > 0)
+        {
+            icons.Add(SpriteNames.Gem);
+        }
+        return icons;
+    }
 
     protected override string Title => Frame.Text("COUPONPOP_RESULT_TITLE");
 
@@ -51,8 +72,15 @@ public sealed class CouponResultDialog : DialogWindow
     {
         float pulse = 1f + 0.06f * MathF.Sin(f.Time * 3f);
         var centre = new Vector2(message.Center.X, message.Y + f.Px(40));
-        f.Ui.Icon(batch, SpriteNames.Coin, centre + new Vector2(-f.Px(26), 0), f.Px(26) * pulse, Color.White * f.Alpha);
-        f.Ui.Icon(batch, SpriteNames.Gem, centre + new Vector2(f.Px(26), f.Px(4)), f.Px(24) * pulse, Color.White * f.Alpha);
+        float spacing = f.Px(52);
+        float left = -spacing * (Icons.Count - 1) / 2f;
+        for (int i = 0; i < Icons.Count; i++)
+        {
+            // The gem sprite sits a little high beside the coin; both are drawn about the same size.
+            bool gem = Icons[i] == SpriteNames.Gem;
+            var at = centre + new Vector2(left + (spacing * i), gem ? f.Px(4) : 0f);
+            f.Ui.Icon(batch, Icons[i], at, (gem ? f.Px(24) : f.Px(26)) * pulse, Color.White * f.Alpha);
+        }
         var text = new Rectangle(message.X, message.Y + f.Px(86), message.Width, message.Height - f.Px(86));
         ScreenPaint.Paragraph(batch, f, Message, text, 20f, Palette.Text, centred: true);
     }
