@@ -151,7 +151,7 @@ public sealed class MasterServerManager : IDisposable
         }
         try
         {
-            byte type = datagram.ReadByte();
+            byte type = MessageHeader.ReadUnconnectedKind(datagram);
             if (type == (byte)MasterServerMessageType.RequestHostList)
             {
                 if (sender.Equals(masterEndPoint))

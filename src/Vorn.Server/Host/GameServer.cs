@@ -273,11 +273,11 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     {
         try
         {
-            if (datagram.LengthBits < 8)
+            if (datagram.LengthBits < MessageHeader.TypeBits)
             {
                 return;
             }
-            if (datagram.ReadByte() != DiscoveryPing.Marker)
+            if (!MessageHeader.ReadPingMarker(datagram))
             {
                 datagram.Position = 0;
                 OtherDatagram?.Invoke(sender, datagram);

@@ -110,7 +110,7 @@ public sealed class MasterRegistration
     private void OnDatagram(IPEndPoint sender, BitBuffer datagram)
     {
         if (!sender.Equals(master) || datagram.LengthBits < 8 + 64
-            || datagram.ReadByte() != (byte)MasterServerMessageType.RegisterAck)
+            || MessageHeader.ReadUnconnectedKind(datagram) != (byte)MasterServerMessageType.RegisterAck)
         {
             return;
         }

@@ -115,7 +115,7 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         }
         try
         {
-            switch ((MasterServerMessageType)datagram.ReadByte())
+            switch ((MasterServerMessageType)MessageHeader.ReadUnconnectedKind(datagram))
             {
                 case MasterServerMessageType.RequestHostList:
                     HostListRequest.Read(datagram);
