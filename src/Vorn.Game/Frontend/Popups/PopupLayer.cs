@@ -83,16 +83,24 @@ public sealed class PopupLayer
             return;
         }
         float dim = open.Count > 0 ? Math.Max(0.35f, open.Max(d => d.OpenProgress)) : closing.Max(c => 1f - c.Age / UIPopupDlg.CloseSeconds);
-        batch.Draw(ui.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), ui.Atlas.White.Source, Palette.Void * (0.55f * dim));
+        Dim(batch, ui, viewport, 0.55f * dim);
         foreach ((UIPopupDlg dialog, float age) in closing)
         {
             DrawOne(batch, ui, input, viewport, dialog, 1f - UIPopupDlg.Ease(age / UIPopupDlg.CloseSeconds));
         }
-        foreach (UIPopupDlg dialog in open)
+        for (int i = 0; i < open.Count; i++)
         {
-            DrawOne(batch, ui, input, viewport, dialog, dialog.OpenProgress);
+            if (i > 0)
+            {
+                // A dialog over another steps back the one below, so the eye goes to the one that takes the keys.
+                Dim(batch, ui, viewport, 0.4f * open[i].OpenProgress);
+            }
+            DrawOne(batch, ui, input, viewport, open[i], open[i].OpenProgress);
         }
     }
+
+    private static void Dim(SpriteBatch batch, UiKit ui, Point viewport, float opacity) =>
+        batch.Draw(ui.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), ui.Atlas.White.Source, Palette.Void * opacity);
 
     private static void DrawOne(SpriteBatch batch, UiKit ui, UiInput input, Point viewport, UIPopupDlg dialog, float presence)
     {
