@@ -154,6 +154,8 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
         }
         routines.StopAll();
         discovery.Dispose();
+        // The worker's last save may not run before the process ends.
+        Snapshot.SaveNow();
     }
 
     void IGameMessageSender.Send(BitBuffer message, DeliveryClass delivery, int channel) => Client?.Send(message, delivery, channel);

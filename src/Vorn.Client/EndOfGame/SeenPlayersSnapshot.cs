@@ -8,7 +8,8 @@ namespace Vorn.Client.EndOfGame;
 /// <summary>
 /// The players met in online games (name to profile), from which the in-process room models its
 /// bots. Kept on the main loop; saved to "ld" on a worker at most every 3 seconds while players
-/// are seen. Load and save failures are silent: a missing or damaged file is an empty snapshot.
+/// are seen, and at once by <see cref="SaveNow"/> when the game closes, so the last sightings
+/// are kept too. Load and save failures are silent: a missing or damaged file is an empty snapshot.
 /// </summary>
 public sealed class SeenPlayersSnapshot
 {
@@ -26,6 +27,12 @@ public sealed class SeenPlayersSnapshot
     private readonly Action<Action> runOnWorker;
     private readonly Func<DateTime> clock;
     private readonly Func<double> frameClock;
+
+    // Saves run one at a time, and a copy older than the one already written is not written.
+    private readonly object saveGate = new();
+    private long copiesMade;
+    private long copyWritten;
+    private bool unsaved;
 
     public SeenPlayersSnapshot(string dataDir, Action<Action> runOnWorker, Func<DateTime> clock, Func<double> frameClock)
     {
@@ -62,6 +69,7 @@ public sealed class SeenPlayersSnapshot
             tankid = 0,
             updatetime = clock(),
         };
+        unsaved = true;
         double now = frameClock();
         if (now - lastestPlayerDataSaveTime > SaveIntervalSeconds)
         {
@@ -70,12 +78,40 @@ public sealed class SeenPlayersSnapshot
         }
     }
 
+    /// <summary>Writes the sightings not saved yet, on the calling thread (the game closing); nothing when all are saved.</summary>
+    public void SaveNow()
+    {
+        if (unsaved)
+        {
+            (long number, List<SaveDataBotPlayer> copy) = TakeCopy();
+            WriteCopy(number, copy);
+        }
+    }
+
     // Kept apart so the closure is only made when a save is due.
     private void SaveCopyOnWorker()
     {
-        List<SaveDataBotPlayer> copy = [.. lastestPlayerData.Values];
-        string file = path;
-        runOnWorker(() => Save(file, copy));
+        (long number, List<SaveDataBotPlayer> copy) = TakeCopy();
+        runOnWorker(() => WriteCopy(number, copy));
+    }
+
+    private (long Number, List<SaveDataBotPlayer> Copy) TakeCopy()
+    {
+        unsaved = false;
+        return (++copiesMade, [.. lastestPlayerData.Values]);
+    }
+
+    private void WriteCopy(long number, List<SaveDataBotPlayer> copy)
+    {
+        lock (saveGate)
+        {
+            if (number <= copyWritten)
+            {
+                return;
+            }
+            copyWritten = number;
+            Save(path, copy);
+        }
     }
 
     /// <summary>Writes the list, keeping the newest <see cref="MaxRecords"/> sightings, oldest first. Failures are ignored.</summary>

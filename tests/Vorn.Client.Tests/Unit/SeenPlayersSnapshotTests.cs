@@ -63,6 +63,39 @@ public sealed class SeenPlayersSnapshotTests : IDisposable
     }
 
     [Fact]
+    public void Closing_saves_the_sightings_since_the_last_save_and_nothing_when_all_are_saved()
+    {
+        SeenPlayersSnapshot snapshot = NewSnapshot();
+        string file = Path.Combine(dir, "ld");
+        snapshot.AddSnapData(Seen("Ann", 2), isSingleGame: false);
+        frameClock = 1.0;
+        snapshot.AddSnapData(Seen("Bob", 2), isSingleGame: false);
+
+        snapshot.SaveNow();
+        Assert.Equal(["Ann", "Bob"], SeenPlayersSnapshot.Load(file).Keys.Order());
+
+        File.Delete(file);
+        snapshot.SaveNow();
+        Assert.False(File.Exists(file));
+    }
+
+    [Fact]
+    public void A_save_that_runs_late_does_not_overwrite_a_newer_one()
+    {
+        var jobs = new List<Action>();
+        var snapshot = new SeenPlayersSnapshot(dir, jobs.Add, () => wallClock, () => frameClock);
+        snapshot.AddSnapData(Seen("Ann", 2), isSingleGame: false);
+        frameClock = 4.0;
+        snapshot.AddSnapData(Seen("Bob", 2), isSingleGame: false);
+        Assert.Equal(2, jobs.Count);
+
+        jobs[1]();
+        jobs[0]();
+
+        Assert.Equal(["Ann", "Bob"], SeenPlayersSnapshot.Load(Path.Combine(dir, "ld")).Keys.Order());
+    }
+
+    [Fact]
     public void A_damaged_file_loads_as_an_empty_snapshot()
     {
         File.WriteAllBytes(Path.Combine(dir, "ld"), [0x93, 0xff, 0x00, 0x12]);
