@@ -4,7 +4,10 @@ using System.Text;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
+using Vorn.Data.Common;
+using Vorn.Server.Commands;
 using Vorn.Server.Host;
+using Vorn.Server.Room;
 using Vorn.Server.Master;
 using Vorn.Testing;
 using Xunit.Abstractions;
@@ -48,10 +51,13 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         master.Start();
         master.RunOnWorker();
         var masterEndPoint = new IPEndPoint(IPAddress.Loopback, master.Port);
-        // Alpha: a small arena, so the two players are within sight of each other (its room starts with its
-        // usual crowd of bots and tops up to only 4 as they fall).
+        // Alpha: a small arena, so the two players are within sight of each other. Its seeded crowd of 80
+        // is cleared once placed, and it tops up to only 4 tanks: with a crowd each window waited its
+        // turn behind dozens of bots for the other's name (five a second) and sometimes died first.
         // Beta: one seat, held by a bare client that no bot can shoot, so its pongs say full.
         GameServer alpha = StartServer("alpha", maxPlayers: 10, bots: 4, mapRadius: 12f);
+        WaitFor(() => alpha.currentGameRoom!.TickCount > 0, "alpha's first tick, which places its seeded bots");
+        alpha.currentGameRoom!.AddDeadCommand(new ClearBots(alpha.currentGameRoom));
         GameServer beta = StartServer("beta", maxPlayers: 1, bots: 0, mapRadius: 200f);
         var registrations = servers.Select(s => new MasterRegistration(s, masterEndPoint, Key, new IPEndPoint(IPAddress.Any, 0), Log)).ToList();
         var clock = Stopwatch.StartNew();
@@ -111,6 +117,25 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "Gave up waiting for " + what);
             Thread.Yield();
+        }
+    }
+
+    /// <summary>Kills every bot of the room on its own thread (the bot manager then tops the arena up to its few).</summary>
+    private sealed class ClearBots(GameRoom room) : ICommand
+    {
+        public void Init(ManagerLogger managerLogger, IRoomHost server, BitBuffer inc, INetConnection? senderConnection, GameRoom gameRoom)
+        {
+        }
+
+        public void Run()
+        {
+            for (int i = 0; i < GameRoom.MAXENTITY; i++)
+            {
+                if (room.GetTank(i) is { isBot: true, isDead: false } bot)
+                {
+                    bot.OnDead("test", null);
+                }
+            }
         }
     }
 
