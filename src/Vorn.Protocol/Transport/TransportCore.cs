@@ -46,7 +46,7 @@ internal sealed class TransportCore : INetEventListener
 
     public NetManager Manager { get; }
 
-    /// <summary>Wakes the library's update thread to send what is queued now rather than at its next 15 ms update.</summary>
+    /// <summary>Wakes the library's update thread to send what is queued now rather than at its next update (the peer's UpdateTime).</summary>
     public void Flush() => Manager.TriggerUpdate();
 
     public SendTotals Sent { get; } = new();
