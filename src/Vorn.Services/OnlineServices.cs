@@ -25,6 +25,8 @@ public sealed class OnlineServices : IDisposable
     public static readonly TimeSpan StaleSaveAge = TimeSpan.FromMinutes(1);
 
     private bool toldKeyRefused;
+    private string? movedAwayUser;
+    private readonly IDataLog log;
 
     /// <summary>What a host may replace; everything else has a working default.</summary>
     public sealed class Options
@@ -42,6 +44,7 @@ public sealed class OnlineServices : IDisposable
         IServicesPresenter presenter, IDataLog log, Options? options = null)
     {
         options ??= new Options();
+        this.log = log;
         Settings = settings;
         MainLoop = mainLoop;
         log.Info("Online services: " + settings);
@@ -68,7 +71,9 @@ public sealed class OnlineServices : IDisposable
         UserData.gameData = GameData;
         Friends = new FriendCache(Api, presenter, log, options.Clock);
         Rankings = new RankingList(presenter);
-        Account = new AccountManager(UserData, Api, settings, asset.blockWordData, Friends, Rankings, presenter, log, options.Random);
+        Sync = new RecordSync(UserData, Api, settings, mainLoop, options.Clock ?? TimeProvider.System, log);
+        Account = new AccountManager(UserData, Api, settings, asset.blockWordData, Friends, Rankings, presenter, log, Sync,
+            options.Clock ?? TimeProvider.System, mainLoop, options.Random);
         FriendSearch = new FriendSearchSession(Friends, presenter, log);
         Skins = new SkinShop(UserData, asset.tankSkinData, Api, presenter);
         GemOffers = new GemOffers(UserData, asset.pemmickShopData, Api, settings, presenter, log, options.Clock);
@@ -76,7 +81,7 @@ public sealed class OnlineServices : IDisposable
         {
             InstallationKeyHeader = () => Key.HeaderValue,
         };
-        Transfer = new AccountTransfer(Key, UserData, Api, Account, log);
+        Transfer = new AccountTransfer(UserData, Api, Sync, Account, options.Clock ?? TimeProvider.System, log);
         Share = new ShareReward(UserData, Api, presenter, options.Clock);
     }
 
@@ -95,6 +100,9 @@ public sealed class OnlineServices : IDisposable
     public FriendCache Friends { get; }
     public RankingList Rankings { get; }
     public AccountManager Account { get; }
+
+    /// <summary>Keeps the web API's copy of the record up with every saved change.</summary>
+    public RecordSync Sync { get; }
     public FriendSearchSession FriendSearch { get; }
     public SkinShop Skins { get; }
     public GemOffers GemOffers { get; }
@@ -116,21 +124,17 @@ public sealed class OnlineServices : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// Sends the record to the web API after gold or gems were spent. The web API's copy is merged
-    /// at the next start and adopted when it looks richer, so a stale copy would undo the spend.
-    /// </summary>
-    public void UploadRecord()
-    {
-        if (Settings.IsOnline)
-        {
-            Account.SetNewUser();
-        }
-    }
+    /// <summary>Sends the record to the web API soon after gold or gems were spent (every saved change goes up anyway).</summary>
+    public void UploadRecord() => Sync.SendSoon();
 
     /// <summary>Tells the player once a session that the web API takes this player only from its own installation.</summary>
     private void OnKeyRefused(string api, int status)
     {
+        if (status == 410)
+        {
+            OnMovedAway();
+            return;
+        }
         if (status != 403 || toldKeyRefused)
         {
             return;
@@ -140,8 +144,36 @@ public sealed class OnlineServices : IDisposable
             + "Carry it over with its account code from the profile on the other machine.");
     }
 
+    /// <summary>
+    /// The account was moved to another installation: it is that one's now, so this one starts over
+    /// as a new guest (after the replies still on their way have run for the old player).
+    /// </summary>
+    private void OnMovedAway()
+    {
+        string userId = UserData.Current.userid;
+        if (userId == movedAwayUser)
+        {
+            return;
+        }
+        movedAwayUser = userId;
+        log.Info("The account of user " + userId + " was moved to another installation; starting as a new guest");
+        Notices.Add("This player was moved to another computer and now plays there. A new guest starts here.");
+        MainLoop.Post(() =>
+        {
+            if (UserData.Current.userid != userId)
+            {
+                return;
+            }
+            UserData.DeleteLoginData();
+            UserData.LoadLoginData();
+            Account.StartLogin();
+        });
+    }
+
     public void Dispose()
     {
+        Sync.Dispose();
+        Account.Dispose();
         Api.Dispose();
         Coupons.Dispose();
     }

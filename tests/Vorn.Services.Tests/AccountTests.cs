@@ -121,7 +121,9 @@ public sealed class AccountTests : IDisposable
         bool adopted = outcome is MergeOutcome.AdoptedMorePlayed or MergeOutcome.AdoptedRicher or MergeOutcome.ReplacedGuest;
         Assert.Equal(adopted, now.HasItem("server-only"));
         Assert.Equal(outcome is MergeOutcome.AdoptedMorePlayed or MergeOutcome.AdoptedRicher, now.isBind);
-        Assert.Equal(outcome == MergeOutcome.UploadedLocal, fx.Http.Paths("/api3/UserSet2").Count == 1);
+        // Whatever the outcome, the record as kept now differs from the server's copy: the last upload carries it.
+        FakeHttpHandler.Seen last = fx.Http.Paths("/api3/UserSet2").Last();
+        Assert.Equal(now.Revision, LoginInfoJson.TryRead(JsonDocument.Parse(last.Json!).RootElement.GetProperty("userdata").GetString())!.Revision);
         Assert.Equal(33, now.BestKill);
         Assert.Equal("77", now.TotalServerRank);
         Assert.Equal(0, Account.isLoginStatus);
@@ -137,7 +139,7 @@ public sealed class AccountTests : IDisposable
         fx.MainLoop.PumpIdle(fx.Services.Api);
 
         Assert.Equal(0, Account.isLoginStatus);
-        FakeHttpHandler.Seen upload = Assert.Single(fx.Http.Paths("/api3/UserSet2"));
+        FakeHttpHandler.Seen upload = fx.Http.Paths("/api3/UserSet2").Last();
         JsonElement body = JsonDocument.Parse(upload.Json!).RootElement;
         Assert.Equal(fx.Record.userid, body.GetProperty("muid").GetString());
         Assert.Equal(fx.Record.userid, body.GetProperty("userkey").GetString());

@@ -35,7 +35,7 @@ public sealed class InstallationKeyTests
 
         var key = new InstallationKey(new SettingsStore(dir, log), log);
 
-        Assert.Equal(InstallationKey.Length, key.Bytes.Length);
+        Assert.Equal(InstallationKey.Length, Convert.FromBase64String(key.HeaderValue).Length);
         Assert.Contains("installation key is damaged", log.All);
         Assert.Equal(key.HeaderValue, new SettingsStore(dir, log).GetString(InstallationKey.StoreKey));
     }
@@ -79,36 +79,32 @@ public sealed class InstallationKeyTests
         { "{code}", true },
         { "{lower}", true },
         { " {spaced} ", true },
-        { "{typo}", false },
+        { "{bare}", true },
         { "{short}", false },
-        { "{otherid}", false },
-        { "no separator", false },
-        { ":ABCDEFGH", false },
+        { "{long}", false },
+        { "{lookalike}", false },
+        { "", false },
     };
 
     [Theory]
     [MemberData(nameof(Codes))]
-    public void A_transfer_code_gives_back_its_id_and_key_and_catches_typing_mistakes(string form, bool readable)
+    public void A_move_code_reads_back_as_typed_and_refuses_what_is_not_one(string form, bool readable)
     {
-        byte[] key = Enumerable.Range(0, InstallationKey.Length).Select(i => (byte)(i * 7)).ToArray();
-        string code = TransferCode.Encode("900123456", key)!;
+        string code = TransferCode.Make();
+        string bare = code.Replace("-", "");
         string text = form
             .Replace("{code}", code)
             .Replace("{lower}", code.ToLowerInvariant())
             .Replace("{spaced}", code.Replace("-", " - "))
-            .Replace("{typo}", code[..^1] + (code[^1] == 'A' ? 'B' : 'A'))
-            .Replace("{short}", code[..^8])
-            .Replace("{otherid}", "900123457" + code[9..]);
+            .Replace("{bare}", bare)
+            .Replace("{short}", code[..^1])
+            .Replace("{long}", code + "A")
+            .Replace("{lookalike}", "0" + code[1..]);
 
-        bool read = TransferCode.TryDecode(text, out string userId, out byte[] decoded);
+        string? read = TransferCode.Normalize(text);
 
-        Assert.Equal(readable, read);
-        if (readable)
-        {
-            Assert.Equal("900123456", userId);
-            Assert.Equal(key, decoded);
-        }
-        Assert.Null(TransferCode.Encode("", key));
-        Assert.Null(TransferCode.Encode("a:b", key));
+        Assert.Matches("^[A-Z2-9]{4}-[A-Z2-9]{4}-[A-Z2-9]{4}$", code);
+        Assert.Equal(readable ? bare : null, read);
+        Assert.NotEqual(TransferCode.Make(), code);
     }
 }

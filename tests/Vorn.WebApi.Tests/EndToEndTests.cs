@@ -42,7 +42,7 @@ public sealed class EndToEndTests
         Assert.Equal(("1", 12), (ann.Record.TotalServerRank, ann.Record.BestKill));
         Assert.Contains("\"muid\":\"" + ann.Id + "\"", ann.Services.UserData.UserDayRankJson);
 
-        // A coupon pays once.
+        // A coupon pays once, also when it is sent again (as after a lost answer).
         ann.Services.Coupons.CheckCouponOpen();
         ann.PumpUntil(() => ann.Presenter.CouponButton is not null);
         Assert.True(ann.Services.Coupons.IS_COUPON_OPEN);
@@ -51,7 +51,7 @@ public sealed class EndToEndTests
         ann.PumpUntil(() => ann.Presenter.CouponResults.Count == 1);
         Assert.Equal((gold + 50, gems + 5), (ann.Record.Gold, ann.Record.Gem));
         ann.Services.Coupons.ClickSendCoupon("WELCOME");
-        ann.PumpUntil(() => ann.Presenter.Notices.Contains("You have already used this coupon"));
+        ann.PumpUntil(() => ann.Presenter.Notices.Contains("[COUPON_ALREADY_USED]"));
         Assert.Equal((gold + 50, gems + 5), (ann.Record.Gold, ann.Record.Gem));
 
         // A gift arrives with the next rank query, and only with that one.

@@ -16,11 +16,11 @@ namespace Vorn.Services.Account;
 /// API's copy. The login never waits for the network: the local record is enough to play, and the
 /// server's copy is merged in when "UserRank" answers. This class holds the login itself and the
 /// account state; each other job has a class of its own: the server copy (<see cref="ServerCopySync"/>,
-/// <see cref="ServerCopyMerge"/>), the upload (<see cref="RecordUpload"/>), gifts (<see cref="GiftPayout"/>),
+/// <see cref="ServerCopyMerge"/>), the upload (<see cref="RecordSync"/>), gifts (<see cref="GiftPayout"/>),
 /// the ranking window (<see cref="RankingFeed"/>), the social profile (<see cref="SocialProfile"/>)
 /// and the menu labels (<see cref="AccountLabels"/>).
 /// </summary>
-public sealed class AccountManager
+public sealed class AccountManager : IDisposable
 {
     public const int BindRewardGold = 100;
     public const int RewardSound = 8;
@@ -30,6 +30,8 @@ public sealed class AccountManager
     {
         /// <summary>The server did not know the user, or its copy was unusable or on another platform: the local record was uploaded.</summary>
         UploadedLocal,
+        /// <summary>The copy has the longer history of changes and was adopted.</summary>
+        AdoptedNewer,
         /// <summary>The copy has more rounds played and was adopted.</summary>
         AdoptedMorePlayed,
         /// <summary>The copy has as many rounds and more gold or gems and was adopted.</summary>
@@ -53,12 +55,13 @@ public sealed class AccountManager
     private readonly AccountLabels labels;
     private readonly RankingFeed feed;
     private readonly SocialProfile social;
-    private readonly RecordUpload upload;
+    private readonly RecordSync upload;
     private readonly GiftPayout gifts;
     private readonly ServerCopySync serverCopy;
 
     public AccountManager(UserData userData, APIManager api, OnlineSettings settings, BlockWordObject blockWords,
-        FriendCache friends, RankingList rankings, IServicesPresenter presenter, IDataLog log, RandomSource? random = null)
+        FriendCache friends, RankingList rankings, IServicesPresenter presenter, IDataLog log, RecordSync upload, TimeProvider clock,
+        MainLoopDispatcher mainLoop, RandomSource? random = null)
     {
         this.userData = userData;
         this.api = api;
@@ -70,10 +73,10 @@ public sealed class AccountManager
         labels = new AccountLabels(presenter);
         feed = new RankingFeed(userData, friends, rankings, labels, presenter, log);
         social = new SocialProfile(userData, api, friends, feed, labels, log);
-        upload = new RecordUpload(userData, api, settings, presenter);
+        this.upload = upload;
         gifts = new GiftPayout(userData, presenter);
-        var merge = new ServerCopyMerge(userData, labels, presenter, log, SaveNewUser);
-        serverCopy = new ServerCopySync(this, userData, api, friends, merge, gifts, labels, presenter, log);
+        var merge = new ServerCopyMerge(userData, labels, presenter, log, SaveNewUser, upload);
+        serverCopy = new ServerCopySync(this, userData, api, friends, merge, gifts, labels, presenter, log, upload, clock, mainLoop);
         log.Info("AccountManager start");
         userData.LoadLoginData();
         presenter.SetLoginButtonVisible(false);
@@ -120,6 +123,7 @@ public sealed class AccountManager
     public void StartLogin()
     {
         isLoginStatus = -1;
+        upload.Hold();
         LoginInfo stored = Held;
         if (string.IsNullOrEmpty(stored.userid))
         {
@@ -310,7 +314,11 @@ public sealed class AccountManager
     }
 
     /// <summary>Sends the user record to the web API ("UserSet2"); uploads never overlap.</summary>
-    public void SetNewUser() => upload.SetNewUser();
+    public void SetNewUser()
+    {
+        presenter.SetNicknameField(Held.lastNickName);
+        upload.Send();
+    }
 
     /// <summary>Pays out gifts waiting on the server and shows what arrived.</summary>
     public void OnGiftData(IEnumerable<RANKLISTDATA.GIFT> gift) => gifts.OnGiftData(gift);
@@ -349,6 +357,8 @@ public sealed class AccountManager
         LastMergeOutcome = outcome;
         isLoginStatus = loginStatus;
     }
+
+    public void Dispose() => serverCopy.Dispose();
 
     private static string? NullIfEmpty(string? text) => string.IsNullOrEmpty(text) ? null : text;
 }

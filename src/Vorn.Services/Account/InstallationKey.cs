@@ -44,20 +44,6 @@ public sealed class InstallationKey
     /// <summary>The header value: the key in standard Base64.</summary>
     public string HeaderValue => Convert.ToBase64String(key);
 
-    /// <summary>A copy of the key bytes.</summary>
-    public byte[] Bytes => (byte[])key.Clone();
-
-    /// <summary>Takes a key carried over from another installation and keeps it.</summary>
-    public void Replace(byte[] newKey)
-    {
-        if (newKey.Length != Length)
-        {
-            throw new ArgumentException("An installation key is " + Length + " bytes", nameof(newKey));
-        }
-        key = (byte[])newKey.Clone();
-        store.SetString(StoreKey, HeaderValue);
-    }
-
     /// <summary>
     /// The key written in a settings file that could not be read as a whole (cut off, damaged elsewhere),
     /// so losing the settings does not also lose the player's online account; null when it is not there.

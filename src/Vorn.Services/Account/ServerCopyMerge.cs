@@ -5,8 +5,11 @@ using Vorn.Services.User;
 namespace Vorn.Services.Account;
 
 /// <summary>
-/// Merges the web API's copy of the user (the "UserRank" reply's MYINFO) into the local record:
-/// by platform, rounds played and riches, as <see cref="AccountManager.MergeOutcome"/> tells.
+/// Merges the web API's copy of the user (the "UserRank" reply's MYINFO) into the local record.
+/// A copy that counts its revisions is merged by history: the longer one is the newer, so a copy the
+/// web API kept from before a spend never brings the spent gold or gems back. A copy from before
+/// revisions were kept is merged by platform, rounds played and riches, as
+/// <see cref="AccountManager.MergeOutcome"/> tells. The best score never drops to the server's.
 /// </summary>
 public sealed class ServerCopyMerge
 {
@@ -15,10 +18,13 @@ public sealed class ServerCopyMerge
     private readonly IServicesPresenter presenter;
     private readonly IDataLog log;
     private readonly Action saveNewUser;
+    private readonly RecordSync upload;
 
     /// <param name="saveNewUser">Uploads the local record as the user's (when the server's copy is not to be used).</param>
-    public ServerCopyMerge(UserData userData, AccountLabels labels, IServicesPresenter presenter, IDataLog log, Action saveNewUser)
+    /// <param name="upload">Learns which revision the web API holds, so a newer local record goes up after the merge.</param>
+    public ServerCopyMerge(UserData userData, AccountLabels labels, IServicesPresenter presenter, IDataLog log, Action saveNewUser, RecordSync upload)
     {
+        this.upload = upload;
         this.userData = userData;
         this.labels = labels;
         this.presenter = presenter;
@@ -56,11 +62,12 @@ public sealed class ServerCopyMerge
         // The copy is repaired before it is compared or adopted.
         copy.Gem = Math.Max(0, copy.Gem);
 
+        upload.NoteServerRevision(held.userid, copy.Revision);
         AccountManager.MergeOutcome outcome = Decide(copy, held);
         presenter.RefreshMainMenu();
         RANKLISTDATA.MYRANK rank = body.MYRANK ?? throw new InvalidDataException("the reply has no MYRANK");
         LoginInfo now = userData.Current;
-        now.BestKill = mine.bestscore;
+        now.BestKill = Math.Max(now.BestKill, mine.bestscore);
         now.BestKillRatio = rank.percentage;
         now.TotalServerRank = rank.myrankscore;
         labels.ShowNames(now);
@@ -69,6 +76,17 @@ public sealed class ServerCopyMerge
 
     private AccountManager.MergeOutcome Decide(LoginInfo copy, LoginInfo held)
     {
+        // A copy from before revisions were kept is judged by the older rules below.
+        if (copy.Revision > 0 && copy.platform == held.platform)
+        {
+            if (copy.Revision <= held.Revision)
+            {
+                return AccountManager.MergeOutcome.KeptLocal;
+            }
+            log.Info("##### Account Update2");
+            Adopt(copy, held);
+            return AccountManager.MergeOutcome.AdoptedNewer;
+        }
         bool bothGuests = copy.platform == PemmickPlatformType.PemmickVisitor && held.platform == PemmickPlatformType.PemmickVisitor;
         if (bothGuests)
         {

@@ -1,4 +1,5 @@
 using Vorn.Data;
+using Vorn.Data.Common;
 using Vorn.Services.Api;
 using Vorn.Services.Api.Records;
 using Vorn.Services.Friends;
@@ -9,9 +10,10 @@ namespace Vorn.Services.Account;
 /// <summary>
 /// The "UserRank" query and its reply: the day ranks and today's best, the merge of the server's
 /// copy, the login status it settles, the WeChat friend refresh and the gifts. Any error in the
-/// reply takes the failure branch, which uploads the local record as new.
+/// reply takes the failure branch, which uploads the local record as new. While the web API cannot
+/// be reached the query is tried again now and then, and the record's own uploads wait for its merge.
 /// </summary>
-public sealed class ServerCopySync
+public sealed class ServerCopySync : IDisposable
 {
     private readonly AccountManager account;
     private readonly UserData userData;
@@ -22,12 +24,21 @@ public sealed class ServerCopySync
     private readonly AccountLabels labels;
     private readonly IServicesPresenter presenter;
     private readonly IDataLog log;
+    private readonly RecordSync upload;
+    private readonly TimeProvider clock;
+    private readonly MainLoopDispatcher mainLoop;
     private Action? failureHook;
     private bool transportFailed;
+    private int failures;
+    private ITimer? retry;
 
     public ServerCopySync(AccountManager account, UserData userData, APIManager api, FriendCache friends, ServerCopyMerge merge,
-        GiftPayout gifts, AccountLabels labels, IServicesPresenter presenter, IDataLog log)
+        GiftPayout gifts, AccountLabels labels, IServicesPresenter presenter, IDataLog log, RecordSync upload, TimeProvider clock,
+        MainLoopDispatcher mainLoop)
     {
+        this.upload = upload;
+        this.clock = clock;
+        this.mainLoop = mainLoop;
         this.account = account;
         this.userData = userData;
         this.api = api;
@@ -66,11 +77,14 @@ public sealed class ServerCopySync
         }
         if (reply is null && transportFailed)
         {
-            // Transport failure: the local record stays in use, nothing else changes.
+            // Transport failure: the local record stays in use and its changes wait for the next try.
             presenter.ShowPending(false);
+            RetryLater();
             return;
         }
+        failures = 0;
         List<RANKLISTDATA.GIFT>? arrived = null;
+        bool release = true;
         try
         {
             // The reply holds the stored record with its login key, so only its size is logged.
@@ -97,7 +111,9 @@ public sealed class ServerCopySync
             }
             else
             {
+                // Nothing known of the server's copy: the record's changes wait for a later query.
                 account.Settle(AccountManager.MergeOutcome.Refused, account.isLoginStatus);
+                release = false;
             }
         }
         catch (Exception ex) when (ex is InvalidDataException or InvalidOperationException or FormatException or OverflowException)
@@ -122,5 +138,23 @@ public sealed class ServerCopySync
             gifts.OnGiftData(arrived);
         }
         presenter.ShowPending(false);
+        if (release)
+        {
+            upload.Release();
+        }
+    }
+
+    public void Dispose()
+    {
+        retry?.Dispose();
+        retry = null;
+    }
+
+    private void RetryLater()
+    {
+        TimeSpan wait = RecordSync.RetryDelays[Math.Min(failures, RecordSync.RetryDelays.Length - 1)];
+        failures++;
+        retry?.Dispose();
+        retry = clock.CreateTimer(_ => mainLoop.Post(Query), null, wait, Timeout.InfiniteTimeSpan);
     }
 }

@@ -27,6 +27,8 @@ public sealed class APIManager : IDisposable
     public const string API_CNFriendAgree = "CNFriendAgree";
     public const string API_CNFriendDelete = "CNFriendDelete";
     public const string API_CNUserFriendRank = "CNUserFriendRank";
+    public const string API_AccountMoveCode = "AccountMoveCode";
+    public const string API_AccountMoveClaim = "AccountMoveClaim";
 
     private readonly Queue<RequestData> requestQueue = new();
     private readonly HttpClient http;
@@ -71,7 +73,8 @@ public sealed class APIManager : IDisposable
 
     /// <summary>
     /// The web API refused a request for its installation key (401 without one, 403 when the user id
-    /// is bound to another installation's key): the command and the status, on the main loop.
+    /// is bound to another installation's key, 410 when the account moved away from this installation):
+    /// the command and the status, on the main loop.
     /// </summary>
     public event Action<string, int>? Refused;
 
@@ -294,7 +297,7 @@ public sealed class APIManager : IDisposable
                 }
                 return;
             }
-            if (status is 401 or 403)
+            if (status is 401 or 403 or 410)
             {
                 // The web API refuses with a short plain-text reason; the completion still gets null.
                 string reason = new((reply ?? "").Take(120).Select(c => char.IsControl(c) ? '?' : c).ToArray());

@@ -105,6 +105,9 @@ public sealed class CouponService : IDisposable
 
     public void Dispose() => http.Dispose();
 
+    /// <summary>The record's mark of a coupon code that paid out.</summary>
+    public static string PaidMark(string code) => "coupon:" + code;
+
     private void HandleRedeemReply(string reply)
     {
         CouponResult result = ApiJson.TryRead<CouponResult>(reply) ?? new CouponResult { errno = "100", errmsg = "error" };
@@ -116,6 +119,14 @@ public sealed class CouponService : IDisposable
         if (!CouponDigest.IsReplySigned(result.code, result.sign, settings.CouponSignString))
         {
             log.Error("Coupon reply ignored: its signature does not match");
+            return;
+        }
+        // The service answers a repeated redemption again for a while, so that a reply lost on its way
+        // is not a reward lost; the mark in the record makes sure each code pays once.
+        string mark = PaidMark(result.code);
+        if (userData.Current.HasPaidMark(mark))
+        {
+            presenter.ShowNotice(presenter.Localize("COUPON_ALREADY_USED"));
             return;
         }
         long gold = 0;
@@ -131,8 +142,10 @@ public sealed class CouponService : IDisposable
                 gems += item.count;
             }
         }
+        userData.Current.AddPaidMark(mark);
         if (RewardPayout.Credit(gold, gems, userData, presenter) is not { } message)
         {
+            userData.SaveLoginData();
             return;
         }
         if (!presenter.IsConnecting)

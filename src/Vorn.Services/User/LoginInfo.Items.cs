@@ -5,6 +5,10 @@ public sealed partial class LoginInfo
 {
     public const string UserInvKEY_HAVE_SKIN = "HaveSkin_";
     public const string PurchaseMarkType = "o";
+    public const string RevisionKey = "Revision";
+
+    /// <summary>Marks of rewards already credited (coupon codes): kept for good, unlike the purchase marks.</summary>
+    public const string PaidMarkType = "paid";
 
     public long Gold
     {
@@ -32,6 +36,27 @@ public sealed partial class LoginInfo
     public int TotalRepairItem { get => ReadInt("TotalRepairItem"); set => WriteInt("TotalRepairItem", value); }
     public int TotalChangeItem { get => ReadInt("TotalChangeItem"); set => WriteInt("TotalChangeItem", value); }
     public int TotalMineDeath { get => ReadInt("TotalMineDeath"); set => WriteInt("TotalMineDeath", value); }
+
+    /// <summary>
+    /// How many changed versions of this record were saved: the copy with the longer history is the
+    /// newer one when the device's record and the web API's copy are merged. 0 in records from before it was kept.
+    /// </summary>
+    public long Revision { get => ReadNonNegative(RevisionKey); set => Item(RevisionKey).count = Math.Max(0, value); }
+
+    /// <summary>The UTC day (yyyyMMdd) of the round whose kills <see cref="LastKill"/> holds; 0 when unknown.</summary>
+    public int LastRoundDay { get => ReadInt("LastRoundDay"); set => WriteInt("LastRoundDay", value); }
+
+    /// <summary>Whether a paid-out reward (a coupon code, say) was already credited to this record.</summary>
+    public bool HasPaidMark(string id) => item?.Any(e => e.id == id && e.type == PaidMarkType) == true;
+
+    /// <summary>Notes a paid-out reward; kept through merges like the purchase marks.</summary>
+    public void AddPaidMark(string id)
+    {
+        if (!HasPaidMark(id))
+        {
+            AddItem(id, PaidMarkType, "1", 1);
+        }
+    }
 
     public bool HasSkin(int dataId) => HasItem(UserInvKEY_HAVE_SKIN + dataId);
 

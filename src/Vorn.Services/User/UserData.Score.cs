@@ -22,6 +22,7 @@ public sealed partial class UserData
         }
         info.LastLevel = lastLevel;
         info.LastKill = lastKill;
+        info.LastRoundDay = UtcDay(Clock.GetUtcNow());
         info.TotalKill += lastKill;
 
         if (lastKill >= 1)
@@ -46,6 +47,13 @@ public sealed partial class UserData
             }
         }
         return best;
+    }
+
+    /// <summary>A UTC day as the number yyyyMMdd, the day the web API counts a round's kills for.</summary>
+    public static int UtcDay(DateTimeOffset moment)
+    {
+        DateTime day = moment.UtcDateTime;
+        return day.Year * 10000 + day.Month * 100 + day.Day;
     }
 
     /// <summary>True when an advertisement is due; then the round counter starts again.</summary>

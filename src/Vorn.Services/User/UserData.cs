@@ -22,6 +22,9 @@ public sealed partial class UserData
     private readonly IDataLog log;
     private readonly RandomSource random;
 
+    /// <summary>The content of the record as last read or written; null for one never saved.</summary>
+    private string? savedContent;
+
     public UserData(LoginDataFile file, SettingsStore store, GameDataObject asset, OnlineSettings settings,
         SocialManager social, IDataLog log, TimeProvider? clock = null, RandomSource? random = null, FileNotices? notices = null)
     {
@@ -72,10 +75,14 @@ public sealed partial class UserData
             stored = CreateDefaultData();
         }
         LastLoginInfo = stored;
+        savedContent = stored.isCreated ? null : ContentOf(stored);
         return stored;
     }
 
-    /// <summary>Writes the current record; false (logged) when it could not be written, the old file intact.</summary>
+    /// <summary>
+    /// Writes the current record; false (logged) when it could not be written, the old file intact. A
+    /// record that differs from the one last saved counts one more revision and raises <see cref="RecordChanged"/>.
+    /// </summary>
     public bool SaveLoginData()
     {
         log.Info("SAVED :: ");
@@ -84,16 +91,47 @@ public sealed partial class UserData
             log.Error("SaveLoginData: no user record to save");
             return false;
         }
+        LoginInfo info = LastLoginInfo;
+        string content = ContentOf(info);
+        bool changed = content != savedContent;
+        if (changed)
+        {
+            info.Revision += 1;
+        }
         try
         {
-            file.Write(LastLoginInfo);
-            return true;
+            file.Write(info);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or MessagePack.MessagePackSerializationException)
         {
+            if (changed)
+            {
+                info.Revision -= 1;
+            }
             log.Error("SaveLoginData failed: " + ex.Message);
             return false;
         }
+        savedContent = content;
+        if (changed)
+        {
+            RecordChanged?.Invoke();
+        }
+        return true;
+    }
+
+    /// <summary>A changed record was saved: what the player earned or paid is to reach the web API.</summary>
+    public event Action? RecordChanged;
+
+    /// <summary>The record's JSON form without its revision, to tell a changed record from a saved one.</summary>
+    private static string ContentOf(LoginInfo info)
+    {
+        info.item ??= [];
+        ItemKV revision = info.GetItem(LoginInfo.RevisionKey, setDefault: true)!;
+        long kept = revision.count;
+        revision.count = 0;
+        string json = LoginInfoJson.Write(info);
+        revision.count = kept;
+        return json;
     }
 
     /// <summary>Keeps a record file that cannot be read (damaged, oversized, another cipher key) instead of letting a new guest overwrite it.</summary>
@@ -115,6 +153,7 @@ public sealed partial class UserData
     {
         file.Delete();
         LastLoginInfo = null;
+        savedContent = null;
     }
 
     /// <summary>Replaces the current record, carrying over purchase marks the new one lacks.</summary>
@@ -123,7 +162,7 @@ public sealed partial class UserData
         logindata.item ??= [];
         foreach (ItemKV mark in LastLoginInfo?.item ?? [])
         {
-            if (mark.type == LoginInfo.PurchaseMarkType && !logindata.item.Any(e => e.id == mark.id))
+            if (mark.type is LoginInfo.PurchaseMarkType or LoginInfo.PaidMarkType && !logindata.item.Any(e => e.id == mark.id))
             {
                 logindata.item.Add(mark);
             }
@@ -142,6 +181,15 @@ public sealed partial class UserData
             item = [.. logindata.item],
             isCreated = false,
         };
+    }
+
+    /// <summary>Takes a record whole, as an account moved from another machine arrives: nothing of the current one is kept.</summary>
+    public void ReplaceLoginInfo(LoginInfo record)
+    {
+        record.item ??= [];
+        record.isCreated = false;
+        LastLoginInfo = record;
+        savedContent = null;
     }
 
     public void ResetLoginInfo() => SetLoginInfo(CreateDefaultData());

@@ -16,6 +16,7 @@ public sealed class KeyCheck
     public const string MissingKey = "missing " + InstallationKey.HeaderName + " header";
     public const string MalformedKey = InstallationKey.HeaderName + " is not the Base64 of a 32-byte key";
     public const string OtherKey = "this user id belongs to another installation";
+    public const string MovedAway = "this player moved to another installation";
 
     private readonly IVornStore store;
     private readonly TimeProvider clock;
@@ -36,9 +37,25 @@ public sealed class KeyCheck
         string bound = await store.BindKeyAsync(muid, keyHash, clock.GetUtcNow(), ct);
         if (!Same(bound, keyHash))
         {
-            throw new ApiRejection(StatusCodes.Status403Forbidden, OtherKey);
+            throw await OtherKeyAsync(muid, keyHash, ct);
         }
     }
+
+    /// <summary>As <see cref="MayReadPrivate"/>; an installation the account moved away from is told so (410).</summary>
+    public async Task<bool> MayReadPrivateAsync(string muid, string? bound, string? keyHash, CancellationToken ct)
+    {
+        if (bound is not null && keyHash is not null && !Same(bound, keyHash))
+        {
+            throw await OtherKeyAsync(muid, keyHash, ct);
+        }
+        return MayReadPrivate(bound, keyHash);
+    }
+
+    /// <summary>403 for a stranger's key, 410 for the key of an installation the account moved away from.</summary>
+    private async Task<ApiRejection> OtherKeyAsync(string muid, string keyHash, CancellationToken ct) =>
+        await store.HasMovedAwayAsync(muid, keyHash, ct)
+            ? new ApiRejection(StatusCodes.Status410Gone, MovedAway)
+            : new ApiRejection(StatusCodes.Status403Forbidden, OtherKey);
 
     /// <summary>
     /// A read of <paramref name="muid"/>'s private data: true when the id is bound to the caller's key,

@@ -30,6 +30,7 @@ public sealed class ApiEndpoint
         new UserCommands(context).Register(commands);
         new FriendCommands(context).Register(commands);
         new RecordCommands(context).Register(commands);
+        new MoveCommands(context).Register(commands);
     }
 
     public async Task HandleAsync(HttpContext http)

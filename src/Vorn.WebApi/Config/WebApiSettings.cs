@@ -38,6 +38,12 @@ public sealed class WebApiSettings
     /// <summary>Most kills a round can give; a score above it is refused.</summary>
     public int MaxRoundScore { get; set; } = 5000;
 
+    /// <summary>How long an account move code can be claimed, in minutes.</summary>
+    public int MoveCodeMinutes { get; set; } = 10;
+
+    /// <summary>How long a repeated redemption of a coupon by the same user pays again (its first answer may have been lost), in minutes.</summary>
+    public int CouponReplayMinutes { get; set; } = 15;
+
     /// <summary>Largest stored user record ("userdata"), in characters.</summary>
     public int MaxUserDataLength { get; set; } = 16 * 1024;
 
@@ -88,6 +94,14 @@ public sealed class WebApiSettings
         if (MaxRoundScore < 1)
         {
             return "setting Vorn:MaxRoundScore must be at least 1";
+        }
+        if (MoveCodeMinutes is < 1 or > 24 * 60)
+        {
+            return "setting Vorn:MoveCodeMinutes must be from 1 to 1440";
+        }
+        if (CouponReplayMinutes is < 0 or > 24 * 60)
+        {
+            return "setting Vorn:CouponReplayMinutes must be from 0 to 1440";
         }
         if (MaxUserDataLength < 256 || MaxUserDataLength > MaxBodyBytes)
         {

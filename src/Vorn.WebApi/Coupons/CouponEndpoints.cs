@@ -65,15 +65,16 @@ public sealed class CouponEndpoints
             throw new CouponRefusal(StatusCodes.Status403Forbidden, "11", "unknown user id: play online once before redeeming");
         }
         await RequireRedeemerAsync(http, userId);
-        RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted);
-        if (outcome.Status == RedeemStatus.Redeemed)
+        RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted,
+            TimeSpan.FromMinutes(context.Settings.CouponReplayMinutes));
+        if (outcome.Status is RedeemStatus.Redeemed or RedeemStatus.Repeated)
         {
-            logger.LogInformation("Coupon {Code} redeemed by user {User}: {Gold} gold, {Gems} gems", LogText.Escape(code), LogText.Escape(userId),
-                outcome.Gold, outcome.Gems);
+            logger.LogInformation("Coupon {Code} {Outcome} by user {User}: {Gold} gold, {Gems} gems", LogText.Escape(code),
+                outcome.Status == RedeemStatus.Redeemed ? "redeemed" : "answered again", LogText.Escape(userId), outcome.Gold, outcome.Gems);
         }
         return outcome.Status switch
         {
-            RedeemStatus.Redeemed => (StatusCodes.Status200OK, Redeemed(code, outcome)),
+            RedeemStatus.Redeemed or RedeemStatus.Repeated => (StatusCodes.Status200OK, Redeemed(code, outcome)),
             RedeemStatus.Closed => throw new CouponRefusal(StatusCodes.Status403Forbidden, "4", "Coupons are not available right now"),
             RedeemStatus.Unknown => throw new CouponRefusal(StatusCodes.Status404NotFound, "5", "This coupon code does not exist"),
             RedeemStatus.AlreadyUsed => throw new CouponRefusal(StatusCodes.Status409Conflict, "6", "You have already used this coupon"),

@@ -56,14 +56,28 @@ public interface IVornStore
     /// <summary>False when a coupon with that code exists already.</summary>
     Task<bool> AddCouponAsync(CouponDefinition coupon, DateTimeOffset now, CancellationToken ct = default);
 
-    /// <summary>One use per user and at most the coupon's limit in all, even under concurrent redemptions.</summary>
-    Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// One use per user and at most the coupon's limit in all, even under concurrent redemptions. A user
+    /// redeeming a code again within <paramref name="replayWindow"/> of its use gets the reward answered
+    /// again (<see cref="RedeemStatus.Repeated"/>), so an answer lost on its way can be asked for again.
+    /// </summary>
+    Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default,
+        TimeSpan replayWindow = default);
 
     /// <summary>The key hash bound to the user id: the one given when the id had none (binding it), else the earlier one.</summary>
     Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>The key hash bound to the user id, or null when none is.</summary>
     Task<string?> GetKeyHashAsync(string muid, CancellationToken ct = default);
+
+    /// <summary>Makes the code (kept as its hash) the account's one live move code until it expires.</summary>
+    Task AddMoveCodeAsync(string muid, string codeHash, DateTimeOffset expires, CancellationToken ct = default);
+
+    /// <summary>Claims a live move code once: binds its account to the caller's key and remembers the old key as moved away.</summary>
+    Task<MoveClaim> ClaimMoveAsync(string codeHash, string keyHash, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>Whether the account was moved away from the installation with this key.</summary>
+    Task<bool> HasMovedAwayAsync(string muid, string keyHash, CancellationToken ct = default);
 
     /// <summary>Queues a gift ("gold" or "gem") for a user; gives its sequence number.</summary>
     Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default);

@@ -117,6 +117,26 @@ public static class Schema
             """,
             "INSERT INTO score_counts (bestscore, users) SELECT bestscore, COUNT(*) FROM users GROUP BY bestscore",
         ],
+        [
+            // Version 3: moving an account to another installation. A move code is kept as a hash,
+            // lives a few minutes and is claimed once; the keys an account moved away from are
+            // remembered, so their installations learn that the player now plays elsewhere.
+            """
+            CREATE TABLE account_moves (
+                codehash TEXT NOT NULL PRIMARY KEY,
+                muid TEXT NOT NULL,
+                expires TEXT NOT NULL,
+                claimed TEXT NULL)
+            """,
+            "CREATE INDEX account_moves_muid ON account_moves (muid)",
+            """
+            CREATE TABLE moved_keys (
+                muid TEXT NOT NULL,
+                keyhash TEXT NOT NULL,
+                moved TEXT NOT NULL,
+                PRIMARY KEY (muid, keyhash))
+            """,
+        ],
     ];
 
     public static int CurrentVersion => Migrations("").Count;

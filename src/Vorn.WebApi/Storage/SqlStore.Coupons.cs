@@ -21,7 +21,8 @@ public abstract partial class SqlStore
     /// The use row's key stops a second use by the same user; the guarded counter update stops uses
     /// beyond the limit. Both hold under concurrent redemptions because each waits for the other's row.
     /// </summary>
-    public async Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default,
+        TimeSpan replayWindow = default)
     {
         await using DbConnection connection = await OpenAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
@@ -46,8 +47,15 @@ public abstract partial class SqlStore
             ("code", code), ("muid", muid), ("now", Time(now)));
         if (claimed == 0)
         {
+            string? usedAt;
+            await using (DbCommand use = Command(connection, tx, "SELECT used_at FROM coupon_uses WHERE code = @code AND muid = @muid",
+                ("code", code), ("muid", muid)))
+            {
+                usedAt = await use.ExecuteScalarAsync(ct) as string;
+            }
             await tx.RollbackAsync(ct);
-            return new RedeemOutcome(RedeemStatus.AlreadyUsed);
+            bool replay = replayWindow > TimeSpan.Zero && usedAt is not null && string.CompareOrdinal(usedAt, Time(now - replayWindow)) >= 0;
+            return replay ? new RedeemOutcome(RedeemStatus.Repeated, gold, gems) : new RedeemOutcome(RedeemStatus.AlreadyUsed);
         }
         int counted = await ExecuteAsync(connection, tx,
             "UPDATE coupons SET used = used + 1 WHERE code = @code AND (max_uses IS NULL OR used < max_uses)", ct, ("code", code));

@@ -50,6 +50,9 @@ public sealed record CouponDefinition(string Code, int Gold, int Gems, int? MaxU
 public enum RedeemStatus
 {
     Redeemed,
+
+    /// <summary>The same user redeemed the code again within the replay window: its reward is answered again.</summary>
+    Repeated,
     Closed,
     Unknown,
     AlreadyUsed,
@@ -58,3 +61,14 @@ public enum RedeemStatus
 
 /// <summary>How a redemption went; the rewards are set only when <see cref="Status"/> is Redeemed.</summary>
 public sealed record RedeemOutcome(RedeemStatus Status, int Gold = 0, int Gems = 0);
+
+public enum MoveStatus
+{
+    Claimed,
+    Unknown,
+    Used,
+    Expired,
+}
+
+/// <summary>What claiming a move code did: the account's id and stored row when it was claimed.</summary>
+public sealed record MoveClaim(MoveStatus Status, string? Muid = null, UserRow? User = null);

@@ -113,23 +113,5 @@ public sealed class AccountScreenTests : IDisposable
         Assert.Null(rows.Single(r => r.Data.id == "ACH_03").RewardTankName);
     }
 
-    [Fact]
-    public void The_transfer_code_is_saved_to_the_data_folder_and_an_empty_field_imports_from_that_file()
-    {
-        fx.Record.userid = "900123123";
-        var transfer = new TransferScreen(fx.Services, fx.DataDir);
-        var errors = new List<string>();
-
-        string? path = transfer.Export(errors.Add);
-
-        Assert.Equal(Path.Combine(fx.DataDir, TransferScreen.FileName), path);
-        Assert.Equal(transfer.Code, File.ReadAllText(path!).Trim());
-        Assert.Empty(errors);
-        File.WriteAllText(path!, "not a code");
-        var outcomes = new List<Vorn.Services.Account.AccountTransfer.Outcome>();
-        transfer.Import("  ", outcomes.Add);
-        Assert.Equal([Vorn.Services.Account.AccountTransfer.Outcome.BadCode], outcomes);
-    }
-
     public void Dispose() => fx.Dispose();
 }

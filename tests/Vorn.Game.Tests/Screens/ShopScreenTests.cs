@@ -138,13 +138,17 @@ public sealed class ShopScreenTests : IDisposable
         using var online = new ScreenFixture(online: true);
         online.Record.userid = "900123456";
         online.Record.Gem = 31;
+        online.Services.Account.StartLogin();
+        online.Settle();
+        int before = online.Api.Bodies("/api3/UserSet2").Count;
         ShopScreen shop = Open(on: online);
 
         Assert.Equal(SkinShop.Outcome.Bought, shop.Choose(GemPosition));
         online.Settle();
 
-        string upload = Assert.Single(online.Api.Bodies("/api3/UserSet2"));
-        Assert.Contains("HaveSkin_8", upload);
+        List<string> uploads = online.Api.Bodies("/api3/UserSet2");
+        Assert.Equal(before + 1, uploads.Count);
+        Assert.Contains("HaveSkin_8", uploads[^1]);
         Assert.Contains("SKIN_GEM_SKIN_08", Assert.Single(online.Api.Bodies("/api3/CashProductBuy/payment2")));
     }
 

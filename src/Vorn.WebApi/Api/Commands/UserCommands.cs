@@ -34,7 +34,7 @@ public sealed class UserCommands
         request.Text("platform", MaxShortText);
         DateTimeOffset now = context.Now;
         CallerRank caller = await context.Store.GetCallerRankAsync(muid, now, ct);
-        bool mine = KeyCheck.MayReadPrivate(caller.KeyHash, request.KeyHash);
+        bool mine = await context.Keys.MayReadPrivateAsync(muid, caller.KeyHash, request.KeyHash, ct);
         UserRow? me = mine || caller.Me is null ? caller.Me : caller.Me with { UserData = "" };
         IReadOnlyList<GiftRow> gifts = mine && caller.PendingGifts > 0 ? await context.Store.DeliverGiftsAsync(muid, now, ct) : [];
         PublicRanks lists = await publicRanks.GetAsync(now, ct);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Game.Frontend.Popups;
@@ -8,14 +9,15 @@ using Vorn.Services.Account;
 namespace Vorn.Game.Frontend.Screens.Account;
 
 /// <summary>
-/// Carrying the account to another computer: this player's code with a button that saves it to the
-/// data folder, and a field to take over an account from a code, after a question.
+/// Carrying the account to another computer: a button that stores the progress online and makes a
+/// move code to type on the other computer, and a field to take over an account from such a code,
+/// after a question.
 /// </summary>
 [DialogName("account-transfer")]
 public sealed class TransferDialog : DialogWindow
 {
     private readonly TransferScreen screen;
-    private readonly Button save;
+    private readonly Button make;
     private readonly TextField code;
     private readonly Button import;
     private readonly StatusLine status = new();
@@ -24,18 +26,18 @@ public sealed class TransferDialog : DialogWindow
 
     public TransferDialog(DialogServices services) : base(services)
     {
-        screen = new TransferScreen(services.Services, services.DataDir);
-        save = new Button(() => Frame.Text("TRANSFER_SAVE"), ButtonStyle.Primary);
-        save.Clicked += Save;
-        code = new TextField((current, typed) => current.Length + typed.Length <= 160 ? current + typed : current)
+        screen = new TransferScreen(services.Services);
+        make = new Button(() => Frame.Text("TRANSFER_MAKE"), ButtonStyle.Primary);
+        make.Clicked += MakeCode;
+        code = new TextField((current, typed) => current.Length + typed.Length <= 32 ? current + typed : current)
         {
             Placeholder = () => Frame.Text("TRANSFER_IMPORT_HINT"),
             FontSize = 16f,
         };
         import = new Button(() => Frame.Text("TRANSFER_IMPORT"));
         import.Clicked += AskImport;
-        Body.AddRange([save, code, import]);
-        FocusOn(save);
+        Body.AddRange([make, code, import]);
+        FocusOn(make);
     }
 
     protected override string Title => Frame.Text("TRANSFER_TITLE");
@@ -45,15 +47,15 @@ public sealed class TransferDialog : DialogWindow
     protected override void UpdateBody(UiFrame f)
     {
         status.Update(f.Dt);
-        save.Enabled = screen.Code is not null;
-        import.Enabled = screen.CanImport && !Pending;
+        make.Enabled = screen.IsOnline && !Pending;
+        import.Enabled = screen.IsOnline && !Pending;
     }
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
         codeArea = new Rectangle(body.X, body.Y, body.Width, f.Px(120));
-        save.Area = new Rectangle(body.Right - f.Px(260), codeArea.Bottom + f.Px(Spacing), f.Px(260), f.Px(RowHeight));
-        code.Area = new Rectangle(body.X, save.Area.Bottom + f.Px(48), body.Width, f.Px(54));
+        make.Area = new Rectangle(body.Right - f.Px(260), codeArea.Bottom + f.Px(Spacing), f.Px(260), f.Px(RowHeight));
+        code.Area = new Rectangle(body.X, make.Area.Bottom + f.Px(48), body.Width, f.Px(54));
         import.Area = new Rectangle(body.Right - f.Px(260), code.Area.Bottom + f.Px(Spacing), f.Px(260), f.Px(RowHeight));
         statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
     }
@@ -63,25 +65,35 @@ public sealed class TransferDialog : DialogWindow
         int used = ScreenPaint.Paragraph(batch, f, Frame.Text("TRANSFER_DESC"), codeArea, 15f, Palette.TextDim);
         var box = new Rectangle(codeArea.X, codeArea.Y + used + f.Px(6), codeArea.Width, codeArea.Bottom - codeArea.Y - used - f.Px(6));
         WidgetPaint.Box(batch, f, box, Palette.Field, Palette.PanelLight);
-        ScreenPaint.Paragraph(batch, f, (screen.Code ?? "—").Replace("-", "- ", StringComparison.Ordinal), new Rectangle(box.X + f.Px(10), box.Y + f.Px(6), box.Width - f.Px(20), box.Height - f.Px(12)), 14f, Palette.Text);
-        if (!screen.CanImport)
+        var inside = new Rectangle(box.X + f.Px(10), box.Y + f.Px(6), box.Width - f.Px(20), box.Height - f.Px(12));
+        if (screen.Code is { } made)
+        {
+            int codeHeight = ScreenPaint.Paragraph(batch, f, made.Code, inside, 26f, Palette.Text);
+            ScreenPaint.Paragraph(batch, f, Frame.Ui.Texts.Localizer.Format("TRANSFER_CODE_READY", screen.MinutesLeft.ToString(CultureInfo.InvariantCulture)),
+                new Rectangle(inside.X, inside.Y + codeHeight, inside.Width, inside.Height - codeHeight), 14f, Palette.TextDim);
+        }
+        else
+        {
+            ScreenPaint.Paragraph(batch, f, Pending ? Frame.Text("TRANSFER_MAKING") : "—", inside, 16f, Palette.TextDim);
+        }
+        if (!screen.IsOnline)
         {
             ScreenPaint.Paragraph(batch, f, Frame.Text("ERROR_LOGIN_01"), new Rectangle(body.X, import.Area.Y, import.Area.X - body.X - f.Px(12), import.Area.Height), 14f, Palette.Danger);
         }
         status.Draw(batch, f, statusArea);
     }
 
-    private void Save()
+    private void MakeCode()
     {
-        string? path = screen.Export(GameLog.Error);
-        if (path is null)
+        Pending = true;
+        screen.MakeCode(made =>
         {
-            status.Bad("TRANSFER_SAVE_FAILED");
-        }
-        else
-        {
-            status.Good("TRANSFER_SAVED_TO", path);
-        }
+            Pending = false;
+            if (!made)
+            {
+                status.Bad("TRANSFER_MAKE_FAILED");
+            }
+        });
     }
 
     private void AskImport()
@@ -111,8 +123,14 @@ public sealed class TransferDialog : DialogWindow
             case AccountTransfer.Outcome.BadCode:
                 status.Bad("TRANSFER_BAD_CODE");
                 break;
-            case AccountTransfer.Outcome.UnknownAccount:
+            case AccountTransfer.Outcome.UnknownCode:
                 status.Bad("TRANSFER_UNKNOWN");
+                break;
+            case AccountTransfer.Outcome.UsedCode:
+                status.Bad("TRANSFER_USED");
+                break;
+            case AccountTransfer.Outcome.ExpiredCode:
+                status.Bad("TRANSFER_EXPIRED");
                 break;
             default:
                 status.Bad("MAIN_12");

@@ -4,59 +4,29 @@ using Vorn.Services.Account;
 namespace Vorn.Game.Frontend.Screens.Account;
 
 /// <summary>
-/// Moving the account to another computer: the code of this player and installation key, saved to a
-/// file in the data folder to carry over, and taking over an account from such a code (typed, or
-/// read from the same file when the field is left empty).
+/// Moving the account to another computer: the move code of this player, made by the web API once the
+/// player's progress is stored there, and taking over an account from a code made on another computer.
 /// </summary>
-public sealed class TransferScreen(OnlineServices services, string dataDir)
+public sealed class TransferScreen(OnlineServices services)
 {
-    public const string FileName = "account-transfer.txt";
+    /// <summary>Making a code and importing both ask the web API, so they need one.</summary>
+    public bool IsOnline => services.Settings.IsOnline;
 
-    public string FilePath => Path.Combine(dataDir, FileName);
+    /// <summary>The code made last, while it still works; null before one was made or once it expired.</summary>
+    public AccountTransfer.MoveCode? Code => code is { } made && made.Expires > services.UserData.Clock.GetUtcNow() ? made : null;
 
-    /// <summary>Importing asks the web API, so it needs one.</summary>
-    public bool CanImport => services.Settings.IsOnline;
+    /// <summary>Whole minutes the shown code still works, at least one while it does.</summary>
+    public int MinutesLeft => Code is { } made ? Math.Max(1, (int)Math.Ceiling((made.Expires - services.UserData.Clock.GetUtcNow()).TotalMinutes)) : 0;
 
-    public string? Code => services.Transfer.ExportCode();
+    private AccountTransfer.MoveCode? code;
 
-    /// <summary>Writes the code to the data folder; the path, or null when there is no code or the file could not be written.</summary>
-    public string? Export(Action<string> reportError)
+    /// <summary>Uploads the progress, then asks for a code; <paramref name="done"/> tells whether one came.</summary>
+    public void MakeCode(Action<bool> done) => services.Transfer.RequestCode(made =>
     {
-        string? code = Code;
-        if (code is null)
-        {
-            return null;
-        }
-        try
-        {
-            string temporary = FilePath + ".tmp";
-            File.WriteAllText(temporary, code + Environment.NewLine);
-            File.Move(temporary, FilePath, overwrite: true);
-            return FilePath;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            reportError("Account code not written: " + ex.Message);
-            return null;
-        }
-    }
+        code = made;
+        done(made is not null);
+    });
 
-    /// <summary>Takes over the account of a code; an empty text reads the code file of the data folder.</summary>
-    public void Import(string typed, Action<AccountTransfer.Outcome> done)
-    {
-        // Codes copied off the screen come with the spaces the wrapping put in.
-        string code = new(typed.Where(c => !char.IsWhiteSpace(c)).ToArray());
-        if (code.Length == 0 && File.Exists(FilePath))
-        {
-            try
-            {
-                code = new(File.ReadAllText(FilePath).Where(c => !char.IsWhiteSpace(c)).ToArray());
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                code = "";
-            }
-        }
-        services.Transfer.Import(code, done);
-    }
+    /// <summary>Takes over the account of a typed or pasted code.</summary>
+    public void Import(string typed, Action<AccountTransfer.Outcome> done) => services.Transfer.Import(typed, done);
 }
