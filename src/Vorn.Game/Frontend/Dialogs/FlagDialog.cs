@@ -54,6 +54,8 @@ public sealed class FlagDialog : DialogWindow
         }
         grid.Selected = position;
         Services.Services.UserData.Current.LastFlag = position;
+        // Saved at once, so the choice reaches the web API with the record.
+        Services.Services.UserData.SaveLoginData();
     }
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
