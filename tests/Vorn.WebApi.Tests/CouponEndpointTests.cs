@@ -45,7 +45,7 @@ public sealed class CouponEndpointTests
         if (situation is "used twice" or "used up")
         {
             Assert.Equal(HttpStatusCode.OK, (await server.PostFormAsync(CouponService.ExchangePath, Redeem("ONCE", "A"))).Status);
-            server.Clock.Advance(TimeSpan.FromMinutes(server.Settings.CouponReplayMinutes) + TimeSpan.FromSeconds(1));
+            server.Clock.Advance(TimeSpan.FromMinutes(server.Settings.ReplayMinutes) + TimeSpan.FromSeconds(1));
         }
         Dictionary<string, string> form = situation switch
         {
@@ -95,7 +95,7 @@ public sealed class CouponEndpointTests
         (HttpStatusCode againStatus, string againBody) = await server.PostFormAsync(CouponService.ExchangePath, Redeem("WELCOME", "900123456"));
         Assert.Equal(HttpStatusCode.OK, againStatus);
         Assert.Equal(["gold 50", "diamonds 5"], ApiJson.TryRead<CouponResult>(againBody)!.data!.Select(r => r.name + " " + r.count));
-        server.Clock.Advance(TimeSpan.FromMinutes(server.Settings.CouponReplayMinutes) + TimeSpan.FromSeconds(1));
+        server.Clock.Advance(TimeSpan.FromMinutes(server.Settings.ReplayMinutes) + TimeSpan.FromSeconds(1));
         Assert.Equal(HttpStatusCode.Conflict, (await server.PostFormAsync(CouponService.ExchangePath, Redeem("WELCOME", "900123456"))).Status);
         Assert.DoesNotContain(SignString, server.Logs.All);
         Assert.DoesNotContain(AppKey, server.Logs.All);

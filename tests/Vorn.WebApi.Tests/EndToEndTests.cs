@@ -64,6 +64,19 @@ public sealed class EndToEndTests
         Assert.Equal(2, ann.Presenter.CouponResults.Count);
         Assert.Equal(gold + 80, ann.Record.Gold);
 
+        // A gift whose reply was lost on its way (handed out, never seen) comes again with the next
+        // query while it is recent, and pays once; long after, it is not handed out again.
+        await test.Store.AddGiftAsync(ann.Id, "gem", 7, server.Clock.Now);
+        Assert.Single(await test.Store.DeliverGiftsAsync(ann.Id, server.Clock.Now));
+        for (int query = 1; query <= 2; query++)
+        {
+            ann.Services.Account.GetBaseRankInfomation();
+            ann.PumpUntil(() => ann.Presenter.BestPlayers.Count == 3 + query);
+        }
+        Assert.Equal((3, gems + 12), (ann.Presenter.CouponResults.Count, ann.Record.Gem));
+        server.Clock.Advance(TimeSpan.FromMinutes(server.Settings.ReplayMinutes) + TimeSpan.FromSeconds(1));
+        Assert.Empty(await test.Store.DeliverGiftsAsync(ann.Id, server.Clock.Now, replayWindow: TimeSpan.FromMinutes(server.Settings.ReplayMinutes)));
+
         // Ann finds Bob and asks; Bob sees the request, accepts; Ann removes him again.
         RESDATA_ITEM? found = null;
         ann.Services.FriendSearch.Search(bob.Id, "G", match => found = match);

@@ -41,8 +41,11 @@ public sealed class WebApiSettings
     /// <summary>How long an account move code can be claimed, in minutes.</summary>
     public int MoveCodeMinutes { get; set; } = 10;
 
-    /// <summary>How long a repeated redemption of a coupon by the same user pays again (its first answer may have been lost), in minutes.</summary>
-    public int CouponReplayMinutes { get; set; } = 15;
+    /// <summary>
+    /// How long a coupon redeemed again by the same user, or gifts asked for again, are answered again
+    /// (the first answer may have been lost on its way), in minutes; the game pays each once.
+    /// </summary>
+    public int ReplayMinutes { get; set; } = 15;
 
     /// <summary>Largest stored user record ("userdata"), in characters.</summary>
     public int MaxUserDataLength { get; set; } = 16 * 1024;
@@ -99,9 +102,9 @@ public sealed class WebApiSettings
         {
             return "setting Vorn:MoveCodeMinutes must be from 1 to 1440";
         }
-        if (CouponReplayMinutes is < 0 or > 24 * 60)
+        if (ReplayMinutes is < 0 or > 24 * 60)
         {
-            return "setting Vorn:CouponReplayMinutes must be from 0 to 1440";
+            return "setting Vorn:ReplayMinutes must be from 0 to 1440";
         }
         if (MaxUserDataLength < 256 || MaxUserDataLength > MaxBodyBytes)
         {

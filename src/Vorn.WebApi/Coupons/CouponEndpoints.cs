@@ -66,7 +66,7 @@ public sealed class CouponEndpoints
         }
         await RequireRedeemerAsync(http, userId);
         RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted,
-            TimeSpan.FromMinutes(context.Settings.CouponReplayMinutes));
+            TimeSpan.FromMinutes(context.Settings.ReplayMinutes));
         if (outcome.Status is RedeemStatus.Redeemed or RedeemStatus.Repeated)
         {
             logger.LogInformation("Coupon {Code} {Outcome} by user {User}: {Gold} gold, {Gems} gems", LogText.Escape(code),

@@ -20,14 +20,20 @@ public interface IVornStore
     /// </summary>
     Task<RankSnapshot> GetRankAsync(string muid, DateTimeOffset now, int listSize, bool withPrivate = true, CancellationToken ct = default);
 
-    /// <summary>The caller's part of "UserRank", read in one statement for a known caller; gifts are only counted.</summary>
-    Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// The caller's part of "UserRank", read in one statement for a known caller; gifts are only counted:
+    /// those pending and those handed out within <paramref name="giftReplayWindow"/>.
+    /// </summary>
+    Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default, TimeSpan giftReplayWindow = default);
 
     /// <summary>The hall of fame and today's best players, the same for every caller.</summary>
     Task<PublicRanks> GetPublicRanksAsync(DateTimeOffset now, int listSize, CancellationToken ct = default);
 
-    /// <summary>Marks the user's pending gifts delivered and gives them, each once even to concurrent callers.</summary>
-    Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
+    /// <summary>
+    /// Marks the user's pending gifts delivered and gives them, each once even to concurrent callers; with a
+    /// <paramref name="replayWindow"/>, the gifts delivered within it are given again (with their numbers).
+    /// </summary>
+    Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default, TimeSpan replayWindow = default);
 
     Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
 

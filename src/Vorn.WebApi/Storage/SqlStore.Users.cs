@@ -97,17 +97,19 @@ public abstract partial class SqlStore
     /// counted from <c>score_counts</c> (one row per distinct best score, so the cost does not grow
     /// with the users). An unknown caller takes a second, as cheap, for the binding and the count.
     /// </summary>
-    public async Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<CallerRank> GetCallerRankAsync(string muid, DateTimeOffset now, CancellationToken ct = default,
+        TimeSpan giftReplayWindow = default)
     {
+        string recent = Time(now - giftReplayWindow);
         await using DbConnection connection = await OpenAsync(ct);
         await using (DbCommand command = Command(connection, null,
             "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata") + ", k.keyhash, "
-            + "(SELECT COUNT(*) FROM gifts g WHERE g.muid = u.muid AND g.delivered IS NULL), "
+            + "(SELECT COUNT(*) FROM gifts g WHERE g.muid = u.muid AND (g.delivered IS NULL OR g.delivered > @recent)), "
             + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c), "
             + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c WHERE c.bestscore > u.bestscore) "
             + "FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today "
             + "LEFT JOIN user_keys k ON k.muid = u.muid WHERE u.muid = @muid",
-            ("today", Day(now)), ("muid", muid)))
+            ("today", Day(now)), ("muid", muid), ("recent", recent)))
         await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
         {
             if (await reader.ReadAsync(ct))
@@ -118,7 +120,7 @@ public abstract partial class SqlStore
         }
         await using DbCommand unknown = Command(connection, null,
             "SELECT (SELECT keyhash FROM user_keys WHERE muid = @muid), (SELECT COALESCE(SUM(users), 0) FROM score_counts), "
-            + "(SELECT COUNT(*) FROM gifts WHERE muid = @muid AND delivered IS NULL)", ("muid", muid));
+            + "(SELECT COUNT(*) FROM gifts WHERE muid = @muid AND (delivered IS NULL OR delivered > @recent))", ("muid", muid), ("recent", recent));
         await using DbDataReader row = await unknown.ExecuteReaderAsync(ct);
         await row.ReadAsync(ct);
         return new CallerRank(null, row.IsDBNull(0) ? null : Text(row, 0), 0, Int(row, 1), Int(row, 2));
@@ -147,10 +149,23 @@ public abstract partial class SqlStore
     /// Marks the user's pending gifts delivered and gives them; one statement, so each gift goes out
     /// once even to concurrent queries.
     /// </summary>
-    public async Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
+    public async Task<IReadOnlyList<GiftRow>> DeliverGiftsAsync(string muid, DateTimeOffset now, CancellationToken ct = default,
+        TimeSpan replayWindow = default)
     {
         var gifts = new List<GiftRow>();
         await using DbConnection connection = await OpenAsync(ct);
+        if (replayWindow > TimeSpan.Zero)
+        {
+            // Gifts handed out a moment ago go out again with their numbers; the game pays each number once.
+            await using DbCommand again = Command(connection, null,
+                "SELECT seq, name, amount FROM gifts WHERE muid = @muid AND delivered IS NOT NULL AND delivered > @recent",
+                ("muid", muid), ("recent", Time(now - replayWindow)));
+            await using DbDataReader recent = await again.ExecuteReaderAsync(ct);
+            while (await recent.ReadAsync(ct))
+            {
+                gifts.Add(new GiftRow(Long(recent, 0), Text(recent, 1), Int(recent, 2)));
+            }
+        }
         await using DbCommand command = Command(connection, null,
             "UPDATE gifts SET delivered = @now WHERE muid = @muid AND delivered IS NULL RETURNING seq, name, amount",
             ("now", Time(now)), ("muid", muid));

@@ -33,10 +33,11 @@ public sealed class UserCommands
         string muid = request.Id("muid");
         request.Text("platform", MaxShortText);
         DateTimeOffset now = context.Now;
-        CallerRank caller = await context.Store.GetCallerRankAsync(muid, now, ct);
+        TimeSpan replay = TimeSpan.FromMinutes(context.Settings.ReplayMinutes);
+        CallerRank caller = await context.Store.GetCallerRankAsync(muid, now, ct, replay);
         bool mine = await context.Keys.MayReadPrivateAsync(muid, caller.KeyHash, request.KeyHash, ct);
         UserRow? me = mine || caller.Me is null ? caller.Me : caller.Me with { UserData = "" };
-        IReadOnlyList<GiftRow> gifts = mine && caller.PendingGifts > 0 ? await context.Store.DeliverGiftsAsync(muid, now, ct) : [];
+        IReadOnlyList<GiftRow> gifts = mine && caller.PendingGifts > 0 ? await context.Store.DeliverGiftsAsync(muid, now, ct, replay) : [];
         PublicRanks lists = await publicRanks.GetAsync(now, ct);
         return ReplyMapping.Rank(new RankSnapshot(lists.DayBests, lists.TodayBest, me, caller.Place, caller.UserCount, gifts));
     }
