@@ -37,9 +37,12 @@ public sealed class AccountTransferTests
         laptop.PumpUntil(() => outcomes.Count == 3 && laptop.Services.Account.isLoginStatus == 0);
         stranger.Services.Transfer.Import(code.Code, outcomes.Add);
         stranger.PumpUntil(() => outcomes.Count == 4);
+        // The laptop asking again (as after a lost answer) gets the account again.
+        laptop.Services.Transfer.Import(code.Code, outcomes.Add);
+        laptop.PumpUntil(() => outcomes.Count == 5 && laptop.Services.Account.isLoginStatus == 0);
 
         Assert.Equal([AccountTransfer.Outcome.BadCode, AccountTransfer.Outcome.UnknownCode, AccountTransfer.Outcome.Imported,
-            AccountTransfer.Outcome.UsedCode], outcomes);
+            AccountTransfer.Outcome.UsedCode, AccountTransfer.Outcome.Imported], outcomes);
         Assert.Equal((homeId, 50L, 3, 12), (laptop.Id, laptop.Record.Gold, laptop.Record.PlayCount, laptop.Record.BestKill));
         Assert.NotEqual(home.Services.Key.HeaderValue, laptop.Services.Key.HeaderValue);
 

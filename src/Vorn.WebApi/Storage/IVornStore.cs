@@ -79,7 +79,10 @@ public interface IVornStore
     /// <summary>Makes the code (kept as its hash) the account's one live move code until it expires.</summary>
     Task AddMoveCodeAsync(string muid, string codeHash, DateTimeOffset expires, CancellationToken ct = default);
 
-    /// <summary>Claims a live move code once: binds its account to the caller's key and remembers the old key as moved away.</summary>
+    /// <summary>
+    /// Claims a live move code once: binds its account to the caller's key and remembers the old key as
+    /// moved away. The installation that claimed it gets the account again if it asks again.
+    /// </summary>
     Task<MoveClaim> ClaimMoveAsync(string codeHash, string keyHash, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>Whether the account was moved away from the installation with this key.</summary>

@@ -26,6 +26,7 @@ public abstract partial class SqlStore
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         string? muid;
         string expires;
+        bool claimedBefore;
         await using (DbCommand find = Command(connection, tx,
             "SELECT muid, expires, claimed FROM account_moves WHERE codehash = @hash" + LockRowPhrase, ("hash", codeHash)))
         await using (DbDataReader reader = await find.ExecuteReaderAsync(ct))
@@ -36,10 +37,16 @@ public abstract partial class SqlStore
             }
             muid = reader.GetString(0);
             expires = reader.GetString(1);
-            if (!reader.IsDBNull(2))
-            {
-                return new MoveClaim(MoveStatus.Used);
-            }
+            claimedBefore = !reader.IsDBNull(2);
+        }
+        if (claimedBefore)
+        {
+            // The installation that claimed the code asks again when the answer was lost on its way:
+            // it gets the account again; anyone else finds the code used.
+            await using DbCommand owner = Command(connection, tx, "SELECT keyhash FROM user_keys WHERE muid = @muid", ("muid", muid));
+            bool mine = await owner.ExecuteScalarAsync(ct) as string == keyHash;
+            await tx.RollbackAsync(ct);
+            return mine ? new MoveClaim(MoveStatus.Claimed, muid, await FindUserAsync(connection, muid, Day(now), ct)) : new MoveClaim(MoveStatus.Used);
         }
         string time = Time(now);
         if (string.CompareOrdinal(expires, time) <= 0)
