@@ -79,7 +79,7 @@ public static class DedicatedServer
         {
             logger.AddLogError("Bot roster not saved: " + ex.Message);
         }
-        server.Stop("Server shutting down");
+        server.Stop(DisconnectReasons.ServerShuttingDown);
         agones?.ShutdownAsync().GetAwaiter().GetResult();
         logger.AddLogServer("stopped");
         return 0;

@@ -153,7 +153,8 @@ public sealed partial class TankClient3
             }
         }
 
-        yield return RoutineWait.Run(WaitConnecting());
+        bool reviving = revivingLifeKills is not null;
+        yield return RoutineWait.Run(WaitConnecting(reviving));
 
         if (clientStat == ClientStat.LOGIN_SUCCESS)
         {
@@ -164,6 +165,17 @@ public sealed partial class TankClient3
         }
         isConnecting = false;
         presenter.CloseLoading();
+        if (reviving)
+        {
+            if (clientStat == ClientStat.LOGIN_SUCCESS)
+            {
+                ReviveConnected();
+            }
+            else
+            {
+                ReviveFailed();
+            }
+        }
     }
 
     private IEnumerator<RoutineWait> doConnect(string nickname, GameServerInfo? gsinfo, bool isSingle)
@@ -205,6 +217,7 @@ public sealed partial class TankClient3
         }
 
         bestScoreUpdated = false;
+        scoreHandedOver = false;
         curControllerSetting = user.LastControllerSetting;
         World.Reload.InitReload(null);
         TankDataID = user.SelectedTankIndex;
@@ -272,11 +285,23 @@ public sealed partial class TankClient3
         }
     }
 
-    private IEnumerator<RoutineWait> WaitConnecting()
+    /// <param name="reviving">
+    /// A paid revive is connecting: a refused or closed connection or the time-out ends the attempt
+    /// where it is, with no single-player game instead, so that the revive can be given back.
+    /// </param>
+    private IEnumerator<RoutineWait> WaitConnecting(bool reviving)
     {
         float waited = 0f;
         while (clientStat != ClientStat.LOGIN_SUCCESS)
         {
+            if (reviving && (Client is null || waited > ConnectTimeoutSeconds))
+            {
+                if (Client is not null)
+                {
+                    ClientShutDown("Timeout");
+                }
+                yield break;
+            }
             if (Client is null && !isSingleGame && LastReason == DisconnectReasons.ServerFull)
             {
                 // A refusal is an answer: say so now instead of waiting out the time-out.

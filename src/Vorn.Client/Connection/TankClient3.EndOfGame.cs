@@ -1,3 +1,4 @@
+using Vorn.Client.EndOfGame;
 using Vorn.Client.Events;
 using Vorn.Client.Presentation;
 using Vorn.Client.Tanks;
@@ -35,6 +36,15 @@ public sealed partial class TankClient3
 
     private object? deadDisconnect;
 
+    /// <summary>This round's score went to the user data at the death or in the quit dialog.</summary>
+    private bool scoreHandedOver;
+
+    /// <summary>Kills of the earlier lives of a revived round; they are paid with its result.</summary>
+    private int earlierLivesKills;
+
+    /// <summary>Kills of the life whose revive is connecting now; null when no revive is connecting.</summary>
+    private int? revivingLifeKills;
+
     /// <summary>Level, kills, skin and type of the own tank when the round ended (for the revive record).</summary>
     private TankResurrectionData? endedTank;
     private uint endedKills;
@@ -49,6 +59,7 @@ public sealed partial class TankClient3
     {
         DeadMessage dead = DeadMessage.Read(message);
         bestScoreUpdated = user.SetLastScore(dead.Level, (int)Math.Min(dead.KillCount, int.MaxValue), dead.KillerName, user.LastFlag);
+        scoreHandedOver = true;
         clientStat = ClientStat.DISCONNECT_READY;
         World.FollowKiller(dead.KillerName);
         if (lastPopup.Count > 0)
@@ -98,6 +109,7 @@ public sealed partial class TankClient3
         int level = me?.curLEVEL ?? 1;
         uint kills = me?.killcount ?? World.KillCountShown;
         bestScoreUpdated = user.SetLastScore(level, (int)Math.Min(kills, int.MaxValue), enemyName, user.LastFlag);
+        scoreHandedOver = true;
     }
 
     /// <summary>The end of a game, after the connection closed for <paramref name="reason"/>.</summary>
@@ -122,9 +134,15 @@ public sealed partial class TankClient3
             curEXP = 0,
         };
         analytics.LogEventGameResult(user.SelectedSkin, endedKills, me?.curLEVEL ?? 0, Time - gameStartTime);
-        if (reason != ReasonDead && reason != ReasonExit)
+        // A death and a quit handed the score over already; whatever else ended the round hands it
+        // over now, so the result pays this round's kills and never the last round's again.
+        if (!(scoreHandedOver && reason is ReasonDead or ReasonExit))
         {
-            presenter.ShowError(ClientTexts.ConnectionLost);
+            HandOverScore("");
+        }
+        if (RoundEndNotice.For(reason) is { } notice)
+        {
+            presenter.ShowNotice(notice.TextKey, notice.Argument);
         }
 
         ReviveProcess(reason, me is not null && me.isBoss);
@@ -153,10 +171,6 @@ public sealed partial class TankClient3
             RevivePopup = dialog;
             lastPopup.Push(dialog);
             return;
-        }
-        if (reason == ReasonTimedOut)
-        {
-            HandOverScore("");
         }
         GoToResult();
     }
@@ -187,8 +201,31 @@ public sealed partial class TankClient3
         user.UploadRecord();
         isResurrectionConnect = true;
         lastResurrectionData = endedTank;
+        revivingLifeKills = user.LastKill;
         bool single = isSingleGame;
         LateUpdater.AddAction(() => StartConnecting(single));
+    }
+
+    /// <summary>The revived game is in: the kills of the life that paid for it belong to this round.</summary>
+    private void ReviveConnected()
+    {
+        earlierLivesKills += revivingLifeKills ?? 0;
+        revivingLifeKills = null;
+    }
+
+    /// <summary>
+    /// The revive's connection never got into a game: its gems come back and the round ends as the
+    /// death would have ended it without a revive, with the result and the gold of its kills.
+    /// </summary>
+    private void ReviveFailed()
+    {
+        log("The revive could not connect (" + (LastReason.Length > 0 ? LastReason : "no answer") + "); its gems are given back");
+        revivingLifeKills = null;
+        user.Gem += RevivePrice;
+        user.SaveLoginData();
+        user.UploadRecord();
+        presenter.ShowNotice(ClientTexts.ReviveFailed, RevivePrice.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GoToResult();
     }
 
     private void GoToResult()
@@ -200,7 +237,9 @@ public sealed partial class TankClient3
 
     private void OpenResultPopup()
     {
-        int kills = user.LastKill;
+        // Every life of a revived round pays its kills; each life's hand-over counted its own.
+        int kills = earlierLivesKills + user.LastKill;
+        earlierLivesKills = 0;
         user.Gold += kills;
         user.PlayTimeForAD += 1;
         user.PlayCount += 1;

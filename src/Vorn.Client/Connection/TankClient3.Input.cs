@@ -101,9 +101,16 @@ public sealed partial class TankClient3
     /// <summary>The back key: closes the top dialog, or opens the quit dialog; only while a game runs or its result is up.</summary>
     public void OnBackKey()
     {
-        // Out of a round the back key still answers the result (home): the connection is gone by then.
-        if (isConnecting || (clientStat != ClientStat.LOGIN_SUCCESS && ResultPopup is null))
+        // Out of a round the back key still answers the revive offer, its shop and the result: the
+        // connection is gone by then.
+        if (isConnecting || (clientStat != ClientStat.LOGIN_SUCCESS && ResultPopup is null && RevivePopup is null))
         {
+            return;
+        }
+        if (RevivePopup is { } offer && lastPopup.Count > 0 && ReferenceEquals(lastPopup.Peek(), offer))
+        {
+            // Leaving the offer declines it: on to the result.
+            OnReviveAnswer(offer, false);
             return;
         }
         if (lastPopup.Count > 0)

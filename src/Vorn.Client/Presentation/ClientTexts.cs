@@ -11,8 +11,25 @@ public static class ClientTexts
     /// <summary>Shown while the client tries to come back after a lost connection.</summary>
     public const string Reconnecting = "LOADING_RECONNECT";
 
+    /// <summary>A round ended because the connection was lost.</summary>
+    public const string ConnectionLost = "PLAY_END_LOST";
+
+    /// <summary>A round ended because the game server is shutting down.</summary>
+    public const string ServerShuttingDown = "PLAY_END_SHUTDOWN";
+
+    /// <summary>The game server closed the connection for sending too many messages.</summary>
+    public const string TooManyMessages = "PLAY_END_FLOOD";
+
+    /// <summary>The player came back on a new connection and the server closed this one.</summary>
+    public const string ReplacedByNewConnection = "PLAY_END_REPLACED";
+
+    /// <summary>The game server closed the connection for a reason of its own, shown as "{0}".</summary>
+    public const string ClosedByServer = "PLAY_END_CLOSED";
+
+    /// <summary>A paid revive could not connect; "{0}" is the number of gems given back.</summary>
+    public const string ReviveFailed = "PLAY_REVIVE_FAILED";
+
     public const string ConnectFailed = "Could not reach the game server. Please try again.";
     public const string ServerNotStarted = "The game server could not be started.";
     public const string ServerFull = "The game server is full. Try another server, or play alone.";
-    public const string ConnectionLost = "The connection to the game server was lost.";
 }

@@ -51,4 +51,12 @@ public interface IClientPresenter
 
     /// <summary>Tells the player plainly that something failed (a message in English, not a key); the game carries on.</summary>
     void ShowError(string message);
+
+    /// <summary>
+    /// Tells the player why a round ended or what failed, as <see cref="ShowError"/> does, with a
+    /// localised text formatted with <paramref name="formatArgument"/> when given. A presenter
+    /// without the localised texts passes the key and the argument on as they are.
+    /// </summary>
+    void ShowNotice(string textKey, string? formatArgument) =>
+        ShowError(formatArgument is null ? textKey : textKey + " (" + formatArgument + ")");
 }

@@ -115,6 +115,8 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
         errors.Add(ShowMessage(message));
     }
 
+    public void ShowNotice(string textKey, string? formatArgument) => ShowError(text.Format(textKey, formatArgument));
+
     /// <summary>An OK message; with autoplay it goes away by itself.</summary>
     public UICommonPopup ShowMessage(string message)
     {

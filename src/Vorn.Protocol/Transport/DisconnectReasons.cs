@@ -18,6 +18,15 @@ public static class DisconnectReasons
     /// <summary>The player came back on a new connection; the old one, still open, is closed with this.</summary>
     public const string Replaced = "Replaced by a new connection";
 
+    /// <summary>The dedicated server is stopping: every connection closes with this.</summary>
+    public const string ServerShuttingDown = "Server shutting down";
+
+    /// <summary>The game's own single-player server is stopping.</summary>
+    public const string ServerStopped = "dead";
+
+    /// <summary>The server closed a connection that sent more messages than it allows.</summary>
+    public const string TooManyMessages = "Too many messages";
+
     /// <summary>True for the reasons of a connection that was lost rather than closed by either side.</summary>
     public static bool IsLoss(string? reason) => reason is TimedOut or ConnectionLost;
 }

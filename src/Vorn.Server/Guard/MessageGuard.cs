@@ -14,7 +14,7 @@ namespace Vorn.Server.Guard;
 public sealed class MessageGuard
 {
     /// <summary>The reason a flooding client is closed with.</summary>
-    public const string FloodCloseReason = "Too many messages";
+    public const string FloodCloseReason = DisconnectReasons.TooManyMessages;
 
     private readonly ManagerLogger logger;
     private readonly IGameClock clock;

@@ -1,4 +1,5 @@
 using Vorn.Data.Common;
+using Vorn.Protocol.Transport;
 
 namespace Vorn.Server.Host;
 
@@ -82,7 +83,7 @@ public static class ServerManager
             {
                 server._managerLogger.AddLogError("Bot roster not saved: " + ex.Message);
             }
-            server.Stop("dead");
+            server.Stop(DisconnectReasons.ServerStopped);
         }
     }
 }

@@ -91,6 +91,15 @@ internal sealed class FakePresenter : IClientPresenter
 
     public void ShowError(string message) => Errors.Add(message);
 
+    /// <summary>Notices land among the errors as their text keys; their arguments are kept beside.</summary>
+    public void ShowNotice(string textKey, string? formatArgument)
+    {
+        Errors.Add(textKey);
+        NoticeArguments.Add(formatArgument);
+    }
+
+    public List<string?> NoticeArguments { get; } = new();
+
     /// <summary>Whether this window asks before an unreachable server turns into a single-player game.</summary>
     public bool AsksOnNetworkFailure { get; set; }
 

@@ -115,7 +115,7 @@ public class ConnectionTests
     }
 
     [Fact]
-    public void While_paused_a_death_disconnects_at_once_without_a_score_and_other_messages_are_dropped()
+    public void While_paused_a_death_disconnects_at_once_without_its_score_and_other_messages_are_dropped()
     {
         using var h = new ClientHarness();
         h.LoginWithTank(slot: 2, level: 3);
@@ -127,7 +127,8 @@ public class ConnectionTests
         h.Receive(Wire.Of(new DeadMessage(4, 3, "bot"), (m, b) => m.Write(b)));
 
         Assert.Equal(["DEAD"], h.Peer.Disconnects);
-        Assert.Empty(h.User.Scores);
+        // Not the message's 4 kills by "bot": the round ends with what the client itself had seen.
+        Assert.Equal([(3, 0, "", 3)], h.User.Scores);
         Assert.Equal(0, h.Client.PendingMessages);
     }
 

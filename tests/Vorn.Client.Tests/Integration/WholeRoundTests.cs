@@ -110,7 +110,7 @@ public sealed class WholeRoundTests : LockstepPairTest
         Server.Stop();
         RunUntil(() => Presenter.OpenOf("result") is not null, 15 * 20);
 
-        Assert.Equal([Vorn.Client.Presentation.ClientTexts.ConnectionLost], Presenter.Errors);
+        Assert.Equal([Vorn.Client.Presentation.ClientTexts.ServerShuttingDown], Presenter.Errors);
         Assert.Equal(ClientStat.WAITING, Client.clientStat);
         Assert.Null(Client.Client);
     }

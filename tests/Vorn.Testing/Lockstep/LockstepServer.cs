@@ -105,7 +105,7 @@ public sealed class LockstepServer : IClientPeerFactory, ILocalServerHost, IDisp
     }
 
     /// <summary>Stops as the live server does: the room ends and every connection closes with the reason.</summary>
-    public void Stop() => Stop("dead");
+    public void Stop() => Stop(Protocol.Transport.DisconnectReasons.ServerStopped);
 
     public void Stop(string reason)
     {
