@@ -76,6 +76,7 @@ public sealed partial class VornGame
             Fonts = fonts,
             DataDir = dataDir,
             Client = () => client,
+            TakeNickname = TakePlayNickname,
             Desktop = desktop,
             Bindings = bindings,
             Quit = Exit,

@@ -262,20 +262,9 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     private void OnPlayRequested(bool single, string _)
     {
-        string name = mainUI.TakeNickname(random, out bool generated);
-        if (name != services.UserData.Current.LastNickName)
+        if (!TakePlayNickname())
         {
-            // The play panel's name is a nickname change like any other: blocked words refuse it.
-            services.Account.ChangeNickName(name);
-            if (services.UserData.Current.LastNickName != name)
-            {
-                hud.Notices.Show(text.Get("MAIN_NICKNAME_BLOCKED"), Presentation.Art.Palette.Danger, 2f, 1f, 0);
-                return;
-            }
-        }
-        if (generated)
-        {
-            services.UserData.IsLastPlayerNicknameSave = false;
+            return;
         }
         if (single)
         {
@@ -285,6 +274,17 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         {
             client.OnConnect();
         }
+    }
+
+    /// <summary>The play panel's name becomes the player's before any game starts; false, and the player told, when refused.</summary>
+    private bool TakePlayNickname()
+    {
+        if (mainUI.TakePlayNickname(random))
+        {
+            return true;
+        }
+        hud.Notices.Show(text.Get("MAIN_NICKNAME_BLOCKED"), Presentation.Art.Palette.Danger, 2f, 1f, 0);
+        return false;
     }
 
     private void OnGameVisualChanged(bool inGame)

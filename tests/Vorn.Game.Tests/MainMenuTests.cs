@@ -1,13 +1,23 @@
+using Vorn.Client.Connection;
+using Vorn.Client.Input;
+using Vorn.Client.User;
 using Vorn.Data;
+using Vorn.Data.Common;
 using Vorn.Game.Frontend;
 using Vorn.Game.Frontend.Dialogs;
 using Vorn.Game.Frontend.Menu;
 using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Frontend.Widgets;
+using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Localisation;
 using Vorn.Game.Presentation.Text;
+using Vorn.Game.Frontend.Screens.ServerBrowser;
 using Vorn.Game.Tests.Screens;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Room;
 using Vorn.Services.Config;
+using Vorn.Testing;
+using Vorn.Testing.Lockstep;
 
 namespace Vorn.Game.Tests;
 
@@ -237,16 +247,71 @@ public sealed class MainMenuTests : IDisposable
         Assert.Null(menu.Main.LockMessageFor(free));
     }
 
-    [Fact]
-    public void Choosing_a_flag_stores_its_place_and_the_menu_shows_it()
+    [Theory]
+    [InlineData(41, "flag/41")]
+    [InlineData(0, null)]                  // the first cell: no flag, as the round shows index 0
+    [InlineData(FlagDialog.Positions - 1, "flag/118")]
+    public void Choosing_a_flag_stores_its_place_and_the_menu_and_the_round_show_the_same_picture(int position, string? picture)
     {
         Menu menu = Make(null);
+        menu.Fixture.Record.LastFlag = 7;
         var flags = new FlagDialog(ServicesOf(menu));
-        flags.Choose(41);
-        Assert.Equal(41, menu.Fixture.Record.LastFlag);
-        Assert.Equal(41, menu.Main.CheckFlag());
-        flags.Choose(100000);
-        Assert.Equal(41, menu.Fixture.Record.LastFlag);
+        Assert.Equal(7, flags.Chosen);
+
+        flags.Choose(position);
+
+        Assert.Equal(position, menu.Fixture.Record.LastFlag);
+        Assert.Equal(position, menu.Main.CheckFlag());
+        // The login carries the index and the round draws picture "flag/<index>": the cell's own picture.
+        Assert.Equal(position, new ServicesUserData(menu.Fixture.Services.UserData, null, null, null).LastFlag);
+        Assert.Equal(picture, SpriteNames.FlagOf(position));
+        flags.Choose(FlagDialog.Positions);
+        flags.Choose(-1);
+        Assert.Equal(position, menu.Fixture.Record.LastFlag);
+    }
+
+    [Theory]
+    [InlineData("  Alpha ", "Alpha")]
+    [InlineData("", null)]        // an empty field plays under a made-up "Player" name, shown in the field
+    [InlineData("blocked", null)] // a blocked word: refused, and no game starts
+    public void A_server_joined_from_the_browser_plays_under_the_name_in_the_play_panel(string typed, string? played)
+    {
+        Menu menu = Make(null);
+        string blocked = menu.Fixture.Services.GameData.blockWordData.dataArray[0];
+        menu.Fixture.Record.lastNickName = "Player123456";
+        menu.Main.Nickname.Text = typed == "blocked" ? "x" + blocked : typed;
+        using var server = new LockstepServer();
+        using var dataDir = new TempDir("vorn-join-");
+        using var client = new TankClient3(new TankClientOptions
+        {
+            DataDir = dataDir.Path,
+            User = new ServicesUserData(menu.Fixture.Services.UserData, null, null, null),
+            Presenter = new GamePresenter(menu.Popups, new Localizer(null), autoplay: false),
+            LocalServer = server,
+            PeerFactory = server,
+        });
+        var browser = new ServerBrowserDialog(
+            ServicesOf(menu, () => client, () => menu.Main.TakePlayNickname(new RandomSource(3))));
+
+        browser.Join(new HostAndPort("127.0.0.1", 45000));
+
+        if (typed == "blocked")
+        {
+            Assert.False(client.isConnecting);
+            Assert.Empty(server.Links);
+            Assert.Equal("Player123456", menu.Fixture.Record.lastNickName);
+            return;
+        }
+        for (int tick = 0; client.clientStat != ClientStat.LOGIN_SUCCESS; tick++)
+        {
+            Assert.True(tick < 200, "never logged in");
+            client.Update(GameRoom.TickSeconds, InputSnapshot.None);
+            server.Step();
+        }
+        string name = played ?? menu.Main.Nickname.Text;
+        Assert.StartsWith(played ?? "Player", name);
+        Assert.Equal(name, menu.Fixture.Record.lastNickName);
+        Assert.Equal(name, server.Room.PlayerNameArray[client.World.readyMyUID]);
     }
 
     [Theory]
@@ -265,8 +330,10 @@ public sealed class MainMenuTests : IDisposable
     public void Screens_wider_than_1280_run_at_1280_wide(int w, int h, int expectedW, int expectedH) =>
         Assert.Equal((expectedW, expectedH), Frontend.Settings.SplashResolution.For(w, h));
 
-    internal static DialogServices ServicesOf(Menu menu) => new()
+    internal static DialogServices ServicesOf(Menu menu, Func<TankClient3?>? client = null, Func<bool>? takeNickname = null) => new()
     {
+        Client = client ?? (() => null),
+        TakeNickname = takeNickname ?? (() => true),
         Ui = null!,
         Frame = new UiFrame(null!, new UiInput(), new TextInputRoute()),
         Text = new Localizer(null),

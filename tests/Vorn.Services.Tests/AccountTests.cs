@@ -26,7 +26,7 @@ public sealed class AccountTests : IDisposable
 
         LoginInfo info = fx.Record;
         Assert.Matches("^900[1-9][0-9]{5}$", info.userid);
-        Assert.Equal("Player" + info.userid, info.username);
+        Assert.Equal("Player" + info.userid[3..], info.username);
         Assert.Equal(info.username, info.lastNickName);
         Assert.Equal(info.username, fx.Presenter.NicknameField);
         Assert.True(info.IsOfflineID);
@@ -36,12 +36,38 @@ public sealed class AccountTests : IDisposable
         Assert.Equal(info.userid, new LoginDataFile(fx.DataDir, new Api.ApiEnvelope(fx.Settings)).TryRead()!.userid);
     }
 
-    [Fact]
-    public void A_long_stored_id_is_cut_to_nine_characters_in_the_guest_name()
+    [Theory]
+    [InlineData("900123456", "Player123456")]             // a guest id: the digits every guest shares are left out
+    [InlineData("12345678901234567890", "Player23456789")] // cut to its first nine, then to what fits
+    [InlineData("12345678", "Player12345678")]             // fits as it is: 14 units
+    [InlineData("9001234567", "Player01234567")]           // not a guest id: its last characters
+    public void The_guest_name_fits_the_nickname_field_and_the_id_stays_whole(string userid, string name)
     {
-        fx.Services.UserData.LoadLoginData().userid = "12345678901234567890";
+        fx.Services.UserData.LoadLoginData().userid = userid;
         Account.LoginProcess(Guest, fx.Record);
-        Assert.Equal("Player123456789", fx.Record.username);
+
+        Assert.Equal((userid, name, name), (fx.Record.userid, fx.Record.username, fx.Record.lastNickName));
+        Assert.True(Vorn.Data.Common.NicknameWidth.Units(name) <= Vorn.Data.Common.NicknameWidth.MaxUnits);
+        Assert.Equal(name, fx.Presenter.NicknameField);
+    }
+
+    [Theory]
+    [InlineData("Player900123456", "Player123456")]   // the too-wide default of earlier versions gives way
+    [InlineData("Player123456", "Player123456")]
+    [InlineData("Newbie", "Newbie")]
+    [InlineData("Player999999999", "Player999999999")] // typed by the player, not made from this id: kept
+    public void A_start_keeps_a_chosen_nickname_and_shortens_only_the_old_default(string stored, string shown)
+    {
+        LoginInfo held = fx.Services.UserData.LoadLoginData();
+        held.userid = "900123456";
+        held.lastNickName = stored;
+        fx.Services.UserData.SaveLoginData();
+
+        Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        Assert.Equal(shown, fx.Record.lastNickName);
+        Assert.Equal(shown, fx.Presenter.NicknameField);
     }
 
     [Theory]
@@ -132,15 +158,23 @@ public sealed class AccountTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_user_is_uploaded_and_the_login_settles_at_zero()
+    public void An_unknown_user_is_uploaded_with_its_nickname_and_the_login_settles_at_zero()
     {
+        // Played offline as "Newbie" first; the web API hears of the user only now.
+        LoginInfo held = fx.Services.UserData.LoadLoginData();
+        held.userid = "900123456";
+        held.lastNickName = "Newbie";
+        fx.Services.UserData.SaveLoginData();
         AnswerRank(MyInfo("", new LoginInfo(), bestscore: 0));
         Account.StartLogin();
         fx.MainLoop.PumpIdle(fx.Services.Api);
 
         Assert.Equal(0, Account.isLoginStatus);
+        Assert.Equal("Newbie", fx.Record.lastNickName);
+        Assert.Equal("Newbie", fx.Presenter.NicknameField);
         FakeHttpHandler.Seen upload = fx.Http.Paths("/api3/UserSet2").Last();
         JsonElement body = JsonDocument.Parse(upload.Json!).RootElement;
+        Assert.Equal("Newbie", body.GetProperty("nickname").GetString());
         Assert.Equal(fx.Record.userid, body.GetProperty("muid").GetString());
         Assert.Equal(fx.Record.userid, body.GetProperty("userkey").GetString());
         Assert.Equal("G", body.GetProperty("platform").GetString());

@@ -29,7 +29,7 @@ public sealed class EndToEndTests
             Assert.Equal(AccountManager.MergeOutcome.UploadedLocal, client.Services.Account.LastMergeOutcome);
         }
         UserRow? stored = await test.Store.FindUserAsync(ann.Id, server.Clock.Now);
-        Assert.Equal("Player" + ann.Id, stored?.Nickname);
+        Assert.Equal(AccountManager.GuestName(ann.Id), stored?.Nickname);
 
         // A round of 12 kills, uploaded; the next query finds the user first today and overall.
         ann.Services.UserData.SetLastScore(5, 12, "", 3);
@@ -38,7 +38,7 @@ public sealed class EndToEndTests
         ann.Services.Account.GetBaseRankInfomation();
         ann.PumpUntil(() => ann.Presenter.BestPlayers.Count == 1);
         Assert.Equal(AccountManager.MergeOutcome.KeptLocal, ann.Services.Account.LastMergeOutcome);
-        Assert.Equal("12 Player" + ann.Id, Assert.Single(ann.Presenter.BestPlayers));
+        Assert.Equal("12 " + AccountManager.GuestName(ann.Id), Assert.Single(ann.Presenter.BestPlayers));
         Assert.Equal(("1", 12), (ann.Record.TotalServerRank, ann.Record.BestKill));
         Assert.Contains("\"muid\":\"" + ann.Id + "\"", ann.Services.UserData.UserDayRankJson);
 

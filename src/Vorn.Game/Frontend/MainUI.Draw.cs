@@ -85,7 +85,7 @@ public sealed partial class MainUI
         int pad = f.Px(20);
         btnFlag.Area = new Rectangle(pad, pad, f.Px(72), f.Px(52));
         btnFlag.Draw(batch, f, focus.Focused == btnFlag);
-        ui.Icon(batch, SpriteNames.Flag(CheckFlag() + 1), btnFlag.Area.Center.ToVector2(), f.Px(15));
+        FlagMark.Draw(batch, f, CheckFlag(), btnFlag.Area.Center.ToVector2(), 15f);
         Corner?.Draw(batch, f, new Point(pad, btnFlag.Area.Bottom + f.Px(12)), focus.Focused);
         if (BestPlayer is { } best && best.Nickname.Length > 0)
         {

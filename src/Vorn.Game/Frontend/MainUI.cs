@@ -349,6 +349,29 @@ public sealed partial class MainUI
         return name;
     }
 
+    /// <summary>
+    /// The play panel's name becomes the player's before any game starts (PLAY, a server chosen in
+    /// the browser, the --connect server): a nickname change like any other, so a blocked word
+    /// refuses it and the game does not start. False when refused.
+    /// </summary>
+    public bool TakePlayNickname(RandomSource random)
+    {
+        string name = TakeNickname(random, out bool generated);
+        if (name != services.UserData.Current.LastNickName)
+        {
+            services.Account.ChangeNickName(name);
+            if (services.UserData.Current.LastNickName != name)
+            {
+                return false;
+            }
+        }
+        if (generated)
+        {
+            services.UserData.IsLastPlayerNicknameSave = false;
+        }
+        return true;
+    }
+
     public void OpenQuitDialog() => dialogs.Open("quit");
 
     /// <summary>

@@ -28,10 +28,13 @@ public sealed class AccountLabels
         presenter.SetGuestId(held.lastNickName);
     }
 
-    /// <summary>An empty nickname becomes the user name, shown in the field when asked.</summary>
+    /// <summary>
+    /// An empty nickname becomes the user name, shown in the field when asked; so does the default
+    /// name of earlier versions, too wide for the field. A chosen nickname stays.
+    /// </summary>
     public void FillNickName(LoginInfo held, bool showInField)
     {
-        if (string.IsNullOrEmpty(held.lastNickName))
+        if (string.IsNullOrEmpty(held.lastNickName) || GuestNames.IsTooWideDefault(held.lastNickName, held.userid))
         {
             held.lastNickName = held.username;
             if (showInField)

@@ -114,8 +114,8 @@ public sealed class AccountManager : IDisposable
 
     public string GetPlatform() => userData.LastLoginInfo is { } info ? GetPlatform(info.platform) : "G";
 
-    /// <summary>"Player" and the id, an id longer than 15 characters cut to its first 9.</summary>
-    public static string GuestName(string userid) => "Player" + ShortId(userid);
+    /// <summary>"Player" and the id, narrow enough for the nickname field (<see cref="GuestNames.For"/>).</summary>
+    public static string GuestName(string userid) => GuestNames.For(userid);
 
     public static string ShortId(string userid) => userid.Length > 15 ? userid[..9] : userid;
 
@@ -149,7 +149,7 @@ public sealed class AccountManager : IDisposable
         bool madeId = false;
         if (platformid == PemmickPlatformType.PemmickVisitor && string.IsNullOrEmpty(loginInfo.userid))
         {
-            loginInfo.userid = "900" + random.GetRandomInt(100000, 1000000).ToString(CultureInfo.InvariantCulture);
+            loginInfo.userid = GuestNames.GuestIdPrefix + random.GetRandomInt(100000, 1000000).ToString(CultureInfo.InvariantCulture);
             madeId = true;
         }
         if (!string.Equals(NullIfEmpty(Held.userid), NullIfEmpty(loginInfo.userid), StringComparison.Ordinal))

@@ -38,7 +38,8 @@ public sealed class ServerCopyMerge
         LoginInfo held = userData.Current;
         if (mine is null || string.IsNullOrEmpty(mine.muid))
         {
-            held.lastNickName = held.username;
+            // The web API has not heard of this user yet: the nickname chosen meanwhile goes up with it.
+            labels.FillNickName(held, showInField: false);
             labels.ShowNames(held);
             saveNewUser();
             return AccountManager.MergeOutcome.UploadedLocal;

@@ -8,8 +8,10 @@ using Vorn.Game.Presentation.Text;
 namespace Vorn.Game.Frontend.Dialogs;
 
 /// <summary>
-/// Flag selection: every flag in a scrolling grid, the chosen one outlined. Choosing a flag stores
-/// its position as the record's flag (saved with the next save) and the menu's flag follows at once.
+/// Flag selection: "no flag" and then every flag in a scrolling grid, the chosen one marked.
+/// Choosing a cell stores its position as the record's flag index (saved with the next save); the
+/// cell at position i shows flag picture i, as the round does beside the player's name, so the menu,
+/// this grid and the round all show the same flag.
 /// </summary>
 [DialogName("flag")]
 public sealed class FlagDialog : DialogWindow
@@ -19,11 +21,11 @@ public sealed class FlagDialog : DialogWindow
 
     public FlagDialog(DialogServices services) : base(services)
     {
-        grid = new ScrollList(() => ArtInputs.FlagCount, DrawFlag)
+        grid = new ScrollList(() => Positions, DrawFlag)
         {
             RowHeight = 64f,
             Columns = 8,
-            Selected = Math.Clamp(services.Services.UserData.Current.LastFlag, 0, ArtInputs.FlagCount - 1),
+            Selected = Math.Clamp(services.Services.UserData.Current.LastFlag, 0, Positions - 1),
         };
         grid.SelectionChanged += Choose;
         grid.Activated += index =>
@@ -42,13 +44,16 @@ public sealed class FlagDialog : DialogWindow
 
     protected override Vector2 DesignSize => new(760f, 600f);
 
-    /// <summary>The flag's position (0-based) as the record keeps it.</summary>
+    /// <summary>Cells of the grid: "no flag" at position 0, then flags 1 to <see cref="ArtInputs.FlagCount"/>.</summary>
+    public const int Positions = ArtInputs.FlagCount + 1;
+
+    /// <summary>The chosen cell's position, which is the flag index the record keeps.</summary>
     public int Chosen => grid.Selected;
 
-    /// <summary>Stores a flag by its position among the flags.</summary>
+    /// <summary>Stores a flag by its position in the grid.</summary>
     public void Choose(int position)
     {
-        if (position < 0 || position >= ArtInputs.FlagCount)
+        if (position < 0 || position >= Positions)
         {
             return;
         }
@@ -71,7 +76,7 @@ public sealed class FlagDialog : DialogWindow
     private void DrawFlag(SpriteBatch batch, UiFrame f, int index, Rectangle cell, bool selected)
     {
         float half = Math.Min(cell.Height * 0.34f, cell.Width * 0.24f);
-        Ui.Icon(batch, SpriteNames.Flag(index + 1), cell.Center.ToVector2(), half, Color.White * f.Alpha);
+        FlagMark.Draw(batch, f, index, cell.Center.ToVector2(), half / f.Scale);
         if (selected)
         {
             TextDraw.Outlined(batch, f.Font(14f), "✓", new Vector2(cell.Right - f.Px(10), cell.Y + f.Px(12)), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);

@@ -174,8 +174,7 @@ public sealed class SettingsDialog : DialogWindow
         if (flag.Visible)
         {
             // The chosen flag on the right of its row; the button opens the flag dialog.
-            int chosen = Math.Max(0, Services.Services.UserData.Current.LastFlag);
-            Ui.Icon(batch, SpriteNames.Flag(chosen + 1), new Vector2(flag.Area.Right - f.Px(40), flag.Area.Center.Y), f.Px(14), Color.White * f.Alpha);
+            FlagMark.Draw(batch, f, Services.Services.UserData.Current.LastFlag, new Vector2(flag.Area.Right - f.Px(40), flag.Area.Center.Y), 14f);
         }
     }
 

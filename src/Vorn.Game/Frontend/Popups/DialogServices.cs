@@ -36,6 +36,12 @@ public sealed class DialogServices
     /// <summary>The game client (discovery, joining a server); null before the window has made it.</summary>
     public Func<Vorn.Client.Connection.TankClient3?> Client { get; init; } = () => null;
 
+    /// <summary>
+    /// Stores the play panel's nickname as the player's before a game starts from a dialog, as PLAY
+    /// does; false when the name was refused (the player has been told why).
+    /// </summary>
+    public Func<bool> TakeNickname { get; init; } = () => true;
+
     /// <summary>Profile pictures by URL; none where the window has no picture cache (the placeholder shows).</summary>
     public Screens.ProfilePictures? Pictures { get; init; }
 

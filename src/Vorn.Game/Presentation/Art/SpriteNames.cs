@@ -49,6 +49,13 @@ public static class SpriteNames
 
     public static string Flag(int index) => "flag/" + index;
 
+    /// <summary>
+    /// The picture of a flag index, the same on every screen (name plates and top list in the round,
+    /// the menu, the flag dialog, the hall of fame): index i is flag picture i; 0, or an index
+    /// beyond the pictures, shows no flag.
+    /// </summary>
+    public static string? FlagOf(int flagIndex) => flagIndex is >= 1 and <= ArtInputs.FlagCount ? Flag(flagIndex) : null;
+
     public static string Medal(int rank) => "medal/" + rank;
 
     public static string Rank(int tier) => "rank/" + tier;

@@ -212,9 +212,9 @@ public sealed class Hud
             TextDraw.Outlined(batch, ui.Font(13f), row.RankText, new Vector2(x + 24, mid), colour, new Vector2(0.5f, 0.5f), outline: 1);
         }
         float nameX = x + 44;
-        if (row.FlagIcon is >= 1 and <= ArtInputs.FlagCount)
+        if (SpriteNames.FlagOf(row.FlagIcon) is { } flag)
         {
-            ui.Icon(batch, SpriteNames.Flag(row.FlagIcon), new Vector2(x + 56, mid), 6f);
+            ui.Icon(batch, flag, new Vector2(x + 56, mid), 6f);
             nameX = x + 72;
         }
         string name = row.Name ?? "";

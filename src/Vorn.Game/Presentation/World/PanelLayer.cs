@@ -82,7 +82,8 @@ public sealed class PanelLayer
         string level = tank.LevelLabel;
         float nameW = nameFont.MeasureString(name).X;
         float levelW = levelFont.MeasureString(level).X;
-        bool hasFlag = tank.FlagIcon is >= 1 and <= ArtInputs.FlagCount;
+        string? flag = SpriteNames.FlagOf(tank.FlagIcon);
+        bool hasFlag = flag is not null;
         const float icon = 20f;
         float total = icon + 3 + levelW + 6 + (hasFlag ? 22 + 4 : 0) + nameW + (tank.RankMedal >= 0 ? 4 + icon : 0);
         PlateDeclutter.Placement placement = declutter.Place(
@@ -108,9 +109,9 @@ public sealed class PanelLayer
         cx += icon + 3;
         var levelAt = new Vector2(cx, lineY);
         cx += levelW + 6;
-        if (hasFlag)
+        if (flag is not null)
         {
-            batch.Unit(tex, atlas.Get(SpriteNames.Flag(tank.FlagIcon)), new Vector2(cx + 11, lineY), 7f, 0f, white);
+            batch.Unit(tex, atlas.Get(flag), new Vector2(cx + 11, lineY), 7f, 0f, white);
             cx += 26;
         }
         var nameAt = new Vector2(cx, lineY);

@@ -86,9 +86,9 @@ public sealed class HallOfFameDialog : DialogWindow
         batch.Unit(f.Ui.Texture, shadow, centre + new Vector2(unit * 0.15f, unit * 0.25f), unit, heading, tint);
         batch.Unit(f.Ui.Texture, body, centre, unit, heading, tint);
         batch.Unit(f.Ui.Texture, turret, centre, unit, heading, tint);
-        if (day.FlagIndex > 0)
+        if (SpriteNames.FlagOf(day.FlagIndex) is { } flag)
         {
-            f.Ui.Icon(batch, SpriteNames.Flag(day.FlagIndex), new Vector2(r.X + f.Px(24), r.Y + f.Px(50)), f.Px(12), tint);
+            f.Ui.Icon(batch, flag, new Vector2(r.X + f.Px(24), r.Y + f.Px(50)), f.Px(12), tint);
         }
         var font = f.Font(17f);
         TextDraw.Outlined(batch, font, TextDraw.Fit(font, day.Nickname, r.Width - f.Px(14)), new Vector2(r.Center.X, r.Bottom - f.Px(70)), Palette.Text,

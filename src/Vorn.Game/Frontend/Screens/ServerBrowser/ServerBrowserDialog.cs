@@ -113,11 +113,25 @@ public sealed class ServerBrowserDialog : DialogWindow
 
     private void JoinSelected()
     {
-        if (list.Selected < 0 || list.Selected >= rows.Count || !CanJoin(rows[list.Selected]) || Services.Client() is not { } client)
+        if (list.Selected >= 0 && list.Selected < rows.Count && CanJoin(rows[list.Selected]))
+        {
+            Join(rows[list.Selected]);
+        }
+    }
+
+    /// <summary>Joins a server under the play panel's nickname, as PLAY would; nothing when the name is refused.</summary>
+    public void Join(GameServerInfo server) => JoinWith(client => client.JoinServer(server));
+
+    /// <inheritdoc cref="Join(GameServerInfo)"/>
+    public void Join(HostAndPort address) => JoinWith(client => client.JoinServer(address));
+
+    private void JoinWith(Action<Vorn.Client.Connection.TankClient3> join)
+    {
+        if (Services.Client() is not { } client || !Services.TakeNickname())
         {
             return;
         }
-        client.JoinServer(rows[list.Selected]);
+        join(client);
         Close();
     }
 
@@ -128,12 +142,7 @@ public sealed class ServerBrowserDialog : DialogWindow
             status = Frame.Text("SERVERS_BAD_ADDRESS");
             return;
         }
-        if (Services.Client() is not { } client)
-        {
-            return;
-        }
-        client.JoinServer(target);
-        Close();
+        Join(target);
     }
 
     private void DrawRow(SpriteBatch batch, UiFrame f, int index, Rectangle r, bool selected)
