@@ -38,6 +38,9 @@ public sealed class OnlineServices : IDisposable
         public TimeProvider? Clock { get; init; }
         public RandomSource? Random { get; init; }
         public IFileWriter? Writer { get; init; }
+
+        /// <summary>The store that confirms gem packs; without one, the DevelopmentStore setting decides.</summary>
+        public IPurchaseService? PurchaseStore { get; init; }
     }
 
     public OnlineServices(string dataDir, OnlineSettings settings, GameDataObject asset, MainLoopDispatcher mainLoop,
@@ -83,6 +86,11 @@ public sealed class OnlineServices : IDisposable
         };
         Transfer = new AccountTransfer(UserData, Api, Sync, Account, options.Clock ?? TimeProvider.System, log);
         Share = new ShareReward(UserData, Api, presenter, options.Clock);
+        PurchaseStore = options.PurchaseStore ?? (settings.DevelopmentStore ? new DevelopmentStore(mainLoop) : null);
+        if (PurchaseStore is DevelopmentStore)
+        {
+            log.Warning("The development store is on: gem packs are granted without payment");
+        }
     }
 
     public OnlineSettings Settings { get; }
@@ -109,6 +117,9 @@ public sealed class OnlineServices : IDisposable
     public CouponService Coupons { get; }
     public AccountTransfer Transfer { get; }
     public ShareReward Share { get; }
+
+    /// <summary>Where gem packs are paid; null when this build has no store, and gem packs are not sold.</summary>
+    public IPurchaseService? PurchaseStore { get; }
 
     /// <summary>The 10-gem revive: records the purchase, takes the gems and saves. False when the gems do not suffice.</summary>
     public bool PayRevive()

@@ -21,6 +21,25 @@ public sealed class OnlineSettingsTests : IDisposable
         Assert.Equal("1029384756", s.CouponAppKey);
         Assert.Equal("VornCouponSign!", s.CouponSignString);
         Assert.True(s.IsInternationalChannel);
+        Assert.False(s.DevelopmentStore, "no build grants gem packs for nothing unless told to");
+    }
+
+    [Theory]
+    // file value (JSON), environment value, store on, error logged
+    [InlineData("true", null, true, false)]
+    [InlineData("false", "1", true, false)]
+    [InlineData("true", "0", false, false)]
+    [InlineData(null, "maybe", false, true)]
+    public void The_development_store_is_on_only_when_a_setting_says_so(string? file, string? env, bool on, bool error)
+    {
+        if (file is not null)
+        {
+            File.WriteAllText(Path.Combine(dir, OnlineSettings.FileName), "{\"DevelopmentStore\":" + file + "}");
+        }
+        OnlineSettings s = OnlineSettings.Load(dir, log, name => name == "VORN_DEV_STORE" ? env : null, programDir: AppContext.BaseDirectory);
+        Assert.Equal(on, s.DevelopmentStore);
+        Assert.Equal(error, log.Lines.Any(l => l.StartsWith("E ", StringComparison.Ordinal) && l.Contains("DevelopmentStore", StringComparison.Ordinal)));
+        Assert.Equal(on, s.ToString().Contains("DEVELOPMENT STORE", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(owned ? skin : 0, info.SelectedSkin);
         Assert.Equal(outcome == SkinShop.Outcome.NotEnoughGold, fx.Presenter.Calls.Contains("NotEnoughGold"));
         Assert.Equal(outcome == SkinShop.Outcome.NotEnoughGems, fx.Presenter.Calls.Contains("GemOffers"));
+        Assert.Equal(outcome == SkinShop.Outcome.Bought, fx.Presenter.Calls.Contains("Sound " + GemOffers.ShopRewardSound));
         string?[] recorded = fx.Http.Paths("/api3/CashProductBuy/payment2")
             .Select(r => JsonDocument.Parse(r.Json!).RootElement.GetProperty("product_uid").GetString()).ToArray();
         Assert.Equal(product is null ? [] : [product], recorded);

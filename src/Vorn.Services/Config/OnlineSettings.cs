@@ -45,6 +45,12 @@ public sealed class OnlineSettings
     /// <summary>Where the server browser broadcasts to find game servers on the local network; empty finds none.</summary>
     public string LanBroadcast { get; set; } = "255.255.255.255";
 
+    /// <summary>
+    /// Development only: gem packs are confirmed by a store that takes no payment. Off by default,
+    /// so a build without a real store credits nothing for a gem pack.
+    /// </summary>
+    public bool DevelopmentStore { get; set; }
+
     /// <summary>Time-out of one web API or coupon exchange.</summary>
     public int RequestTimeoutSeconds { get; set; } = 15;
 
@@ -64,6 +70,7 @@ public sealed class OnlineSettings
         [nameof(RequestTimeoutSeconds)] = "VORN_API_TIMEOUT_SECONDS",
         [nameof(MasterServer)] = "VORN_MASTER_SERVER",
         [nameof(LanBroadcast)] = "VORN_LAN_BROADCAST",
+        [nameof(DevelopmentStore)] = "VORN_DEV_STORE",
     };
 
     /// <summary>
@@ -96,7 +103,7 @@ public sealed class OnlineSettings
             using JsonDocument doc = JsonDocument.Parse(bytes);
             foreach (JsonProperty member in doc.RootElement.EnumerateObject())
             {
-                Apply(member.Name, member.Value.ValueKind == JsonValueKind.Number
+                Apply(member.Name, member.Value.ValueKind is JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False
                     ? member.Value.GetRawText() : member.Value.GetString(), log, "online settings file");
             }
         }
@@ -133,6 +140,16 @@ public sealed class OnlineSettings
             case nameof(PurchaseTagChannelId): PurchaseTagChannelId = value; break;
             case nameof(MasterServer): MasterServer = value.Trim(); break;
             case nameof(LanBroadcast): LanBroadcast = value.Trim(); break;
+            case nameof(DevelopmentStore):
+                if (ReadSwitch(value) is { } on)
+                {
+                    DevelopmentStore = on;
+                }
+                else
+                {
+                    log.Error("Online setting DevelopmentStore from " + source + " must be 1, 0, true or false; keeping " + (DevelopmentStore ? "on" : "off"));
+                }
+                break;
             case nameof(RequestTimeoutSeconds):
                 if (int.TryParse(value, out int seconds) && seconds > 0)
                 {
@@ -148,6 +165,13 @@ public sealed class OnlineSettings
                 break;
         }
     }
+
+    private static bool? ReadSwitch(string value) => value.Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" or "on" or "yes" => true,
+        "0" or "false" or "off" or "no" or "" => false,
+        _ => null,
+    };
 
     private void Validate(IDataLog log)
     {
@@ -172,5 +196,6 @@ public sealed class OnlineSettings
     public override string ToString() =>
         "API " + (IsOnline ? ApiBaseUrl : "offline") + ", coupons " + (CouponServiceUrl.Length > 0 ? CouponServiceUrl : "off")
         + ", channel " + ChannelId + ", time-out " + RequestTimeoutSeconds + " s"
-        + ", master server " + (MasterServer.Length > 0 ? MasterServer : "none");
+        + ", master server " + (MasterServer.Length > 0 ? MasterServer : "none")
+        + (DevelopmentStore ? ", DEVELOPMENT STORE: gem packs are granted without payment" : "");
 }

@@ -14,6 +14,9 @@ public sealed class GemOffers
     public const string ExchangedNotice = "兑换成功";
     public static readonly TimeSpan PurchaseMarkLifetime = TimeSpan.FromDays(30);
 
+    /// <summary>The effect of a shop reward credited: a paid gem pack, a bought skin.</summary>
+    public const int ShopRewardSound = 13;
+
     private readonly UserData userData;
     private readonly PemmickShopDataObject offers;
     private readonly APIManager api;
@@ -122,7 +125,7 @@ public sealed class GemOffers
             info.Gem += offer.rwdQuantity;
         }
         api.ProductBuy(oid, offer.id, "CURRENCY", offer.defprice, offer.defcurrCode, offer.rwdType == PemmickShopData.RewardType.GEM ? quantity : "", null);
-        presenter.PlaySound(AccountManager.RewardSound);
+        presenter.PlaySound(ShopRewardSound);
         userData.SaveLoginData();
         return true;
     }

@@ -8,7 +8,7 @@ namespace Vorn.Services.Shop;
 
 /// <summary>
 /// Choosing a skin in the shop: an owned skin becomes the selected one, an affordable one is bought
-/// at once (no confirmation) and then selected.
+/// (the window asks the player first) and then selected.
 /// </summary>
 public sealed class SkinShop
 {
@@ -82,6 +82,7 @@ public sealed class SkinShop
                 return Outcome.Unavailable;
         }
         userData.SaveLoginData();
+        presenter.PlaySound(GemOffers.ShopRewardSound);
         presenter.RefreshMainMenu();
         CellSelected(dataId);
         return Outcome.Bought;

@@ -52,23 +52,34 @@ public sealed class RankingAndShareTests : IDisposable
         Assert.True(window.Expanded);
     }
 
-    [Fact]
-    public void Sharing_writes_the_picture_to_the_share_folder_and_pays_once_per_share()
+    [Theory]
+    // channel, pictures saved from one screen, gold paid
+    [InlineData("pq001", 1, 0)]
+    [InlineData("pq002", 1, 2)]
+    [InlineData("pq002", 3, 2)]
+    public void Sharing_writes_the_picture_and_pays_once_per_screen_on_a_regional_channel_only(string channel, int saves, int gold)
     {
-        fx.Record.userid = "900777000";
-        fx.Record.BestKill = 42;
-        ShareScreen share = ShareScreen.ForMenu(fx.Services, fx.DataDir);
+        using var on = new ScreenFixture(configure: s => s.ChannelId = channel);
+        on.Record.userid = "900777000";
+        on.Record.BestKill = 42;
+        ShareScreen share = ShareScreen.ForMenu(on.Services, on.DataDir);
         Assert.Equal("00042", share.KillText);
         Assert.Equal("900777000", share.InviteCode);
         var errors = new List<string>();
 
-        Assert.True(share.Share(() => [1, 2, 3], errors.Add));
+        for (int i = 0; i < saves; i++)
+        {
+            Assert.True(share.Share(() => [1, 2, (byte)i], errors.Add));
+        }
 
-        Assert.Equal(Path.Combine(fx.DataDir, "share", "PemmickPhotoShare.png"), share.WrittenTo);
-        Assert.Equal([1, 2, 3], File.ReadAllBytes(share.WrittenTo!));
-        Assert.Equal(2, fx.Record.Gold);
+        Assert.Equal(Path.Combine(on.DataDir, "share", "PemmickPhotoShare.png"), share.WrittenTo);
+        Assert.Equal([1, 2, (byte)(saves - 1)], File.ReadAllBytes(share.WrittenTo!));
+        Assert.Equal(gold, on.Record.Gold);
         Assert.Empty(errors);
-        Assert.Equal("Rank 3", "Rank " + ShareScreen.ForRoundResult(fx.Services, fx.DataDir, 7, 2).RoomRank);
+        // A new screen is a new share.
+        Assert.True(ShareScreen.ForRoundResult(on.Services, on.DataDir, 7, 2).Share(() => [1], errors.Add));
+        Assert.Equal(gold * 2, on.Record.Gold);
+        Assert.Equal("Rank 3", "Rank " + ShareScreen.ForRoundResult(on.Services, on.DataDir, 7, 2).RoomRank);
     }
 
     [Fact]

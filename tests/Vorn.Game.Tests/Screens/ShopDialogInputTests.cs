@@ -13,7 +13,8 @@ namespace Vorn.Game.Tests.Screens;
 /// <summary>The shop dialog driven frame by frame with made-up mouse, key and pad input (no window).</summary>
 public sealed class ShopDialogInputTests : IDisposable
 {
-    private readonly ScreenFixture fx = new();
+    // The revive cases need gem packs that can be paid: the development store confirms them.
+    private readonly ScreenFixture fx = new(configure: s => s.DevelopmentStore = true);
     private readonly UiInput input = new();
     private readonly DialogServices services;
 
@@ -56,10 +57,13 @@ public sealed class ShopDialogInputTests : IDisposable
         return dialog;
     }
 
-    [Fact]
-    public void A_click_on_an_affordable_skin_buys_and_wears_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_click_on_an_affordable_skin_asks_first_and_only_yes_buys_and_wears_it(bool yes)
     {
         fx.Record.Gold = 300;
+        fx.Record.SelectedSkin = 1;
         ShopDialog shop = Opened(new ShopDialog(services));
         int position = shop.Screen.Cells.ToList().FindIndex(c => c.Skin.type == PayType.PAY && c.Skin.price == 300);
         Point cell = CellCentre(shop, position);
@@ -67,9 +71,15 @@ public sealed class ShopDialogInputTests : IDisposable
         Frame(shop, cell, leftDown: true);
         Frame(shop, cell);
 
-        SkinCell bought = shop.Screen.Cells[position];
-        Assert.True(fx.Record.HasSkin(bought.DataId));
-        Assert.Equal((bought.DataId, 0L), (fx.Record.SelectedSkin, fx.Record.Gold));
+        SkinCell chosen = shop.Screen.Cells[position];
+        var question = Assert.IsType<SkinPurchaseQuestion>(services.Popups.Top);
+        Assert.Contains("300", question.Message, StringComparison.Ordinal);
+        Assert.False(fx.Record.HasSkin(chosen.DataId), "nothing is bought before the answer");
+        question.Answer(yes);
+
+        Assert.True(question.IsDestroyed);
+        Assert.Equal(yes, fx.Record.HasSkin(chosen.DataId));
+        Assert.Equal(yes ? (chosen.DataId, 0L) : (1, 300L), (fx.Record.SelectedSkin, fx.Record.Gold));
     }
 
     [Theory]
@@ -96,7 +106,9 @@ public sealed class ShopDialogInputTests : IDisposable
         ShopDialog shop = Opened(new ShopDialog(services));
         Frame(shop, keys: [Keys.E]);
         Frame(shop);
-        Assert.Equal(ShopScreen.Panel.GetGold, shop.Screen.OpenPanel);
+        // The international channel has no gold offers, so its second page is the gem offers.
+        Assert.Equal([ShopScreen.Panel.Skins, ShopScreen.Panel.GemOffers], shop.Pages);
+        Assert.Equal(ShopScreen.Panel.GemOffers, shop.Screen.OpenPanel);
 
         Assert.False(shop.Close());
         Assert.Equal(ShopScreen.Panel.Skins, shop.Screen.OpenPanel);

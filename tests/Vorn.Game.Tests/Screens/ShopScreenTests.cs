@@ -18,7 +18,7 @@ public sealed class ShopScreenTests : IDisposable
     private ShopScreen Open(bool forRevive = false, IPurchaseService? store = null, ScreenFixture? on = null)
     {
         ScreenFixture f = on ?? fx;
-        return new ShopScreen(f.Services, store ?? new DesktopStore(f.MainLoop), pending.Add, forRevive);
+        return new ShopScreen(f.Services, store ?? new DevelopmentStore(f.MainLoop), pending.Add, forRevive);
     }
 
     [Theory]
@@ -77,6 +77,7 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Equal(OfferOutcome.Purchased, outcome);
         Assert.True(shop.Closed);
         Assert.Equal(4 + pack.rwdQuantity, fx.Record.Gem);
+        Assert.Contains("Sound " + GemOffers.ShopRewardSound, fx.Presenter.Calls);
         Assert.Equal([true, false], pending);
         fx.Restart();
         Assert.Equal(4 + pack.rwdQuantity, fx.Record.Gem);
@@ -120,11 +121,53 @@ public sealed class ShopScreenTests : IDisposable
         Assert.Empty(Open().GoldOffers);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Without_a_store_a_gem_pack_orders_nothing_credits_nothing_and_says_why(bool forRevive)
+    {
+        using var online = new ScreenFixture(online: true);
+        Assert.Null(online.Services.PurchaseStore);
+        online.Record.Gem = 4;
+        int items = online.Record.item!.Count;
+        var shop = new ShopScreen(online.Services, online.Services.PurchaseStore, pending.Add, forRevive);
+        shop.ShowGemOffers();
+        var outcomes = new List<OfferOutcome>();
+
+        foreach (PemmickShopData pack in shop.Offers.Where(o => o.type == PemmickShopData.Type.CURRENCY))
+        {
+            shop.Buy(pack, outcomes.Add);
+        }
+        online.Settle();
+
+        Assert.NotEmpty(outcomes);
+        Assert.All(outcomes, o => Assert.Equal(OfferOutcome.PurchasesUnavailable, o));
+        Assert.Equal((4L, items), (online.Record.Gem, online.Record.item!.Count));
+        Assert.Equal((false, ShopScreen.Panel.GemOffers), (shop.Closed, shop.OpenPanel));
+        Assert.Empty(pending);
+        Assert.Empty(online.Api.Bodies("/api3/CashProductBuy/payment2"));
+    }
+
+    [Theory]
+    // channel, the get-gold page has offers
+    [InlineData("pq001", false)]
+    [InlineData("cn001", true)]
+    public void The_get_gold_page_opens_only_where_the_channel_exchanges_gems_for_gold(string channel, bool page)
+    {
+        using var on = new ScreenFixture(configure: s => s.ChannelId = channel);
+        ShopScreen shop = Open(on: on);
+        Assert.Equal(page, shop.GoldOffers.Any());
+        Assert.Equal(!page, shop.Offers.Any(o => o.type == PemmickShopData.Type.RWDADS));
+        Assert.All(shop.GoldOffers, o => Assert.Equal(PemmickShopData.Type.EXCHANGE, o.type));
+        shop.ShowGetGold();
+        Assert.Equal(page ? ShopScreen.Panel.GetGold : ShopScreen.Panel.Skins, shop.OpenPanel);
+    }
+
     [Fact]
     public void Back_closes_a_side_panel_first_and_the_shop_stays_while_connecting()
     {
         ShopScreen shop = Open();
-        shop.ShowGetGold();
+        shop.ShowGemOffers();
         Assert.False(shop.Close(connecting: false));
         Assert.Equal(ShopScreen.Panel.Skins, shop.OpenPanel);
         Assert.False(shop.Close(connecting: true));

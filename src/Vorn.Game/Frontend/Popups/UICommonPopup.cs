@@ -33,6 +33,9 @@ public class UICommonPopup : UIPopupDlg
 
     public CommonPopupType Type { get; private set; }
 
+    /// <summary>The "yes" of a yes/no question: answers true.</summary>
+    public Button YesButton => yes;
+
     /// <summary>The "no" of a yes/no question: answers false.</summary>
     public Button NoButton => no;
     public string Message { get; private set; } = "";

@@ -8,7 +8,8 @@ namespace Vorn.Game.Frontend.Screens.Share;
 
 /// <summary>
 /// The share screen: a preview of the score picture and the button that saves it into the data
-/// folder's share/ folder, telling the player where it went; a saved picture earns the share gold.
+/// folder's share/ folder, telling the player where it went; on a regional channel the first saved
+/// picture earns the share gold.
 /// </summary>
 [DialogName("share")]
 public sealed class ShareDialog : DialogWindow

@@ -6,7 +6,8 @@ namespace Vorn.Game.Frontend.Screens.Share;
 /// <summary>
 /// Both share screens without drawing: the main one with the best kill count as five digits, the
 /// result one with the last round's kills and room rank, each with the invite code. Sharing on the
-/// desktop writes the picture to the data folder's share/ folder; a written picture counts as shared.
+/// desktop writes the picture to the data folder's share/ folder; on a regional channel the first
+/// picture a screen writes counts as shared, and the international channel pays no share reward.
 /// </summary>
 public sealed class ShareScreen
 {
@@ -50,12 +51,16 @@ public sealed class ShareScreen
         ? KillCount.ToString(CultureInfo.InvariantCulture)
         : Math.Clamp(KillCount, 0, 99999).ToString("00000", CultureInfo.InvariantCulture);
 
+    /// <summary>This screen's share has been handed to the share reward (its caps decide whether it paid).</summary>
+    public bool Rewarded { get; private set; }
+
     /// <summary>Where the picture went, or null when it could not be written.</summary>
     public string? WrittenTo { get; private set; }
 
     /// <summary>
-    /// Writes the picture (bytes of a PNG) atomically and pays the share reward when it was
-    /// written; a failed write tells the player sharing failed. True when written.
+    /// Writes the picture (bytes of a PNG) atomically; the first picture written from this screen on
+    /// a regional channel is a share and goes to the share reward. A failed write tells the player
+    /// sharing failed. True when written.
     /// </summary>
     public bool Share(Func<byte[]> renderPng, Action<string> reportError)
     {
@@ -76,7 +81,13 @@ public sealed class ShareScreen
             services.Share.onShareFailed();
             return false;
         }
-        services.Share.onShareSuccess();
+        // The international channel's share popup pays nothing; elsewhere one screen is one share:
+        // saving the same picture again is not shared again.
+        if (!services.Settings.IsInternationalChannel && !Rewarded)
+        {
+            Rewarded = true;
+            services.Share.onShareSuccess();
+        }
         return true;
     }
 }

@@ -9,9 +9,9 @@ using Vorn.Services.Shop;
 namespace Vorn.Game.Frontend.Screens.Shop;
 
 /// <summary>
-/// The shop: gold and gem balances, and three pages (skins, get gold, get gems) switched by tabs.
-/// Choosing an affordable skin buys it at once; short of gold the not-enough-gold popup opens,
-/// short of gems the gem offers. In revive mode only the gem offers show, and buying one goes
+/// The shop: gold and gem balances, and its pages (skins, get gold where the channel exchanges
+/// gems for gold, get gems) switched by tabs. Choosing an affordable skin asks first and buys it on
+/// yes; short of gold the not-enough-gold popup opens, short of gems the gem offers. In revive mode only the gem offers show, and buying one goes
 /// straight back to the revive offer.
 /// </summary>
 [DialogName("shop")]
@@ -21,6 +21,7 @@ public class ShopDialog : DialogWindow
 
     private readonly ShopScreen shop;
     private readonly TabStrip tabs;
+    private readonly List<ShopScreen.Panel> pages;
     private readonly List<SkinCellWidget> skinCells = [];
     private readonly List<OfferCellWidget> gemCells = [];
     private readonly List<OfferCellWidget> goldCells = [];
@@ -34,24 +35,27 @@ public class ShopDialog : DialogWindow
 
     protected ShopDialog(DialogServices services, bool forRevive) : base(services)
     {
-        shop = new ShopScreen(services.Services, new DesktopStore(services.Services.MainLoop), MainUI.ShowUIPending, forRevive);
-        tabs = new TabStrip(() => Frame.Text("SHOP_SKINS"), () => Frame.Text("SHOP_GET_GOLD"), () => Frame.Text("SHOP_GET_GEMS"))
+        shop = new ShopScreen(services.Services, services.Services.PurchaseStore, MainUI.ShowUIPending, forRevive);
+        // A page shows only when this channel has something on it: the get-gold page holds the
+        // gem-to-gold exchange, which the international channel does not offer.
+        pages = [ShopScreen.Panel.Skins, .. shop.GoldOffers.Any() ? [ShopScreen.Panel.GetGold] : Array.Empty<ShopScreen.Panel>(), ShopScreen.Panel.GemOffers];
+        tabs = new TabStrip([.. pages.Select(PageTitle)])
         {
             Visible = !forRevive,
         };
         tabs.Changed += i =>
         {
-            if (i == 1)
+            switch (pages[i])
             {
-                shop.ShowGetGold();
-            }
-            else if (i == 2)
-            {
-                shop.ShowGemOffers();
-            }
-            else
-            {
-                shop.Close(connecting: false);
+                case ShopScreen.Panel.GetGold:
+                    shop.ShowGetGold();
+                    break;
+                case ShopScreen.Panel.GemOffers:
+                    shop.ShowGemOffers();
+                    break;
+                default:
+                    shop.Close(connecting: false);
+                    break;
             }
         };
         Body.Add(tabs);
@@ -186,6 +190,16 @@ public class ShopDialog : DialogWindow
 
     private void Choose(int position)
     {
+        if (shop.NeedsConfirmation(position))
+        {
+            Services.Dialogs.Open(new SkinPurchaseQuestion(Services, shop.Cells[position].Skin, () => ChooseNow(position)));
+            return;
+        }
+        ChooseNow(position);
+    }
+
+    private void ChooseNow(int position)
+    {
         switch (shop.Choose(position))
         {
             case SkinShop.Outcome.Bought:
@@ -200,7 +214,7 @@ public class ShopDialog : DialogWindow
 
     private void Buy(PemmickShopData offer)
     {
-        Pending = offer.type == PemmickShopData.Type.CURRENCY;
+        Pending = offer.type == PemmickShopData.Type.CURRENCY && Services.Services.PurchaseStore is not null;
         shop.Buy(offer, outcome =>
         {
             Pending = false;
@@ -217,6 +231,9 @@ public class ShopDialog : DialogWindow
                     break;
                 case OfferOutcome.PurchaseFailed:
                     status.Bad("SHOP_PURCHASE_FAILED");
+                    break;
+                case OfferOutcome.PurchasesUnavailable:
+                    status.Bad("SHOP_PURCHASE_UNAVAILABLE");
                     break;
                 default:
                     status.Bad("SHOP_AD_UNAVAILABLE");
@@ -241,11 +258,16 @@ public class ShopDialog : DialogWindow
         }
     }
 
-    protected void SyncTabs() => tabs.Selected = shop.OpenPanel switch
+    protected void SyncTabs() => tabs.Selected = Math.Max(0, pages.IndexOf(shop.OpenPanel));
+
+    /// <summary>The pages the tabs switch between, in tab order.</summary>
+    public IReadOnlyList<ShopScreen.Panel> Pages => pages;
+
+    private Func<string> PageTitle(ShopScreen.Panel page) => page switch
     {
-        ShopScreen.Panel.GetGold => 1,
-        ShopScreen.Panel.GemOffers => 2,
-        _ => 0,
+        ShopScreen.Panel.GetGold => () => Frame.Text("SHOP_GET_GOLD"),
+        ShopScreen.Panel.GemOffers => () => Frame.Text("SHOP_GET_GEMS"),
+        _ => () => Frame.Text("SHOP_SKINS"),
     };
 }
 

@@ -20,11 +20,12 @@ public sealed class ShopScreen
     }
 
     private readonly OnlineServices services;
-    private readonly IPurchaseService store;
+    private readonly IPurchaseService? store;
     private readonly Action<bool> showPending;
     private readonly List<SkinCell> cells = [];
 
-    public ShopScreen(OnlineServices services, IPurchaseService store, Action<bool> showPending, bool forRevive)
+    /// <summary>A shop over the services; a null store means this build sells no gem packs.</summary>
+    public ShopScreen(OnlineServices services, IPurchaseService? store, Action<bool> showPending, bool forRevive)
     {
         this.services = services;
         this.store = store;
@@ -78,6 +79,13 @@ public sealed class ShopScreen
         _ => true,
     };
 
+    /// <summary>True for a skin still for sale that the balance covers: choosing it spends, so the player is asked first.</summary>
+    public bool NeedsConfirmation(int position)
+    {
+        SkinCell cell = cells[position];
+        return !IsOwned(cell) && cell.Skin.type is PayType.PAY or PayType.PAYGEM && CanAfford(cell);
+    }
+
     /// <summary>
     /// The player chose the skin at a shop position: an owned one becomes the selected skin, an
     /// affordable one is bought at once; short of gems the gem offers open.
@@ -98,13 +106,21 @@ public sealed class ShopScreen
         return outcome;
     }
 
-    public void ShowGetGold() => OpenPanel = Panel.GetGold;
+    /// <summary>Opens the get-gold panel, on a channel that has exchange offers to put on it.</summary>
+    public void ShowGetGold()
+    {
+        if (GoldOffers.Any())
+        {
+            OpenPanel = Panel.GetGold;
+        }
+    }
 
     public void ShowGemOffers() => OpenPanel = Panel.GemOffers;
 
     /// <summary>
     /// Buys a gem offer. The exchange trades gems for gold at once; a money offer goes to the store
-    /// and pays when the store confirms; the advertisement offer is not served on the desktop.
+    /// and pays when the store confirms (without a store nothing happens but the answer that
+    /// purchases are not available); the advertisement offer is not served on the desktop.
     /// The offer panel closes afterwards (in revive mode, the whole shop).
     /// </summary>
     public void Buy(PemmickShopData offer, Action<OfferOutcome> onOutcome)
@@ -123,6 +139,11 @@ public sealed class ShopScreen
                 }
                 CloseOffers();
                 onOutcome(exchanged ? OfferOutcome.Exchanged : OfferOutcome.NotEnoughGems);
+                break;
+            case PemmickShopData.Type.CURRENCY when store is null:
+                // No store on this build: nothing is ordered, marked or credited, and the shop stays
+                // open so that the player reads why.
+                onOutcome(OfferOutcome.PurchasesUnavailable);
                 break;
             case PemmickShopData.Type.CURRENCY:
                 string productId = services.GemOffers.BuyCurrency(offer);
@@ -199,5 +220,7 @@ public enum OfferOutcome
     NotEnoughGems,
     Purchased,
     PurchaseFailed,
+    /// <summary>This build has no store: the gem pack cannot be bought.</summary>
+    PurchasesUnavailable,
     AdsUnavailable,
 }

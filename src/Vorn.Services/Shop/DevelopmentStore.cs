@@ -3,12 +3,13 @@ using Vorn.Data.Common;
 namespace Vorn.Services.Shop;
 
 /// <summary>
-/// The desktop build's purchase service. The desktop has no payment provider, so an order the
-/// player has confirmed in the shop is granted on the next pass of the main loop.
+/// A store for development only: it confirms every order on the next pass of the main loop, with
+/// no payment. It is used only when the DevelopmentStore online setting is on; without a store the
+/// shop says purchases are not available and credits nothing.
 /// </summary>
-public sealed class DesktopStore(MainLoopDispatcher mainLoop) : IPurchaseService
+public sealed class DevelopmentStore(MainLoopDispatcher mainLoop) : IPurchaseService
 {
-    public string Name => "desktop store";
+    public string Name => "development store (no payment)";
 
     public void Purchase(string productId, string orderId, Action<PurchaseAnswer> onAnswer)
     {
