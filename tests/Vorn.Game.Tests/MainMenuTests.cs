@@ -40,11 +40,15 @@ public sealed class MainMenuTests : IDisposable
 
     internal sealed record Menu(MainUI Main, PopupLayer Popups, ScreenFixture Fixture, List<string> Quits);
 
-    internal Menu Make(string? channelEnvironment, bool quitByChannel = false, Func<string, string, string?>? reply = null)
+    internal Menu Make(string? channelEnvironment, bool quitByChannel = false, Func<string, string, string?>? reply = null, Action<OnlineSettings>? configure = null)
     {
         // The channel comes from VORN_CHANNEL_ID exactly as the game reads it.
         OnlineSettings read = OnlineSettings.Load(null, Quiet.Instance, name => name == "VORN_CHANNEL_ID" ? channelEnvironment : null, programDir: Path.GetTempPath());
-        var fixture = new ScreenFixture(online: reply is not null, configure: s => s.ChannelId = read.ChannelId);
+        var fixture = new ScreenFixture(online: reply is not null, configure: s =>
+        {
+            s.ChannelId = read.ChannelId;
+            configure?.Invoke(s);
+        });
         if (reply is not null)
         {
             fixture.Api.Reply = reply;
@@ -136,6 +140,37 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(main.btnNotice.Visible);
         main.OnGGResult("4");
         Assert.False(main.btnNotice.Visible);
+    }
+
+    [Fact]
+    public void Every_credit_and_spend_shows_on_the_menu_and_in_the_shop_without_a_refresh()
+    {
+        Menu menu = Make("cn001", configure: s => s.DevelopmentStore = true);
+        menu.Main.Begin();
+        Run(menu, 1.5f);
+        ScreenFixture fx = menu.Fixture;
+        fx.Record.Gem = 100;
+        var shop = new Frontend.Screens.Shop.ShopScreen(fx.Services, fx.Services.PurchaseStore, _ => { }, forRevive: false);
+        PemmickShopData exchange = shop.GoldOffers.First(o => o.defprice == "20");
+        PemmickShopData pack = shop.Offers.First(o => o.type == PemmickShopData.Type.CURRENCY);
+        int goldSkin = shop.Cells.ToList().FindIndex(c => c.Skin.type == PayType.PAY && c.Skin.price == 300);
+        var steps = new (string What, Action Act, long Gold, long Gems)[]
+        {
+            ("exchange", () => shop.Buy(exchange, _ => { }), 200, 80),
+            ("second exchange", () => shop.Buy(exchange, _ => { }), 400, 60),
+            ("gem pack", () => shop.Buy(pack, _ => { }), 400, 60 + pack.rwdQuantity),
+            ("skin", () => shop.Choose(goldSkin), 100, 60 + pack.rwdQuantity),
+            ("coupon", () => Vorn.Services.Account.RewardPayout.Credit(5, 1, fx.Services.UserData, fx.Presenter), 105, 61 + pack.rwdQuantity),
+            ("revive", () => fx.Services.PayRevive(), 105, 51 + pack.rwdQuantity),
+        };
+
+        foreach ((string what, Action act, long gold, long gems) in steps)
+        {
+            act();
+            fx.Settle();
+            Assert.True((gold, gems) == menu.Main.Wallet, what + ": the menu shows " + menu.Main.Wallet);
+            Assert.True((gold, gems) == (shop.Gold, shop.Gem), what + ": the shop shows " + (shop.Gold, shop.Gem));
+        }
     }
 
     [Fact]

@@ -133,8 +133,11 @@ public sealed partial class MainUI
     /// <summary>The day's best from the web API, shown under the flag.</summary>
     public (int Score, string Nickname)? BestPlayer { get; set; }
 
-    /// <summary>Gold and gems as last read from the record.</summary>
-    public (long Gold, long Gems) Wallet { get; private set; }
+    /// <summary>
+    /// Gold and gems, read from the record each time they are drawn: every credit and spend, from
+    /// whichever dialog or service, shows in the same frame without a refresh.
+    /// </summary>
+    public (long Gold, long Gems) Wallet => (services.UserData.Current.Gold, services.UserData.Current.Gem);
 
     /// <summary>A red dot on the friend button while requests wait.</summary>
     public bool btnFriendAlarm { get; set; }
@@ -266,7 +269,6 @@ public sealed partial class MainUI
         SelectedSkin = record.SelectedSkin >= 0 && record.SelectedSkin < skins ? record.SelectedSkin : 0;
         uiGamePlayInfo.BestScore = record.LastLevel > 0 ? record.BestKill : 0;
         uiGamePlayInfo.SetLock(LockMessageFor(SelectedTank));
-        Wallet = (record.Gold, record.Gem);
     }
 
     /// <summary>The lock message of a tank, or null when it may be played.</summary>
