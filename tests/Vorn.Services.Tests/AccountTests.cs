@@ -291,7 +291,7 @@ public sealed class AccountTests : IDisposable
     [Theory]
     [InlineData(30, 0, "[COUPONPOP_NOTI_DESC] 30[SHOP_GOLD_UNIT]")]
     [InlineData(0, 4, "[COUPONPOP_NOTI_DESC] 4[SHOP_GEM_UNIT]")]
-    [InlineData(20, 5, "[COUPONPOP_NOTI_DESC] 20[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]")]
+    [InlineData(20, 5, "[COUPONPOP_NOTI_DESC] 20[SHOP_GOLD_UNIT][REWARD_LIST_JOIN]5[SHOP_GEM_UNIT]")]
     [InlineData(5, -1, null)]
     [InlineData(0, 0, null)]
     public void Gifts_are_paid_with_a_notice(int gold, int gems, string? message)

@@ -22,7 +22,7 @@ public sealed class CouponAndShareTests : IDisposable
     }
 
     [Theory]
-    [InlineData("good", "[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]", null, 50, 5)]
+    [InlineData("good", "[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT][REWARD_LIST_JOIN]5[SHOP_GEM_UNIT]", null, 50, 5)]
     [InlineData("bad sign", null, null, 0, 0)]
     [InlineData("refused", null, "code used", 0, 0)]
     [InlineData("garbage", null, "error", 0, 0)]

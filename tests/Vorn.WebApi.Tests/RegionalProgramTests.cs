@@ -55,7 +55,7 @@ public sealed class RegionalProgramTests
 
                 first.Services.Coupons.ClickSendCoupon("SPRING26");
                 first.PumpUntil(() => first.Presenter.CouponResults.Count > 0);
-                Assert.Equal("[COUPONPOP_NOTI_DESC] 2000[SHOP_GOLD_UNIT],200[SHOP_GEM_UNIT]", Assert.Single(first.Presenter.CouponResults));
+                Assert.Equal("[COUPONPOP_NOTI_DESC] 2000[SHOP_GOLD_UNIT][REWARD_LIST_JOIN]200[SHOP_GEM_UNIT]", Assert.Single(first.Presenter.CouponResults));
                 Assert.Equal((2000L, 200L), (first.Record.Gold, first.Record.Gem));
 
                 // What the shop does on each buy: the buy itself, then the record goes up to the web API.

@@ -246,14 +246,6 @@ public sealed class AccountManager : IDisposable
         LoginProcess(platform, record);
     }
 
-    /// <summary>The bind popup's kind for the channel's login support option.</summary>
-    public PemmickPlatformType BindPopupType(int iLOGIN_SUPPORT_PLATFORM) => iLOGIN_SUPPORT_PLATFORM switch
-    {
-        1 => PemmickPlatformType.PemmickWeChatQQPlatform,
-        2 => settings.IsInternationalChannel ? PemmickPlatformType.PemmickFacebookPlatform : PemmickPlatformType.PemmickChennelPlatform,
-        _ => PemmickPlatformType.PemmickWeChatPlatform,
-    };
-
     /// <summary>The binding failed or was cancelled.</summary>
     public void BindFail() => isBinding = false;
 

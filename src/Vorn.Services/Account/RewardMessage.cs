@@ -16,7 +16,9 @@ public static class RewardMessage
         }
         string goldText = gold > 0 ? gold.ToString(CultureInfo.InvariantCulture) + localize("SHOP_GOLD_UNIT") : "";
         string gemText = gems.ToString(CultureInfo.InvariantCulture) + localize("SHOP_GEM_UNIT");
-        string body = gold > 0 && gems > 0 ? goldText + "," + gemText : gems == 0 ? goldText : gemText;
+        // The two amounts are joined the way the language lists things ("1000 Gold, 10 Gems"); a
+        // bare "," ran them together.
+        string body = gold > 0 && gems > 0 ? goldText + localize("REWARD_LIST_JOIN") + gemText : gems == 0 ? goldText : gemText;
         return localize("COUPONPOP_NOTI_DESC") + " " + body;
     }
 }

@@ -1,3 +1,4 @@
+using Vorn.Data;
 using Vorn.Game.Frontend.Screens.Account;
 using Vorn.Game.Frontend.Screens.Achievements;
 using Vorn.Game.Frontend.Screens.Coupons;
@@ -50,16 +51,24 @@ public sealed class AccountScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData("pq001", 2, new[] { "IMG_TXT_BINDACCOUNT_FB_LOGIN" }, "BINDACCOUNT_REWARD_FB_DESC")]
-    [InlineData("cn001", 2, new[] { "BINDACCOUNT_AUTO_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
-    [InlineData("cn001", 1, new[] { "BINDACCOUNT_QQ_LOGIN", "IMG_TXT_BINDACCOUNT_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
-    [InlineData("cn001", 0, new[] { "IMG_TXT_BINDACCOUNT_LOGIN" }, "BINDACCOUNT_REWARD_DESC")]
-    public void Bind_popup_buttons_follow_the_channel(string channel, int loginSupport, string[] buttons, string reward)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Bind_popup_offers_the_account_move_only_where_a_web_api_keeps_the_account(bool online)
     {
-        using var f = new ScreenFixture(configure: s => s.ChannelId = channel);
-        var bind = new BindScreen(f.Services, loginSupport);
-        Assert.Equal(buttons, bind.LoginButtons);
-        Assert.Equal(reward, bind.RewardKey);
+        using var f = new ScreenFixture(online: online);
+        f.Record.userid = "900123456";
+        var bind = new BindScreen(f.Services);
+        Assert.Equal("900123456", bind.GuestId);
+        Assert.Equal(online, bind.OffersMove);
+    }
+
+    [Theory]
+    [InlineData(SystemLanguage.English, "You received: 1000 Gold, 10 Gems")]
+    [InlineData(SystemLanguage.ChineseSimplified, "获得奖励： 1000金币，10钻石")]
+    public void A_reward_of_gold_and_gems_reads_as_a_list_in_the_players_language(SystemLanguage language, string shown)
+    {
+        fx.Services.UserData.LastLanguage = language;
+        Assert.Equal(shown, RewardMessage.Build(1000, 10, key => fx.Services.GameData.GetLanguage(key)));
     }
 
     [Fact]
@@ -77,7 +86,7 @@ public sealed class AccountScreenTests : IDisposable
         online.Settle();
 
         Assert.Contains("cdkey=CODE1", Assert.Single(online.Api.Bodies("/newCdkey/exchange.php")));
-        Assert.Equal("[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT],5[SHOP_GEM_UNIT]", Assert.Single(online.Presenter.CouponResults));
+        Assert.Equal("[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT][REWARD_LIST_JOIN]5[SHOP_GEM_UNIT]", Assert.Single(online.Presenter.CouponResults));
         Assert.Equal((50L, 5L), (online.Record.Gold, online.Record.Gem));
         Assert.False(CouponScreen.CanClose(connecting: true));
     }

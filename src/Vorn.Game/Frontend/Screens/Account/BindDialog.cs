@@ -8,66 +8,41 @@ using Vorn.Game.Presentation.Text;
 namespace Vorn.Game.Frontend.Screens.Account;
 
 /// <summary>
-/// The bind popup: the guest id, the reward for linking, and the channel's login buttons. The
-/// desktop has no social login, so a login button says so instead of starting one.
+/// The bind popup: the guest id the progress is kept under, why linking is not offered on the
+/// desktop, and, online, the button that moves the account to another computer.
 /// </summary>
 [DialogName("bind")]
 public sealed class BindDialog : DialogWindow
 {
-    /// <summary>The channel option for which login buttons the popup shows (2: Facebook or the channel's own).</summary>
-    public const int LoginSupportPlatform = 2;
-
     private readonly BindScreen screen;
-    private readonly List<Button> logins = [];
-    private readonly StatusLine status = new();
+    private readonly Button move;
     private Rectangle info;
-    private Rectangle statusArea;
 
     public BindDialog(DialogServices services) : base(services)
     {
-        screen = new BindScreen(services.Services, LoginSupportPlatform);
-        foreach (string key in screen.LoginButtons)
+        screen = new BindScreen(services.Services);
+        move = new Button(() => Frame.Text("TRANSFER_TITLE"), ButtonStyle.Primary) { Visible = screen.OffersMove };
+        move.Clicked += () => Services.Dialogs.Open(new TransferDialog(Services));
+        Footer.Add(move);
+        if (move.Visible)
         {
-            var button = new Button(() => Frame.Text(key), ButtonStyle.Primary);
-            button.Clicked += () => status.Bad("BINDACCOUNT_UNAVAILABLE");
-            logins.Add(button);
-            Body.Add(button);
-        }
-        if (logins.Count > 0)
-        {
-            FocusOn(logins[0]);
+            FocusOn(move);
         }
     }
 
     protected override string Title => Frame.Text("MAIN_BIND");
 
-    protected override Vector2 DesignSize => new(600f, 420f);
+    protected override Vector2 DesignSize => new(600f, 360f);
 
-    protected override void UpdateBody(UiFrame f) => status.Update(f.Dt);
-
-    protected override void LayoutBody(UiFrame f, Rectangle body)
-    {
-        info = new Rectangle(body.X, body.Y, body.Width, f.Px(110));
-        int y = info.Bottom + f.Px(Spacing);
-        foreach (Button button in logins)
-        {
-            button.Area = new Rectangle(body.X + body.Width / 6, y, body.Width * 2 / 3, f.Px(RowHeight));
-            y += f.Px(RowHeight) + f.Px(Spacing);
-        }
-        statusArea = new Rectangle(body.X, body.Bottom - f.Px(28), body.Width, f.Px(28));
-    }
+    protected override void LayoutBody(UiFrame f, Rectangle body) => info = body;
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
     {
         var font = f.Font(18f);
         TextDraw.Outlined(batch, font, Frame.Text("BINDACCOUNT_GUESTID") + " " + screen.GuestId, new Vector2(info.X, info.Y + f.Px(14)), Palette.Text,
             new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
-        if (screen.ShowsReward)
-        {
-            var reward = new Rectangle(info.X + f.Px(40), info.Y + f.Px(38), info.Width - f.Px(40), info.Height - f.Px(38));
-            f.Ui.Icon(batch, SpriteNames.Coin, new Vector2(info.X + f.Px(16), reward.Y + f.Px(12)), f.Px(14), Color.White * f.Alpha);
-            ScreenPaint.Paragraph(batch, f, Frame.Text(screen.RewardKey), reward, 16f, Palette.Accent);
-        }
-        status.Draw(batch, f, statusArea);
+        var text = new Rectangle(info.X, info.Y + f.Px(44), info.Width, info.Height - f.Px(44));
+        string why = Frame.Text("BINDACCOUNT_UNAVAILABLE") + (screen.OffersMove ? " " + Frame.Text("BINDACCOUNT_MOVE_HINT") : "");
+        ScreenPaint.Paragraph(batch, f, why, text, 16f, Palette.TextDim);
     }
 }

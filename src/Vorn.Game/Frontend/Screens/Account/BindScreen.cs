@@ -1,30 +1,18 @@
 using Vorn.Services;
 using Vorn.Services.Account;
-using Vorn.Services.User;
 
 namespace Vorn.Game.Frontend.Screens.Account;
 
 /// <summary>
-/// The bind popup without drawing: the guest id and, by the channel's login support, which login
-/// buttons and reward text it shows.
+/// The bind popup without drawing. The desktop has no social login, so the popup offers no login
+/// buttons and no linking reward, which could never be earned: it shows the guest id the progress
+/// is kept under and, where a web API keeps the account, the way that does work to take the
+/// account to another computer, moving it with its account code.
 /// </summary>
-public sealed class BindScreen(OnlineServices services, int loginSupportPlatform)
+public sealed class BindScreen(OnlineServices services)
 {
-    public PemmickPlatformType PopupType => services.Account.BindPopupType(loginSupportPlatform);
-
     public string GuestId => AccountManager.ShortId(services.UserData.Current.userid);
 
-    /// <summary>The login buttons, by their label keys.</summary>
-    public IReadOnlyList<string> LoginButtons => PopupType switch
-    {
-        PemmickPlatformType.PemmickChennelPlatform => ["BINDACCOUNT_AUTO_LOGIN"],
-        PemmickPlatformType.PemmickWeChatQQPlatform => ["BINDACCOUNT_QQ_LOGIN", "IMG_TXT_BINDACCOUNT_LOGIN"],
-        PemmickPlatformType.PemmickWeChatPlatform => ["IMG_TXT_BINDACCOUNT_LOGIN"],
-        _ => ["IMG_TXT_BINDACCOUNT_FB_LOGIN"],
-    };
-
-    public string RewardKey => PopupType == PemmickPlatformType.PemmickFacebookPlatform ? "BINDACCOUNT_REWARD_FB_DESC" : "BINDACCOUNT_REWARD_DESC";
-
-    /// <summary>Already bound records get no reward, so the reward line goes.</summary>
-    public bool ShowsReward => !services.UserData.Current.isBind;
+    /// <summary>Moving the account needs the web API that keeps it.</summary>
+    public bool OffersMove => services.Settings.IsOnline;
 }
