@@ -228,21 +228,40 @@ public sealed class MainMenuTests : IDisposable
         Assert.Null(menu.Popups.Top);
     }
 
-    [Fact]
-    public void Back_and_the_help_button_page_through_the_three_help_pages()
+    [Theory]
+    // pages turned before closing, how it closes
+    [InlineData(0, "back")]
+    [InlineData(1, "back")]
+    [InlineData(1, "close button")]
+    [InlineData(3, "last page")]
+    public void Help_pages_turn_with_next_and_close_at_once_by_back_or_the_close_button(int turns, string how)
     {
         Menu menu = Make(null);
         menu.Main.OnOpenHelp();
         var help = Assert.IsType<HelpDialog>(menu.Popups.Top);
         Assert.Equal(0, help.Help.Page);
-        menu.Main.OnBack(connecting: false);
-        Assert.Equal(1, help.Help.Page);
-        menu.Main.OnBack(connecting: false);
-        Assert.Equal(2, help.Help.Page);
-        menu.Main.OnBack(connecting: false);
+        for (int i = 0; i < Math.Min(turns, 2); i++)
+        {
+            help.Advance();
+            Assert.Equal(i + 1, help.Help.Page);
+        }
+        switch (how)
+        {
+            case "back":
+                menu.Main.OnBack(connecting: false);
+                break;
+            case "close button":
+                help.CloseButton.Click();
+                break;
+            default:
+                help.Advance();
+                break;
+        }
         Assert.True(help.IsDestroyed);
         Assert.Equal(0, help.Help.helpScreen_seq);
         Assert.Null(menu.Popups.Top);
+        menu.Main.OnOpenHelp();
+        Assert.Equal(0, Assert.IsType<HelpDialog>(menu.Popups.Top).Help.Page);
     }
 
     [Theory]

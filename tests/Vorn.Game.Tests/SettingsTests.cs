@@ -29,6 +29,31 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(LanguageStepper.IndexOf(expected), settings.Language.Index);
     }
 
+    [Theory]
+    // stored style (null: never chosen), style settings shows, style the menu draws (-1: one of the fixed three at random)
+    [InlineData(null, 3, -1)]
+    [InlineData(1, 1, 1)]
+    [InlineData(7, 3, -1)]
+    public void Settings_shows_the_ground_style_the_menu_draws(int? stored, int shown, int drawn)
+    {
+        MainMenuTests.Menu menu = menus.Make(null);
+        if (stored is int style)
+        {
+            menu.Fixture.Services.Store.SetInt(SettingsDialog.GroundKey, style);
+        }
+        menu.Main.OnMenuShown();
+        var settings = new SettingsDialog(MainMenuTests.ServicesOf(menu));
+        Assert.Equal(shown, settings.Ground.Index);
+        if (drawn >= 0)
+        {
+            Assert.Equal(drawn, menu.Main.GroundStyle);
+        }
+        else
+        {
+            Assert.InRange(menu.Main.GroundStyle, 0, SettingsDialog.DefaultGroundStyle - 1);
+        }
+    }
+
     [Fact]
     public void A_new_language_changes_every_live_text_at_once_with_its_face()
     {

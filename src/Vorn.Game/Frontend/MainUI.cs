@@ -224,13 +224,13 @@ public sealed partial class MainUI
     /// <summary>Follows the stored ground style; the random style draws again each time the menu shows.</summary>
     private void PickGround(bool again)
     {
-        int stored = services.Store.GetInt(Dialogs.SettingsDialog.GroundKey, Dialogs.SettingsDialog.GroundStyles - 1);
+        int stored = Dialogs.SettingsDialog.StoredGroundStyle(services.Store);
         if (stored == groundShownFor && !again)
         {
             return;
         }
         groundShownFor = stored;
-        GroundStyle = stored is >= 0 and < Dialogs.SettingsDialog.GroundStyles - 1 ? stored : Random.Shared.Next(Dialogs.SettingsDialog.GroundStyles - 1);
+        GroundStyle = stored < Dialogs.SettingsDialog.DefaultGroundStyle ? stored : Random.Shared.Next(Dialogs.SettingsDialog.DefaultGroundStyle);
     }
 
     /// <summary>The menu is on screen again (at start and after every game).</summary>
@@ -377,16 +377,12 @@ public sealed partial class MainUI
     public void OpenQuitDialog() => dialogs.Open("quit");
 
     /// <summary>
-    /// The back key on the menu: the help pages' next page first; nothing while connecting or pending; else the newest
-    /// dialog the menu opened; else any other dialog on top; else the quit question (unless the channel quits itself).
+    /// The back key on the menu: nothing while connecting or pending; else the newest dialog the menu opened (the
+    /// help pages too: back closes them, it does not turn the page); else any other dialog on top; else the quit
+    /// question (unless the channel quits itself).
     /// </summary>
     public void OnBack(bool connecting)
     {
-        if (dialogs.Popups.Top is Dialogs.HelpDialog help)
-        {
-            help.Advance();
-            return;
-        }
         if (connecting || pending)
         {
             return;

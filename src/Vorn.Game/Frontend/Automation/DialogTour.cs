@@ -8,15 +8,14 @@ namespace Vorn.Game.Frontend.Automation;
 /// <summary>
 /// "--dialog-tour": opens every named dialog over the menu three times and drives it with made-up
 /// input as a player would: Tab and the pad's d-pad move the focus, then it is closed once by
-/// Escape, once by the pad's B and once by the mouse (its close button; a message popup's "no";
-/// clicks through the help pages). One line per visit tells what had the focus and whether the
+/// Escape, once by the pad's B and once by the mouse (its close button; a message popup's "no"). One line per visit tells what had the focus and whether the
 /// dialog closed.
 /// </summary>
 public sealed class DialogTour
 {
     public const string LinePrefix = "Dialog tour: ";
 
-    /// <summary>Back presses a dialog may take before it closes (the help pages take one a page).</summary>
+    /// <summary>Back presses a dialog may take before it closes (the shop takes one per open page).</summary>
     private const int MaxCloseTries = 4;
 
     /// <summary>Frames a close may take to show, with its animation, before the next try.</summary>
@@ -158,12 +157,13 @@ public sealed class DialogTour
         return Idle();
     }
 
-    /// <summary>Where the mouse closes a dialog: its close button, a message popup's "no", anywhere on the help pages; null before it is laid out.</summary>
+    /// <summary>Where the mouse closes a dialog: its close button, a message popup's "no", anywhere on other popups; null before it is laid out.</summary>
     private static Point? MouseTarget(UIPopupDlg shown, Point viewport)
     {
         Rectangle area = shown switch
         {
             DialogWindow window => window.btnClose.Area,
+            Dialogs.HelpDialog help => help.CloseButton.Area,
             UICommonPopup message => message.NoButton.Area,
             _ => new Rectangle(0, 0, viewport.X, viewport.Y),
         };

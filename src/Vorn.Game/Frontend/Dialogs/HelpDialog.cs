@@ -11,8 +11,9 @@ using Vorn.Game.Presentation.World;
 namespace Vorn.Game.Frontend.Dialogs;
 
 /// <summary>
-/// The three help pages over the menu. The help button opens them at the first page; a click, Enter,
-/// pad A or the back key shows the next; after the third they close and start over next time.
+/// The three help pages over the menu. The help button opens them at the first page; a click, Enter
+/// or pad A shows the next, and after the third they close. The close button (x), Escape and the
+/// pad's B close them at any page, as every dialog closes; they start over next time.
 /// </summary>
 [DialogName("help")]
 public sealed class HelpDialog : UIPopupDlg
@@ -27,7 +28,12 @@ public sealed class HelpDialog : UIPopupDlg
         this.services = services;
         ui = services.Ui;
         tanks = services.Tanks;
+        CloseButton = new Button(() => "✕") { FontSize = 20f };
+        CloseButton.Clicked += () => Close();
     }
+
+    /// <summary>The close button (x) at the card's top right.</summary>
+    public Button CloseButton { get; }
 
     public HelpScreens Help { get; } = new();
 
@@ -47,10 +53,31 @@ public sealed class HelpDialog : UIPopupDlg
         }
     }
 
+    /// <summary>The help pages close and start again from the first next time.</summary>
+    public override bool Close()
+    {
+        if (Help.Showing)
+        {
+            Help.Reset();
+        }
+        return base.Close();
+    }
+
     protected override void UpdateLogic(UiInput input, float dt, bool isTop)
     {
         Help.Update(dt);
-        if (isTop && !IsDestroyed && (input.LeftPressed || input.ConfirmPressed))
+        UiFrame f = Prepare(Viewport);
+        if (!isTop || IsDestroyed)
+        {
+            return;
+        }
+        CloseButton.Update(f, false);
+        if (CloseButton.WasClicked || IsDestroyed)
+        {
+            input.ClickConsumed = true;
+            return;
+        }
+        if (input.LeftPressed || input.ConfirmPressed)
         {
             input.ClickConsumed = true;
             Advance();
@@ -59,10 +86,26 @@ public sealed class HelpDialog : UIPopupDlg
 
     public override void Draw(SpriteBatch batch, UiKit kit, UiInput input, Point viewport)
     {
+        UiFrame f = Prepare(viewport);
+        DrawHelp(batch, f, viewport);
+    }
+
+    /// <summary>Readies the shared frame for a window size and places the close button on the card.</summary>
+    private UiFrame Prepare(Point viewport)
+    {
         UiFrame f = services.Frame;
         f.Scale = UiScale.For(viewport);
         f.Transform = Matrix.Identity;
-        DrawHelp(batch, f, viewport);
+        Rectangle card = Card(f, viewport, 0f);
+        int close = f.Px(44);
+        CloseButton.Area = new Rectangle(card.Right - f.Px(12) - close, card.Y + f.Px(12), close, close);
+        return f;
+    }
+
+    private static Rectangle Card(UiFrame f, Point viewport, float drop)
+    {
+        int w = f.Px(640), h = f.Px(420);
+        return new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2 + (int)drop, w, h);
     }
 
     /// <summary>
@@ -75,10 +118,9 @@ public sealed class HelpDialog : UIPopupDlg
         float fade = Math.Min(1f, Help.PageAge / 0.18f) * Presence;
         f.Alpha = fade;
         batch.Draw(ui.Texture, new Rectangle(0, 0, viewport.X, viewport.Y), ui.Atlas.White.Source, Palette.Backdrop * 0.78f);
-        int w = f.Px(640), h = f.Px(420);
-        var card = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2 + (int)((1f - fade) * f.Px(16)), w, h);
+        Rectangle card = Card(f, viewport, (1f - fade) * f.Px(16));
         ui.Panel(batch, card, 0.96f * fade, Palette.Accent * 0.5f);
-        var scene = new Rectangle(card.X + f.Px(24), card.Y + f.Px(24), card.Width - f.Px(48), f.Px(200));
+        var scene = new Rectangle(card.X + f.Px(24), card.Y + f.Px(64), card.Width - f.Px(48), f.Px(170));
         WidgetPaint.Box(batch, f, scene, Palette.Floor * 0.9f, Palette.Grid);
         DrawHelpScene(batch, f, scene, page);
         var font = f.Font(19f, bold: false);
@@ -95,6 +137,7 @@ public sealed class HelpDialog : UIPopupDlg
         }
         string next = ui.Caps(page == HelpScreens.PageCount - 1 ? "COMMON_CLOSE" : "COMMON_NEXT") + "  ›";
         TextDraw.Outlined(batch, f.Font(15f), next, new Vector2(card.Right - f.Px(24), card.Bottom - f.Px(30)), Palette.Accent, new Vector2(1f, 0.5f), outline: 1, alpha: fade);
+        CloseButton.Draw(batch, f, false);
         f.Alpha = 1f;
     }
 

@@ -22,6 +22,16 @@ public sealed class SettingsDialog : DialogWindow
     public const string GroundKey = "LASTGROUNDIDX";
     public const int GroundStyles = 4;
 
+    /// <summary>The random style, which a player who never chose one has.</summary>
+    public const int DefaultGroundStyle = GroundStyles - 1;
+
+    /// <summary>
+    /// The stored ground style; a missing or unknown one is the default, the same style the menu
+    /// draws, so settings never shows one style while the menu uses another.
+    /// </summary>
+    public static int StoredGroundStyle(Vorn.Services.User.SettingsStore store) =>
+        store.GetInt(GroundKey, DefaultGroundStyle) is int stored and >= 0 and < GroundStyles ? stored : DefaultGroundStyle;
+
     private readonly TabStrip tabs;
     private readonly Choice language;
     private readonly Choice ground;
@@ -59,7 +69,7 @@ public sealed class SettingsDialog : DialogWindow
         ground = new Choice(() => Frame.Text("SETTING_MAP"), GroundName)
         {
             Count = GroundStyles,
-            Index = Math.Clamp(services.Services.Store.GetInt(GroundKey, 0), 0, GroundStyles - 1),
+            Index = StoredGroundStyle(services.Services.Store),
         };
         ground.Changed += i => services.Services.Store.SetInt(GroundKey, i);
         controller = new Choice(() => Frame.Text("SETTING_CONTROLLER"), i => Frame.Text(i == 0 ? "SETTING_CONTROLLER_RIGHT" : "SETTING_CONTROLLER_LEFT"))
@@ -128,6 +138,8 @@ public sealed class SettingsDialog : DialogWindow
 
     /// <summary>The language stepper (for the pad and for tests, like every other row).</summary>
     internal Choice Language => language;
+
+    internal Choice Ground => ground;
 
     private void ShowTab()
     {

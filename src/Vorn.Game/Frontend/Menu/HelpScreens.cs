@@ -1,8 +1,8 @@
 namespace Vorn.Game.Frontend.Menu;
 
 /// <summary>
-/// The three help pages shown over the menu: the help button and the back key show the next page;
-/// after the third they go away and the counter starts again.
+/// The three help pages shown over the menu: the help button shows the next page; after the third
+/// they go away and the counter starts again, as it does when they are closed early.
 /// </summary>
 public sealed class HelpScreens
 {
@@ -29,6 +29,13 @@ public sealed class HelpScreens
         Showing = true;
         helpScreen_seq++;
         PageAge = 0f;
+    }
+
+    /// <summary>Closed before the last page: the next opening starts from the first.</summary>
+    public void Reset()
+    {
+        Showing = false;
+        helpScreen_seq = 0;
     }
 
     public void Update(float dt) => PageAge += dt;
