@@ -89,6 +89,9 @@ public sealed partial class VornGame
         ApplyForcedLanguage();
         frontEnd = new FrontEnd(AndroidConnectChannelOptions.From(settings), services.Coupons);
         mainUI = new MainUI(ui, frame, tankSprites, dialogs, fonts.Coverage, services, frontEnd, text);
+        var hints = new Frontend.Settings.ControlHints(bindings);
+        mainUI.FillHint = hints.Fill;
+        hud.FillHint = hints.Fill;
         mainUI.PlayRequested += OnPlayRequested;
         WireServiceScreens(servicesPresenter);
         this.servicesPresenter = servicesPresenter;

@@ -54,6 +54,35 @@ public sealed class SettingsTests : IDisposable
         }
     }
 
+    [Theory]
+    // action rebound (null: defaults), key, the menu's controls line, the arena's with the upgrade keys
+    [InlineData(null, Keys.None, "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Left Shift to dash",
+        "Steer: mouse / WASD  ·  Fire: left click / Space  ·  Dash: right click / Left Shift  ·  Quit: Esc  ·  Upgrade: 1 2 3")]
+    [InlineData(InputAction.Fire, Keys.F, "Left click / F to fire", "Fire: left click / F  ·")]
+    [InlineData(InputAction.SteerUp, Keys.I, "Mouse or IASD to steer", "Steer: mouse / IASD")]
+    [InlineData(InputAction.UpgradeHp, Keys.NumPad9, "Right click / Left Shift to dash", "Upgrade: 1 2 Num 9")]
+    [InlineData(InputAction.SteerLeft, Keys.LeftControl, "Mouse or W/Left Ctrl/S/D to steer", "Steer: mouse / W/Left Ctrl/S/D")]
+    public void Control_hints_name_the_keys_the_player_bound(InputAction? action, Keys key, string menuLine, string arenaLine)
+    {
+        MainMenuTests.Menu menu = menus.Make(null);
+        GameData data = menu.Fixture.Services.GameData;
+        menu.Fixture.Services.UserData.LastLanguage = SystemLanguage.English;
+        var bindings = new KeyBindings(menu.Fixture.Services.Store);
+        var hints = new ControlHints(bindings);
+        string menuTemplate = data.GetLanguage("MAIN_CONTROLS_HINT");
+        string arenaTemplate = data.GetLanguage("PLAY_CONTROLS_HINT") + "  ·  " + data.GetLanguage("PLAY_CONTROLS_UPGRADE");
+        Assert.Contains("Space to fire", hints.Fill(menuTemplate), StringComparison.Ordinal);
+
+        if (action is InputAction rebound)
+        {
+            Assert.True(bindings.BindKey(rebound, key));
+        }
+
+        Assert.Contains(menuLine, hints.Fill(menuTemplate), StringComparison.Ordinal);
+        Assert.Contains(arenaLine, hints.Fill(arenaTemplate), StringComparison.Ordinal);
+        Assert.Same(hints.Fill(menuTemplate), hints.Fill(menuTemplate));
+    }
+
     [Fact]
     public void A_new_language_changes_every_live_text_at_once_with_its_face()
     {

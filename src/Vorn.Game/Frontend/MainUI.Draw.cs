@@ -39,7 +39,7 @@ public sealed partial class MainUI
         DrawColumn(batch, f, viewport);
         uiGamePlayInfo.Draw(batch, f, focus.Focused);
 
-        TextDraw.Outlined(batch, f.Font(13f, bold: false), TextDraw.Fit(f.Font(13f, bold: false), ui.Texts["MAIN_CONTROLS_HINT"], viewport.X - f.Px(40)),
+        TextDraw.Outlined(batch, f.Font(13f, bold: false), TextDraw.Fit(f.Font(13f, bold: false), FillHint(ui.Texts["MAIN_CONTROLS_HINT"]), viewport.X - f.Px(40)),
             new Vector2(viewport.X / 2f, viewport.Y - f.Px(18)), Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 1);
         DrawHealthNotice(batch, f, viewport);
         batch.End();

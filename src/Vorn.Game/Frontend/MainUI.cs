@@ -425,6 +425,9 @@ public sealed partial class MainUI
         btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible), ServersButton,
     ];
 
+    /// <summary>Puts the player's keys into the controls line; the window sets it from the key bindings.</summary>
+    public Func<string, string> FillHint { get; set; } = hint => hint;
+
     /// <summary>The account corner under the flag: portrait and name, the ranking strip and the friends button.</summary>
     public Screens.Account.AccountCorner? Corner { get; set; }
 }

@@ -25,6 +25,9 @@ public sealed class Hud
 
     public NoticeBoard Notices { get; } = new();
 
+    /// <summary>Puts the player's keys into a control hint; the window sets it from the key bindings.</summary>
+    public Func<string, string> FillHint { get; set; } = hint => hint;
+
     /// <summary>The red pulse at the screen's edges (and its alarm) near the arena's mines.</summary>
     public EdgeWarning Edge { get; } = new();
 
@@ -87,11 +90,7 @@ public sealed class Hud
     private void DrawControlsHint(SpriteBatch batch, Point viewport)
     {
         var font = ui.Font(13f, bold: false);
-        string hint = ui.Texts["PLAY_CONTROLS_HINT"];
-        if (UpgradesShown)
-        {
-            hint += "  ·  " + ui.Texts["PLAY_CONTROLS_UPGRADE"];
-        }
+        string hint = FillHint(UpgradesShown ? ui.Texts["PLAY_CONTROLS_HINT"] + "  ·  " + ui.Texts["PLAY_CONTROLS_UPGRADE"] : ui.Texts["PLAY_CONTROLS_HINT"]);
         // Centred, it must end left of the fire button's label in the bottom right corner.
         float room = 2f * (ReloadButton.X - 16 - viewport.X / 2f);
         if (TextDraw.Measure(font, hint).X <= room)
@@ -260,7 +259,7 @@ public sealed class Hud
         float boost = own?.BoosterRatio ?? 0f;
         ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
         ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);
-        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_DASH") + "  " + ui.Caps("PLAY_DASH_KEYS"), new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
+        TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_DASH") + "  " + FillHint(ui.Caps("PLAY_DASH_KEYS")), new Vector2(gauge.X, gauge.Y - 10), Palette.TextDim, new Vector2(0f, 0.5f), outline: 1);
 
         int points = own?.GetUpgradePoint() ?? 0;
         UpgradesShown = own is not null && points > 0;

@@ -42,7 +42,7 @@ public sealed class Localizer
         ["RESULT_GOLD_EARNED"] = "Gold earned",
         ["PLAY_DESTROYED"] = "Your tank was destroyed!",
         ["RESULT_LEVEL"] = "Level reached: {0}",
-        ["MAIN_CONTROLS_HINT"] = "Mouse or WASD to steer  ·  Left click / Space to fire  ·  Right click / Shift to dash  ·  F11 full screen  ·  F12 screenshot",
+        ["MAIN_CONTROLS_HINT"] = "Mouse or {0} to steer  ·  Left click / {1} to fire  ·  Right click / {2} to dash  ·  F11 full screen  ·  F12 screenshot",
         ["MAIN_NICKNAME"] = "Nickname",
         ["MAIN_SUBTITLE"] = "Tank Arena",
         ["LOADING_02"] = "Loading...",
@@ -51,10 +51,10 @@ public sealed class Localizer
         ["PLAY_UPGRADE_RELOAD"] = "Reload",
         ["PLAY_UPGRADE_HP"] = "HP",
         ["PLAY_UPGRADE_POINTS"] = "+{0} upgrade",
-        ["PLAY_DASH_KEYS"] = "[Shift / RMB]",
+        ["PLAY_DASH_KEYS"] = "[{2} / RMB]",
         ["PLAY_BOSS_TITLE"] = "Boss",
         ["DESKTOP_SCREENSHOT_SAVED"] = "Screenshot saved: {0}",
-        ["PLAY_CONTROLS_HINT"] = "Steer: mouse / WASD  ·  Fire: left click / Space  ·  Dash: right click / Shift  ·  Upgrade: 1 2 3  ·  Quit: Esc",
+        ["PLAY_CONTROLS_HINT"] = "Steer: mouse / {0}  ·  Fire: left click / {1}  ·  Dash: right click / {2}  ·  Quit: Esc",
     };
 
     private readonly Func<string, string>? table;
