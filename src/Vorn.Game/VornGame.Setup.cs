@@ -79,6 +79,7 @@ public sealed partial class VornGame
             TakeNickname = TakePlayNickname,
             Desktop = desktop,
             Bindings = bindings,
+            PendingShown = () => mainUI?.IsPending ?? false,
             Quit = Exit,
         };
         dialogs.Attach(dialogServices);

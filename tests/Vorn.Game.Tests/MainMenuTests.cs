@@ -173,6 +173,24 @@ public sealed class MainMenuTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("coupon")]
+    [InlineData("friends")]
+    [InlineData("shop")]
+    public void A_dialog_stays_open_while_the_pending_overlay_waits_for_its_reply(string name)
+    {
+        Menu menu = Make("cn001");
+        bool pending = true;
+        UIPopupDlg dialog = DialogRegistry.Create(name, ServicesOf(menu, pendingShown: () => pending))!;
+        dialog.Open();
+
+        Assert.False(dialog.Close(), name + " closed while its request was pending");
+        Assert.False(dialog.IsDestroyed);
+        pending = false;
+        Assert.True(dialog.Close());
+        Assert.True(dialog.IsDestroyed);
+    }
+
     [Fact]
     public void The_start_routine_retries_a_failed_login_after_two_seconds_then_settles_after_one()
     {
@@ -384,10 +402,11 @@ public sealed class MainMenuTests : IDisposable
     public void Screens_wider_than_1280_run_at_1280_wide(int w, int h, int expectedW, int expectedH) =>
         Assert.Equal((expectedW, expectedH), Frontend.Settings.SplashResolution.For(w, h));
 
-    internal static DialogServices ServicesOf(Menu menu, Func<TankClient3?>? client = null, Func<bool>? takeNickname = null) => new()
+    internal static DialogServices ServicesOf(Menu menu, Func<TankClient3?>? client = null, Func<bool>? takeNickname = null, Func<bool>? pendingShown = null) => new()
     {
         Client = client ?? (() => null),
         TakeNickname = takeNickname ?? (() => true),
+        PendingShown = pendingShown ?? (() => false),
         Ui = null!,
         Frame = new UiFrame(null!, new UiInput(), new TextInputRoute()),
         Text = new Localizer(null),

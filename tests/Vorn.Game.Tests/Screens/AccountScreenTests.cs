@@ -88,7 +88,7 @@ public sealed class AccountScreenTests : IDisposable
         Assert.Contains("cdkey=CODE1", Assert.Single(online.Api.Bodies("/newCdkey/exchange.php")));
         Assert.Equal("[COUPONPOP_NOTI_DESC] 50[SHOP_GOLD_UNIT][REWARD_LIST_JOIN]5[SHOP_GEM_UNIT]", Assert.Single(online.Presenter.CouponResults));
         Assert.Equal((50L, 5L), (online.Record.Gold, online.Record.Gem));
-        Assert.False(CouponScreen.CanClose(connecting: true));
+        Assert.False(CouponScreen.CanClose(pendingShown: true));
     }
 
     [Theory]

@@ -124,8 +124,8 @@ public sealed class FriendsScreenTests : IDisposable
         screen.Agree();
         fx.Settle();
         Assert.Empty(fx.Api.Bodies("/api3/CNFriendAgree"));
-        Assert.False(screen.Close(connecting: true));
-        Assert.True(screen.Close(connecting: false));
+        Assert.False(screen.Close(pendingShown: true));
+        Assert.True(screen.Close(pendingShown: false));
         Assert.Equal(["f1", "f2", "900111222"], fx.Presenter.Ranking.Select(r => r.muid));
     }
 

@@ -72,7 +72,7 @@ public sealed class ShopScreenTests : IDisposable
         shop.Buy(pack, o => outcome = o);
 
         Assert.True(shop.WaitingForStore);
-        Assert.False(shop.Close(connecting: false));
+        Assert.False(shop.Close(pendingShown: false));
         fx.Settle();
         Assert.Equal(OfferOutcome.Purchased, outcome);
         Assert.True(shop.Closed);
@@ -168,10 +168,10 @@ public sealed class ShopScreenTests : IDisposable
     {
         ShopScreen shop = Open();
         shop.ShowGemOffers();
-        Assert.False(shop.Close(connecting: false));
+        Assert.False(shop.Close(pendingShown: false));
         Assert.Equal(ShopScreen.Panel.Skins, shop.OpenPanel);
-        Assert.False(shop.Close(connecting: true));
-        Assert.True(shop.Close(connecting: false));
+        Assert.False(shop.Close(pendingShown: true));
+        Assert.True(shop.Close(pendingShown: false));
         Assert.True(shop.Closed);
     }
 

@@ -45,6 +45,12 @@ public sealed class DialogServices
     /// <summary>Profile pictures by URL; none where the window has no picture cache (the placeholder shows).</summary>
     public Screens.ProfilePictures? Pictures { get; init; }
 
+    /// <summary>
+    /// Whether the pending overlay is up: a dialog whose request it waits for refuses to close until
+    /// the reply or the time-out ends it, so the answer never lands behind a closed dialog.
+    /// </summary>
+    public Func<bool> PendingShown { get; init; } = () => false;
+
     /// <summary>Closes the game window.</summary>
     public required Action Quit { get; init; }
 }

@@ -34,7 +34,7 @@ public sealed class CouponDialog : DialogWindow
 
     protected override Vector2 DesignSize => new(600f, 330f);
 
-    public override bool Close() => CouponScreen.CanClose(connecting: false) && base.Close();
+    public override bool Close() => CouponScreen.CanClose(pendingShown: Services.PendingShown()) && base.Close();
 
     protected override void UpdateBody(UiFrame f)
     {

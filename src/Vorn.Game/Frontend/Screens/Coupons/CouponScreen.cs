@@ -4,7 +4,7 @@ namespace Vorn.Game.Frontend.Screens.Coupons;
 
 /// <summary>
 /// The coupon popup without drawing: the code typed, sending it to the coupon service, and the
-/// rule that the popup stays while the game is connecting.
+/// rule that the popup stays while the pending overlay waits for the coupon service's reply.
 /// </summary>
 public sealed class CouponScreen(OnlineServices services)
 {
@@ -33,7 +33,7 @@ public sealed class CouponScreen(OnlineServices services)
         return true;
     }
 
-    public static bool CanClose(bool connecting) => !connecting;
+    public static bool CanClose(bool pendingShown) => !pendingShown;
 
     // Codes are typed or pasted: surrounding blanks and control characters never belong to one.
     private static string Clean(string? value)

@@ -79,7 +79,7 @@ public sealed class FriendsDialog : DialogWindow
 
     protected override Vector2 DesignSize => new(860f, 620f);
 
-    public override bool Close() => (IsDestroyed || screen.Close(connecting: false)) && base.Close();
+    public override bool Close() => (IsDestroyed || screen.Close(pendingShown: Services.PendingShown())) && base.Close();
 
     protected override void UpdateBody(UiFrame f)
     {

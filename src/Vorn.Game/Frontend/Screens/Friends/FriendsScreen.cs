@@ -189,10 +189,10 @@ public sealed class FriendsScreen
     public void Refuse() =>
         Edit((ids, done) => services.Friends.FriendDelete(OwnId, Platform, ids, done), "FRIEND_REQUEST_DECLINE_MSG", TabType.Request, notifyAtOnce: true);
 
-    /// <summary>Closing is refused while the game is connecting; afterwards the ranking window is rebuilt from the cache.</summary>
-    public bool Close(bool connecting)
+    /// <summary>Closing is refused while the pending overlay waits for a reply; afterwards the ranking window is rebuilt from the cache.</summary>
+    public bool Close(bool pendingShown)
     {
-        if (connecting)
+        if (pendingShown)
         {
             return false;
         }

@@ -54,7 +54,7 @@ public class ShopDialog : DialogWindow
                     shop.ShowGemOffers();
                     break;
                 default:
-                    shop.Close(connecting: false);
+                    shop.Close(pendingShown: false);
                     break;
             }
         };
@@ -88,7 +88,7 @@ public class ShopDialog : DialogWindow
 
     public override bool Close()
     {
-        if (!shop.Closed && !shop.Close(connecting: false))
+        if (!shop.Closed && !shop.Close(pendingShown: Services.PendingShown()))
         {
             SyncTabs();
             return false;

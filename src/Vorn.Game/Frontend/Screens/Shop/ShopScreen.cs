@@ -175,16 +175,16 @@ public sealed class ShopScreen
 
     /// <summary>
     /// Back or close: in revive mode the whole shop closes; otherwise an open side panel closes
-    /// first. Refused while the game is connecting or the store has not answered. True when the
+    /// first. Refused while the pending overlay is up or the store has not answered. True when the
     /// whole shop closed.
     /// </summary>
-    public bool Close(bool connecting)
+    public bool Close(bool pendingShown)
     {
         if (Closed)
         {
             return true;
         }
-        if (WaitingForStore || (connecting && !ForRevive))
+        if (WaitingForStore || (pendingShown && !ForRevive))
         {
             return false;
         }
