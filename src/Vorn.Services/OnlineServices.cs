@@ -77,6 +77,7 @@ public sealed class OnlineServices : IDisposable
         Sync = new RecordSync(UserData, Api, settings, mainLoop, options.Clock ?? TimeProvider.System, log);
         Account = new AccountManager(UserData, Api, settings, asset.blockWordData, Friends, Rankings, presenter, log, Sync,
             options.Clock ?? TimeProvider.System, mainLoop, options.Random);
+        Account.TopPlayersArrived += Rankings.UpdateTopPlayers;
         FriendSearch = new FriendSearchSession(Friends, presenter, log);
         Skins = new SkinShop(UserData, asset.tankSkinData, Api, presenter);
         GemOffers = new GemOffers(UserData, asset.pemmickShopData, Api, settings, presenter, log, options.Clock);

@@ -63,7 +63,7 @@ public sealed partial class MainUI
         btnShop = MenuButton("MAIN_SHOP", "$", () => dialogs.Open("shop"));
         btnSetting = MenuButton("MAIN_SETTINGS", "⚙", () => dialogs.Open("settings"));
         btnTankInfo = MenuButton("MAIN_TANKINFO", "i", OnClickTankInfo);
-        btnLeaderBoard = MenuButton("MAIN_LEADERBOARD", "≡", () => dialogs.Open("ranking"));
+        btnLeaderBoard = MenuButton("MAIN_LEADERBOARD", "≡", () => dialogs.Open("leaderboard"));
         btnAchivement = MenuButton("MAIN_ACHIEVEMENT", "★", () => dialogs.Open("achievements"));
         btnHelp = MenuButton("MAIN_HELP", "?", OnOpenHelp);
         btnShare = MenuButton("MAIN_SHARE", "↗", () => dialogs.Open("share"));

@@ -276,6 +276,13 @@ public sealed class AccountManager : IDisposable
     /// <summary>Queries the server's copy of the user; a transport failure leaves login status 2.</summary>
     public void GetBaseRankInfomation() => serverCopy.Query();
 
+    /// <summary>Today's best players, each time a "UserRank" reply lists them.</summary>
+    public event Action<IReadOnlyList<RESDATA_ITEM>>? TopPlayersArrived
+    {
+        add => serverCopy.TopPlayersArrived += value;
+        remove => serverCopy.TopPlayersArrived -= value;
+    }
+
     public void RequestRankData(Action<string?> onComplete) => serverCopy.RequestRankData(onComplete);
 
     public void LoginError()

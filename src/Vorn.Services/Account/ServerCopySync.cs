@@ -50,6 +50,9 @@ public sealed class ServerCopySync : IDisposable
         this.log = log;
     }
 
+    /// <summary>The reply's list of today's best players, for the leaderboard.</summary>
+    public event Action<IReadOnlyList<RESDATA_ITEM>>? TopPlayersArrived;
+
     /// <summary>Queries the server's copy of the user; a transport failure leaves login status 2.</summary>
     public void Query()
     {
@@ -100,6 +103,7 @@ public sealed class ServerCopySync : IDisposable
                 if (body.USERRANK is { Count: > 0 } top)
                 {
                     presenter.SetBestPlayer(top[0].todayscore, top[0].nickname, false);
+                    TopPlayersArrived?.Invoke(top);
                 }
                 if (body.gift is { Count: > 0 })
                 {

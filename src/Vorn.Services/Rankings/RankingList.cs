@@ -3,7 +3,7 @@ using Vorn.Services.Api.Records;
 
 namespace Vorn.Services.Rankings;
 
-/// <summary>The list the main menu's ranking window shows, kept until the next update.</summary>
+/// <summary>The list the main menu's ranking window shows, kept until the next update, and the web API's top players.</summary>
 public sealed class RankingList
 {
     private readonly IServicesPresenter presenter;
@@ -14,6 +14,11 @@ public sealed class RankingList
     }
 
     public List<FRIENDSCOREDATA.FRIEND_ITEM>? lastData { get; private set; }
+
+    /// <summary>Today's best players of everyone the web API knows, best first, from its last "UserRank" reply; empty before one.</summary>
+    public IReadOnlyList<RESDATA_ITEM> TopPlayers { get; private set; } = [];
+
+    public void UpdateTopPlayers(IReadOnlyList<RESDATA_ITEM> top) => TopPlayers = [.. top];
 
     public void UpdateRankingInfo(List<FRIENDSCOREDATA.FRIEND_ITEM> list)
     {

@@ -53,6 +53,38 @@ public sealed class RankingAndShareTests : IDisposable
     }
 
     [Theory]
+    // overall rank in the reply, rank shown
+    [InlineData("7", "7")]
+    [InlineData("12000", "10000+")]
+    public void The_leaderboard_shows_the_web_apis_top_players_and_the_own_overall_rank(string rank, string shown)
+    {
+        using var online = new ScreenFixture(online: true);
+        online.Record.userid = "900123456";
+        online.Services.UserData.SaveLoginData();
+        string myInfo = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["muid"] = "900123456",
+            ["bestscore"] = 33,
+            ["userdata"] = Vorn.Services.User.LoginInfoJson.Write(online.Record),
+        });
+        online.Api.Reply = (path, _) => path == "/api3/UserRank"
+            ? "{\"STATUS\":true,\"RESDATA\":{\"USERRANK\":[{\"muid\":\"900000001\",\"nickname\":\"Ace\",\"todayscore\":40},"
+                + "{\"muid\":\"900123456\",\"nickname\":\"Me\",\"todayscore\":12},{\"muid\":\"900000002\",\"nickname\":\"\",\"todayscore\":3}],"
+                + "\"MYRANK\":{\"percentage\":1,\"mybestscore\":\"33\",\"myrankscore\":\"" + rank + "\"},\"MYINFO\":" + myInfo + "}}"
+            : "{\"STATUS\":true}";
+        var board = new LeaderboardScreen(online.Services);
+        Assert.Empty(board.Rows);
+
+        online.Services.Account.StartLogin();
+        online.Settle();
+
+        Assert.Equal(["Ace", "Me", "900000002"], board.Rows.Select(LeaderboardScreen.Name));
+        Assert.Equal([false, true, false], board.Rows.Select(board.IsOwnRow));
+        Assert.Equal(shown, board.OwnRank);
+        Assert.True(board.Online);
+    }
+
+    [Theory]
     // channel, pictures saved from one screen, gold paid
     [InlineData("pq001", 1, 0)]
     [InlineData("pq002", 1, 2)]

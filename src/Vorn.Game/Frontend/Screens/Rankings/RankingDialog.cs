@@ -64,33 +64,10 @@ public sealed class RankingDialog : DialogWindow
     private void DrawRow(SpriteBatch batch, UiFrame f, int index, Rectangle r, bool selected)
     {
         FRIENDSCOREDATA.FRIEND_ITEM row = window.Rows[index];
-        bool own = window.IsOwnRow(row);
-        if (own)
-        {
-            WidgetPaint.Box(batch, f, r, Palette.Own * 0.18f, Palette.Own * 0.7f);
-        }
-        var place = new Vector2(r.X + f.Px(30), r.Center.Y);
-        if (index < 3)
-        {
-            f.Ui.Icon(batch, SpriteNames.Medal(index), place, f.Px(20), Color.White * f.Alpha);
-        }
-        else
-        {
-            TextDraw.Outlined(batch, f.Font(20f), RankingWindow.Place(index).ToString(CultureInfo.InvariantCulture), place, Palette.TextDim,
-                new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
-        }
         float radius = f.Px(22);
         var portrait = new Vector2(r.X + f.Px(66) + radius, r.Center.Y);
+        RankRow.Draw(batch, f, r, index, window.IsOwnRow(row), row.nickname.Length > 0 ? row.nickname : row.muid, RankingWindow.Score(row),
+            (int)(portrait.X + radius + f.Px(14)));
         ScreenPaint.Portrait(batch, f, Services.Pictures?.For(row.picture_url), portrait, radius);
-        var score = f.Font(22f);
-        string best = RankingWindow.Score(row).ToString(CultureInfo.InvariantCulture);
-        float scoreWidth = TextDraw.Measure(score, best).X + f.Px(34);
-        int nameX = (int)(portrait.X + radius + f.Px(14));
-        var font = f.Font(18f);
-        string name = row.nickname.Length > 0 ? row.nickname : row.muid;
-        TextDraw.Outlined(batch, font, TextDraw.Fit(font, name, r.Right - scoreWidth - nameX - f.Px(16)), new Vector2(nameX, r.Center.Y), own ? Palette.Own : Palette.Text,
-            new Vector2(0f, 0.5f), outline: 1, alpha: f.Alpha);
-        f.Ui.Icon(batch, SpriteNames.Skull, new Vector2(r.Right - scoreWidth, r.Center.Y), f.Px(11), Color.White * f.Alpha);
-        TextDraw.Outlined(batch, score, best, new Vector2(r.Right - f.Px(14), r.Center.Y), Palette.Accent, new Vector2(1f, 0.5f), outline: 1, alpha: f.Alpha);
     }
 }
