@@ -28,6 +28,9 @@ public sealed record GameOptions
     /// <summary>A dialog to open over the main menu once the login has finished ("list" prints the names).</summary>
     public string? OpenDialog { get; init; }
 
+    /// <summary>"--click TARGET" (repeatable): controls the mouse clicks in turn once the menu is up; then the game quits.</summary>
+    public IReadOnlyList<string> Clicks { get; init; } = [];
+
     /// <summary>"--dialog-tour": every dialog is opened, driven by keys, pad and mouse and closed, one log line each; then the game quits.</summary>
     public bool DialogTour { get; init; }
 
@@ -148,6 +151,15 @@ public sealed record GameOptions
                     break;
                 case "--no-splash":
                     options = options with { NoSplash = true };
+                    break;
+                case "--click":
+                    string? clickTarget = Next();
+                    if (string.IsNullOrWhiteSpace(clickTarget))
+                    {
+                        error = "--click needs a target: offer:ID, skin:ID, yes, no or close.";
+                        return null;
+                    }
+                    options = options with { Clicks = [.. options.Clicks, clickTarget] };
                     break;
                 case "--dialog-tour":
                     options = options with { DialogTour = true };

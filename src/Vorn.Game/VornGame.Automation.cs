@@ -23,6 +23,7 @@ public sealed partial class VornGame
     private double? ownTankSince;
     private Vorn.Data.SystemLanguage? languageBeforeRun;
     private Frontend.Automation.DialogTour? dialogTour;
+    private Frontend.Automation.ClickScript? clickScript;
 
     /// <summary>
     /// With --dialog-tour, once the menu is up, the tour's made-up input replaces the devices for the
@@ -46,6 +47,38 @@ public sealed partial class VornGame
             return false;
         }
         var (mouse, keys, pad) = dialogTour.Step(dialogs.Open, GameLog.Info, viewport);
+        input.Feed(mouse, keys, pad);
+        return true;
+    }
+
+    /// <summary>
+    /// With --click, once the menu is up and the --open-dialog dialog (if any) has opened, the
+    /// script's mouse replaces the devices; when every click is done the game saves the
+    /// --screenshot picture, if one was asked for, and quits. False when the devices are read.
+    /// </summary>
+    private bool FeedClickScript()
+    {
+        if (options.Clicks.Count == 0 || !mainUI.isStarted || services.Account.isLoginStatus < 0 || (options.OpenDialog is not null && !dialogOpened))
+        {
+            return false;
+        }
+        clickScript ??= new Frontend.Automation.ClickScript(options.Clicks);
+        if (clickScript.Done)
+        {
+            if (!quitting)
+            {
+                quitting = true;
+                GameLog.Info(Frontend.Automation.ClickScript.LinePrefix + "done, " + clickScript.Missed + " not on screen");
+                if (options.ScreenshotFile is { } file)
+                {
+                    screenshotTaken = true;
+                    SaveBackBuffer(file);
+                }
+                Exit();
+            }
+            return false;
+        }
+        var (mouse, keys, pad) = clickScript.Step(popups, GameLog.Info);
         input.Feed(mouse, keys, pad);
         return true;
     }

@@ -122,7 +122,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
-        if (!FeedDialogTour(viewport))
+        if (!FeedDialogTour(viewport) && !FeedClickScript())
         {
             input.Update(IsActive || options.Autoplay);
         }

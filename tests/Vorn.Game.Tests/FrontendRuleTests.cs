@@ -39,7 +39,8 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40", "--click", "offer:GEM_60", "--click", "yes" }, true)]
+    [InlineData(new[] { "--click" }, false)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
     [InlineData(new[] { "--quit-after-rounds", "0" }, false)]
@@ -68,6 +69,7 @@ public sealed class FrontendRuleTests
             Assert.Equal(2, options.QuitAfterRounds);
             Assert.Equal(30, options.AutoplayRoundSeconds);
             Assert.Equal(40f, options.MapRadius);
+            Assert.Equal(["offer:GEM_60", "yes"], options.Clicks);
         }
     }
 

@@ -73,9 +73,23 @@ public sealed class GameWindowRun : IDisposable
     public static Task<GameWindowRun> StartBriefAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
         StartInTurnAsync(xvfb, dataFiles, longRun: false, args);
 
-    private static async Task<GameWindowRun> StartInTurnAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, bool longRun, string[] args)
+    /// <summary>As <see cref="StartAsync(string, IReadOnlyDictionary{string, string}, string[])"/>, with the data folder filled by the caller first (a record the services wrote).</summary>
+    public static Task<GameWindowRun> StartAsync(string xvfb, Action<string> fillDataDir, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
+        StartInTurnAsync(xvfb, dataFiles, longRun: true, args, fillDataDir);
+
+    private static async Task<GameWindowRun> StartInTurnAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, bool longRun, string[] args,
+        Action<string>? fillDataDir = null)
     {
         GameWindowRun run = Prepare(dataFiles);
+        try
+        {
+            fillDataDir?.Invoke(run.DataDir);
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
         await Gate.WaitAsync(longRun);
         return await RemovedOnFailure([run], () => run.RunInSlot(xvfb, args));
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
 
-namespace Vorn.WebApi.Tests.Support;
+namespace Vorn.Testing;
 
 /// <summary>The built web API program run as an operator runs it: administration commands, or serving until stopped.</summary>
 public sealed partial class WebApiProcess : IAsyncDisposable
@@ -30,7 +30,7 @@ public sealed partial class WebApiProcess : IAsyncDisposable
             RedirectStandardError = true,
             Environment = { ["ASPNETCORE_ENVIRONMENT"] = "Production" },
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vorn.WebApi.dll"));
+        start.ArgumentList.Add(ProgramPath());
         foreach (string arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -40,6 +40,25 @@ public sealed partial class WebApiProcess : IAsyncDisposable
             start.Environment[name] = value;
         }
         return start;
+    }
+
+    /// <summary>
+    /// The built program: beside the tests when they reference it, else in the web API project's
+    /// own output of the same configuration (a test project that only needs it built first).
+    /// </summary>
+    public static string ProgramPath()
+    {
+        string beside = Path.Combine(AppContext.BaseDirectory, "Vorn.WebApi.dll");
+        if (File.Exists(beside))
+        {
+            return beside;
+        }
+        // The tests run from tests/<project>/bin/<configuration>/<framework>/.
+        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        DirectoryInfo configuration = framework.Parent!;
+        DirectoryInfo root = configuration.Parent!.Parent!.Parent!.Parent!;
+        string built = Path.Combine(root.FullName, "src", "Vorn.WebApi", "bin", configuration.Name, framework.Name, "Vorn.WebApi.dll");
+        return File.Exists(built) ? built : throw new FileNotFoundException("the built web API program is neither beside the tests nor at " + built);
     }
 
     /// <summary>Runs one administration command to its end and gives its exit code and output.</summary>

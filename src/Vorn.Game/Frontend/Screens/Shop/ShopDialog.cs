@@ -82,6 +82,9 @@ public class ShopDialog : DialogWindow
 
     public IReadOnlyList<SkinCellWidget> SkinCells => skinCells;
 
+    /// <summary>The offer cells of the get-gold and get-gems pages.</summary>
+    public IReadOnlyList<OfferCellWidget> OfferCells => [.. goldCells, .. gemCells];
+
     protected override string Title => Frame.Text(shop.ForRevive ? "SHOP_GET_GEMS" : "MAIN_SHOP");
 
     protected override Vector2 DesignSize => shop.ForRevive ? new Vector2(900f, 460f) : new Vector2(1060f, 640f);

@@ -20,6 +20,9 @@ public sealed class SkinCellWidget(ShopScreen shop, int position, TankSprites ta
 
     public event Action<int>? Chosen;
 
+    /// <summary>The id of the skin this cell sells.</summary>
+    public string SkinId => shop.Cells[position].Skin.id;
+
     public override void Update(UiFrame f, bool focused)
     {
         if (click.Clicked(f.Input, Area))
