@@ -154,7 +154,7 @@ public sealed class HelpDialog : UIPopupDlg
                     // Driving forward and turning toward the pointer, the turret leading.
                     float heading = MathF.Sin(t * 1.2f) * 0.6f;
                     var at = c + new Vector2(-unit * 2.6f, 0);
-                    var aim = at + new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * Math.Min(unit * 4.4f, scene.Height * 0.9f);
+                    var aim = at + new Vector2(MathF.Cos(heading), MathF.Sin(heading)) * Math.Min(unit * 4.4f, scene.Height * 0.7f);
                     for (int i = 1; i <= 5; i++)
                     {
                         WidgetPaint.Disc(batch, f, Vector2.Lerp(at, aim, i / 6f), f.Px(3), Palette.Text * 0.5f);
