@@ -92,6 +92,7 @@ public sealed class OnlineServices : IDisposable
         {
             log.Warning("The development store is on: gem packs are granted without payment");
         }
+        Play = new FriendPlay(Api, UserData, options.Clock ?? TimeProvider.System, log);
     }
 
     public OnlineSettings Settings { get; }
@@ -121,6 +122,9 @@ public sealed class OnlineServices : IDisposable
 
     /// <summary>Where gem packs are paid; null when this build has no store, and gem packs are not sold.</summary>
     public IPurchaseService? PurchaseStore { get; }
+
+    /// <summary>Presence, the friends' places and invite codes.</summary>
+    public FriendPlay Play { get; }
 
     /// <summary>The 10-gem revive: records the purchase, takes the gems and saves. False when the gems do not suffice.</summary>
     public bool PayRevive()

@@ -42,6 +42,10 @@ public sealed class AccessTests
         { "CashProductBuy/payment2", "{\"user_uid\":\"A\",\"buytype\":\"GOLD\",\"market_productid\":\"X\",\"price\":\"1\",\"currency\":\"GOLD\"}", Other, 403, KeyCheck.OtherKey },
         { "UserAction", "{\"muid\":\"A\",\"actiontype\":\"t\",\"actionname\":\"n\",\"actionvalue\":\"v\"}", Other, 403, KeyCheck.OtherKey },
         { "UserRank", "{\"muid\":\"A\",\"platform\":\"G\"}", "AAAA", 400, KeyCheck.MalformedKey },
+        { "PresenceSet", "{\"muid\":\"A\",\"server\":\"10.0.0.9:45010\",\"name\":\"x\",\"visible\":true}", Other, 403, KeyCheck.OtherKey },
+        { "FriendPresence", "{\"muid\":\"A\"}", Other, 403, KeyCheck.OtherKey },
+        { "InviteMake", "{\"muid\":\"A\",\"server\":\"10.0.0.9:45010\",\"name\":\"x\"}", None, 401, KeyCheck.MissingKey },
+        { "InviteJoin", "{\"code\":\"ABCD-EFGH\"}", None, 401, KeyCheck.MissingKey },
     };
 
     [Theory]

@@ -182,7 +182,7 @@ public sealed class StoreTests
         Assert.Equal(expected, await Places());
 
         // A database from before the score counts: migrating counts its users once.
-        await test.ExecuteAsync("DROP TABLE score_counts; DROP TABLE user_keys; DROP TABLE account_moves; DROP TABLE moved_keys; "
+        await test.ExecuteAsync("DROP TABLE score_counts; DROP TABLE user_keys; DROP TABLE account_moves; DROP TABLE moved_keys; DROP TABLE presence; DROP TABLE invites; "
             + "DELETE FROM schema_version WHERE version >= 2");
         await store.MigrateAsync();
         Assert.Equal(expected, await Places());

@@ -14,30 +14,30 @@ public static class TransferCode
     private const int GroupLength = 4;
     private const string Alphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
 
-    /// <summary>A fresh random code, grouped for reading.</summary>
-    public static string Make()
+    /// <summary>A fresh random code of <paramref name="length"/> letters (a multiple of four), grouped for reading.</summary>
+    public static string Make(int length = Length)
     {
-        Span<char> letters = stackalloc char[Length];
-        for (int i = 0; i < Length; i++)
+        Span<char> letters = stackalloc char[length];
+        for (int i = 0; i < length; i++)
         {
             letters[i] = Alphabet[RandomNumberGenerator.GetInt32(Alphabet.Length)];
         }
-        var code = new StringBuilder(Length + Length / GroupLength);
-        for (int i = 0; i < Length; i += GroupLength)
+        var code = new StringBuilder(length + length / GroupLength);
+        for (int i = 0; i < length; i += GroupLength)
         {
             code.Append(i == 0 ? "" : "-").Append(letters.Slice(i, GroupLength));
         }
         return code.ToString();
     }
 
-    /// <summary>The code's twelve letters as typed or pasted (any case, spaces and dashes ignored); null when it is not a whole code.</summary>
-    public static string? Normalize(string? typed)
+    /// <summary>The code's letters as typed or pasted (any case, spaces and dashes ignored); null when it is not a whole code of <paramref name="length"/> letters.</summary>
+    public static string? Normalize(string? typed, int length = Length)
     {
         if (typed is null)
         {
             return null;
         }
-        var letters = new StringBuilder(Length);
+        var letters = new StringBuilder(length);
         foreach (char c in typed)
         {
             if (c == '-' || char.IsWhiteSpace(c))
@@ -45,13 +45,13 @@ public static class TransferCode
                 continue;
             }
             char upper = char.ToUpperInvariant(c);
-            if (!Alphabet.Contains(upper, StringComparison.Ordinal) || letters.Length == Length)
+            if (!Alphabet.Contains(upper, StringComparison.Ordinal) || letters.Length == length)
             {
                 return null;
             }
             letters.Append(upper);
         }
-        return letters.Length == Length ? letters.ToString() : null;
+        return letters.Length == length ? letters.ToString() : null;
     }
 
     /// <summary>What the web API stores of a normalised code.</summary>

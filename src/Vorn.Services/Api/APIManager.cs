@@ -29,6 +29,10 @@ public sealed class APIManager : IDisposable
     public const string API_CNUserFriendRank = "CNUserFriendRank";
     public const string API_AccountMoveCode = "AccountMoveCode";
     public const string API_AccountMoveClaim = "AccountMoveClaim";
+    public const string API_PresenceSet = "PresenceSet";
+    public const string API_FriendPresence = "FriendPresence";
+    public const string API_InviteMake = "InviteMake";
+    public const string API_InviteJoin = "InviteJoin";
 
     private readonly Queue<RequestData> requestQueue = new();
     private readonly HttpClient http;

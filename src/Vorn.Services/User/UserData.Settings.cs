@@ -51,6 +51,9 @@ public sealed partial class UserData
         set => store.SetInt("LASTCONTROLLERSETTING", value ? 1 : 0);
     }
 
+    /// <summary>Friends see where the player plays (the privacy setting); off, the game reports nothing and its place is forgotten.</summary>
+    public bool ShowPresence { get => store.GetInt("SHOWPRESENCE", 1) == 1; set => store.SetInt("SHOWPRESENCE", value ? 1 : 0); }
+
     /// <summary>True at most once per calendar day: the first read of a day records the day.</summary>
     public bool IsShowHallOfFamePopup
     {

@@ -31,6 +31,7 @@ public sealed class ApiEndpoint
         new FriendCommands(context).Register(commands);
         new RecordCommands(context).Register(commands);
         new MoveCommands(context).Register(commands);
+        new PresenceCommands(context).Register(commands);
     }
 
     public async Task HandleAsync(HttpContext http)

@@ -79,6 +79,14 @@ public sealed class ApiRequest
         return number;
     }
 
+    /// <summary>A required true or false.</summary>
+    public bool Flag(string key) => Required(key).ValueKind switch
+    {
+        JsonValueKind.True => true,
+        JsonValueKind.False => false,
+        _ => throw WrongType(key, "true or false"),
+    };
+
     /// <summary>A required array of non-empty ids, at most <paramref name="maxCount"/> of them.</summary>
     public IReadOnlyList<string> Ids(string key, int maxCount)
     {

@@ -47,6 +47,12 @@ public sealed class WebApiSettings
     /// </summary>
     public int ReplayMinutes { get; set; } = 15;
 
+    /// <summary>How long a player's last report shows to friends, in seconds; the game reports more often while it runs.</summary>
+    public int PresenceSeconds { get; set; } = 90;
+
+    /// <summary>How long an invite code leads to its server, in minutes.</summary>
+    public int InviteCodeMinutes { get; set; } = 30;
+
     /// <summary>Largest stored user record ("userdata"), in characters.</summary>
     public int MaxUserDataLength { get; set; } = 16 * 1024;
 
@@ -101,6 +107,14 @@ public sealed class WebApiSettings
         if (MoveCodeMinutes is < 1 or > 24 * 60)
         {
             return "setting Vorn:MoveCodeMinutes must be from 1 to 1440";
+        }
+        if (PresenceSeconds is < 10 or > 3600)
+        {
+            return "setting Vorn:PresenceSeconds must be from 10 to 3600";
+        }
+        if (InviteCodeMinutes is < 1 or > 7 * 24 * 60)
+        {
+            return "setting Vorn:InviteCodeMinutes must be from 1 to 10080";
         }
         if (ReplayMinutes is < 0 or > 24 * 60)
         {

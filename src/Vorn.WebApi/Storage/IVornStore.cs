@@ -88,6 +88,18 @@ public interface IVornStore
     /// <summary>Whether the account was moved away from the installation with this key.</summary>
     Task<bool> HasMovedAwayAsync(string muid, string keyHash, CancellationToken ct = default);
 
+    /// <summary>Records where the player is now; null forgets it, so friends see the player as offline.</summary>
+    Task SetPresenceAsync(string muid, PresencePlace? place, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The last reports of the user's accepted friends that came after <paramref name="since"/>.</summary>
+    Task<IReadOnlyList<FriendPresence>> GetFriendPresenceAsync(string muid, DateTimeOffset since, CancellationToken ct = default);
+
+    /// <summary>Stores an invite code (kept as its hash) that leads to <paramref name="place"/> until it expires.</summary>
+    Task AddInviteAsync(string muid, string codeHash, PresencePlace place, DateTimeOffset expires, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The server an invite code leads to, while it lives; any number of players may use it.</summary>
+    Task<InviteLookup> FindInviteAsync(string codeHash, DateTimeOffset now, CancellationToken ct = default);
+
     /// <summary>Queues a gift ("gold" or "gem") for a user; gives its sequence number.</summary>
     Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default);
 }

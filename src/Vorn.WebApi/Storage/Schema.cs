@@ -137,6 +137,28 @@ public static class Schema
                 PRIMARY KEY (muid, keyhash))
             """,
         ],
+        [
+            // Version 4: playing with friends. Where each player was last seen (a game server's
+            // address, or "" for the menu), kept fresh by the game while it runs and read as gone
+            // after a short silence; and invite codes, kept as hashes, that lead to a server for
+            // a limited time.
+            """
+            CREATE TABLE presence (
+                muid TEXT NOT NULL PRIMARY KEY,
+                server TEXT NOT NULL,
+                server_name TEXT NOT NULL,
+                seen TEXT NOT NULL)
+            """,
+            """
+            CREATE TABLE invites (
+                codehash TEXT NOT NULL PRIMARY KEY,
+                muid TEXT NOT NULL,
+                server TEXT NOT NULL,
+                server_name TEXT NOT NULL,
+                expires TEXT NOT NULL)
+            """,
+            "CREATE INDEX invites_expires ON invites (expires)",
+        ],
     ];
 
     public static int CurrentVersion => Migrations("").Count;

@@ -72,3 +72,22 @@ public enum MoveStatus
 
 /// <summary>What claiming a move code did: the account's id and stored row when it was claimed.</summary>
 public sealed record MoveClaim(MoveStatus Status, string? Muid = null, UserRow? User = null);
+
+/// <summary>Where a player is: a game server's address ("HOST:PORT") and name, or an empty address for the menu.</summary>
+public sealed record PresencePlace(string Server, string ServerName)
+{
+    public static readonly PresencePlace Menu = new("", "");
+}
+
+/// <summary>An accepted friend's last report and when it came.</summary>
+public sealed record FriendPresence(string FriendUid, PresencePlace Place, DateTimeOffset Seen);
+
+public enum InviteStatus
+{
+    Found,
+    Unknown,
+    Expired,
+}
+
+/// <summary>What an invite code leads to: the server when it was found and is still live.</summary>
+public sealed record InviteLookup(InviteStatus Status, PresencePlace? Place = null);
