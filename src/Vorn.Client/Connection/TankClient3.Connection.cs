@@ -50,6 +50,15 @@ public sealed partial class TankClient3
     /// <summary>The remote server of the last online game; reused by the next start.</summary>
     public GameServerInfo? lastServer { get; private set; }
 
+    /// <summary>The remote server being joined; becomes <see cref="OnlineServer"/> once the login succeeds.</summary>
+    private GameServerInfo? joiningServer;
+
+    /// <summary>The remote server of the last game that started, null when it was single-player.</summary>
+    public GameServerInfo? OnlineServer { get; private set; }
+
+    /// <summary>The remote server of the round being played now; null in the menu and in single-player games.</summary>
+    public GameServerInfo? RoundServer => clientStat == ClientStat.LOGIN_SUCCESS && !isSingleGame ? OnlineServer : null;
+
     /// <summary>The reason text of the last status change.</summary>
     public string LastReason { get; private set; } = "";
 
@@ -73,6 +82,43 @@ public sealed partial class TankClient3
 
     /// <summary>Starts an online game on a server the player typed in as HOST:PORT.</summary>
     public void JoinServer(HostAndPort address) => JoinServer(ServerAt(address));
+
+    /// <summary>
+    /// Starts an online game on a server a friend plays on or an invite code names, through the same
+    /// path as the server browser. With a master server configured it first asks for a fresh list, so
+    /// a full server or one that is gone is told (<paramref name="done"/>) instead of tried.
+    /// </summary>
+    public void JoinFriendServer(HostAndPort address, string name, Action<FriendServerVerdict> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (isConnecting)
+        {
+            done(FriendServerVerdict.Busy);
+            return;
+        }
+        GameServerInfo named = ServerAt(address);
+        named.gameServerName = name.Length > 0 ? name : named.gameServerName;
+        if (!discovery.IsConfigured)
+        {
+            JoinServer(named);
+            done(FriendServerVerdict.Joining);
+            return;
+        }
+        discovery.UpdateFromMasterServer((reached, _) =>
+        {
+            (FriendServerVerdict verdict, GameServerInfo? listed) = FriendServerCheck.Check(discovery.GetServerList(), named.hostInfo[0]!, reached);
+            if (verdict == FriendServerVerdict.Joining && isConnecting)
+            {
+                verdict = FriendServerVerdict.Busy;
+            }
+            log("Friend's server " + address + ": " + verdict);
+            if (verdict == FriendServerVerdict.Joining)
+            {
+                JoinServer(listed ?? named);
+            }
+            done(verdict);
+        }, isForce: true);
+    }
 
     /// <summary>The "--connect" server as discovery would have reported it, its name resolved now; null without one.</summary>
     private GameServerInfo? DirectServerInfo() => options.DirectServer is { } direct ? ServerAt(direct) : null;
@@ -158,6 +204,7 @@ public sealed partial class TankClient3
 
         if (clientStat == ClientStat.LOGIN_SUCCESS)
         {
+            OnlineServer = joiningServer;
             Events.Enqueue(new ClientEvent { Kind = ClientEventKind.ClearNotices });
             Events.Enqueue(new ClientEvent { Kind = ClientEventKind.Music, Value = 6 });
             SetGameInterface(true);
@@ -208,6 +255,7 @@ public sealed partial class TankClient3
             host = network.GetHostAddressForType(host, ipv6 ? 1 : 0).ToString();
         }
 
+        joiningServer = isSingle ? null : gsinfo;
         seatKey = null;
         gameHost = host;
         gamePort = port;
