@@ -40,6 +40,9 @@ public sealed record GameOptions
     /// <summary>"--connect HOST:PORT": PLAY joins this game server directly, without discovery.</summary>
     public string? ConnectTo { get; init; }
 
+    /// <summary>"--join CODE": once logged in, the game joins the server a friend's invite code leads to.</summary>
+    public string? JoinCode { get; init; }
+
     /// <summary>"--nickname NAME": the play panel starts with this name instead of the stored one.</summary>
     public string? Nickname { get; init; }
     /// <summary>"--resize-to WIDTHxHEIGHT": the window takes this size once "--resize-at" seconds have passed.</summary>
@@ -188,6 +191,14 @@ public sealed record GameOptions
                         return null;
                     }
                     break;
+                case "--join":
+                    options = options with { JoinCode = Next() ?? "" };
+                    if (Vorn.Services.Friends.InviteCode.Normalize(options.JoinCode) is null)
+                    {
+                        error = "--join needs a friend's invite code such as ABCD-EFGH.";
+                        return null;
+                    }
+                    break;
                 case "--nickname":
                     options = options with { Nickname = Next() ?? "" };
                     if (options.Nickname.Trim().Length == 0)
@@ -220,7 +231,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --join CODE, --nickname NAME.";
                     return null;
             }
         }

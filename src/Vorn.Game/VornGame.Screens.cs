@@ -32,6 +32,8 @@ public sealed partial class VornGame
         presenter.ReviveShop = OpenReviveShop;
         presenter.NetWarning = mainUI.OpenNetWarnPopup;
         presenter.ShareResult = OpenResultShare;
+        presenter.InviteFriends = OpenResultInvite;
+        presenter.CanInvite = () => client.OnlineServer is not null;
         mainUI.Corner = new Frontend.Screens.Account.AccountCorner(servicesPresenter, services, dialogs, dialogServices.Pictures);
     }
 
@@ -42,6 +44,14 @@ public sealed partial class VornGame
         var share = new ShareDialog(dialogServices, ShareScreen.ForRoundResult(services, dialogServices.DataDir, kills, rank >= 0 ? rank : null));
         share.Open();
         return popups.Show(share);
+    }
+
+    // Like the share screen: over the result, which closes it first on back.
+    private UIPopupDlg OpenResultInvite()
+    {
+        var invite = new Frontend.Screens.Friends.InviteDialog(dialogServices);
+        invite.Open();
+        return popups.Show(invite);
     }
 
     // In a round the client keeps the back-key stack itself, so the shop goes straight onto the popup layer.

@@ -69,6 +69,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private double clock;
     private bool cameraPlaced;
     private bool shutDown;
+    private bool joinCodeTried;
     private Task<Dictionary<int, Presentation.Sound.PcmClip>>? clipsInTheMaking;
 
     public VornGame(GameOptions options)
@@ -158,6 +159,8 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
         InputSnapshot snapshot = ReadPlayerInput(viewport, dialogOpen);
         client.Update(dt, snapshot);
+        services.Play.Report(Vorn.Client.Discovery.FriendServerCheck.PlaceOf(client.RoundServer));
+        JoinByCodeOnceReady();
         events.Drain(client.Events);
 
         world.Update(dt, client.World);
@@ -285,6 +288,30 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         hud.Notices.Show(text.Get("MAIN_NICKNAME_BLOCKED"), Presentation.Art.Palette.Danger, 2f, 1f, 0);
         return false;
+    }
+
+    /// <summary>"--join CODE": once the login has settled in the menu, the code's server is joined like a friend's.</summary>
+    private void JoinByCodeOnceReady()
+    {
+        if (options.JoinCode is not { } code || joinCodeTried || !mainUI.isStarted || services.Account.isLoginStatus < 0
+            || presenter.InGame || client.isConnecting || popups.AnyOpen)
+        {
+            return;
+        }
+        joinCodeTried = true;
+        if (!TakePlayNickname())
+        {
+            return;
+        }
+        GameLog.Info("Joining by invite code");
+        Frontend.Screens.Friends.FriendJoin.ByCode(services, client, code, problem =>
+        {
+            if (problem is not null)
+            {
+                GameLog.Info("The invite code led nowhere: " + problem);
+                presenter.ShowError(text.Get(problem));
+            }
+        });
     }
 
     private void OnGameVisualChanged(bool inGame)

@@ -39,8 +39,10 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40", "--click", "offer:GEM_60", "--click", "yes" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40", "--click", "offer:GEM_60", "--click", "yes", "--join", "abcd efgh" }, true)]
     [InlineData(new[] { "--click" }, false)]
+    [InlineData(new[] { "--join", "ABCD-EFG" }, false)]
+    [InlineData(new[] { "--join" }, false)]
     [InlineData(new[] { "--screenshot-at", "soon" }, false)]
     [InlineData(new[] { "--quit-after", "-1" }, false)]
     [InlineData(new[] { "--quit-after-rounds", "0" }, false)]
@@ -70,6 +72,7 @@ public sealed class FrontendRuleTests
             Assert.Equal(30, options.AutoplayRoundSeconds);
             Assert.Equal(40f, options.MapRadius);
             Assert.Equal(["offer:GEM_60", "yes"], options.Clicks);
+            Assert.Equal("abcd efgh", options.JoinCode);
         }
     }
 

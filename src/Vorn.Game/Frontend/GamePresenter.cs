@@ -29,6 +29,11 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
     /// <summary>Opens the result share screen for a round's kills; set once the dialogs exist.</summary>
     public Func<int, UIPopupDlg>? ShareResult { get; set; }
 
+    /// <summary>Opens the invite popup over the result; offered only while <see cref="CanInvite"/> holds (the round was online).</summary>
+    public Func<UIPopupDlg>? InviteFriends { get; set; }
+
+    public Func<bool> CanInvite { get; set; } = () => false;
+
     /// <summary>Opens the menu's network warning; set once the menu exists.</summary>
     public Action? NetWarning { get; set; }
 
@@ -87,6 +92,10 @@ public sealed class GamePresenter(PopupLayer popups, Localizer text, bool autopl
         if (ShareResult is { } share)
         {
             popup.ShareScreen = () => share(killCount);
+        }
+        if (InviteFriends is { } invite && CanInvite())
+        {
+            popup.InviteScreen = invite;
         }
         popup.Open(killCount, text.Format("RESULT_ADD_05", killCount.ToString(System.Globalization.CultureInfo.InvariantCulture)), answer =>
         {

@@ -142,6 +142,9 @@ public sealed partial class MainUI
         ServersButton.AlignLeft = true;
         ServersButton.Area = new Rectangle(x, y + gap, w, h);
         ServersButton.Draw(batch, f, focus.Focused == ServersButton);
+        InviteButton.AlignLeft = true;
+        InviteButton.Area = new Rectangle(x, ServersButton.Area.Bottom + gap, w, h);
+        InviteButton.Draw(batch, f, focus.Focused == InviteButton);
         if (btnFriendAlarm && btnFriend.Visible)
         {
             WidgetPaint.Disc(batch, f, new Vector2(btnFriend.Area.Right - f.Px(6), btnFriend.Area.Y + f.Px(6)), f.Px(7), Palette.Danger);

@@ -73,6 +73,7 @@ public sealed partial class MainUI
         btnFriend = MenuButton("MAIN_FRIENDS", "☺", () => { });
         btnHallOfFame = MenuButton("MAIN_HALLOFFAME", "♛", () => dialogs.Open("hall-of-fame"));
         ServersButton = MenuButton("SERVERS_TITLE", "⇄", () => dialogs.Open("servers"));
+        InviteButton = MenuButton("INVITE_TITLE", "✉", () => dialogs.Open("invite"));
         btnFlag = new Button(() => "") { FontSize = 14f };
         btnFlag.Clicked += OnClickFlagMain;
         btnPrevTank = new Button(() => "‹") { FontSize = 30f };
@@ -114,6 +115,9 @@ public sealed partial class MainUI
 
     /// <summary>Opens the server browser; below the channel's column, on every channel.</summary>
     public Button ServersButton { get; }
+
+    /// <summary>Opens the invite popup: a code that brings friends to the server of the last online game.</summary>
+    public Button InviteButton { get; }
     public Button btnPrevTank { get; }
     public Button btnNextTank { get; }
 
@@ -422,7 +426,7 @@ public sealed partial class MainUI
     /// <summary>Everything on the menu the keyboard and pad can reach, in reading order.</summary>
     private List<Widget> Widgets =>
     [
-        btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible), ServersButton,
+        btnFlag, .. Corner?.Widgets ?? [], .. uiGamePlayInfo.Widgets, btnPrevTank, btnNextTank, .. MenuButtons.Where(b => b.Visible), ServersButton, InviteButton,
     ];
 
     /// <summary>Puts the player's keys into the controls line; the window sets it from the key bindings.</summary>

@@ -18,7 +18,9 @@ public sealed class UIResultPopup : UIPopupDlg
     private readonly Button home;
     private readonly Button retry;
     private readonly Button share;
+    private readonly Button invite;
     private UIPopupDlg? shareScreen;
+    private UIPopupDlg? inviteScreen;
     private readonly FocusChain focus = new();
     private UiFrame? frame;
     private Action<ResultAnswer>? onAnswer;
@@ -28,9 +30,11 @@ public sealed class UIResultPopup : UIPopupDlg
         home = new Button(() => frame?.Caps("RESULT_HOME") ?? "HOME");
         retry = new Button(() => frame?.Caps("RESULT_RETRY") ?? "RETRY", ButtonStyle.Primary);
         share = new Button(() => frame?.Text("RESULT_SHARE") ?? "Share") { FontSize = 16f, IconGlyph = "↗" };
+        invite = new Button(() => frame?.Text("INVITE_TITLE") ?? "Invite friends") { FontSize = 16f, IconGlyph = "✉" };
         home.Clicked += () => Answer(ResultAnswer.Home);
         retry.Clicked += () => Answer(ResultAnswer.Retry);
         share.Clicked += OpenShare;
+        invite.Clicked += OpenInvite;
         focus.Focus(retry);
     }
 
@@ -42,12 +46,27 @@ public sealed class UIResultPopup : UIPopupDlg
 
     public void OpenShare()
     {
-        if (answered || ShareScreen is null || OpenShareScreen is not null)
+        if (answered || ShareScreen is null || OpenOver is not null)
         {
             return;
         }
         shareScreen = ShareScreen();
     }
+    /// <summary>Opens the invite popup over this one (after an online round); none hides the invite button.</summary>
+    public Func<UIPopupDlg>? InviteScreen { get; set; }
+
+    /// <summary>The popup opened over this one from here (share or invite), while it is open.</summary>
+    private UIPopupDlg? OpenOver => OpenShareScreen ?? (inviteScreen is { IsDestroyed: false } open ? open : null);
+
+    public void OpenInvite()
+    {
+        if (answered || InviteScreen is null || OpenOver is not null)
+        {
+            return;
+        }
+        inviteScreen = InviteScreen();
+    }
+
     private bool answered;
 
     public int KillCount { get; private set; }
@@ -74,10 +93,10 @@ public sealed class UIResultPopup : UIPopupDlg
         onAnswer?.Invoke(answer);
     }
 
-    /// <summary>Back closes the share screen first; after that it answers Home.</summary>
+    /// <summary>Back closes the share or invite screen first; after that it answers Home.</summary>
     public override bool Close()
     {
-        if (OpenShareScreen is { } open)
+        if (OpenOver is { } open)
         {
             open.Close();
             return false;
@@ -95,7 +114,8 @@ public sealed class UIResultPopup : UIPopupDlg
         frame.Dt = dt;
         frame.Scale = UiScale.For(Viewport);
         share.Visible = ShareScreen is not null;
-        focus.Update(frame, [home, share, retry]);
+        invite.Visible = InviteScreen is not null;
+        focus.Update(frame, [home, share, invite, retry]);
     }
 
     public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
@@ -106,7 +126,7 @@ public sealed class UIResultPopup : UIPopupDlg
         f.Alpha = Presence;
         f.Time = OpenAge;
         float a = f.Alpha;
-        bool sharing = ShareScreen is not null;
+        bool sharing = ShareScreen is not null || InviteScreen is not null;
         int w = f.Px(500), h = f.Px(sharing ? 426 : 370);
         var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
         ui.Panel(batch, area, 0.97f * a, Palette.Accent * 0.7f);
@@ -137,10 +157,21 @@ public sealed class UIResultPopup : UIPopupDlg
         retry.Draw(batch, f, retry == focus.Focused);
         if (sharing)
         {
-            var shareFont = f.Font(share.FontSize);
-            int sw = Math.Min(area.Width - f.Px(40), (int)TextDraw.Measure(shareFont, share.Label()).X + f.Px(76));
-            share.Area = new Rectangle(area.Center.X - sw / 2, goldArea.Bottom + f.Px(16), sw, f.Px(44));
-            share.Draw(batch, f, share == focus.Focused);
+            // Share and invite side by side under the gold, each as wide as its label.
+            Button[] extras = [.. new[] { share, invite }.Where(b => b == share ? ShareScreen is not null : InviteScreen is not null)];
+            var extraFont = f.Font(share.FontSize);
+            int gap = f.Px(12);
+            int[] widths = [.. extras.Select(b => (int)TextDraw.Measure(extraFont, b.Label()).X + f.Px(76))];
+            int total = widths.Sum() + gap * (extras.Length - 1);
+            float shrink = Math.Min(1f, (area.Width - f.Px(40)) / (float)total);
+            int x = area.Center.X - (int)(total * shrink) / 2;
+            for (int i = 0; i < extras.Length; i++)
+            {
+                int width = (int)(widths[i] * shrink);
+                extras[i].Area = new Rectangle(x, goldArea.Bottom + f.Px(16), width, f.Px(44));
+                extras[i].Draw(batch, f, extras[i] == focus.Focused);
+                x += width + (int)(gap * shrink);
+            }
         }
     }
 }

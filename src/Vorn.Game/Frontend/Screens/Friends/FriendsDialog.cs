@@ -1,18 +1,24 @@
 using System.Globalization;
+using System.Net;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Vorn.Client.Discovery;
 using Vorn.Game.Frontend.Popups;
+using Vorn.Game.Frontend.Screens.ServerBrowser;
 using Vorn.Game.Frontend.Widgets;
 using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Text;
 using Vorn.Services.Api.Records;
+using Vorn.Services.Friends;
 using static Vorn.Game.Frontend.Screens.Friends.FriendsScreen;
 
 namespace Vorn.Game.Frontend.Screens.Friends;
 
 /// <summary>
-/// The friend popup: find players by id and send requests, the friend list with removal, and the
-/// requests received with accept and decline; the requests tab counts what waits for an answer.
+/// The friend popup: find players by id and send requests (with the switch that lets friends see
+/// where the player plays), the friend list with removal and with where each friend plays (Join goes
+/// to that server), and the requests received with accept and decline; the requests tab counts what
+/// waits for an answer.
 /// </summary>
 [DialogName("friends")]
 public sealed class FriendsDialog : DialogWindow
@@ -28,6 +34,8 @@ public sealed class FriendsDialog : DialogWindow
     private readonly Button removeConfirm;
     private readonly Button decline;
     private readonly Button accept;
+    private readonly Button joinFriend;
+    private readonly Toggle showPresence;
     private readonly StatusLine status = new();
     private IReadOnlyList<FRIENDRANKDATA.FRIENDITEM> rows = [];
     private Rectangle header;
@@ -71,13 +79,24 @@ public sealed class FriendsDialog : DialogWindow
         decline.Clicked += screen.Refuse;
         accept = new Button(() => Frame.Text("FRIENDPOP_ACCEPT"), ButtonStyle.Primary);
         accept.Clicked += screen.Agree;
-        Body.AddRange([tabs, search, find, cancel, send, list]);
-        Footer.AddRange([removeMode, decline, removeConfirm, accept]);
+        joinFriend = new Button(() => Frame.Caps("FRIENDS_JOIN"), ButtonStyle.Primary);
+        joinFriend.Clicked += JoinSelected;
+        showPresence = new Toggle(() => Frame.Text("SETTING_SHOW_PRESENCE")) { On = services.Services.UserData.ShowPresence };
+        showPresence.Changed += on => services.Services.UserData.ShowPresence = on;
+        Body.AddRange([tabs, search, find, cancel, send, list, showPresence]);
+        Footer.AddRange([removeMode, decline, removeConfirm, accept, joinFriend]);
     }
 
     protected override string Title => Frame.Text("MAIN_FRIENDS");
 
     protected override Vector2 DesignSize => new(860f, 620f);
+
+    public override void Open()
+    {
+        base.Open();
+        // Fresh pings for the servers friends play on.
+        Services.Client()?.Discovery.Refresh();
+    }
 
     public override bool Close() => (IsDestroyed || screen.Close(pendingShown: Services.PendingShown())) && base.Close();
 
@@ -91,12 +110,16 @@ public sealed class FriendsDialog : DialogWindow
         cancel.Visible = invite && (search.Text.Length > 0 || screen.Search != SearchState.Idle);
         send.Visible = invite && screen.Search == SearchState.Found;
         list.Visible = !invite;
+        showPresence.Visible = invite && screen.Online;
         removeMode.Visible = screen.curTabType == TabType.List;
         removeConfirm.Visible = screen.currentListType == ListType.FriendDelete;
         decline.Visible = accept.Visible = screen.curTabType == TabType.Request;
         bool anyTicked = rows.Any(screen.IsChecked);
         removeConfirm.Enabled = decline.Enabled = accept.Enabled = anyTicked && !screen.Busy;
         find.Enabled = screen.Online && search.Text.Length > 0;
+        joinFriend.Visible = screen.currentListType == ListType.Friend;
+        joinFriend.Enabled = SelectedPlace() is { InRound: true } && Services.Client() is { isConnecting: false };
+        screen.RefreshPresence();
         Pending = screen.Search == SearchState.Searching || screen.Busy;
     }
 
@@ -118,6 +141,7 @@ public sealed class FriendsDialog : DialogWindow
         result = new Rectangle(body.X, search.Area.Bottom + f.Px(Spacing * 2), body.Width, f.Px(96));
         send.Area = new Rectangle(result.Right - f.Px(220) - f.Px(16), result.Center.Y - f.Px(24), f.Px(220), f.Px(48));
         list.Area = new Rectangle(body.X, top, body.Width, statusArea.Y - top - f.Px(6));
+        showPresence.Area = new Rectangle(body.X, statusArea.Y - f.Px(RowHeight) - f.Px(Spacing), body.Width, f.Px(RowHeight));
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
@@ -191,7 +215,57 @@ public sealed class FriendsDialog : DialogWindow
             }
             left = box.Right;
         }
+        if (screen.currentListType is ListType.Friend or ListType.FriendDelete)
+        {
+            FriendPlay.Place? place = screen.PlaceOf(row);
+            var small = f.Font(15f, bold: false);
+            string where = TextDraw.Fit(small, PresenceText(place), r.Width / 2);
+            Color colour = place is null ? Palette.TextDim : place.InRound ? Palette.Accent : Palette.Text;
+            TextDraw.Outlined(batch, small, where, new Vector2(r.Right - f.Px(16), r.Center.Y), colour, new Vector2(1f, 0.5f), outline: 1, alpha: f.Alpha);
+            int right = r.Right - f.Px(24) - (int)TextDraw.Measure(small, where).X;
+            DrawPerson(batch, f, new Rectangle(left, r.Y, right - left, r.Height), row.nickname, row.bestscore, row.imgurl);
+            return;
+        }
         DrawPerson(batch, f, new Rectangle(left, r.Y, r.Right - left, r.Height), row.nickname, row.bestscore, row.imgurl);
+    }
+
+    /// <summary>"In a round on NAME (ping)", "In the menu" or "Offline".</summary>
+    private string PresenceText(FriendPlay.Place? place)
+    {
+        if (place is null)
+        {
+            return Frame.Text("FRIENDS_OFFLINE");
+        }
+        if (!place.InRound)
+        {
+            return Frame.Text("FRIENDS_IN_MENU");
+        }
+        string text = Frame.Ui.Texts.Localizer.Format("FRIENDS_IN_ROUND", place.Name);
+        GameServerInfo? listed = Services.Client()?.Discovery.GetServerList()
+            .FirstOrDefault(s => IPEndPoint.TryParse(place.Server, out IPEndPoint? at) && at.Equals(s.hostInfo[0]));
+        return listed is not null && double.IsFinite(listed.lastPing) ? text + " (" + ServerBrowserDialog.PingText(listed) + ")" : text;
+    }
+
+    private FriendPlay.Place? SelectedPlace() =>
+        list.Selected >= 0 && list.Selected < rows.Count ? screen.PlaceOf(rows[list.Selected]) : null;
+
+    private void JoinSelected()
+    {
+        if (SelectedPlace() is not { InRound: true } place || Services.Client() is not { } client)
+        {
+            return;
+        }
+        FriendJoin.ToPlace(client, place, problem =>
+        {
+            if (problem is null)
+            {
+                Close();
+            }
+            else
+            {
+                status.Bad(problem);
+            }
+        });
     }
 
     private void Tap(int index)

@@ -7,7 +7,8 @@ namespace Vorn.Game.Frontend.Screens.Friends;
 /// <summary>
 /// The friend popup without drawing: three tabs (find, list, requests), the list modes with check
 /// boxes for removing friends and answering requests, the search by user id and the alarm count.
-/// Every server exchange goes through the friend cache; the lists are read from it.
+/// Every server exchange goes through the friend cache; the lists are read from it. The friend list
+/// also shows where each friend plays.
 /// </summary>
 public sealed class FriendsScreen
 {
@@ -231,6 +232,26 @@ public sealed class FriendsScreen
             }
             CheckAlarm();
         });
+    }
+
+    /// <summary>How often the friends' places are asked for while the friend list shows.</summary>
+    public const double PresenceRefreshSeconds = 5;
+
+    /// <summary>Where the friend plays; null while offline (or hiding it).</summary>
+    public FriendPlay.Place? PlaceOf(FRIENDRANKDATA.FRIENDITEM row) => services.Play.Of(row.friend_uid);
+
+    /// <summary>Once a frame while the popup is open: on the friend list, the places are kept fresh.</summary>
+    public void RefreshPresence()
+    {
+        if (!Online || curTabType != TabType.List)
+        {
+            return;
+        }
+        DateTimeOffset now = services.UserData.Clock.GetUtcNow();
+        if (services.Play.FriendsUpdated is not { } updated || now - updated >= TimeSpan.FromSeconds(PresenceRefreshSeconds))
+        {
+            services.Play.RefreshFriends();
+        }
     }
 
     private void CheckAlarm() => services.Account.SetFriendAlarm(AlarmCount > 0);

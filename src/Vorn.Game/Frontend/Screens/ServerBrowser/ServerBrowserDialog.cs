@@ -13,7 +13,8 @@ namespace Vorn.Game.Frontend.Screens.ServerBrowser;
 /// <summary>
 /// The game servers discovery knows (from the master server and the local network) with their
 /// players, capacity and ping, full ones marked; refresh asks again, join enters the selected one,
-/// and a typed HOST:PORT connects straight to a server.
+/// a typed HOST:PORT connects straight to a server, and a friend's invite code joins the server it
+/// leads to.
 /// </summary>
 [DialogName("servers")]
 public sealed class ServerBrowserDialog : DialogWindow
@@ -22,6 +23,8 @@ public sealed class ServerBrowserDialog : DialogWindow
     private readonly TextField address;
     private readonly Button refresh;
     private readonly Button connect;
+    private readonly TextField code;
+    private readonly Button joinCode;
     private readonly Button join;
     private IReadOnlyList<GameServerInfo> rows = [];
     private string status = "";
@@ -38,18 +41,26 @@ public sealed class ServerBrowserDialog : DialogWindow
         address.Submitted += _ => ConnectTyped();
         connect = new Button(() => Frame.Text("SERVERS_CONNECT"));
         connect.Clicked += ConnectTyped;
+        code = new TextField((current, typed) => (current + typed).Length <= 16 ? current + typed : current)
+        {
+            Placeholder = () => Frame.Text("SERVERS_CODE"),
+            FontSize = 18f,
+        };
+        code.Submitted += _ => JoinByCode();
+        joinCode = new Button(() => Frame.Text("SERVERS_JOIN_CODE"));
+        joinCode.Clicked += JoinByCode;
         refresh = new Button(() => Frame.Text("SERVERS_REFRESH"));
         refresh.Clicked += Refresh;
         join = new Button(() => Frame.Caps("SERVERS_JOIN"), ButtonStyle.Primary);
         join.Clicked += JoinSelected;
-        Body.AddRange([list, address, connect]);
+        Body.AddRange([list, address, connect, code, joinCode]);
         Footer.AddRange([refresh, join]);
         FocusOn(list);
     }
 
     protected override string Title => Frame.Text("SERVERS_TITLE");
 
-    protected override Vector2 DesignSize => new(820f, 560f);
+    protected override Vector2 DesignSize => new(820f, 620f);
 
     public override void Open()
     {
@@ -64,17 +75,20 @@ public sealed class ServerBrowserDialog : DialogWindow
             rows = discovery.GetServerList();
         }
         join.Enabled = list.Selected >= 0 && list.Selected < rows.Count && CanJoin(rows[list.Selected]);
+        joinCode.Enabled = !Pending && Services.Services.Settings.IsOnline;
     }
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
         int row = f.Px(RowHeight);
         int gap = f.Px(Spacing);
-        list.Area = new Rectangle(body.X, body.Y, body.Width, body.Height - row - gap * 2 - f.Px(22));
-        int connectWidth = f.Px(170);
-        int y = body.Bottom - row;
+        list.Area = new Rectangle(body.X, body.Y, body.Width, body.Height - row * 2 - gap * 3 - f.Px(22));
+        int connectWidth = f.Px(210);
+        int y = body.Bottom - row * 2 - gap;
         address.Area = new Rectangle(body.X, y, body.Width - connectWidth - gap, row);
         connect.Area = new Rectangle(address.Area.Right + gap, y, connectWidth, row);
+        code.Area = new Rectangle(body.X, body.Bottom - row, address.Area.Width, row);
+        joinCode.Area = new Rectangle(code.Area.Right + gap, code.Area.Y, connectWidth, row);
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
@@ -143,6 +157,28 @@ public sealed class ServerBrowserDialog : DialogWindow
             return;
         }
         Join(target);
+    }
+
+    private void JoinByCode()
+    {
+        if (Pending || Services.Client() is not { } client)
+        {
+            return;
+        }
+        status = "";
+        Pending = true;
+        Friends.FriendJoin.ByCode(Services.Services, client, code.Text, problem =>
+        {
+            Pending = false;
+            if (problem is null)
+            {
+                Close();
+            }
+            else
+            {
+                status = Frame.Text(problem);
+            }
+        });
     }
 
     private void DrawRow(SpriteBatch batch, UiFrame f, int index, Rectangle r, bool selected)
