@@ -62,6 +62,9 @@ public abstract class DialogWindow : UIPopupDlg
 
     public Widget? Focused => focus.Focused;
 
+    /// <summary>Every widget of the dialog in focus order: the body's, the footer's and the close button.</summary>
+    public IEnumerable<Widget> Widgets => [.. Body, .. Footer, btnClose];
+
     /// <summary>Gives focus to a widget (for the pad: the first thing to press).</summary>
     protected void FocusOn(Widget widget) => focus.Focus(widget);
 
@@ -106,9 +109,7 @@ public abstract class DialogWindow : UIPopupDlg
             return;
         }
         chain.Clear();
-        chain.AddRange(Body);
-        chain.AddRange(Footer);
-        chain.Add(btnClose);
+        chain.AddRange(Widgets);
         focus.Update(f, chain);
         if (!IsDestroyed)
         {

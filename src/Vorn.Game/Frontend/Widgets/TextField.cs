@@ -32,11 +32,11 @@ public sealed class TextField : Widget
     /// <summary>Raised when the player presses Enter in the field.</summary>
     public event Action<string>? Submitted;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
         caretTime += f.Dt;
         route = f.TextRoute;
-        if (!Visible || !Enabled)
+        if (!Enabled)
         {
             Blur();
             return;
@@ -44,7 +44,7 @@ public sealed class TextField : Widget
         UiInput input = f.Input;
         if (input.LeftPressed)
         {
-            if (Area.Contains(input.Pointer) && !input.ClickConsumed)
+            if (Hovered(f) && !input.ClickConsumed)
             {
                 input.ClickConsumed = true;
                 Focus(f.TextRoute);
@@ -68,7 +68,7 @@ public sealed class TextField : Widget
         }
     }
 
-    public override void Activate(UiFrame f)
+    protected override void ActivateShown(UiFrame f)
     {
         if (Focused)
         {
@@ -87,6 +87,8 @@ public sealed class TextField : Widget
         caretTime = 0f;
         textRoute.Focus(this);
     }
+
+    protected override void OnHidden() => Blur();
 
     public void Blur()
     {
@@ -122,12 +124,8 @@ public sealed class TextField : Widget
         caretTime = 0f;
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         WidgetPaint.Box(batch, f, Area, Palette.Field * 0.95f, Focused ? Palette.Accent : Palette.PanelLight);
         var font = f.Font(FontSize, bold: false);
         var left = new Vector2(Area.X + f.Px(16), Area.Center.Y);
