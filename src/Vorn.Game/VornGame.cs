@@ -121,6 +121,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
+        FillWindow();
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         if (!FeedDialogTour(viewport) && !FeedClickScript())
         {
@@ -356,7 +357,10 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Every frame is drawn over the whole window: a back buffer left behind by a resize (or by a
-    /// start under load) is brought to the window's size, and the viewport always covers it.
+    /// start under load) is brought to the window's size, and the viewport always covers it. The
+    /// size that counts is the one the GL context really draws into: when the window system sizes
+    /// the window late, what the window reports and what the back buffer assumes can both lag
+    /// behind it, and the frame then lands in a corner.
     /// </summary>
     private void FillWindow()
     {
@@ -368,6 +372,16 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = window.Width;
             graphics.PreferredBackBufferHeight = window.Height;
             graphics.ApplyChanges();
+            back = GraphicsDevice.PresentationParameters;
+        }
+        if (Platform.Sdl.DrawableSize(Window.Handle) is Point drawable && (drawable.X != back.BackBufferWidth || drawable.Y != back.BackBufferHeight))
+        {
+            // The GL back buffer is the drawable itself: only the device's idea of its size follows,
+            // the window is left as the window system made it.
+            GameLog.Info("The window draws into " + drawable.X + "x" + drawable.Y + ", not the " + back.BackBufferWidth + "x" + back.BackBufferHeight
+                + " the back buffer was set to: the frame follows the drawable");
+            back.BackBufferWidth = drawable.X;
+            back.BackBufferHeight = drawable.Y;
         }
         Viewport viewport = GraphicsDevice.Viewport;
         if (viewport.X != 0 || viewport.Y != 0 || viewport.Width != back.BackBufferWidth || viewport.Height != back.BackBufferHeight)
