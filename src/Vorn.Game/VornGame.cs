@@ -34,6 +34,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private readonly UiInput input = new();
     private readonly PopupLayer popups = new();
     private readonly TextInputRoute textRoute = new();
+    private Platform.SdlEventHook? eventHook;
     private readonly DialogStack dialogStack = new();
     private UiFrame frame = null!;
     private DialogHost dialogs = null!;
@@ -93,6 +94,22 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         Window.TextInput += (_, e) => textRoute.Type(e.Character, e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            input.NoteKeyDown(e.Key);
+            KeyboardState keys = Keyboard.GetState();
+            textRoute.Key(e.Key, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift), keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        };
+        textRoute.ReadClipboard = Platform.Sdl.ClipboardText;
+        textRoute.WriteClipboard = text =>
+        {
+            if (!Platform.Sdl.SetClipboardText(text))
+            {
+                GameLog.Error("The clipboard could not be written.");
+            }
+        };
+        textRoute.PlaceCandidates = Platform.Sdl.SetTextInputRect;
+        eventHook = new Platform.SdlEventHook(input, textRoute);
         if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
         {
             Setup();
@@ -404,6 +421,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             return;
         }
         shutDown = true;
+        eventHook?.Dispose();
         if (loadingBehindSplash)
         {
             // Closed before the game had loaded: nothing was started and nothing is there to save.
