@@ -128,6 +128,15 @@ public sealed class WidgetVisibilityTests
     }
 
     [Fact]
+    public void A_widget_on_a_shown_page_counts_as_shown_before_it_is_laid_out()
+    {
+        // Dialogs lay out only what shows, so a page's widgets must show before they have an area.
+        var page = new WidgetPage();
+        Assert.True(new Probe { Page = page }.Shown);
+        Assert.False(new Probe { Page = new WidgetPage { View = new Rectangle(0, 0, 400, 400) } }.Shown);
+    }
+
+    [Fact]
     public void The_pointer_reaches_only_the_part_of_a_widget_its_scroll_view_shows()
     {
         // The cell runs from y 100 to 140; the view ends at 120.

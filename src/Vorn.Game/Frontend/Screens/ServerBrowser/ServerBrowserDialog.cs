@@ -68,13 +68,12 @@ public sealed class ServerBrowserDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        int row = f.Px(RowHeight);
         int gap = f.Px(Spacing);
-        list.Area = new Rectangle(body.X, body.Y, body.Width, body.Height - row - gap * 2 - f.Px(22));
-        int connectWidth = f.Px(170);
-        int y = body.Bottom - row;
-        address.Area = new Rectangle(body.X, y, body.Width - connectWidth - gap, row);
-        connect.Area = new Rectangle(address.Area.Right + gap, y, connectWidth, row);
+        // The address row at the bottom, with room above it for the status line; the list above that.
+        Rectangle addressRow = Layout.Bottom(ref body, f.Px(RowHeight), gap * 2 + f.Px(22));
+        list.Area = body;
+        connect.Area = Layout.Right(ref addressRow, f.Px(170), gap);
+        address.Area = addressRow;
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
