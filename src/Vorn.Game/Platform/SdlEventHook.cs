@@ -11,18 +11,18 @@ namespace Vorn.Game.Platform;
 /// </summary>
 internal sealed class SdlEventHook : IDisposable
 {
-    private const int TextEditing = 0x302;
-    private const int MouseButtonDown = 0x401;
-    private const int MouseButtonUp = 0x402;
-    private const int LeftButton = 1;
+    internal const int TextEditing = 0x302;
+    internal const int MouseButtonDown = 0x401;
+    internal const int MouseButtonUp = 0x402;
+    internal const int LeftButton = 1;
 
     // Field offsets in SDL 2's event union (SDL_TextEditingEvent, SDL_MouseButtonEvent).
-    private const int EditingText = 12;
-    private const int EditingTextSize = 32;
-    private const int EditingStart = 44;
-    private const int ButtonIndex = 16;
-    private const int ButtonX = 20;
-    private const int ButtonY = 24;
+    internal const int EditingText = 12;
+    internal const int EditingTextSize = 32;
+    internal const int EditingStart = 44;
+    internal const int ButtonIndex = 16;
+    internal const int ButtonX = 20;
+    internal const int ButtonY = 24;
 
     private readonly UiInput input;
     private readonly TextInputRoute route;
@@ -41,6 +41,13 @@ internal sealed class SdlEventHook : IDisposable
     public bool Installed => installed;
 
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
+    {
+        Read(sdlEvent, input, route);
+        return 1;
+    }
+
+    /// <summary>Hands on what one SDL event says: a composition to the text field, a left button change to the input.</summary>
+    internal static void Read(IntPtr sdlEvent, UiInput input, TextInputRoute route)
     {
         try
         {
@@ -66,7 +73,6 @@ internal sealed class SdlEventHook : IDisposable
         {
             GameLog.Error("A window event could not be read: " + ex.Message);
         }
-        return 1;
     }
 
     private static string Utf8(IntPtr text, int size)

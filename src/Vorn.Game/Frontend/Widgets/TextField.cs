@@ -54,6 +54,9 @@ public sealed class TextField : Widget
     /// <summary>The input method's text being composed, not yet part of the field's text.</summary>
     public string Composition => composition;
 
+    /// <summary>Where in the composition the input method's cursor is, in UTF-16 units.</summary>
+    public int CompositionCursor => compositionCursor;
+
     /// <summary>Left and right move the caret while the field has the keyboard.</summary>
     public override bool UsesHorizontalKeys => Focused;
 
