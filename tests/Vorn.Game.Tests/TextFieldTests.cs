@@ -83,6 +83,9 @@ public sealed class TextFieldTests
         // The 14-unit rule holds at the caret too: 12 typed, only two of the pasted four fit.
         { "type:abcdefghijkl key:Home copy:WXYZ key:V+ctrl", "WXabcdefghijkl", "", "WXYZ" },
         { "type:ab😀 key:Left key:Back", "a😀", "", "" },
+        // Over a selection, a character the filter refuses leaves the selection alone; a pasted line break is one space.
+        { "type:abcdefghijklmn key:Left+shift type:한", "abcdefghijklmn", "n", "" },
+        { "copy:a\r\nb key:V+ctrl", "a b", "", "a\r\nb" },
         { "type:ab😀 key:Back", "ab", "", "" },
         { "type:abcd key:Left+shift key:Right", "abcd", "", "" },
         { "type:abcdef click:2 type:X", "abXcdef", "", "" },

@@ -36,11 +36,11 @@ public sealed class TextEdit(Func<string, string, string> append)
 
     public string SelectedText => text[SelectionStart..SelectionEnd];
 
-    /// <summary>Puts in typed or pasted text at the caret, over the selection; the filter keeps what it allows. False when nothing went in.</summary>
+    /// <summary>Puts in typed or pasted text at the caret, over the selection; the filter keeps what it allows. False (and no change) when nothing may go in.</summary>
     public bool Insert(string typed)
     {
         var clean = new StringBuilder();
-        foreach (Rune rune in typed.EnumerateRunes())
+        foreach (Rune rune in typed.Replace("\r\n", "\n", StringComparison.Ordinal).EnumerateRunes())
         {
             // A pasted line break or tab becomes a space; other control characters are dropped.
             if (rune.Value is '\n' or '\r' or '\t')
@@ -56,13 +56,14 @@ public sealed class TextEdit(Func<string, string, string> append)
         string kept = before + after;
         string grown = append(kept, clean.ToString());
         string accepted = grown.Length > kept.Length && grown.StartsWith(kept, StringComparison.Ordinal) ? grown[kept.Length..] : "";
-        if (accepted.Length == 0 && !HasSelection)
+        if (accepted.Length == 0)
         {
+            // Nothing may go in: the selection stays as it was rather than being typed away.
             return false;
         }
         text = before + accepted + after;
         Caret = Anchor = before.Length + accepted.Length;
-        return accepted.Length > 0;
+        return true;
     }
 
     /// <summary>Backspace: the selection, or the character before the caret.</summary>
