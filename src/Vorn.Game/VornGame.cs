@@ -109,6 +109,8 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             }
         };
         textRoute.PlaceCandidates = Platform.Sdl.SetTextInputRect;
+        textRoute.TextInputActive = Platform.Sdl.SetTextInput;
+        Platform.Sdl.SetTextInput(textRoute.Target is not null);
         eventHook = new Platform.SdlEventHook(input, textRoute);
         if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
         {

@@ -115,6 +115,25 @@ public sealed class TextFieldTests
     }
 
     [Fact]
+    public void Text_input_is_on_only_while_some_field_has_the_keyboard()
+    {
+        var route = new TextInputRoute();
+        var switches = new List<bool>();
+        route.TextInputActive = switches.Add;
+        var first = new TextField((t, typed) => t + typed);
+        var second = new TextField((t, typed) => t + typed) { Page = new WidgetPage() };
+
+        first.Focus(route);
+        second.Focus(route);
+        Assert.False(first.Focused);
+        second.Page.Visible = false;
+        second.Update(new UiFrame(null!, input, route), focused: false);
+
+        Assert.Equal([true, false], switches);
+        Assert.Null(route.Target);
+    }
+
+    [Fact]
     public void A_drag_selects_and_a_click_elsewhere_gives_up_the_keyboard()
     {
         Run("type:abcdef");

@@ -95,6 +95,25 @@ internal static partial class Sdl
         }
     }
 
+    /// <summary>Starts or stops the window's text input events and the input method with them.</summary>
+    public static void SetTextInput(bool on)
+    {
+        try
+        {
+            if (on)
+            {
+                SDL_StartTextInput();
+            }
+            else
+            {
+                SDL_StopTextInput();
+            }
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+        }
+    }
+
     /// <summary>Calls the watch with every event SDL takes from the window system, as it arrives.</summary>
     public static bool AddEventWatch(EventFilter watch)
     {
@@ -151,6 +170,12 @@ internal static partial class Sdl
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_SetTextInputRect(ref SdlRect rect);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_StartTextInput();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_StopTextInput();
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_AddEventWatch(EventFilter filter, IntPtr userData);

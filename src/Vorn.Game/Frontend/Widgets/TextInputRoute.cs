@@ -24,6 +24,12 @@ public sealed class TextInputRoute
     /// <summary>Tells the input method where the field being typed in is (for its candidate list), in window pixels.</summary>
     public Action<Rectangle>? PlaceCandidates { get; set; }
 
+    /// <summary>
+    /// Turns the window's text input (and with it the input method) on while a field has the keyboard
+    /// and off when none has: a Korean or Chinese input method left on would take the game's keys.
+    /// </summary>
+    public Action<bool>? TextInputActive { get; set; }
+
     public TextInputRoute()
     {
         ReadClipboard = () => ownClipboard;
@@ -32,11 +38,16 @@ public sealed class TextInputRoute
 
     public void Focus(TextField field)
     {
-        if (Target != field)
-        {
-            Target?.Blur();
-        }
+        TextField? before = Target;
         Target = field;
+        if (before is not null && before != field)
+        {
+            before.Blur();
+        }
+        if (before is null)
+        {
+            TextInputActive?.Invoke(true);
+        }
     }
 
     public void Release(TextField field)
@@ -44,6 +55,7 @@ public sealed class TextInputRoute
         if (Target == field)
         {
             Target = null;
+            TextInputActive?.Invoke(false);
         }
     }
 
