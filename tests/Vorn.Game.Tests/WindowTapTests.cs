@@ -3,8 +3,9 @@ using Xunit.Abstractions;
 namespace Vorn.Game.Tests;
 
 /// <summary>
-/// A tap on a touchpad presses and releases the button within a fraction of a frame; the game must
-/// still see it as a click. Sent here through the X server, as the window system would.
+/// Taps sent through the X server, as the window system would send a touchpad's: pressed and
+/// released within a fraction of a frame, they must still click, and what they switch to must be
+/// all that shows.
 /// </summary>
 public sealed class WindowTapTests(ITestOutputHelper output)
 {
@@ -29,5 +30,34 @@ public sealed class WindowTapTests(ITestOutputHelper output)
         run.AssertCleanExit();
         Assert.Contains("Opened the dialog quit", run.Log);
         Assert.DoesNotContain("Quit after 40", run.Log);
+    }
+
+    [Fact]
+    public async Task After_tapping_from_the_skins_to_the_gem_offers_no_skin_is_drawn_under_them()
+    {
+        string? xvfb = GameWindowRun.Xvfb();
+        if (xvfb is null || !XTestInput.Available)
+        {
+            output.WriteLine(xvfb is null ? WindowTests.NoXvfb : "Skipped: libXtst is not installed, so no input can be sent to the window.");
+            return;
+        }
+        using GameWindowRun run = await GameWindowRun.StartActingAsync(xvfb, async (display, seen) =>
+        {
+            await seen("Opened the dialog shop");
+            await seen("First frame drawn");
+            // The GET GEMS tab, right of the shop's three (1280x720, scale 1); the skins page was laid out first.
+            XTestInput.Tap(display, 976, 190);
+        }, "--no-splash", "--open-dialog", "shop", "--screenshot", "{work}/gems.png", "--screenshot-at", "4", "--quit-after-screenshot", "--quit-after", "40");
+        output.WriteLine(run.Log.Length > 2000 ? run.Log[^2000..] : run.Log);
+        run.AssertCleanExit();
+        Picture picture = Picture.Load(Path.Combine(run.Work, "gems.png"));
+        // The gem cards end at three quarters of the height; below them the skins' second row lay.
+        double below = picture.Brightness(0.12f, 0.77f, 0.88f, 0.86f);
+        int vivid = picture.Vivid(0.12f, 0.77f, 0.88f, 0.86f);
+        int cards = picture.Count(0.12f, 0.45f, 0.88f, 0.7f, DialogWindowTests.Slate, tolerance: 12);
+        output.WriteLine($"below the cards: brightness {below:0.0}, vivid {vivid}; slate in the cards {cards}");
+        Assert.True(cards > 5000, "the gem offers show");
+        Assert.True(below < 35, "nothing but the dark panel below the gem offers");
+        Assert.True(vivid < 50, "no tank of a hidden skin cell shows");
     }
 }
