@@ -47,6 +47,7 @@ public sealed class SdlEventTests : IDisposable
     [InlineData(SdlEventHook.MouseButtonDown, 1, true)]
     [InlineData(SdlEventHook.MouseButtonUp, 1, false)]
     [InlineData(SdlEventHook.MouseButtonDown, 3, null)]   // the right button is not the click
+    [InlineData(SdlEventHook.MouseButtonDown, 2, null)]   // nor the middle one
     public void A_left_button_event_is_noted_where_it_happened(int type, byte button, bool? down)
     {
         Clear();
@@ -67,6 +68,25 @@ public sealed class SdlEventTests : IDisposable
             false => (ButtonState.Released, new Point(500, 500)),
             null => (ButtonState.Released, new Point(500, 500)),
         }, (mouse.LeftButton, mouse.Position));
+    }
+
+    [Fact]
+    public void A_right_button_tap_holds_the_right_button_for_one_frame()
+    {
+        foreach (int type in new[] { SdlEventHook.MouseButtonDown, SdlEventHook.MouseButtonUp })
+        {
+            Clear();
+            Marshal.WriteInt32(sdlEvent, type);
+            Marshal.WriteByte(sdlEvent, SdlEventHook.ButtonIndex, SdlEventHook.RightButton);
+            SdlEventHook.Read(sdlEvent, input, route);
+        }
+        var seen = new List<ButtonState>();
+        for (int frame = 0; frame < 3; frame++)
+        {
+            (MouseState mouse, _) = input.WithNotedChanges(default, default, windowActive: true);
+            seen.Add(mouse.RightButton);
+        }
+        Assert.Equal([ButtonState.Pressed, ButtonState.Released, ButtonState.Released], seen);
     }
 
     public void Dispose() => Marshal.FreeHGlobal(sdlEvent);

@@ -7,7 +7,7 @@ namespace Vorn.Game.Platform;
 /// <summary>
 /// Watches the window's events as SDL takes them in, for what MonoGame leaves out: the input
 /// method's composition (SDL_TEXTEDITING) for the text field that has the keyboard, and each press
-/// and release of the left mouse button, so a tap shorter than a frame still clicks.
+/// and release of the left and right mouse buttons, so a tap shorter than a frame still clicks.
 /// </summary>
 internal sealed class SdlEventHook : IDisposable
 {
@@ -15,6 +15,7 @@ internal sealed class SdlEventHook : IDisposable
     internal const int MouseButtonDown = 0x401;
     internal const int MouseButtonUp = 0x402;
     internal const int LeftButton = 1;
+    internal const int RightButton = 3;
 
     // Field offsets in SDL 2's event union (SDL_TextEditingEvent, SDL_MouseButtonEvent).
     internal const int EditingText = 12;
@@ -61,10 +62,15 @@ internal sealed class SdlEventHook : IDisposable
                     break;
                 case MouseButtonDown:
                 case MouseButtonUp:
-                    if (Marshal.ReadByte(sdlEvent, ButtonIndex) == LeftButton)
+                    bool down = Marshal.ReadInt32(sdlEvent) == MouseButtonDown;
+                    switch (Marshal.ReadByte(sdlEvent, ButtonIndex))
                     {
-                        var at = new Point(Marshal.ReadInt32(sdlEvent, ButtonX), Marshal.ReadInt32(sdlEvent, ButtonY));
-                        input.NoteLeftButton(Marshal.ReadInt32(sdlEvent) == MouseButtonDown, at);
+                        case LeftButton:
+                            input.NoteLeftButton(down, new Point(Marshal.ReadInt32(sdlEvent, ButtonX), Marshal.ReadInt32(sdlEvent, ButtonY)));
+                            break;
+                        case RightButton:
+                            input.NoteRightButton(down);
+                            break;
                     }
                     break;
             }

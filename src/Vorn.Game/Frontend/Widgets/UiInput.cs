@@ -29,6 +29,7 @@ public sealed class UiInput
     private const int MaxNotedChanges = 16;
     private readonly object noted = new();
     private readonly Queue<(bool Down, Point At)> leftChanges = new();
+    private readonly Queue<bool> rightChanges = new();
     private readonly HashSet<Keys> keysDownSinceFrame = [];
 
     /// <summary>
@@ -42,6 +43,18 @@ public sealed class UiInput
             if (leftChanges.Count < MaxNotedChanges)
             {
                 leftChanges.Enqueue((down, at));
+            }
+        }
+    }
+
+    /// <summary>The same for the right button (the dash in a round).</summary>
+    public void NoteRightButton(bool down)
+    {
+        lock (noted)
+        {
+            if (rightChanges.Count < MaxNotedChanges)
+            {
+                rightChanges.Enqueue(down);
             }
         }
     }
@@ -71,15 +84,22 @@ public sealed class UiInput
             if (!windowActive)
             {
                 leftChanges.Clear();
+                rightChanges.Clear();
                 keysDownSinceFrame.Clear();
                 return (mouse, keys);
             }
+            Point at = mouse.Position;
+            ButtonState left = mouse.LeftButton, right = mouse.RightButton;
             if (leftChanges.TryDequeue(out (bool Down, Point At) change))
             {
-                Point at = change.Down ? change.At : mouse.Position;
-                mouse = new MouseState(at.X, at.Y, mouse.ScrollWheelValue, change.Down ? ButtonState.Pressed : ButtonState.Released, mouse.MiddleButton,
-                    mouse.RightButton, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
+                at = change.Down ? change.At : at;
+                left = change.Down ? ButtonState.Pressed : ButtonState.Released;
             }
+            if (rightChanges.TryDequeue(out bool rightDown))
+            {
+                right = rightDown ? ButtonState.Pressed : ButtonState.Released;
+            }
+            mouse = new MouseState(at.X, at.Y, mouse.ScrollWheelValue, left, mouse.MiddleButton, right, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
             if (keysDownSinceFrame.Count > 0)
             {
                 keys = new KeyboardState([.. keys.GetPressedKeys().Union(keysDownSinceFrame)], keys.CapsLock, keys.NumLock);
