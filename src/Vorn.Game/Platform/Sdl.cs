@@ -26,12 +26,19 @@ internal static partial class Sdl
         return NativeLibrary.TryLoad(file, assembly, path, out IntPtr handle) ? handle : IntPtr.Zero;
     }
 
-    /// <summary>The size in pixels of the GL drawable of a window, or null when SDL cannot say.</summary>
+    /// <summary>
+    /// The size in pixels of the GL drawable of a window: from GLX where the context is a GLX one (SDL
+    /// reports its own record of the window there), else from SDL; null when neither can say.
+    /// </summary>
     public static Point? DrawableSize(IntPtr window)
     {
         if (window == IntPtr.Zero)
         {
             return null;
+        }
+        if (Glx.CurrentDrawableSize() is Point glx)
+        {
+            return glx;
         }
         try
         {
