@@ -9,13 +9,23 @@ namespace Vorn.Game.Tests;
 /// </summary>
 public sealed class WindowTapTests(ITestOutputHelper output)
 {
-    [Fact]
-    public async Task A_tap_shorter_than_a_frame_on_yes_in_the_quit_question_quits_the_game()
+    /// <summary>Xvfb, when it and the XTEST library are installed; otherwise says why the test is skipped.</summary>
+    private string? XServer()
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null || !XTestInput.Available)
         {
             output.WriteLine(xvfb is null ? WindowTests.NoXvfb : "Skipped: libXtst is not installed, so no input can be sent to the window.");
+            return null;
+        }
+        return xvfb;
+    }
+
+    [Fact]
+    public async Task A_tap_shorter_than_a_frame_on_yes_in_the_quit_question_quits_the_game()
+    {
+        if (XServer() is not { } xvfb)
+        {
             return;
         }
         using GameWindowRun run = await GameWindowRun.StartActingAsync(xvfb, async (display, seen) =>
@@ -35,10 +45,8 @@ public sealed class WindowTapTests(ITestOutputHelper output)
     [Fact]
     public async Task After_tapping_from_the_skins_to_the_gem_offers_no_skin_is_drawn_under_them()
     {
-        string? xvfb = GameWindowRun.Xvfb();
-        if (xvfb is null || !XTestInput.Available)
+        if (XServer() is not { } xvfb)
         {
-            output.WriteLine(xvfb is null ? WindowTests.NoXvfb : "Skipped: libXtst is not installed, so no input can be sent to the window.");
             return;
         }
         using GameWindowRun run = await GameWindowRun.StartActingAsync(xvfb, async (display, seen) =>
