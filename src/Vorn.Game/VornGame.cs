@@ -402,11 +402,9 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             back.BackBufferWidth = drawable.X;
             back.BackBufferHeight = drawable.Y;
         }
-        Viewport viewport = GraphicsDevice.Viewport;
-        if (viewport.X != 0 || viewport.Y != 0 || viewport.Width != back.BackBufferWidth || viewport.Height != back.BackBufferHeight)
-        {
-            GraphicsDevice.Viewport = new Viewport(0, 0, back.BackBufferWidth, back.BackBufferHeight);
-        }
+        // Set every frame, not only when the device's record differs: the record can say the whole
+        // window while the context still has the viewport it was created with, and one call is cheap.
+        GraphicsDevice.Viewport = new Viewport(0, 0, back.BackBufferWidth, back.BackBufferHeight);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
