@@ -115,6 +115,17 @@ public sealed class TextFieldTests
     }
 
     [Fact]
+    public void A_paste_keeps_what_the_fields_filter_allows_of_it()
+    {
+        // The friend search takes letters and digits only, 24 at the most.
+        var search = new TextField((t, typed) => t.Length + typed.Length <= 24 && typed.All(char.IsAsciiLetterOrDigit) ? t + typed : t);
+        search.Focus(frame.TextRoute);
+        frame.TextRoute.WriteClipboard(" 900-336 753\n");
+        frame.TextRoute.Key(Keys.V, shift: false, control: true);
+        Assert.Equal("900336753", search.Text);
+    }
+
+    [Fact]
     public void Text_input_is_on_only_while_some_field_has_the_keyboard()
     {
         var route = new TextInputRoute();

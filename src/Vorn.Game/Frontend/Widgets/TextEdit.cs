@@ -53,9 +53,17 @@ public sealed class TextEdit(Func<string, string, string> append)
             }
         }
         string before = text[..SelectionStart], after = text[SelectionEnd..];
-        string kept = before + after;
-        string grown = append(kept, clean.ToString());
-        string accepted = grown.Length > kept.Length && grown.StartsWith(kept, StringComparison.Ordinal) ? grown[kept.Length..] : "";
+        // One character at a time, so a paste keeps what the filter allows of it (the digits of an id with spaces round it).
+        string accepted = "";
+        foreach (Rune rune in clean.ToString().EnumerateRunes())
+        {
+            string kept = before + accepted + after;
+            string grown = append(kept, rune.ToString());
+            if (grown.Length > kept.Length && grown.StartsWith(kept, StringComparison.Ordinal))
+            {
+                accepted += grown[kept.Length..];
+            }
+        }
         if (accepted.Length == 0)
         {
             // Nothing may go in: the selection stays as it was rather than being typed away.
