@@ -12,6 +12,8 @@ command -v Xvfb >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
 command -v openssl >/dev/null 2>&1 || need_pkgs+=(openssl)
 command -v python3 >/dev/null 2>&1 || need_pkgs+=(python3)
 command -v xclip >/dev/null 2>&1 || need_pkgs+=(xclip)
+# The window tap tests send their input through the X server's XTEST extension.
+[ -e /usr/lib/x86_64-linux-gnu/libXtst.so.6 ] || [ -e /usr/lib/aarch64-linux-gnu/libXtst.so.6 ] || need_pkgs+=(libxtst6)
 [ -x /bin/kill ] || [ -x /usr/bin/kill ] || need_pkgs+=(procps)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need_pkgs+=(libgl1-mesa-dri libgl1)
 ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need_pkgs+=(postgresql)

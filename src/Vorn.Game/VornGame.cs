@@ -34,6 +34,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private readonly UiInput input = new();
     private readonly PopupLayer popups = new();
     private readonly TextInputRoute textRoute = new();
+    private Platform.SdlEventHook? eventHook;
     private readonly DialogStack dialogStack = new();
     private UiFrame frame = null!;
     private DialogHost dialogs = null!;
@@ -94,6 +95,24 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         Window.TextInput += (_, e) => textRoute.Type(e.Character, e.Key);
+        Window.KeyDown += (_, e) =>
+        {
+            input.NoteKeyDown(e.Key);
+            KeyboardState keys = Keyboard.GetState();
+            textRoute.Key(e.Key, keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift), keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl));
+        };
+        textRoute.ReadClipboard = Platform.Sdl.ClipboardText;
+        textRoute.WriteClipboard = text =>
+        {
+            if (!Platform.Sdl.SetClipboardText(text))
+            {
+                GameLog.Error("The clipboard could not be written.");
+            }
+        };
+        textRoute.PlaceCandidates = Platform.Sdl.SetTextInputRect;
+        textRoute.TextInputActive = Platform.Sdl.SetTextInput;
+        Platform.Sdl.SetTextInput(textRoute.Target is not null);
+        eventHook = new Platform.SdlEventHook(input, textRoute);
         if (options.NoSplash || options.Autoplay || options.OpenDialog is not null || options.DialogTour)
         {
             Setup();
@@ -122,6 +141,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
+        FillWindow();
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         if (!FeedDialogTour(viewport) && !FeedClickScript())
         {
@@ -383,7 +403,10 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
     /// <summary>
     /// Every frame is drawn over the whole window: a back buffer left behind by a resize (or by a
-    /// start under load) is brought to the window's size, and the viewport always covers it.
+    /// start under load) is brought to the window's size, and the viewport always covers it. The
+    /// size that counts is the one the GL context really draws into: when the window system sizes
+    /// the window late, what the window reports and what the back buffer assumes can both lag
+    /// behind it, and the frame then lands in a corner.
     /// </summary>
     private void FillWindow()
     {
@@ -395,12 +418,20 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             graphics.PreferredBackBufferWidth = window.Width;
             graphics.PreferredBackBufferHeight = window.Height;
             graphics.ApplyChanges();
+            back = GraphicsDevice.PresentationParameters;
         }
-        Viewport viewport = GraphicsDevice.Viewport;
-        if (viewport.X != 0 || viewport.Y != 0 || viewport.Width != back.BackBufferWidth || viewport.Height != back.BackBufferHeight)
+        if (Platform.Sdl.DrawableSize(Window.Handle) is Point drawable && (drawable.X != back.BackBufferWidth || drawable.Y != back.BackBufferHeight))
         {
-            GraphicsDevice.Viewport = new Viewport(0, 0, back.BackBufferWidth, back.BackBufferHeight);
+            // The GL back buffer is the drawable itself: only the device's idea of its size follows,
+            // the window is left as the window system made it.
+            GameLog.Info("The window draws into " + drawable.X + "x" + drawable.Y + ", not the " + back.BackBufferWidth + "x" + back.BackBufferHeight
+                + " the back buffer was set to: the frame follows the drawable");
+            back.BackBufferWidth = drawable.X;
+            back.BackBufferHeight = drawable.Y;
         }
+        // Set every frame, not only when the device's record differs: the record can say the whole
+        // window while the context still has the viewport it was created with, and one call is cheap.
+        GraphicsDevice.Viewport = new Viewport(0, 0, back.BackBufferWidth, back.BackBufferHeight);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -417,6 +448,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             return;
         }
         shutDown = true;
+        eventHook?.Dispose();
         if (loadingBehindSplash)
         {
             // Closed before the game had loaded: nothing was started and nothing is there to save.

@@ -24,6 +24,10 @@ public sealed class GameWindowRun : IDisposable
     }
 
     public string Work { get; }
+
+    /// <summary>Acts on the running game's X display: given the display's name and a wait for a line of its log.</summary>
+    private Func<string, Func<string, Task>, Task>? whileRunning;
+    private readonly List<(string Text, TaskCompletionSource Seen)> awaitedLines = [];
     public string DataDir => Path.Combine(Work, "data");
     public string Log { get; private set; } = "";
     public bool Exited { get; private set; }
@@ -72,6 +76,46 @@ public sealed class GameWindowRun : IDisposable
     /// <summary>As <see cref="StartAsync(string, IReadOnlyDictionary{string, string}, string[])"/>, for a run over in a few seconds: it yields its turn to long runs.</summary>
     public static Task<GameWindowRun> StartBriefAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
         StartInTurnAsync(xvfb, dataFiles, longRun: false, args);
+
+    /// <summary>
+    /// A brief run during which the test acts on the game's X display (a pointer, a key), once the
+    /// lines it waits for have appeared in the game's log; the game must still quit by itself.
+    /// </summary>
+    public static async Task<GameWindowRun> StartActingAsync(string xvfb, Func<string, Func<string, Task>, Task> act, params string[] args)
+    {
+        GameWindowRun run = Prepare(new Dictionary<string, string>());
+        run.whileRunning = act;
+        await Gate.WaitAsync(longRun: false);
+        return await RemovedOnFailure([run], () => run.RunInSlot(xvfb, args));
+    }
+
+    /// <summary>Completes once a line containing the text has been printed (at once if it already has).</summary>
+    private Task WaitForLine(StringBuilder log, string text)
+    {
+        lock (log)
+        {
+            if (log.ToString().Contains(text, StringComparison.Ordinal))
+            {
+                return Task.CompletedTask;
+            }
+            var seen = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            awaitedLines.Add((text, seen));
+            return seen.Task;
+        }
+    }
+
+    private void NoteLine(StringBuilder log, string? line)
+    {
+        lock (log)
+        {
+            log.AppendLine(line);
+            foreach ((string text, TaskCompletionSource seen) in awaitedLines.Where(a => line?.Contains(a.Text, StringComparison.Ordinal) == true).ToList())
+            {
+                seen.TrySetResult();
+                awaitedLines.Remove((text, seen));
+            }
+        }
+    }
 
     /// <summary>As <see cref="StartAsync(string, IReadOnlyDictionary{string, string}, string[])"/>, with the data folder filled by the caller first (a record the services wrote).</summary>
     public static Task<GameWindowRun> StartAsync(string xvfb, Action<string> fillDataDir, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
@@ -198,11 +242,12 @@ public sealed class GameWindowRun : IDisposable
         start.Environment["LP_NUM_THREADS"] = RenderThreads(args);
         var log = new StringBuilder();
         using var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
-        process.ErrorDataReceived += (_, e) => { lock (log) { log.AppendLine(e.Data); } };
+        process.OutputDataReceived += (_, e) => NoteLine(log, e.Data);
+        process.ErrorDataReceived += (_, e) => NoteLine(log, e.Data);
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        Task acting = whileRunning?.Invoke(display, text => WaitForLine(log, text)) ?? Task.CompletedTask;
         using (var deadline = new CancellationTokenSource(2 * QuitAfter(args) + Headroom))
         {
             try
@@ -221,6 +266,20 @@ public sealed class GameWindowRun : IDisposable
         lock (log)
         {
             Log = log.ToString();
+            // Lines never printed end the waits for them: the game has gone.
+            foreach ((_, TaskCompletionSource seen) in awaitedLines)
+            {
+                seen.TrySetCanceled();
+            }
+            awaitedLines.Clear();
+        }
+        try
+        {
+            await acting;
+        }
+        catch (TaskCanceledException)
+        {
+            // The line the test waited for never came; its checks on the log say so.
         }
     }
 

@@ -20,9 +20,14 @@ public sealed class ShopDialogInputTests : IDisposable
 
     public ShopDialogInputTests()
     {
+        services = Build(fx, input);
+    }
+
+    private static DialogServices Build(ScreenFixture fx, UiInput input)
+    {
         var popups = new PopupLayer();
         // Input and layout never touch the look, so no atlas, fonts or sprites are needed here.
-        services = new DialogServices
+        return new DialogServices
         {
             Ui = null!,
             Frame = new UiFrame(null!, input, new TextInputRoute()) { Dt = 1f / 60f },
@@ -160,6 +165,89 @@ public sealed class ShopDialogInputTests : IDisposable
         Assert.True(fx.Record.Gem >= 10, "now the revive can be paid");
         Assert.Empty(answers);
     }
+
+    /// <summary>The shop and the revive shop, on the default channel and on a regional one (where gold can be bought with gems).</summary>
+    public static TheoryData<string, string> Shops => new()
+    {
+        { "shop", "pq001" },
+        { "shop", "cn001" },
+        { "revive-shop", "pq001" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shops))]
+    public void Every_cell_shown_on_every_page_does_its_own_action_when_clicked_and_nothing_else(string kind, string channel)
+    {
+        using var channelFx = new ScreenFixture(configure: s => s.ChannelId = channel);
+        DialogServices on = Build(channelFx, input);
+        ShopDialog Open(int page)
+        {
+            channelFx.Record.Gold = 5000;
+            channelFx.Record.Gem = 500;
+            ShopDialog dialog = Opened(kind == "shop" ? new ShopDialog(on) : new ReviveShopDialog(on));
+            for (int i = 0; i < page; i++)
+            {
+                Frame(dialog, keys: [Keys.E]);
+                Frame(dialog);
+            }
+            return dialog;
+        }
+
+        ShopDialog probe = Open(0);
+        int pages = kind == "shop" ? probe.Pages.Count : 1;
+        probe.Close();
+        var seen = new List<ShopScreen.Panel>();
+        for (int page = 0; page < pages; page++)
+        {
+            ShopDialog first = Open(page);
+            ShopScreen.Panel panel = first.Screen.OpenPanel;
+            seen.Add(panel);
+            List<Widget> cells = Cells(first).Where(c => c.Shown).ToList();
+            Assert.NotEmpty(cells);
+            Assert.All(cells, c => Assert.True(panel switch
+            {
+                ShopScreen.Panel.Skins => c is SkinCellWidget,
+                ShopScreen.Panel.GetGold => c is OfferCellWidget { Offer.type: PemmickShopData.Type.EXCHANGE },
+                _ => c is OfferCellWidget { Offer.type: not PemmickShopData.Type.EXCHANGE },
+            }, $"{c} belongs on the {panel} page"));
+            first.Close();
+            channelFx.Settle();
+
+            // Each cell is clicked in its middle and near its corners, where hidden cells laid out earlier may lie.
+            (float X, float Y)[] spots = [(0.5f, 0.5f), (0.2f, 0.2f), (0.8f, 0.2f), (0.2f, 0.8f), (0.8f, 0.8f)];
+            for (int n = 0; n < cells.Count; n++)
+            {
+                foreach ((float sx, float sy) in spots)
+                {
+                    ShopDialog shop = Open(page);
+                    List<Widget> all = Cells(shop).ToList();
+                    var acted = new List<Widget>();
+                    foreach (Widget cell in all)
+                    {
+                        switch (cell)
+                        {
+                            case SkinCellWidget skin:
+                                skin.Chosen += _ => acted.Add(skin);
+                                break;
+                            case OfferCellWidget offer:
+                                offer.Bought += _ => acted.Add(offer);
+                                break;
+                        }
+                    }
+                    Widget target = all.Where(c => c.Shown).ElementAt(n);
+                    var at = new Point(target.Area.X + (int)(target.Area.Width * sx), target.Area.Y + (int)(target.Area.Height * sy));
+                    Frame(shop, at, leftDown: true);
+                    Frame(shop, at);
+                    Assert.Equal([target], acted);
+                    shop.Close();
+                    channelFx.Settle();
+                }
+            }
+        }
+        Assert.Equal(pages, seen.Distinct().Count());
+    }
+
+    private static IEnumerable<Widget> Cells(ShopDialog shop) => shop.Widgets.Where(w => w is SkinCellWidget or OfferCellWidget);
 
     private static Point CellCentre(ShopDialog shop, int position) => shop.SkinCells[position].Area.Center;
 

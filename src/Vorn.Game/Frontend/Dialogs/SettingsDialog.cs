@@ -125,8 +125,16 @@ public sealed class SettingsDialog : DialogWindow
         done.Clicked += () => Close();
         Body.AddRange([tabs, language, ground, controller, flag, music, sound, master, musicLevel, effectsLevel, windowMode, resolution, vsync]);
         Footer.AddRange([controls, done]);
-        tabs.Changed += _ => ShowTab();
-        ShowTab();
+        Widget[][] pages = [[language, ground, controller, flag, music, sound], [master, musicLevel, effectsLevel], [windowMode, resolution, vsync]];
+        for (int i = 0; i < pages.Length; i++)
+        {
+            int index = i;
+            var page = new WidgetPage(() => tabs.Selected == index);
+            foreach (Widget widget in pages[i])
+            {
+                widget.Page = page;
+            }
+        }
         FocusOn(tabs);
     }
 
@@ -140,18 +148,6 @@ public sealed class SettingsDialog : DialogWindow
     internal Choice Language => language;
 
     internal Choice Ground => ground;
-
-    private void ShowTab()
-    {
-        Widget[][] pages = [[language, ground, controller, flag, music, sound], [master, musicLevel, effectsLevel], [windowMode, resolution, vsync]];
-        for (int page = 0; page < pages.Length; page++)
-        {
-            foreach (Widget widget in pages[page])
-            {
-                widget.Visible = page == tabs.Selected;
-            }
-        }
-    }
 
     private string GroundName(int style) => style == GroundStyles - 1
         ? Frame.Text("SETTING_MAP_RANDOM")
@@ -175,7 +171,7 @@ public sealed class SettingsDialog : DialogWindow
         tabs.Area = new Rectangle(body.X, body.Y, body.Width, f.Px(44));
         var rows = new Rectangle(body.X, body.Y + f.Px(60), body.Width, body.Height - f.Px(60));
         int index = 0;
-        foreach (Widget widget in Body.Skip(1).Where(w => w.Visible))
+        foreach (Widget widget in Body.Skip(1).Where(w => w.Shown))
         {
             widget.Area = Row(f, rows, index++);
         }
@@ -183,7 +179,7 @@ public sealed class SettingsDialog : DialogWindow
 
     protected override void DrawOver(SpriteBatch batch, UiFrame f, Rectangle body)
     {
-        if (flag.Visible)
+        if (flag.Shown)
         {
             // The chosen flag on the right of its row; the button opens the flag dialog.
             FlagMark.Draw(batch, f, Services.Services.UserData.Current.LastFlag, new Vector2(flag.Area.Right - f.Px(40), flag.Area.Center.Y), 14f);

@@ -14,7 +14,7 @@ namespace Vorn.Game.Frontend.Popups;
 /// Subclasses add their widgets to <see cref="Body"/> in reading order, place them in
 /// <see cref="LayoutBody"/> and draw anything else in <see cref="DrawBody"/>.
 /// </summary>
-public abstract class DialogWindow : UIPopupDlg
+public abstract class DialogWindow : WidgetDialog
 {
     public const float Padding = 24f;
     public const float Spacing = 12f;
@@ -22,10 +22,7 @@ public abstract class DialogWindow : UIPopupDlg
     private const float TitleHeight = 76f;
     private const float FooterHeight = 84f;
 
-    private readonly FocusChain focus = new();
-    private readonly List<Widget> chain = [];
-
-    protected DialogWindow(DialogServices services)
+    protected DialogWindow(DialogServices services) : base(services.Frame)
     {
         Services = services;
         btnClose = new Button(() => "✕") { FontSize = 20f };
@@ -51,19 +48,11 @@ public abstract class DialogWindow : UIPopupDlg
     /// <summary>The panel's size at 1280x720, in design units.</summary>
     protected virtual Vector2 DesignSize => new(640f, 480f);
 
-    /// <summary>The pending overlay over this dialog: a spinner, and the dialog takes no input.</summary>
-    public bool Pending { get; set; }
-
     /// <summary>Where the panel is on screen this frame.</summary>
     public Rectangle PanelArea { get; private set; }
 
-    /// <summary>The batch transform this dialog is drawn with (its opening zoom).</summary>
-    public Matrix Transform { get; internal set; } = Matrix.Identity;
-
-    public Widget? Focused => focus.Focused;
-
-    /// <summary>Gives focus to a widget (for the pad: the first thing to press).</summary>
-    protected void FocusOn(Widget widget) => focus.Focus(widget);
+    /// <summary>Every widget of the dialog in focus order: the body's, the footer's and the close button.</summary>
+    public override IEnumerable<Widget> Widgets => [.. Body, .. Footer, btnClose];
 
     protected abstract void LayoutBody(UiFrame f, Rectangle body);
 
@@ -76,13 +65,9 @@ public abstract class DialogWindow : UIPopupDlg
     {
     }
 
-    /// <summary>Runs before the widgets; true takes this frame's input away from them (a key capture).</summary>
-    protected virtual bool TakeInput(UiFrame f) => false;
+    protected sealed override void DrawOverWidgets(SpriteBatch batch, UiFrame f, Point viewport) => DrawOver(batch, f, BodyArea);
 
-    /// <summary>Runs each frame after the widgets took their input (react to clicks here).</summary>
-    protected virtual void UpdateBody(UiFrame f)
-    {
-    }
+    protected override Rectangle PendingArea(Point viewport) => PanelArea;
 
     public override bool Close()
     {
@@ -93,40 +78,13 @@ public abstract class DialogWindow : UIPopupDlg
         return base.Close();
     }
 
-    protected override void UpdateLogic(UiInput input, float dt, bool isTop)
+    /// <summary>Lays the dialog out for a window size: the panel in the middle, the close button, the footer, then the body.</summary>
+    protected sealed override void Place(UiFrame f, Point viewport)
     {
-        UiFrame f = Prepare(Viewport);
-        f.Dt = dt;
-        if (!isTop || IsDestroyed || Pending)
-        {
-            return;
-        }
-        if (TakeInput(f))
-        {
-            return;
-        }
-        chain.Clear();
-        chain.AddRange(Body);
-        chain.AddRange(Footer);
-        chain.Add(btnClose);
-        focus.Update(f, chain);
-        if (!IsDestroyed)
-        {
-            UpdateBody(f);
-        }
-    }
-
-    /// <summary>Lays the dialog out for a window size and readies the shared frame for it.</summary>
-    protected UiFrame Prepare(Point viewport)
-    {
-        UiFrame f = Frame;
-        f.Scale = UiScale.For(viewport);
-        f.Alpha = Presence;
-        f.Transform = Transform;
         Vector2 size = DesignSize * f.Scale;
         // Footer labels run longer in some languages: the panel widens to fit them before they are cut.
         int w = (int)Math.Min(Math.Max(size.X, FooterWidth(f)), viewport.X - 16), h = (int)Math.Min(size.Y, viewport.Y - 16);
-        PanelArea = new Rectangle((viewport.X - w) / 2, (viewport.Y - h) / 2, w, h);
+        PanelArea = Layout.Centred(new Rectangle(0, 0, viewport.X, viewport.Y), new Point(w, h));
         int pad = f.Px(Padding);
         int close = f.Px(44);
         btnClose.Area = new Rectangle(PanelArea.Right - pad / 2 - close, PanelArea.Y + pad / 2, close, close);
@@ -136,7 +94,6 @@ public abstract class DialogWindow : UIPopupDlg
         LayoutFooter(f, footer);
         LayoutBody(f, body);
         BodyArea = body;
-        return f;
     }
 
     /// <summary>The body's area this frame.</summary>
@@ -160,8 +117,7 @@ public abstract class DialogWindow : UIPopupDlg
             return;
         }
         int pad = f.Px(Padding), gap = f.Px(Spacing), h = f.Px(RowHeight);
-        int y = PanelArea.Bottom - pad - h;
-        int left = PanelArea.X + pad, right = PanelArea.Right - pad;
+        var strip = new Rectangle(PanelArea.X + pad, PanelArea.Bottom - pad - h, PanelArea.Width - pad * 2, h);
         bool fits = FooterWidth(f) <= PanelArea.Width;
         foreach (Button button in Footer.Where(b => b.Visible))
         {
@@ -170,24 +126,15 @@ public abstract class DialogWindow : UIPopupDlg
             {
                 w = Math.Min(w, (PanelArea.Width - pad * 2 - gap) / Math.Max(1, Footer.Count(b => b.Visible)));
             }
-            if (button.Style == ButtonStyle.Primary)
-            {
-                button.Area = new Rectangle(right - w, y, w, h);
-                right -= w + gap;
-            }
-            else
-            {
-                button.Area = new Rectangle(left, y, w, h);
-                left += w + gap;
-            }
+            // The primary action goes right, the others line up from the left.
+            button.Area = button.Style == ButtonStyle.Primary ? Layout.Right(ref strip, w, gap) : Layout.Left(ref strip, w, gap);
         }
     }
 
-    public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
+    protected sealed override void DrawPanel(SpriteBatch batch, UiFrame f, Point viewport)
     {
-        UiFrame f = Prepare(viewport);
         float a = f.Alpha;
-        ui.Panel(batch, PanelArea, 0.96f * a, Palette.Accent * 0.45f);
+        Ui.Panel(batch, PanelArea, 0.96f * a, Palette.Accent * 0.45f);
         int pad = f.Px(Padding);
         var titleFont = f.Font(30f);
         string title = TextDraw.Fit(titleFont, Title.ToUpper(System.Globalization.CultureInfo.CurrentCulture), btnClose.Area.X - PanelArea.X - pad * 2);
@@ -196,21 +143,6 @@ public abstract class DialogWindow : UIPopupDlg
         WidgetPaint.Rect(batch, f, new Rectangle(PanelArea.X + pad, PanelArea.Y + f.Px(TitleHeight) - f.Px(8), PanelArea.Width - pad * 2, Math.Max(1, f.Px(1))),
             Palette.PanelLight);
         DrawBody(batch, f, BodyArea);
-        foreach (Widget widget in Body)
-        {
-            widget.Draw(batch, f, widget == focus.Focused);
-        }
-        foreach (Button button in Footer)
-        {
-            button.Draw(batch, f, button == focus.Focused);
-        }
-        btnClose.Draw(batch, f, btnClose == focus.Focused);
-        DrawOver(batch, f, BodyArea);
-        if (Pending)
-        {
-            WidgetPaint.Box(batch, f, PanelArea, Palette.Backdrop * 0.7f);
-            WidgetPaint.Spinner(batch, f, PanelArea.Center.ToVector2(), f.Px(22));
-        }
     }
 
     /// <summary>A body row of the standard height at a row index, for simple forms.</summary>

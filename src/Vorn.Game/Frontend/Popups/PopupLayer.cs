@@ -116,12 +116,12 @@ public sealed class PopupLayer
         Matrix transform = Matrix.CreateTranslation(-centre) * Matrix.CreateScale(zoom, zoom, 1f) * Matrix.CreateTranslation(centre);
         batch.End();
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, null, null, transform);
-        if (dialog is DialogWindow window)
+        if (dialog is WidgetDialog window)
         {
             window.Transform = transform;
         }
         dialog.Draw(batch, ui, input, viewport);
-        if (dialog is DialogWindow done)
+        if (dialog is WidgetDialog done)
         {
             done.Transform = Matrix.Identity;
         }

@@ -2,7 +2,6 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Vorn.Game.Frontend.Widgets;
 using Vorn.Game.Presentation.Art;
-using Vorn.Game.Presentation.Hud;
 using Vorn.Game.Presentation.Text;
 
 namespace Vorn.Game.Frontend.Popups;
@@ -11,25 +10,23 @@ namespace Vorn.Game.Frontend.Popups;
 /// The common message dialog: OK only, yes and no, yes and no with a countdown that answers no
 /// when it runs out, or a waiting message without buttons.
 /// </summary>
-public class UICommonPopup : UIPopupDlg
+public class UICommonPopup : WidgetDialog
 {
     private readonly Button ok;
     private readonly Button yes;
     private readonly Button no;
-    private readonly FocusChain focus = new();
-    private UiFrame? frame;
     private Action<bool>? onResult;
+    private float timerLeft;
 
-    public UICommonPopup()
+    public UICommonPopup() : base(null)
     {
-        ok = new Button(() => frame?.Caps("COMMON_OK") ?? "OK", ButtonStyle.Primary);
-        yes = new Button(() => frame?.Caps("COMMON_YES") ?? "YES", ButtonStyle.Primary);
-        no = new Button(() => frame?.Caps("COMMON_NO") ?? "NO");
+        ok = new Button(() => CurrentFrame?.Caps("COMMON_OK") ?? "OK", ButtonStyle.Primary);
+        yes = new Button(() => CurrentFrame?.Caps("COMMON_YES") ?? "YES", ButtonStyle.Primary);
+        no = new Button(() => CurrentFrame?.Caps("COMMON_NO") ?? "NO");
         ok.Clicked += () => Answer(true);
         yes.Clicked += () => Answer(true);
         no.Clicked += () => Answer(false);
     }
-    private float timerLeft;
 
     public CommonPopupType Type { get; private set; }
 
@@ -44,6 +41,9 @@ public class UICommonPopup : UIPopupDlg
     /// <summary>Remaining whole seconds of a timed question.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(timerLeft);
 
+    /// <summary>Where the panel is on screen this frame.</summary>
+    public Rectangle PanelArea { get; private set; }
+
     public UICommonPopup Open(CommonPopupType type, string msg, float height, Action<bool>? onResult, float timerClose)
     {
         Type = type;
@@ -52,7 +52,7 @@ public class UICommonPopup : UIPopupDlg
         this.onResult = onResult;
         timerLeft = timerClose;
         base.Open();
-        focus.Focus(Type == CommonPopupType.SIMPLE ? ok : Type is CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER ? yes : null);
+        FocusOn(Type == CommonPopupType.SIMPLE ? ok : Type is CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER ? yes : null);
         return this;
     }
 
@@ -74,6 +74,8 @@ public class UICommonPopup : UIPopupDlg
         onResult(answer);
     }
 
+    protected override void EveryFrame(float dt) => Tick(dt);
+
     /// <summary>Advances the countdown of a timed question.</summary>
     public void Tick(float dt)
     {
@@ -90,35 +92,29 @@ public class UICommonPopup : UIPopupDlg
     }
 
     /// <summary>The buttons this type shows, in reading order.</summary>
-    private Widget[] Buttons => Type switch
+    public override IEnumerable<Widget> Widgets => Type switch
     {
         CommonPopupType.SIMPLE => [ok],
-        CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER => [yes, no],
+        CommonPopupType.YESNO or CommonPopupType.YESNO_TIMER => [no, yes],
         _ => [],
     };
 
-    protected override void UpdateLogic(UiInput input, float dt, bool isTop)
+    protected override void Place(UiFrame f, Point viewport)
     {
-        Tick(dt);
-        if (!isTop || IsDestroyed || frame is null)
+        PanelArea = Layout.Centred(new Rectangle(0, 0, viewport.X, viewport.Y), new Point(f.Px(500), f.Px(Height)));
+        var buttons = new Rectangle(PanelArea.X, PanelArea.Bottom - f.Px(74), PanelArea.Width, f.Px(52));
+        // The answer that goes ahead on the right, the way back on the left.
+        Rectangle[] cells = Layout.CentredRow(buttons, Widgets.Count(), new Point(f.Px(170), f.Px(52)), f.Px(20));
+        foreach ((Widget button, Rectangle cell) in Widgets.Zip(cells))
         {
-            return;
+            button.Area = cell;
         }
-        frame.Dt = dt;
-        frame.Scale = UiScale.For(Viewport);
-        focus.Update(frame, Buttons);
     }
 
-    public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
+    protected override void DrawPanel(SpriteBatch batch, UiFrame f, Point viewport)
     {
-        frame ??= new UiFrame(ui, input, new TextInputRoute());
-        UiFrame f = frame;
-        f.Scale = UiScale.For(viewport);
-        f.Alpha = Presence;
-        f.Time = OpenAge;
-        int w = f.Px(500), h = f.Px(Height);
-        var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
-        ui.Panel(batch, area, 0.96f * f.Alpha, Palette.Accent * 0.6f);
+        Rectangle area = PanelArea;
+        f.Ui.Panel(batch, area, 0.96f * f.Alpha, Palette.Accent * 0.6f);
         var font = f.Font(20f, bold: false);
         int lineHeight = f.Px(28);
         List<string> lines = Wrap(ShownText, font, area.Width - f.Px(60));
@@ -130,25 +126,9 @@ public class UICommonPopup : UIPopupDlg
             TextDraw.Outlined(batch, font, line, new Vector2(area.Center.X, y), Palette.Text, new Vector2(0.5f, 0.5f), outline: 1, alpha: f.Alpha);
             y += lineHeight;
         }
-        int by = area.Bottom - f.Px(74), bh = f.Px(52), bw = f.Px(170);
-        switch (Type)
+        if (Type == CommonPopupType.WAITING)
         {
-            case CommonPopupType.SIMPLE:
-                ok.Area = new Rectangle(area.Center.X - bw / 2, by, bw, bh);
-                break;
-            case CommonPopupType.YESNO:
-            case CommonPopupType.YESNO_TIMER:
-                // The answer that goes ahead on the right, the way back on the left.
-                no.Area = new Rectangle(area.Center.X - bw - f.Px(10), by, bw, bh);
-                yes.Area = new Rectangle(area.Center.X + f.Px(10), by, bw, bh);
-                break;
-            case CommonPopupType.WAITING:
-                WidgetPaint.Spinner(batch, f, new Vector2(area.Center.X, area.Bottom - f.Px(50)), f.Px(18));
-                break;
-        }
-        foreach (Widget button in Buttons)
-        {
-            button.Draw(batch, f, button == focus.Focused);
+            WidgetPaint.Spinner(batch, f, new Vector2(area.Center.X, area.Bottom - f.Px(50)), f.Px(18));
         }
     }
 

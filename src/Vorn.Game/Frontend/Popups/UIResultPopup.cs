@@ -10,10 +10,11 @@ using Vorn.Game.Presentation.Text;
 namespace Vorn.Game.Frontend.Popups;
 
 /// <summary>
-/// The round's result: kills, the gold won, the way home or into another round, and the result
-/// share screen (a picture of the round saved for the player) when the window offers one.
+/// The round's result: kills, the gold won, the way home or into another round, the result share
+/// screen (a picture of the round saved for the player) and, after an online round, the invite
+/// popup, when the window offers them.
 /// </summary>
-public sealed class UIResultPopup : UIPopupDlg
+public sealed class UIResultPopup : WidgetDialog
 {
     private readonly Button home;
     private readonly Button retry;
@@ -21,21 +22,21 @@ public sealed class UIResultPopup : UIPopupDlg
     private readonly Button invite;
     private UIPopupDlg? shareScreen;
     private UIPopupDlg? inviteScreen;
-    private readonly FocusChain focus = new();
-    private UiFrame? frame;
     private Action<ResultAnswer>? onAnswer;
+    private Rectangle panel;
+    private Rectangle goldArea;
 
-    public UIResultPopup()
+    public UIResultPopup() : base(null)
     {
-        home = new Button(() => frame?.Caps("RESULT_HOME") ?? "HOME");
-        retry = new Button(() => frame?.Caps("RESULT_RETRY") ?? "RETRY", ButtonStyle.Primary);
-        share = new Button(() => frame?.Text("RESULT_SHARE") ?? "Share") { FontSize = 16f, IconGlyph = "↗" };
-        invite = new Button(() => frame?.Text("INVITE_TITLE") ?? "Invite friends") { FontSize = 16f, IconGlyph = "✉" };
+        home = new Button(() => CurrentFrame?.Caps("RESULT_HOME") ?? "HOME");
+        retry = new Button(() => CurrentFrame?.Caps("RESULT_RETRY") ?? "RETRY", ButtonStyle.Primary);
+        share = new Button(() => CurrentFrame?.Text("RESULT_SHARE") ?? "Share") { FontSize = 16f, IconGlyph = "↗" };
+        invite = new Button(() => CurrentFrame?.Text("INVITE_TITLE") ?? "Invite friends") { FontSize = 16f, IconGlyph = "✉" };
         home.Clicked += () => Answer(ResultAnswer.Home);
         retry.Clicked += () => Answer(ResultAnswer.Retry);
         share.Clicked += OpenShare;
         invite.Clicked += OpenInvite;
-        focus.Focus(retry);
+        FocusOn(retry);
     }
 
     /// <summary>Opens the result share screen over this popup; none hides the share button.</summary>
@@ -52,6 +53,7 @@ public sealed class UIResultPopup : UIPopupDlg
         }
         shareScreen = ShareScreen();
     }
+
     /// <summary>Opens the invite popup over this one (after an online round); none hides the invite button.</summary>
     public Func<UIPopupDlg>? InviteScreen { get; set; }
 
@@ -105,30 +107,54 @@ public sealed class UIResultPopup : UIPopupDlg
         return base.Close();
     }
 
-    protected override void UpdateLogic(UiInput input, float dt, bool isTop)
+    public override IEnumerable<Widget> Widgets => [home, share, invite, retry];
+
+    /// <summary>
+    /// The panel, the gold line's strip under the kills, and the buttons: home and retry side by side,
+    /// share and invite (each as wide as its label) between them and the gold.
+    /// </summary>
+    protected override void Place(UiFrame f, Point viewport)
     {
-        if (!isTop || IsDestroyed || frame is null)
+        share.Visible = ShareScreen is not null;
+        invite.Visible = InviteScreen is not null;
+        bool extras = share.Visible || invite.Visible;
+        panel = Layout.Centred(new Rectangle(0, 0, viewport.X, viewport.Y), new Point(f.Px(500), f.Px(extras ? 426 : 370)));
+        string gold = GoldLine(f);
+        int goldWidth = (int)TextDraw.Measure(f.Font(22f), gold).X + f.Px(80);
+        goldArea = new Rectangle(panel.Center.X - goldWidth / 2, panel.Y + f.Px(200), goldWidth, f.Px(48));
+        var buttons = new Rectangle(panel.X, panel.Bottom - f.Px(78), panel.Width, f.Px(54));
+        Rectangle[] cells = Layout.CentredRow(buttons, 2, new Point(f.Px(170), f.Px(54)), f.Px(20));
+        (home.Area, retry.Area) = (cells[0], cells[1]);
+        Button[] shown = [.. new[] { share, invite }.Where(b => b.Visible)];
+        if (shown.Length == 0)
         {
             return;
         }
-        frame.Dt = dt;
-        frame.Scale = UiScale.For(Viewport);
-        share.Visible = ShareScreen is not null;
-        invite.Visible = InviteScreen is not null;
-        focus.Update(frame, [home, share, invite, retry]);
+        int gap = f.Px(12);
+        int[] widths = [.. shown.Select(b => (int)TextDraw.Measure(f.Font(b.FontSize), b.Label()).X + f.Px(76))];
+        int total = widths.Sum() + gap * (shown.Length - 1);
+        float shrink = Math.Min(1f, (panel.Width - f.Px(40)) / (float)total);
+        int x = panel.Center.X - (int)(total * shrink) / 2;
+        for (int i = 0; i < shown.Length; i++)
+        {
+            int width = (int)(widths[i] * shrink);
+            shown[i].Area = new Rectangle(x, goldArea.Bottom + f.Px(16), width, f.Px(44));
+            x += width + (int)(gap * shrink);
+        }
     }
 
-    public override void Draw(SpriteBatch batch, UiKit ui, UiInput input, Point viewport)
+    /// <summary>"x 5  GOLD EARNED", cut to the panel.</summary>
+    private string GoldLine(UiFrame f)
     {
-        frame ??= new UiFrame(ui, input, new TextInputRoute());
-        UiFrame f = frame;
-        f.Scale = UiScale.For(viewport);
-        f.Alpha = Presence;
-        f.Time = OpenAge;
+        string gold = "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  " + f.Caps("RESULT_GOLD_EARNED");
+        return TextDraw.Fit(f.Font(22f), gold, f.Px(500) - f.Px(120));
+    }
+
+    protected override void DrawPanel(SpriteBatch batch, UiFrame f, Point viewport)
+    {
+        UiKit ui = f.Ui;
         float a = f.Alpha;
-        bool sharing = ShareScreen is not null || InviteScreen is not null;
-        int w = f.Px(500), h = f.Px(sharing ? 426 : 370);
-        var area = new Rectangle(viewport.X / 2 - w / 2, viewport.Y / 2 - h / 2, w, h);
+        Rectangle area = panel;
         ui.Panel(batch, area, 0.97f * a, Palette.Accent * 0.7f);
         TextDraw.Outlined(batch, f.Font(34f), ui.Caps("RESULT_TITLE"), new Vector2(area.Center.X, area.Y + f.Px(42)), Palette.Accent, new Vector2(0.5f, 0.5f), outline: 3, alpha: a);
         var headline = f.Font(19f, bold: false);
@@ -139,39 +165,11 @@ public sealed class UIResultPopup : UIPopupDlg
         float left = area.Center.X - (killsWidth + f.Px(60)) / 2f;
         ui.Icon(batch, SpriteNames.Skull, new Vector2(left + f.Px(24), area.Y + f.Px(160)), f.Px(24), Color.White * a);
         TextDraw.Outlined(batch, f.Font(44f), kills, new Vector2(left + f.Px(60), area.Y + f.Px(160)), Palette.Text, new Vector2(0f, 0.5f), outline: 3, alpha: a);
-        string gold = "x " + KillCount.ToString(CultureInfo.InvariantCulture) + "  " + ui.Caps("RESULT_GOLD_EARNED");
-        var goldFont = f.Font(22f);
-        gold = TextDraw.Fit(goldFont, gold, area.Width - f.Px(120));
-        int goldWidth = (int)TextDraw.Measure(goldFont, gold).X + f.Px(80);
-        var goldArea = new Rectangle(area.Center.X - goldWidth / 2, area.Y + f.Px(200), goldWidth, f.Px(48));
         ui.Panel(batch, goldArea, 0.9f * a, Palette.Accent * 0.5f, new Color(40, 32, 10));
         var coin = new Vector2(goldArea.X + f.Px(28), goldArea.Center.Y);
         ui.Icon(batch, SpriteNames.UiDisc, coin, f.Px(14), Palette.AccentDark * a);
         ui.Icon(batch, SpriteNames.UiDisc, coin - new Vector2(0, 1.5f), f.Px(12), Palette.Accent * a);
         ui.Icon(batch, SpriteNames.UiRing, coin - new Vector2(0, 1.5f), f.Px(8.5f), Palette.AccentDark * a);
-        TextDraw.Outlined(batch, goldFont, gold, new Vector2(goldArea.X + f.Px(54), goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2, alpha: a);
-        int bw = f.Px(170), bh = f.Px(54);
-        home.Area = new Rectangle(area.Center.X - bw - f.Px(10), area.Bottom - f.Px(78), bw, bh);
-        retry.Area = new Rectangle(area.Center.X + f.Px(10), area.Bottom - f.Px(78), bw, bh);
-        home.Draw(batch, f, home == focus.Focused);
-        retry.Draw(batch, f, retry == focus.Focused);
-        if (sharing)
-        {
-            // Share and invite side by side under the gold, each as wide as its label.
-            Button[] extras = [.. new[] { share, invite }.Where(b => b == share ? ShareScreen is not null : InviteScreen is not null)];
-            var extraFont = f.Font(share.FontSize);
-            int gap = f.Px(12);
-            int[] widths = [.. extras.Select(b => (int)TextDraw.Measure(extraFont, b.Label()).X + f.Px(76))];
-            int total = widths.Sum() + gap * (extras.Length - 1);
-            float shrink = Math.Min(1f, (area.Width - f.Px(40)) / (float)total);
-            int x = area.Center.X - (int)(total * shrink) / 2;
-            for (int i = 0; i < extras.Length; i++)
-            {
-                int width = (int)(widths[i] * shrink);
-                extras[i].Area = new Rectangle(x, goldArea.Bottom + f.Px(16), width, f.Px(44));
-                extras[i].Draw(batch, f, extras[i] == focus.Focused);
-                x += width + (int)(gap * shrink);
-            }
-        }
+        TextDraw.Outlined(batch, f.Font(22f), GoldLine(f), new Vector2(goldArea.X + f.Px(54), goldArea.Center.Y), Palette.Accent, new Vector2(0f, 0.5f), outline: 2, alpha: a);
     }
 }

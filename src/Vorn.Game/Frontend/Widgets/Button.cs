@@ -35,27 +35,27 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
 
     public event Action? Clicked;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
         WasClicked = false;
-        if (!Visible || !Enabled)
+        if (!Enabled)
         {
             click.Reset();
             return;
         }
-        if (click.Clicked(f.Input, Area))
+        if (click.Clicked(f.Input, HitArea))
         {
             Click();
         }
     }
 
-    public override void Activate(UiFrame f)
+    protected override void OnHidden()
     {
-        if (Visible && Enabled)
-        {
-            Click();
-        }
+        WasClicked = false;
+        click.Reset();
     }
+
+    protected override void ActivateShown(UiFrame f) => Click();
 
     /// <summary>Clicks the button as the player would.</summary>
     public void Click()
@@ -65,13 +65,9 @@ public sealed class Button(Func<string> label, ButtonStyle style = ButtonStyle.S
         Clicked?.Invoke();
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
-        bool over = Enabled && Area.Contains(f.Input.Pointer);
+        bool over = Enabled && Hovered(f);
         bool pressed = click.Pressed && over;
         WidgetPaint.ButtonFace(batch, f, Area, Style, over, pressed, Enabled);
         if (focused && f.KeyboardNavigation)

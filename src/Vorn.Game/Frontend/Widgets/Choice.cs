@@ -29,15 +29,15 @@ public sealed class Choice(Func<string> label, Func<int, string> optionText) : W
         return new Rectangle(Area.Right - f.Px(8) - w, Area.Y + f.Px(4), w, Area.Height - f.Px(8));
     }
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
-        if (!Visible || !Enabled || Count <= 0)
+        if (!Enabled || Count <= 0)
         {
             return;
         }
         UiInput input = f.Input;
         Rectangle value = ValueArea(f);
-        if (input.LeftPressed && !input.ClickConsumed && value.Contains(input.Pointer))
+        if (input.LeftPressed && !input.ClickConsumed && value.Contains(input.Pointer) && Hovered(f))
         {
             input.ClickConsumed = true;
             Step(input.Pointer.X < value.Center.X ? -1 : 1);
@@ -55,7 +55,7 @@ public sealed class Choice(Func<string> label, Func<int, string> optionText) : W
         }
     }
 
-    public override void Activate(UiFrame f) => Step(1);
+    protected override void ActivateShown(UiFrame f) => Step(1);
 
     public void Step(int direction)
     {
@@ -74,12 +74,8 @@ public sealed class Choice(Func<string> label, Func<int, string> optionText) : W
         Changed?.Invoke(Index);
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         if (focused && f.KeyboardNavigation)
         {
             WidgetPaint.FocusRing(batch, f, Area);

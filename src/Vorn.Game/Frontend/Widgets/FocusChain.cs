@@ -27,7 +27,7 @@ public sealed class FocusChain
             f.KeyboardNavigation = false;
             foreach (Widget w in widgets)
             {
-                if (w.CanFocus && w.Area.Contains(input.Pointer))
+                if (w.CanFocus && w.HitArea.Contains(input.Pointer))
                 {
                     Focused = w;
                 }

@@ -52,7 +52,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
     /// <summary>The item under a point, or -1.</summary>
     public int ItemAt(UiFrame f, Point p)
     {
-        if (!Area.Contains(p))
+        if (!HitArea.Contains(p))
         {
             return -1;
         }
@@ -68,15 +68,11 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
 
     public bool Overflows(UiFrame f) => MaxOffset(f) > 0;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         UiInput input = f.Input;
         int row = RowPixels(f);
-        bool over = Area.Contains(input.Pointer);
+        bool over = Hovered(f);
         if (over && input.WheelNotches != 0 && !input.WheelConsumed)
         {
             input.WheelConsumed = true;
@@ -114,7 +110,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
             }
             if (input.LeftReleased || !input.LeftHeld)
             {
-                if (!dragging && Area.Contains(input.Pointer))
+                if (!dragging && Hovered(f))
                 {
                     int hit = ItemAt(f, input.Pointer);
                     if (hit >= 0)
@@ -179,7 +175,13 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
         offset = Math.Clamp(offset, 0, MaxOffset(f));
     }
 
-    public override void Activate(UiFrame f)
+    protected override void OnHidden()
+    {
+        pressAt = null;
+        dragging = false;
+    }
+
+    protected override void ActivateShown(UiFrame f)
     {
         if (Selected >= 0 && Selected < Count)
         {
@@ -216,12 +218,8 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
     /// <summary>The strip along the right edge where the scroll bar runs.</summary>
     public Rectangle ScrollBar(UiFrame f) => new(Area.Right - f.Px(14), Area.Y, f.Px(14), Area.Height);
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         int row = RowPixels(f);
         bool overflow = Overflows(f);
         int cell = CellWidth(f);
@@ -233,7 +231,7 @@ public sealed class ScrollList(Func<int> count, Action<SpriteBatch, UiFrame, int
             var r = new Rectangle(Area.X + i % Columns * cell, Area.Y + i / Columns * row - (int)offset, cell, row);
             var inner = new Rectangle(r.X + f.Px(2), r.Y + f.Px(3), r.Width - f.Px(4), r.Height - f.Px(6));
             bool selected = i == Selected;
-            bool hover = !dragging && inner.Contains(f.Input.Pointer) && Area.Contains(f.Input.Pointer);
+            bool hover = !dragging && inner.Contains(f.Input.Pointer) && Hovered(f);
             WidgetPaint.Box(batch, f, inner, hover ? Palette.SlateHover * 0.9f : (i / Columns % 2 == 0 ? Palette.PanelLight : Palette.PanelLight * 0.75f),
                 selected ? Palette.Accent : null);
             drawRow(batch, f, i, inner, selected);

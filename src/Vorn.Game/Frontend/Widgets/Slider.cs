@@ -28,9 +28,9 @@ public sealed class Slider(Func<string> label) : Widget
         return new Rectangle(Area.Right - f.Px(84) - w, Area.Center.Y - h / 2, w, h);
     }
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
-        if (!Visible || !Enabled)
+        if (!Enabled)
         {
             dragging = false;
             return;
@@ -38,7 +38,7 @@ public sealed class Slider(Func<string> label) : Widget
         UiInput input = f.Input;
         Rectangle track = Track(f);
         var grab = new Rectangle(track.X - f.Px(12), Area.Y, track.Width + f.Px(24), Area.Height);
-        if (input.LeftPressed && !input.ClickConsumed && grab.Contains(input.Pointer))
+        if (input.LeftPressed && !input.ClickConsumed && grab.Contains(input.Pointer) && Hovered(f))
         {
             dragging = true;
             input.ClickConsumed = true;
@@ -64,6 +64,8 @@ public sealed class Slider(Func<string> label) : Widget
         }
     }
 
+    protected override void OnHidden() => dragging = false;
+
     public void Set(float value)
     {
         float next = MathF.Round(Math.Clamp(value, 0f, 1f) * 100f) / 100f;
@@ -74,12 +76,8 @@ public sealed class Slider(Func<string> label) : Widget
         }
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         if (focused && f.KeyboardNavigation)
         {
             WidgetPaint.FocusRing(batch, f, Area);

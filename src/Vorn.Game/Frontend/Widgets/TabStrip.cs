@@ -27,16 +27,16 @@ public sealed class TabStrip(params Func<string>[] labels) : Widget
         return new Rectangle(Area.X + index * w, Area.Y, w, Area.Height);
     }
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
         float target = Selected;
         underline = underline < 0 ? target : underline + (target - underline) * Math.Min(1f, f.Dt * 16f);
-        if (!Visible || !Enabled)
+        if (!Enabled)
         {
             return;
         }
         UiInput input = f.Input;
-        if (input.LeftPressed && !input.ClickConsumed && Area.Contains(input.Pointer))
+        if (input.LeftPressed && !input.ClickConsumed && Hovered(f))
         {
             input.ClickConsumed = true;
             Select((input.Pointer.X - Area.X) * Labels.Count / Math.Max(1, Area.Width));
@@ -64,12 +64,8 @@ public sealed class TabStrip(params Func<string>[] labels) : Widget
         Changed?.Invoke(Selected);
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
         WidgetPaint.Rect(batch, f, new Rectangle(Area.X, Area.Bottom - f.Px(2), Area.Width, Math.Max(1, f.Px(2))), Palette.PanelLight);
         var font = f.Font(17f);
         for (int i = 0; i < Labels.Count; i++)

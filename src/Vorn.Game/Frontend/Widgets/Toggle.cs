@@ -17,21 +17,21 @@ public sealed class Toggle(Func<string> label) : Widget
     /// <summary>Raised with the new value when the player flips the switch.</summary>
     public event Action<bool>? Changed;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
         knob += ((On ? 1f : 0f) - knob) * Math.Min(1f, f.Dt * 14f);
-        if (!Visible || !Enabled)
+        if (!Enabled)
         {
             return;
         }
-        if (f.Input.LeftPressed && !f.Input.ClickConsumed && Area.Contains(f.Input.Pointer))
+        if (f.Input.LeftPressed && !f.Input.ClickConsumed && Hovered(f))
         {
             f.Input.ClickConsumed = true;
             Flip();
         }
     }
 
-    public override void Activate(UiFrame f) => Flip();
+    protected override void ActivateShown(UiFrame f) => Flip();
 
     public void Flip()
     {
@@ -44,13 +44,9 @@ public sealed class Toggle(Func<string> label) : Widget
         Changed?.Invoke(On);
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        if (!Visible)
-        {
-            return;
-        }
-        bool over = Enabled && Area.Contains(f.Input.Pointer);
+        bool over = Enabled && Hovered(f);
         if (over)
         {
             WidgetPaint.Box(batch, f, Area, Color.White * 0.05f);

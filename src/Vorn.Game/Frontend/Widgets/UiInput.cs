@@ -26,11 +26,87 @@ public sealed class UiInput
 
     public Point Pointer => Mouse.Position;
 
+    private const int MaxNotedChanges = 16;
+    private readonly object noted = new();
+    private readonly Queue<(bool Down, Point At)> leftChanges = new();
+    private readonly Queue<bool> rightChanges = new();
+    private readonly HashSet<Keys> keysDownSinceFrame = [];
+
+    /// <summary>
+    /// The window reported the left button going down or up. Devices are read once a frame, so a tap
+    /// shorter than a frame would be missed: each reported change is shown for a frame of its own.
+    /// </summary>
+    public void NoteLeftButton(bool down, Point at)
+    {
+        lock (noted)
+        {
+            if (leftChanges.Count < MaxNotedChanges)
+            {
+                leftChanges.Enqueue((down, at));
+            }
+        }
+    }
+
+    /// <summary>The same for the right button (the dash in a round).</summary>
+    public void NoteRightButton(bool down)
+    {
+        lock (noted)
+        {
+            if (rightChanges.Count < MaxNotedChanges)
+            {
+                rightChanges.Enqueue(down);
+            }
+        }
+    }
+
+    /// <summary>The window reported a key going down: it counts as held next frame even if it is already up again.</summary>
+    public void NoteKeyDown(Keys key)
+    {
+        lock (noted)
+        {
+            keysDownSinceFrame.Add(key);
+        }
+    }
+
     public void Update(bool windowActive)
     {
-        Feed(windowActive ? Microsoft.Xna.Framework.Input.Mouse.GetState() : default,
-            windowActive ? Keyboard.GetState() : default,
-            GamePad.GetState(PlayerIndex.One));
+        MouseState mouse = windowActive ? Microsoft.Xna.Framework.Input.Mouse.GetState() : default;
+        KeyboardState keys = windowActive ? Keyboard.GetState() : default;
+        (mouse, keys) = WithNotedChanges(mouse, keys, windowActive);
+        Feed(mouse, keys, GamePad.GetState(PlayerIndex.One));
+    }
+
+    /// <summary>This frame's device state with the presses the window reported since the last frame that the state no longer shows.</summary>
+    public (MouseState Mouse, KeyboardState Keys) WithNotedChanges(MouseState mouse, KeyboardState keys, bool windowActive)
+    {
+        lock (noted)
+        {
+            if (!windowActive)
+            {
+                leftChanges.Clear();
+                rightChanges.Clear();
+                keysDownSinceFrame.Clear();
+                return (mouse, keys);
+            }
+            Point at = mouse.Position;
+            ButtonState left = mouse.LeftButton, right = mouse.RightButton;
+            if (leftChanges.TryDequeue(out (bool Down, Point At) change))
+            {
+                at = change.Down ? change.At : at;
+                left = change.Down ? ButtonState.Pressed : ButtonState.Released;
+            }
+            if (rightChanges.TryDequeue(out bool rightDown))
+            {
+                right = rightDown ? ButtonState.Pressed : ButtonState.Released;
+            }
+            mouse = new MouseState(at.X, at.Y, mouse.ScrollWheelValue, left, mouse.MiddleButton, right, mouse.XButton1, mouse.XButton2, mouse.HorizontalScrollWheelValue);
+            if (keysDownSinceFrame.Count > 0)
+            {
+                keys = new KeyboardState([.. keys.GetPressedKeys().Union(keysDownSinceFrame)], keys.CapsLock, keys.NumLock);
+                keysDownSinceFrame.Clear();
+            }
+            return (mouse, keys);
+        }
     }
 
     /// <summary>Takes one frame of device state; tests feed their own.</summary>

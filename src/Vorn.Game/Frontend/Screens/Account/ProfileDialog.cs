@@ -61,9 +61,9 @@ public sealed class ProfileDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        card = new Rectangle(body.X, body.Y, body.Width, f.Px(120));
-        nickname.Area = new Rectangle(body.X, card.Bottom + f.Px(30), body.Width, f.Px(54));
-        statusArea = new Rectangle(body.X, body.Bottom - f.Px(28), body.Width, f.Px(28));
+        statusArea = Layout.Bottom(ref body, f.Px(28));
+        card = Layout.Top(ref body, f.Px(120), f.Px(30));
+        nickname.Area = Layout.Top(ref body, f.Px(54));
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)

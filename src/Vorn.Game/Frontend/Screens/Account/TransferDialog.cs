@@ -53,11 +53,14 @@ public sealed class TransferDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        codeArea = new Rectangle(body.X, body.Y, body.Width, f.Px(120));
-        make.Area = new Rectangle(body.Right - f.Px(260), codeArea.Bottom + f.Px(Spacing), f.Px(260), f.Px(RowHeight));
-        code.Area = new Rectangle(body.X, make.Area.Bottom + f.Px(48), body.Width, f.Px(54));
-        import.Area = new Rectangle(body.Right - f.Px(260), code.Area.Bottom + f.Px(Spacing), f.Px(260), f.Px(RowHeight));
-        statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
+        int gap = f.Px(Spacing);
+        statusArea = Layout.Bottom(ref body, f.Px(26));
+        codeArea = Layout.Top(ref body, f.Px(120), gap);
+        Rectangle makeRow = Layout.Top(ref body, f.Px(RowHeight), f.Px(48));
+        make.Area = Layout.Right(ref makeRow, f.Px(260));
+        code.Area = Layout.Top(ref body, f.Px(54), gap);
+        Rectangle importRow = Layout.Top(ref body, f.Px(RowHeight));
+        import.Area = Layout.Right(ref importRow, f.Px(260));
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)

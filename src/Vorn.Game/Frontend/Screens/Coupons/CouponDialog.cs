@@ -44,8 +44,8 @@ public sealed class CouponDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        hint = new Rectangle(body.X, body.Y, body.Width, f.Px(40));
-        code.Area = new Rectangle(body.X, hint.Bottom + f.Px(Spacing), body.Width, f.Px(56));
+        hint = Layout.Top(ref body, f.Px(40), f.Px(Spacing));
+        code.Area = Layout.Top(ref body, f.Px(56));
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body) =>

@@ -125,23 +125,26 @@ public sealed class FriendsDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        tabs.Area = new Rectangle(body.X, body.Y, body.Width, f.Px(44));
-        header = new Rectangle(body.X, tabs.Area.Bottom + f.Px(Spacing), body.Width, f.Px(28));
-        int top = header.Bottom + f.Px(Spacing);
-        statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
-        int buttonWidth = f.Px(150);
+        int gap = f.Px(Spacing);
+        tabs.Area = Layout.Top(ref body, f.Px(44), gap);
+        header = Layout.Top(ref body, f.Px(28), gap);
+        statusArea = Layout.Bottom(ref body, f.Px(26), f.Px(6));
+        // The list tab fills the page; the invite tab has the search row (field, clear, find), the result
+        // under it and the presence switch at its foot.
+        list.Area = body;
+        showPresence.Area = Layout.Bottom(ref body, f.Px(RowHeight), gap);
         int row = f.Px(54);
-        cancel.Area = new Rectangle(body.Right - buttonWidth - f.Px(Spacing) - row, top, row, row);
-        search.Area = new Rectangle(body.X, top, cancel.Area.X - body.X - f.Px(8), row);
-        find.Area = new Rectangle(body.Right - buttonWidth, top, buttonWidth, row);
-        if (!cancel.Visible)
+        Rectangle searchRow = Layout.Top(ref body, row, gap * 2);
+        find.Area = Layout.Right(ref searchRow, f.Px(150), gap);
+        if (cancel.Visible)
         {
-            search.Area = new Rectangle(body.X, top, find.Area.X - body.X - f.Px(Spacing), row);
+            cancel.Area = Layout.Right(ref searchRow, row, f.Px(8));
         }
-        result = new Rectangle(body.X, search.Area.Bottom + f.Px(Spacing * 2), body.Width, f.Px(96));
-        send.Area = new Rectangle(result.Right - f.Px(220) - f.Px(16), result.Center.Y - f.Px(24), f.Px(220), f.Px(48));
-        list.Area = new Rectangle(body.X, top, body.Width, statusArea.Y - top - f.Px(6));
-        showPresence.Area = new Rectangle(body.X, statusArea.Y - f.Px(RowHeight) - f.Px(Spacing), body.Width, f.Px(RowHeight));
+        search.Area = searchRow;
+        result = Layout.Top(ref body, f.Px(96));
+        Rectangle sendRoom = result;
+        Layout.Right(ref sendRoom, f.Px(16));
+        send.Area = Layout.Centred(Layout.Right(ref sendRoom, f.Px(220)), new Point(f.Px(220), f.Px(48)));
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)

@@ -80,15 +80,18 @@ public sealed class ServerBrowserDialog : DialogWindow
 
     protected override void LayoutBody(UiFrame f, Rectangle body)
     {
-        int row = f.Px(RowHeight);
         int gap = f.Px(Spacing);
-        list.Area = new Rectangle(body.X, body.Y, body.Width, body.Height - row * 2 - gap * 3 - f.Px(22));
-        int connectWidth = f.Px(210);
-        int y = body.Bottom - row * 2 - gap;
-        address.Area = new Rectangle(body.X, y, body.Width - connectWidth - gap, row);
-        connect.Area = new Rectangle(address.Area.Right + gap, y, connectWidth, row);
-        code.Area = new Rectangle(body.X, body.Bottom - row, address.Area.Width, row);
-        joinCode.Area = new Rectangle(code.Area.Right + gap, code.Area.Y, connectWidth, row);
+        int row = f.Px(RowHeight);
+        int buttonWidth = f.Px(210);
+        // The invite-code row at the foot; the address row above it, with room over it for the status
+        // line; the list above that.
+        Rectangle codeRow = Layout.Bottom(ref body, row, gap);
+        Rectangle addressRow = Layout.Bottom(ref body, row, gap * 2 + f.Px(22));
+        list.Area = body;
+        connect.Area = Layout.Right(ref addressRow, buttonWidth, gap);
+        address.Area = addressRow;
+        joinCode.Area = Layout.Right(ref codeRow, buttonWidth, gap);
+        code.Area = codeRow;
     }
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)

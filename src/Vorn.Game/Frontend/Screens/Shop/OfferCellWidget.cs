@@ -21,27 +21,25 @@ public sealed class OfferCellWidget(ShopScreen shop, PemmickShopData offer) : Wi
 
     public event Action<PemmickShopData>? Bought;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
-        if (click.Clicked(f.Input, Area))
+        if (click.Clicked(f.Input, HitArea))
         {
             Activate(f);
         }
     }
 
-    public override void Activate(UiFrame f)
+    protected override void OnHidden() => click.Reset();
+
+    protected override void ActivateShown(UiFrame f)
     {
-        if (!Enabled)
-        {
-            return;
-        }
         SoundManager.Instance.PlaySFX(SoundIds.Click, 0.6f);
         Bought?.Invoke(offer);
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
-        bool over = Enabled && Area.Contains(f.Input.Pointer);
+        bool over = Enabled && Hovered(f);
         Rectangle r = click.Pressed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
         WidgetPaint.Box(batch, f, r, over ? Palette.SlateHover : Palette.Slate * 0.85f, Palette.PanelLight);
         if (focused && f.KeyboardNavigation)

@@ -25,6 +25,9 @@ public class ShopDialog : DialogWindow
     private readonly List<SkinCellWidget> skinCells = [];
     private readonly List<OfferCellWidget> gemCells = [];
     private readonly List<OfferCellWidget> goldCells = [];
+    private readonly WidgetPage skinPage;
+    private readonly WidgetPage goldPage;
+    private readonly WidgetPage gemPage;
     private readonly StatusLine status = new();
     private Rectangle statusArea;
     private Rectangle goldText;
@@ -59,20 +62,23 @@ public class ShopDialog : DialogWindow
             }
         };
         Body.Add(tabs);
+        skinPage = new WidgetPage(() => shop.OpenPanel == ShopScreen.Panel.Skins);
+        goldPage = new WidgetPage(() => shop.OpenPanel == ShopScreen.Panel.GetGold);
+        gemPage = new WidgetPage(() => shop.OpenPanel == ShopScreen.Panel.GemOffers);
         for (int i = 0; i < shop.Cells.Count; i++)
         {
-            var cell = new SkinCellWidget(shop, i, services.Tanks, () => services.Services.GameData.GetSelectedTankIndex());
+            var cell = new SkinCellWidget(shop, i, services.Tanks, () => services.Services.GameData.GetSelectedTankIndex()) { Page = skinPage };
             cell.Chosen += Choose;
             skinCells.Add(cell);
             Body.Add(cell);
         }
         foreach (PemmickShopData offer in shop.GoldOffers)
         {
-            goldCells.Add(AddOffer(offer));
+            goldCells.Add(AddOffer(offer, goldPage));
         }
         foreach (PemmickShopData offer in shop.Offers.Where(o => o.type != PemmickShopData.Type.EXCHANGE))
         {
-            gemCells.Add(AddOffer(offer));
+            gemCells.Add(AddOffer(offer, gemPage));
         }
         SyncTabs();
         FocusFirst();
@@ -119,18 +125,6 @@ public class ShopDialog : DialogWindow
         }
         statusArea = new Rectangle(body.X, body.Bottom - f.Px(26), body.Width, f.Px(26));
         var page = new Rectangle(body.X, top, body.Width, statusArea.Y - top - f.Px(6));
-        foreach (SkinCellWidget cell in skinCells)
-        {
-            cell.Visible = shop.OpenPanel == ShopScreen.Panel.Skins;
-        }
-        foreach (OfferCellWidget cell in goldCells)
-        {
-            cell.Visible = shop.OpenPanel == ShopScreen.Panel.GetGold;
-        }
-        foreach (OfferCellWidget cell in gemCells)
-        {
-            cell.Visible = shop.OpenPanel == ShopScreen.Panel.GemOffers;
-        }
         int gap = f.Px(Spacing);
         switch (shop.OpenPanel)
         {
@@ -166,9 +160,9 @@ public class ShopDialog : DialogWindow
         status.Draw(batch, f, statusArea);
     }
 
-    private OfferCellWidget AddOffer(PemmickShopData offer)
+    private OfferCellWidget AddOffer(PemmickShopData offer, WidgetPage page)
     {
-        var cell = new OfferCellWidget(shop, offer);
+        var cell = new OfferCellWidget(shop, offer) { Page = page };
         cell.Bought += Buy;
         Body.Add(cell);
         return cell;

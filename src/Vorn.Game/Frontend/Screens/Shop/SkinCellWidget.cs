@@ -23,26 +23,28 @@ public sealed class SkinCellWidget(ShopScreen shop, int position, TankSprites ta
     /// <summary>The id of the skin this cell sells.</summary>
     public string SkinId => shop.Cells[position].Skin.id;
 
-    public override void Update(UiFrame f, bool focused)
+    protected override void UpdateShown(UiFrame f, bool focused)
     {
-        if (click.Clicked(f.Input, Area))
+        if (click.Clicked(f.Input, HitArea))
         {
             Activate(f);
         }
     }
 
-    public override void Activate(UiFrame f)
+    protected override void OnHidden() => click.Reset();
+
+    protected override void ActivateShown(UiFrame f)
     {
         SoundManager.Instance.PlaySFX(SoundIds.Click, 0.6f);
         Chosen?.Invoke(position);
     }
 
-    public override void Draw(SpriteBatch batch, UiFrame f, bool focused)
+    protected override void DrawShown(SpriteBatch batch, UiFrame f, bool focused)
     {
         SkinCell cell = shop.Cells[position];
         bool owned = shop.IsOwned(cell);
         bool selected = shop.IsSelected(cell);
-        bool over = Area.Contains(f.Input.Pointer);
+        bool over = Hovered(f);
         Rectangle r = click.Pressed && over ? new Rectangle(Area.X, Area.Y + f.Px(2), Area.Width, Area.Height) : Area;
         WidgetPaint.Box(batch, f, r, over ? Palette.SlateHover : Palette.Slate * 0.85f, selected ? Palette.Accent : Palette.PanelLight);
         if (selected)
