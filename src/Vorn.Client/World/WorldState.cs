@@ -109,6 +109,7 @@ public sealed partial class WorldState
     public void ResetForConnect()
     {
         ReturnAllViews();
+        shells.Clear();
         PlayerNickName.Clear();
         RequestPlayerNameQueue.Clear();
         MinimapBoss.Visible = false;
@@ -309,6 +310,7 @@ public sealed partial class WorldState
             return;
         }
         tank.Fire();
+        NoteShells(tank);
         if (ReferenceEquals(tank, myTank))
         {
             Reload.StartCheck();
