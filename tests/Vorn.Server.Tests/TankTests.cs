@@ -61,6 +61,42 @@ public class TankTests
     }
 
     [Theory]
+    [InlineData(1, -180f)]
+    [InlineData(2, -97.3f)]
+    [InlineData(3, -3.2f)]
+    [InlineData(4, 0f)]
+    [InlineData(5, 3.1416f)]
+    [InlineData(6, 45.5f)]
+    [InlineData(7, 179.99f)]
+    public void A_new_players_tank_rests_until_its_first_input_on_any_start_angle(int seed, float startAngle)
+    {
+        using var sim = new SimRoom(seed: seed);
+        sim.Empty();
+        int slot = sim.Room.FindEmptyEntitySlot();
+        var player = new Tank(SimRoom.NormalTank, 0, sim.Room.world, new Vector2(10, 0), startAngle, "", (uint)slot, false, sim.Room,
+            null, 1, 0, -1, 0, 0, 0, isLoadBot: false);
+        Assert.True(sim.Room.SetEntity(slot, player));
+        // The room's own placement draws its start angle from the seed.
+        sim.Room.AddNewPlayer(sim.Room.FindEmptyEntitySlot(), SimRoom.NormalTank, 0, "", "placed", 1, null, false, false,
+            null, false, null, 7);
+
+        for (int i = 0; i < 60; i++)
+        {
+            sim.Clock.Advance(Dt);
+            sim.Room.Tick();
+            sim.Room.ProcessCommand();
+        }
+
+        Tank placed = sim.Room.EntityArray.OfType<Tank>().Single(t => !ReferenceEquals(t, player));
+        Assert.All(new[] { player, placed }, tank =>
+        {
+            Assert.True(tank.IsParked, "still at rest three seconds on");
+            Assert.Equal(0f, tank.tankbody!.LinearVelocity.Length(), 3);
+        });
+        Assert.Equal(10f, player.Position.X, 3);
+    }
+
+    [Theory]
     [InlineData(50f, 10f, 70f)]
     [InlineData(50f, 30f, 100f)]
     [InlineData(99f, 0.25f, 99.5f)]

@@ -141,11 +141,14 @@ public sealed partial class Tank : Entity
         }
 
         tankbody = currentRoom.TankBodies.Take(this, newposition);
-        curAngle = startAngle;
-        curTurretAngle = startAngle;
-        curTargetAngle = startAngle;
+        // Headings live in (-pi, pi]; a start angle outside it would differ from the wrapped heading
+        // on the next update and read as the player's first steer.
+        float heading = RadianMath.Wrap(startAngle);
+        curAngle = heading;
+        curTurretAngle = heading;
+        curTargetAngle = heading;
         IsParked = !isbot;
-        parkedHeading = startAngle;
+        parkedHeading = heading;
 
         if (isBot)
         {
