@@ -305,19 +305,34 @@ public class TankTests
     }
 
     [Fact]
-    public void FreshPlayerCannotFireForFiveSecondsButARestoredBotCan()
+    public void A_fresh_bot_waits_out_its_protection_but_a_persons_first_shot_ends_it()
     {
         using var sim = new SimRoom();
-        Tank player = sim.Empty().Place(new Vector2(0, 0), isBot: false, protectedAtBirth: true);
-        Tank restored = sim.Place(new Vector2(50, 0));
+        var connection = new RecordingConnection();
+        sim.Host.Connections.Add(connection);
+        Tank player = sim.Empty().Place(new Vector2(0, 0), isBot: false, protectedAtBirth: true, connection: connection);
+        Tank bot = sim.Place(new Vector2(30, 0), protectedAtBirth: true);
+        Tank restored = sim.Place(new Vector2(60, 0));
         sim.Clock.Advance(1.5);
-        Assert.False(player.canFire());
+        player.Update(Dt, sim.Room);
+        bot.Update(Dt, sim.Room);
+
+        Assert.True(player.isInvincibility);
+        Assert.False(bot.canFire());
         Assert.True(restored.canFire());
+        Assert.True(player.canFire());
+
+        Vorn.Server.Commands.FireCommand.ProcFire((int)player.uid, sim.Host, sim.Room, false, connection);
+        player.Update(Dt, sim.Room);
+
+        Assert.False(player.isInvincibility);
+        Assert.Equal(0, player.invincibilityTime);
+        Assert.True(bot.invincibilityTime > 3, "the bot keeps its shield");
         for (int i = 0; i < 100; i++)
         {
-            player.Update(Dt, sim.Room);
+            bot.Update(Dt, sim.Room);
         }
-        Assert.True(player.canFire());
+        Assert.True(bot.canFire());
     }
 
     [Fact]
