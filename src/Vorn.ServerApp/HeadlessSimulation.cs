@@ -88,8 +88,12 @@ public static class HeadlessSimulation
         text.AppendLine(inv, $"pooled bot kills per minute alive: {tally.PooledKillsPerMinute(bots: true):0.00}");
         text.AppendLine(inv, $"pooled viewer kills per minute alive: {tally.PooledKillsPerMinute(bots: false):0.00}");
         text.AppendLine(inv, $"median viewer life: {tally.MedianViewerLifeSeconds():0} s");
+        (int reached40, int viewerLives) = tally.ViewerLivesReaching(40);
+        text.AppendLine(inv, $"viewer lives that reached level 40: {reached40} of {viewerLives}; highest viewer level: {tally.HighestViewerLevel()}");
+        text.AppendLine(inv, $"kills that raised the killer a level: {tally.LevellingKillPercent():0} %");
         text.AppendLine(inv, $"viewer time with no other tank on screen: {tally.EmptyScreenPercent():0.0} %");
         text.AppendLine(inv, $"viewer time with the boss on screen: {tally.BossOnScreenPercent():0.0} %");
+        text.AppendLine(inv, $"run time with a boss in the arena: {tally.BossAlivePercent():0} %");
 
         double tickMedian = Percentile(tickMs, 0.5);
         double physicsMedian = Percentile(physicsMs, 0.5);

@@ -22,6 +22,10 @@ public sealed class LifeTally
     private double viewerAliveSeconds;
     private double emptyScreenSeconds;
     private double bossOnScreenSeconds;
+    private long killTicks;
+    private double observedSeconds;
+    private double bossAliveSeconds;
+    private long levellingKillTicks;
 
     private readonly Dictionary<Tank, Life> current = new(ReferenceEqualityComparer.Instance);
     private readonly List<Life> lives = new();
@@ -38,12 +42,19 @@ public sealed class LifeTally
     {
         ArgumentNullException.ThrowIfNull(room);
         aliveTanks.Clear();
+        bool bossAlive = false;
         foreach (var entity in room.EntityArray)
         {
             if (entity is Tank { isDead: false } alive)
             {
                 aliveTanks.Add(alive);
+                bossAlive |= alive.isBoss;
             }
+        }
+        observedSeconds += seconds;
+        if (bossAlive)
+        {
+            bossAliveSeconds += seconds;
         }
         foreach (var entity in room.EntityArray)
         {
@@ -54,7 +65,7 @@ public sealed class LifeTally
             if (!current.TryGetValue(tank, out Life? life) || (life.Ended && !tank.isDead))
             {
                 int viewer = tank.peerConnection is { } connection ? viewerOf(connection) : -1;
-                life = new Life(tank.isBot, viewer, tank.killCount);
+                life = new Life(tank.isBot, viewer, tank.killCount) { Level = tank.curLEVEL };
                 current[tank] = life;
                 lives.Add(life);
             }
@@ -70,7 +81,18 @@ public sealed class LifeTally
             {
                 life.Ended = true;
             }
-            life.Kills = tank.killCount - life.KillsAtStart;
+            uint kills = tank.killCount - life.KillsAtStart;
+            if (kills > life.Kills)
+            {
+                killTicks++;
+                if (tank.curLEVEL > life.Level)
+                {
+                    levellingKillTicks++;
+                }
+            }
+            life.Kills = kills;
+            life.Level = tank.curLEVEL;
+            life.HighestLevel = Math.Max(life.HighestLevel, tank.curLEVEL);
         }
     }
 
@@ -102,6 +124,19 @@ public sealed class LifeTally
             bossOnScreenSeconds += seconds;
         }
     }
+
+    /// <summary>Share of the ticks with kills in which the killer also rose a level (and so was fully mended), percent.</summary>
+    public double LevellingKillPercent() => killTicks > 0 ? 100.0 * levellingKillTicks / killTicks : 0;
+
+    /// <summary>Viewer lives that reached <paramref name="level"/>, and all viewer lives.</summary>
+    public (int Reached, int Lives) ViewerLivesReaching(int level) =>
+        (lives.Count(l => l.Viewer >= 0 && l.HighestLevel >= level), lives.Count(l => l.Viewer >= 0));
+
+    /// <summary>The highest level a viewer reached.</summary>
+    public int HighestViewerLevel() => lives.Where(l => l.Viewer >= 0).Select(l => l.HighestLevel).DefaultIfEmpty(0).Max();
+
+    /// <summary>Share of the run, percent, with a boss in the arena.</summary>
+    public double BossAlivePercent() => observedSeconds > 0 ? 100.0 * bossAliveSeconds / observedSeconds : 0;
 
     /// <summary>Share of the viewers' time alive, percent, with no other tank on their screen.</summary>
     public double EmptyScreenPercent() => viewerAliveSeconds > 0 ? 100.0 * emptyScreenSeconds / viewerAliveSeconds : 0;
@@ -180,5 +215,7 @@ public sealed class LifeTally
         public uint Kills { get; set; }
         public double AliveSeconds { get; set; }
         public bool Ended { get; set; }
+        public int Level { get; set; }
+        public int HighestLevel { get; set; }
     }
 }
