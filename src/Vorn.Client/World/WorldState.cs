@@ -78,6 +78,9 @@ public sealed partial class WorldState
 
     public bool isBossTime { get; set; }
 
+    /// <summary>Where the boss was at its last reported position (once a second), while <see cref="MinimapBoss"/> is shown.</summary>
+    public Vector2 BossPosition { get; private set; }
+
     public float shapeRadius { get; set; } = 200f;
 
     public double lastRequestPlayerNameTime { get; private set; }
@@ -91,9 +94,17 @@ public sealed partial class WorldState
     public TankPlayer2? CameraTarget =>
         killerUid is { } killer && GameStatePlayer.TryGetValue(killer, out TankPlayer2? view) ? view : myTank;
 
+    /// <summary>Who destroyed the own tank (a name, or the edge, a mine, a lost connection), once it died.</summary>
+    public string KillerName { get; private set; } = "";
+
+    /// <summary>The tank that destroyed the own one, while it is in sight; none before a death or once it left.</summary>
+    public TankPlayer2? Killer =>
+        killerUid is { } killer && GameStatePlayer.TryGetValue(killer, out TankPlayer2? view) ? view : null;
+
     /// <summary>The own tank died: the camera turns to the tank of that name, when one in sight carries it.</summary>
     public void FollowKiller(string killerName)
     {
+        KillerName = killerName ?? "";
         killerUid = null;
         foreach ((uint uid, string name) in PlayerNickName)
         {
@@ -110,6 +121,7 @@ public sealed partial class WorldState
     {
         ReturnAllViews();
         shells.Clear();
+        KillerName = "";
         PlayerNickName.Clear();
         RequestPlayerNameQueue.Clear();
         MinimapBoss.Visible = false;
@@ -349,7 +361,8 @@ public sealed partial class WorldState
         BossPositionMessage boss = BossPositionMessage.Read(buffer);
         isBossTime = true;
         MinimapBoss.Visible = true;
-        MinimapBoss.Anchor = WorldAnchor(new Vector2(boss.X, boss.Y));
+        BossPosition = new Vector2(boss.X, boss.Y);
+        MinimapBoss.Anchor = WorldAnchor(BossPosition);
     }
 
     private void SendRequests()
