@@ -173,6 +173,10 @@ public sealed partial class WorldState
                 isBossTime = true;
                 break;
             case PacketType3.BossDead:
+                if (isBossTime)
+                {
+                    context.Events.Enqueue(new ClientEvent { Kind = ClientEventKind.BossDefeated });
+                }
                 isBossTime = false;
                 MinimapBoss.Visible = false;
                 break;

@@ -69,6 +69,14 @@ public sealed class EventPlayer(WorldRenderer world, NoticeBoard notices, Locali
             case ClientEventKind.BossAnnounce:
                 notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_BOSS_APPEAR"), Palette.Danger);
                 break;
+            case ClientEventKind.BossDefeated:
+                notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_BOSS_DEFEATED"), Palette.Accent);
+                sound.PlaySFX(SoundIds.Explosion);
+                break;
+            case ClientEventKind.BecameBoss:
+                notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_YOU_ARE_BOSS"), Palette.Own);
+                sound.PlaySFX(SoundIds.ShopReward);
+                break;
             case ClientEventKind.Sound:
                 if (e.Flag)
                 {

@@ -181,10 +181,10 @@ public class WorldMirrorTests
     }
 
     [Theory]
-    [InlineData(2u, false, true)]
-    [InlineData(1u, true, true)]
-    [InlineData(1u, false, false)]
-    public void Kills_hand_the_score_over_and_a_multi_kill_shows_the_banner(uint added, bool boss, bool banner)
+    [InlineData(2u, false, ClientEventKind.MultiKill)]
+    [InlineData(1u, true, ClientEventKind.BecameBoss)]   // the boss's killer takes its role
+    [InlineData(1u, false, null)]
+    public void Kills_hand_the_score_over_and_a_multi_kill_or_the_boss_shows_its_banner(uint added, bool boss, ClientEventKind? banner)
     {
         using var h = new ClientHarness();
         h.LoginWithTank(slot: 1, level: 4);
@@ -192,7 +192,9 @@ public class WorldMirrorTests
 
         h.Receive(Msg(new KillMessage(6, added, boss), (m, b) => m.Write(b)));
 
-        Assert.Equal(banner, h.DrainEvents().Any(e => e.Kind == ClientEventKind.MultiKill));
+        ClientEventKind[] banners = h.DrainEvents().Select(e => e.Kind)
+            .Where(k => k is ClientEventKind.MultiKill or ClientEventKind.BecameBoss).ToArray();
+        Assert.Equal(banner is { } kind ? [kind] : [], banners);
         Assert.Equal((4, 6, "", 3), Assert.Single(h.User.Scores));
         Assert.Equal(6u, h.Client.World.KillCountShown);
         Assert.Equal(1, h.User.Saves);               // the best rose from 0: saved at once
@@ -226,6 +228,7 @@ public class WorldMirrorTests
 
         h.Receive(Msg(PacketType.BossDead, (t, b) => BossEventMessage.Write(b, t)));
         Assert.False(h.Client.World.MinimapBoss.Visible);
+        Assert.Single(h.DrainEvents(), e => e.Kind == ClientEventKind.BossDefeated);
     }
 
     [Fact]
