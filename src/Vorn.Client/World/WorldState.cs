@@ -251,7 +251,15 @@ public sealed partial class WorldState
             uint uid = record.Uid;
             seenThisList.Add(uid);
             bool mine = uid == readyMyUID;
-            if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known))
+            if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known) && !mine && known.isDead && !record.IsDead)
+            {
+                // A destroyed tank never drives again: a living one in its slot is the next tank
+                // seated there, with a name of its own to ask for.
+                DeSpawnPlayer(uid);
+                PlayerNickName.Remove(uid);
+                known = null;
+            }
+            if (known is not null)
             {
                 known.Apply(record, mine);
                 if (mine)
@@ -302,13 +310,19 @@ public sealed partial class WorldState
         }
         if (PlayerNickName.TryGetValue(uid, out string? name))
         {
-            if (name.Length > 0)
+            // A tank still under its spawn protection has just been seated: its slot's name may be
+            // its predecessor's, so it is shown only until the server's answer, and not recorded.
+            if (name.Length > 0 && !record.IsInvincible)
             {
                 tank.NickName = name;
                 snapshot.AddSnapData(tank, IsSingleGame);
                 return;
             }
-            RequestPlayerNameQueue.Enqueue(uid);
+            tank.NickName = name.Length > 0 ? name : "?";
+            if (!RequestPlayerNameQueue.Contains(uid))
+            {
+                RequestPlayerNameQueue.Enqueue(uid);
+            }
             return;
         }
         tank.NickName = "?";

@@ -73,6 +73,32 @@ public class WorldMirrorTests
         Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
     }
 
+    [Theory]
+    [InlineData(true, false)]    // seen destroyed, then alive again: the slot's next tank
+    [InlineData(false, true)]    // back in view still protected: just seated, maybe by another
+    public void A_tank_in_a_reused_slot_is_asked_for_its_own_name(bool seenDead, bool protectedOnReturn)
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10)));
+        h.StepFor(1.1f);   // the first name request goes out
+        h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Ann")]), (m, b) => m.Write(b)));
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10)));
+        Assert.Equal("Ann", h.Client.World.GameStatePlayer[10].NickName);
+        Assert.Empty(h.Client.World.RequestPlayerNameQueue);
+
+        h.Receive(seenDead ? Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10, dead: true)) : Wire.AllPlayers(Wire.Tank(1)));
+        Vorn.Protocol.Records.TankStateRecord next = Wire.Tank(10, level: 1);
+        next.IsInvincible = protectedOnReturn;
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
+
+        Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
+        Assert.False(h.Client.World.GameStatePlayer[10].isDead);
+        h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Bob")]), (m, b) => m.Write(b)));
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
+        Assert.Equal("Bob", h.Client.World.GameStatePlayer[10].NickName);
+    }
+
     [Fact]
     public void Pending_items_appear_ten_per_frame()
     {
