@@ -52,9 +52,10 @@ public class CrowdRulesTests
     }
 
     [Theory]
-    [InlineData(1, 1, true)]     // a fair match: the idle bot drifts towards the person
-    [InlineData(20, 1, false)]   // far above the person: it leaves the person alone
-    public void An_idle_bot_drifts_towards_a_person_it_would_meet_on_fair_terms(int botLevel, int personLevel, bool drifts)
+    [InlineData(1, 1, 0, true)]     // a fair match: the idle bot drifts towards the person
+    [InlineData(20, 1, 0, false)]   // far above the person: it leaves the person alone
+    [InlineData(1, 1, Vorn.Server.Sim.Managers.BotManager.CrowdCap, false)]   // the person has company enough
+    public void An_idle_bot_drifts_towards_a_person_it_would_meet_on_fair_terms(int botLevel, int personLevel, int company, bool drifts)
     {
         using var sim = Arena();
         AIData profile = SimRoom.Profile("test", aiCheck: 1000);
@@ -63,6 +64,10 @@ public class CrowdRulesTests
         bot.curLEVEL = botLevel;
         Tank person = sim.Place(new Vector2(0, 40), isBot: false);
         person.curLEVEL = personLevel;
+        for (int i = 0; i < company; i++)
+        {
+            sim.Place(new Vector2(-12f + 4f * i, 52f));   // bots that are not ticked: they keep still
+        }
 
         int towards = 0;
         for (int i = 0; i < 40; i++)

@@ -27,7 +27,22 @@ public sealed class BotManager
     /// <summary>People farther than this are too far to drift towards.</summary>
     public const float LureDistance = 90f;
 
+    /// <summary>A person with this many tanks around it draws no more bots: the crowd follows the number of people.</summary>
+    public const int CrowdCap = 5;
+
+    /// <summary>Tanks this near a person count as its crowd.</summary>
+    public const float CrowdRadius = 18f;
+
+    /// <summary>Seconds between counts of the crowds around people.</summary>
+    public const double CrowdCountSeconds = 0.5;
+
+    /// <summary>The boss hunts a person from this level on; weaker people it leaves to the bots.</summary>
+    public const int BossQuarryLevel = 10;
+
     private readonly List<Tank> people = new(512);
+    private readonly List<Tank> alive = new(512);
+    private readonly Dictionary<Tank, int> crowds = new(ReferenceEqualityComparer.Instance);
+    private double lastCrowdCount = double.NegativeInfinity;
     private Tank? strongest;
 
     public BotManager(GameRoom room)
@@ -73,7 +88,8 @@ public sealed class BotManager
         foreach (Tank person in people)
         {
             float d = (person.Position - from).Length();
-            if (d < bestDistance && !person.isDead && bot.curLEVEL <= person.curLEVEL + FairLevels)
+            if (d < bestDistance && !person.isDead && bot.curLEVEL <= person.curLEVEL + FairLevels
+                && crowds.GetValueOrDefault(person) < CrowdCap)
             {
                 bestDistance = d;
                 best = person;
@@ -89,6 +105,7 @@ public sealed class BotManager
     private void NoteTanks()
     {
         people.Clear();
+        alive.Clear();
         strongest = null;
         foreach (Entity? entity in currentRoom.EntityArray)
         {
@@ -96,6 +113,7 @@ public sealed class BotManager
             {
                 continue;
             }
+            alive.Add(tank);
             if (!tank.isBot)
             {
                 people.Add(tank);
@@ -105,9 +123,38 @@ public sealed class BotManager
                 strongest = tank;
             }
         }
+        if (currentRoom.Now >= lastCrowdCount + CrowdCountSeconds)
+        {
+            lastCrowdCount = currentRoom.Now;
+            CountCrowds();
+        }
     }
 
-    private static bool Outranks(Tank a, Tank b) => a.isBot == b.isBot ? a.curLEVEL > b.curLEVEL : !a.isBot;
+    private void CountCrowds()
+    {
+        crowds.Clear();
+        foreach (Tank person in people)
+        {
+            Vector2 at = person.Position;
+            int around = 0;
+            foreach (Tank tank in alive)
+            {
+                if (!ReferenceEquals(tank, person) && (tank.Position - at).LengthSquared() < CrowdRadius * CrowdRadius)
+                {
+                    around++;
+                }
+            }
+            crowds[person] = around;
+        }
+    }
+
+    /// <summary>People first (from the boss's quarry level), the higher level first.</summary>
+    private static bool Outranks(Tank a, Tank b)
+    {
+        bool aQuarry = !a.isBot && a.curLEVEL >= BossQuarryLevel;
+        bool bQuarry = !b.isBot && b.curLEVEL >= BossQuarryLevel;
+        return aQuarry == bQuarry ? a.curLEVEL > b.curLEVEL : aQuarry;
+    }
 
     public void AddBotPlayer()
     {
