@@ -59,6 +59,9 @@ public sealed record GameOptions
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
 
+    /// <summary>How well the autopilot plays: "skilled" (the default) or "human" (a person at a 1280x720 window).</summary>
+    public Vorn.Client.Autoplay.PilotSkill AutoplaySkill { get; init; } = Vorn.Client.Autoplay.PilotSkill.Skilled;
+
     /// <summary>Reads the arguments; returns null with a message for the user when they make no sense.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -142,6 +145,14 @@ public sealed record GameOptions
                         return null;
                     }
                     options = options with { AutoplayRoundSeconds = round };
+                    break;
+                case "--autoplay-skill":
+                    if (Vorn.Client.Autoplay.PilotSkill.Parse(Next() ?? "") is not { } skill)
+                    {
+                        error = "--autoplay-skill needs skilled or human.";
+                        return null;
+                    }
+                    options = options with { AutoplaySkill = skill };
                     break;
                 case "--map-radius":
                     if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float radius)
@@ -231,7 +242,7 @@ public sealed record GameOptions
                     options = options with { Windowed = false };
                     break;
                 default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --join CODE, --nickname NAME.";
+                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --autoplay-skill skilled|human, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --join CODE, --nickname NAME.";
                     return null;
             }
         }

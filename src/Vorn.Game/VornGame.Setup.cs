@@ -121,7 +121,7 @@ public sealed partial class VornGame
         // dialog the window closes, whichever button closed it.
         UIPopupDlg.OnPopupClosed += ReportClosedDialog;
         events = new EventPlayer(world, hud.Notices, text);
-        autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount)) : null;
+        autopilot = options.Autoplay ? new Vorn.Client.Autoplay.Autopilot(new RandomSource(Environment.TickCount), options.AutoplaySkill) : null;
         if (splash is null)
         {
             mainUI.Begin();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vorn.Client.Autoplay;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
@@ -21,7 +22,7 @@ public static class HeadlessSimulation
         {
             logger.NewLogMessageEvent = args => output.WriteLine(args.LogMessage.Id + " " + args.LogMessage.Message);
         }
-        using var headless = new ViewerRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger);
+        using var headless = new ViewerRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger, options.ViewerSkill);
         int ticks = (int)Math.Round(seconds / GameRoom.TickSeconds);
         var tickMs = new double[ticks];
         var physicsMs = new double[ticks];
@@ -79,9 +80,20 @@ public static class HeadlessSimulation
         text.AppendLine(inv, $"messages sent to viewers: {headless.MessagesSent} ({headless.BytesSent} bytes)");
         LifeTally tally = headless.Tally;
         text.AppendLine(inv, $"viewer kills: {tally.ViewerKills}, viewer deaths: {tally.ViewerDeaths}");
-        text.AppendLine(inv, $"viewer kills per minute alive: {tally.ViewerKillsPerMinute():0.00}");
+        string who = headless.Skill == PilotSkill.Human ? "human-like" : headless.Skill.Name;
+        text.AppendLine(inv, $"{who} viewer kills per minute alive: {tally.ViewerKillsPerMinute():0.00}");
+        text.AppendLine(inv, $"{who} viewer kills per death: {tally.ViewerKillsPerDeath():0.00}");
         text.AppendLine(inv, $"median bot kills per minute alive: {tally.MedianBotKillsPerMinute():0.00}");
+        text.AppendLine(inv, $"median viewer kills per minute alive: {tally.MedianViewerKillsPerMinute():0.00}");
+        text.AppendLine(inv, $"pooled bot kills per minute alive: {tally.PooledKillsPerMinute(bots: true):0.00}");
+        text.AppendLine(inv, $"pooled viewer kills per minute alive: {tally.PooledKillsPerMinute(bots: false):0.00}");
         text.AppendLine(inv, $"median viewer life: {tally.MedianViewerLifeSeconds():0} s");
+        (int reached40, int viewerLives) = tally.ViewerLivesReaching(40);
+        text.AppendLine(inv, $"viewer lives that reached level 40: {reached40} of {viewerLives}; highest viewer level: {tally.HighestViewerLevel()}");
+        text.AppendLine(inv, $"kills that raised the killer a level: {tally.LevellingKillPercent():0} %");
+        text.AppendLine(inv, $"viewer time with no other tank on screen: {tally.EmptyScreenPercent():0.0} %");
+        text.AppendLine(inv, $"viewer time with the boss on screen: {tally.BossOnScreenPercent():0.0} %");
+        text.AppendLine(inv, $"run time with a boss in the arena: {tally.BossAlivePercent():0} %");
 
         double tickMedian = Percentile(tickMs, 0.5);
         double physicsMedian = Percentile(physicsMs, 0.5);

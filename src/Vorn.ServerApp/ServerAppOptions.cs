@@ -10,7 +10,7 @@ public sealed class ServerAppOptions
 {
     public const string Usage =
         "usage: Vorn.ServerApp [--port N] [--bind ADDRESS] [--data-dir DIR] [--max-players N] [--map-radius R]\n" +
-        "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N]]\n" +
+        "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N] [--viewer-skill skilled|human]]\n" +
         "                      [--master HOST:PORT [--advertise HOST:PORT]] [--metrics-port N]\n" +
         "       Vorn.ServerApp --master [--port N] [--bind ADDRESS] [--metrics-port N]   (the master server)";
 
@@ -43,6 +43,9 @@ public sealed class ServerAppOptions
     public double? SimulateSeconds { get; private set; }
     public int Viewers { get; private set; } = 100;
     public int Seed { get; private set; } = 1;
+
+    /// <summary>How well the simulation's viewers play ("--viewer-skill skilled|human").</summary>
+    public Vorn.Client.Autoplay.PilotSkill ViewerSkill { get; private set; } = Vorn.Client.Autoplay.PilotSkill.Skilled;
 
     /// <summary>Game settings overridden for this run ("--set KEY=VALUE").</summary>
     public List<(string Key, int Value)> SettingOverrides { get; } = new();
@@ -85,6 +88,7 @@ public sealed class ServerAppOptions
                 "--simulate" => TryFloat(value, 0.05f, 86400f, v => options.SimulateSeconds = v),
                 "--viewers" => TryInt(value, 0, 500, v => options.Viewers = v),
                 "--seed" => TryInt(value, int.MinValue, int.MaxValue, v => options.Seed = v),
+                "--viewer-skill" => Vorn.Client.Autoplay.PilotSkill.Parse(value) is { } skill && TrySet(value, _ => options.ViewerSkill = skill),
                 "--set" => TrySetting(value, options.SettingOverrides),
                 _ => false,
             };
@@ -115,7 +119,7 @@ public sealed class ServerAppOptions
     }
 
     private static bool IsKnown(string arg) => arg is "--port" or "--bind" or "--data-dir" or "--max-players"
-        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--set" or "--master" or "--advertise"
+        or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--viewer-skill" or "--set" or "--master" or "--advertise"
         or "--metrics-port";
 
     private static bool TrySetting(string value, List<(string Key, int Value)> overrides)

@@ -39,7 +39,7 @@ public sealed class FrontendRuleTests
     }
 
     [Theory]
-    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--map-radius", "40", "--click", "offer:GEM_60", "--click", "yes", "--join", "abcd efgh" }, true)]
+    [InlineData(new[] { "--data-dir", "/tmp/x", "--autoplay", "--screenshot", "a.png", "--screenshot-at", "2.5", "--screenshot-in-round", "3", "--quit-after-screenshot", "--quit-after", "9", "--quit-after-rounds", "2", "--autoplay-round", "30", "--autoplay-skill", "human", "--map-radius", "40", "--click", "offer:GEM_60", "--click", "yes", "--join", "abcd efgh" }, true)]
     [InlineData(new[] { "--click" }, false)]
     [InlineData(new[] { "--join", "ABCD-EFG" }, false)]
     [InlineData(new[] { "--join" }, false)]
@@ -51,6 +51,7 @@ public sealed class FrontendRuleTests
     [InlineData(new[] { "--data-dir" }, false)]
     [InlineData(new[] { "--bogus" }, false)]
     [InlineData(new[] { "--autoplay-round", "0" }, false)]
+    [InlineData(new[] { "--autoplay-skill", "expert" }, false)]
     [InlineData(new[] { "--map-radius", "5" }, false)]
     [InlineData(new[] { "--map-radius", "wide" }, false)]
     [InlineData(new[] { "--map-radius", "NaN" }, false)]
@@ -70,6 +71,7 @@ public sealed class FrontendRuleTests
             Assert.Equal(9, options.QuitAfter);
             Assert.Equal(2, options.QuitAfterRounds);
             Assert.Equal(30, options.AutoplayRoundSeconds);
+            Assert.Same(Vorn.Client.Autoplay.PilotSkill.Human, options.AutoplaySkill);
             Assert.Equal(40f, options.MapRadius);
             Assert.Equal(["offer:GEM_60", "yes"], options.Clicks);
             Assert.Equal("abcd efgh", options.JoinCode);

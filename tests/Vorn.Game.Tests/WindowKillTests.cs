@@ -25,8 +25,10 @@ public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
         dataDir.Dispose();
     }
 
-    [Fact]
-    public async Task The_autopilot_destroys_a_tank_in_a_round()
+    [Theory]
+    [InlineData("skilled")]
+    [InlineData("human")]   // as a person at a 1280x720 window: late, on screen only, a little off target
+    public async Task The_autopilot_destroys_a_tank_in_a_round(string skill)
     {
         string? xvfb = GameWindowRun.Xvfb();
         if (xvfb is null)
@@ -42,7 +44,7 @@ public sealed class WindowKillTests(ITestOutputHelper output) : IDisposable
             (GameSettingKeys.CRITICAL_CHANCE, 100), (GameSettingKeys.CRITICAL_DAMAGE, 2000));
         string address = "127.0.0.1:" + server.Port;
         // Three times the slowest stepped kill: room for the start-up and the poor frame rate of a busy machine.
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, GameWindowRun.SmallestWindow, "--autoplay", "--connect", address,
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, GameWindowRun.SmallestWindow, "--autoplay", "--autoplay-skill", skill, "--connect", address,
             "--autoplay-round", "400", "--quit-on-kill", "--quit-after", "180");
         output.WriteLine(run.Log.Length > 4000 ? run.Log[^4000..] : run.Log);
         lock (serverLog)

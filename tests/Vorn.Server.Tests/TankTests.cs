@@ -61,6 +61,42 @@ public class TankTests
     }
 
     [Theory]
+    [InlineData(1, -180f)]
+    [InlineData(2, -97.3f)]
+    [InlineData(3, -3.2f)]
+    [InlineData(4, 0f)]
+    [InlineData(5, 3.1416f)]
+    [InlineData(6, 45.5f)]
+    [InlineData(7, 179.99f)]
+    public void A_new_players_tank_rests_until_its_first_input_on_any_start_angle(int seed, float startAngle)
+    {
+        using var sim = new SimRoom(seed: seed);
+        sim.Empty();
+        int slot = sim.Room.FindEmptyEntitySlot();
+        var player = new Tank(SimRoom.NormalTank, 0, sim.Room.world, new Vector2(10, 0), startAngle, "", (uint)slot, false, sim.Room,
+            null, 1, 0, -1, 0, 0, 0, isLoadBot: false);
+        Assert.True(sim.Room.SetEntity(slot, player));
+        // The room's own placement draws its start angle from the seed.
+        sim.Room.AddNewPlayer(sim.Room.FindEmptyEntitySlot(), SimRoom.NormalTank, 0, "", "placed", 1, null, false, false,
+            null, false, null, 7);
+
+        for (int i = 0; i < 60; i++)
+        {
+            sim.Clock.Advance(Dt);
+            sim.Room.Tick();
+            sim.Room.ProcessCommand();
+        }
+
+        Tank placed = sim.Room.EntityArray.OfType<Tank>().Single(t => !ReferenceEquals(t, player));
+        Assert.All(new[] { player, placed }, tank =>
+        {
+            Assert.True(tank.IsParked, "still at rest three seconds on");
+            Assert.Equal(0f, tank.tankbody!.LinearVelocity.Length(), 3);
+        });
+        Assert.Equal(10f, player.Position.X, 3);
+    }
+
+    [Theory]
     [InlineData(50f, 10f, 70f)]
     [InlineData(50f, 30f, 100f)]
     [InlineData(99f, 0.25f, 99.5f)]
@@ -269,19 +305,34 @@ public class TankTests
     }
 
     [Fact]
-    public void FreshPlayerCannotFireForFiveSecondsButARestoredBotCan()
+    public void A_fresh_bot_waits_out_its_protection_but_a_persons_first_shot_ends_it()
     {
         using var sim = new SimRoom();
-        Tank player = sim.Empty().Place(new Vector2(0, 0), isBot: false, protectedAtBirth: true);
-        Tank restored = sim.Place(new Vector2(50, 0));
+        var connection = new RecordingConnection();
+        sim.Host.Connections.Add(connection);
+        Tank player = sim.Empty().Place(new Vector2(0, 0), isBot: false, protectedAtBirth: true, connection: connection);
+        Tank bot = sim.Place(new Vector2(30, 0), protectedAtBirth: true);
+        Tank restored = sim.Place(new Vector2(60, 0));
         sim.Clock.Advance(1.5);
-        Assert.False(player.canFire());
+        player.Update(Dt, sim.Room);
+        bot.Update(Dt, sim.Room);
+
+        Assert.True(player.isInvincibility);
+        Assert.False(bot.canFire());
         Assert.True(restored.canFire());
+        Assert.True(player.canFire());
+
+        Vorn.Server.Commands.FireCommand.ProcFire((int)player.uid, sim.Host, sim.Room, false, connection);
+        player.Update(Dt, sim.Room);
+
+        Assert.False(player.isInvincibility);
+        Assert.Equal(0, player.invincibilityTime);
+        Assert.True(bot.invincibilityTime > 3, "the bot keeps its shield");
         for (int i = 0; i < 100; i++)
         {
-            player.Update(Dt, sim.Room);
+            bot.Update(Dt, sim.Room);
         }
-        Assert.True(player.canFire());
+        Assert.True(bot.canFire());
     }
 
     [Fact]

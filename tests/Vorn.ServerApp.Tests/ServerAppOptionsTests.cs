@@ -49,6 +49,7 @@ public class ServerAppOptionsTests
     [InlineData("option --port needs a value", "--port")]
     [InlineData("bad value \"BOSS_TIME\" for --set", "--set", "BOSS_TIME")]
     [InlineData("bad value \"=3\" for --set", "--set", "=3")]
+    [InlineData("bad value \"expert\" for --viewer-skill", "--viewer-skill", "expert")]
     public void BadOptionsAreExplained(string expected, params string[] args)
     {
         Assert.Null(ServerAppOptions.Parse(args, out string? error));

@@ -60,7 +60,8 @@ public class ServerProcessTests
     public void SimulationAppliesSettingOverridesAndPrintsItsReportEndingWithTheRatio()
     {
         string dir = ServerProcess.TempDir();
-        using Process process = ServerProcess.Start("--simulate", "3", "--viewers", "5", "--data-dir", dir, "--set", "BOSS_TIME=0");
+        using Process process = ServerProcess.Start("--simulate", "3", "--viewers", "5", "--data-dir", dir, "--set", "BOSS_TIME=0",
+            "--viewer-skill", "human");
         string output = process.StandardOutput.ReadToEnd();
         Assert.True(process.WaitForExit(ServerProcess.Deadline));
         Assert.Equal(0, process.ExitCode);
@@ -72,9 +73,22 @@ public class ServerProcessTests
         Assert.Matches(@"^tick/physics ratio: \d+\.\d\d$", lines[^1]);
         // The scoring figures stand on lines of their own, before the tick costs.
         int ratio = lines.Length - 1;
-        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^viewer kills per minute alive: \d+\.\d\d$")), 1, ratio - 1);
-        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^median bot kills per minute alive: \d+\.\d\d$")), 1, ratio - 1);
-        Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, @"^median viewer life: \d+ s$")), 1, ratio - 1);
+        string[] scoring =
+        [
+            @"^human-like viewer kills per minute alive: \d+\.\d\d$",
+            @"^human-like viewer kills per death: \d+\.\d\d$",
+            @"^median bot kills per minute alive: \d+\.\d\d$",
+            @"^median viewer kills per minute alive: \d+\.\d\d$",
+            @"^pooled bot kills per minute alive: \d+\.\d\d$",
+            @"^pooled viewer kills per minute alive: \d+\.\d\d$",
+            @"^median viewer life: \d+ s$",
+            @"^viewer time with no other tank on screen: \d+\.\d %$",
+            @"^viewer time with the boss on screen: \d+\.\d %$",
+        ];
+        foreach (string pattern in scoring)
+        {
+            Assert.InRange(Array.FindIndex(lines, l => Regex.IsMatch(l, pattern)), 1, ratio - 1);
+        }
         Directory.Delete(dir, recursive: true);
     }
 }

@@ -8,11 +8,12 @@ using Vorn.Data.Common;
 namespace Vorn.Client.Autoplay;
 
 /// <summary>
-/// Plays the own tank for the game's --autoplay and the simulation's viewers, as a competent person
-/// would and with no more than a person has: it sees only the tanks and items the client shows, acts
-/// on what it saw a reaction time ago, leads a moving enemy by the shells' delay, holds fire while
-/// the enemy is about where the shells land, keeps the enemy near that distance, backs off to mend
-/// when badly hurt, collects items while no one is near, and keeps clear of the edge zone.
+/// Plays the own tank for the game's --autoplay and the simulation's viewers, at a chosen
+/// <see cref="PilotSkill"/> and with no more than the client shows: it acts on what it saw a
+/// reaction time ago, leads a moving enemy by the shells' delay, fires while the enemy is about
+/// where the shells land, keeps the enemy near that distance, backs off to mend when badly hurt,
+/// keeps out of the way of shells, collects items while no one is near, and keeps clear of the
+/// edge zone.
 /// </summary>
 public sealed class Autopilot
 {
@@ -21,9 +22,6 @@ public sealed class Autopilot
 
     /// <summary>Where the shells land when the tables name no projectile yet.</summary>
     public const float DefaultShotDistance = 5f;
-
-    /// <summary>Seconds between seeing something and acting on it: a person's reaction time.</summary>
-    public const double ReactionSeconds = 0.25;
 
     /// <summary>Seconds of track over which an enemy's speed is judged.</summary>
     public const double VelocitySpan = 0.3;
@@ -82,7 +80,14 @@ public sealed class Autopilot
     /// <summary>Chance per frame of a dash while closing in, percent.</summary>
     public const float DashChancePercent = 2f;
 
+    /// <summary>Seconds a drawn aim error lasts before the hand wavers anew.</summary>
+    public const float AimNoiseSeconds = 0.6f;
+
+    /// <summary>Degrees off the turret within which a human pilot counts an enemy as ahead and holds fire.</summary>
+    public const float AheadDegrees = 20f;
+
     private readonly RandomSource random;
+    private readonly PilotSkill skill;
     private readonly SightMemory sight = new();
     private readonly List<Vector2> threats = new(16);
     private bool backingOff;
@@ -91,11 +96,16 @@ public sealed class Autopilot
     private Vector2 wanderDirection = new(1f, 0f);
     private float wanderLeft;
     private double time;
+    private float aimError;
+    private float aimErrorLeft;
 
-    public Autopilot(RandomSource random)
+    public Autopilot(RandomSource random, PilotSkill? skill = null)
     {
         this.random = random ?? throw new ArgumentNullException(nameof(random));
+        this.skill = skill ?? PilotSkill.Skilled;
     }
+
+    public PilotSkill Skill => skill;
 
     /// <summary>The input for this frame; nothing while the own tank is not in sight.</summary>
     public InputSnapshot Next(WorldState world, float deltaSeconds)
@@ -104,11 +114,12 @@ public sealed class Autopilot
         time += deltaSeconds;
         InputSnapshot input = InputSnapshot.None;
         TankPlayer2? me = world.myTank;
+        Vector2 eye = me?.Position ?? Vector2.Zero;
         foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
         {
-            if (!tank.isDead)
+            if (skill.Sees(eye, tank.Position) && (!tank.isDead || !skill.TimesReload))
             {
-                sight.See(tank.uid, time, tank.Position, tank.TurretAngle);
+                sight.See(tank.uid, new Sighting(time, tank.Position, tank.TurretAngle, tank.hp, tank.curLEVEL, tank.curInvincibility, tank.isDead));
             }
         }
         sight.Forget(time);
@@ -116,6 +127,7 @@ public sealed class Autopilot
         {
             return input;
         }
+        Waver(deltaSeconds);
 
         Vector2 position = me.Position;
         ProjectileData? projectile = me.targetController.Projectile;
@@ -123,9 +135,13 @@ public sealed class Autopilot
         float blast = projectile is { radius: > 0f } ? 0.1f * projectile.radius : 1f;
         double delay = projectile?.delay ?? 0.5;
         Vector2 aimed = position;
-        TankPlayer2? enemy = ChooseEnemy(world, me, delay, shot, ref aimed, out int crowd);
+        TankPlayer2? enemy = ChooseEnemy(world, me, delay, shot, ref aimed, out int crowd, out Sighting enemySeen);
+        if (!skill.ReadsTurrets)
+        {
+            NoteDrawnShells(world, me);
+        }
         float aimedDistance = Vector2.Distance(aimed, position);
-        TankItem? item = NearestItem(world, me, me.hp < 0.7f);
+        TankItem? item = NearestItem(world, me, me.hp < 0.7f, skill);
         bool fight = enemy is not null && (aimedDistance <= shot * EngageShots || item is null);
         // A person backs off when badly hurt, or when hurt and facing several at once.
         if (me.hp < RetreatHp || (crowd >= 2 && me.hp < CrowdRetreatHp))
@@ -172,18 +188,22 @@ public sealed class Autopilot
         if (direction.LengthSquared() > 1e-6f)
         {
             // While the gun reloads (or on the way out) there is nothing to aim: keep out of the line of fire.
-            bool aiming = fight && !retreat && me.GetReloadLeftTime() < AimAheadSeconds;
-            input.Stick = aiming ? LeadTurret(Vector2.Normalize(direction), deltaSeconds) : Dodge(me, Vector2.Normalize(direction), blast);
+            // A person who does not time the reload aims all through a fight and steps aside only from
+            // a landing point on the ground.
+            bool aiming = fight && !retreat && (!skill.TimesReload || me.GetReloadLeftTime() < AimAheadSeconds)
+                && (skill.TimesReload || !InDanger(me, blast));
+            input.Stick = aiming
+                ? Rotate(LeadTurret(Vector2.Normalize(direction), deltaSeconds), aimError)
+                : Dodge(me, Vector2.Normalize(direction), blast);
             if (!aiming)
             {
                 lastAimBearing = float.NaN;
             }
         }
-        // A blast that only grazes the enemy's hull still hurts: half its radius counts as on target.
-        if (fight && !enemy!.curInvincibility && me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast + 0.5f * enemy.Radius))
+        if (fight && !enemySeen.Protected && WantsFire(me, aimed, shot, blast + 0.5f * enemy!.Radius))
         {
             input.Fire1Held = true;
-            input.Fire1Pressed = true;
+            input.Fire1Pressed = skill.TimesReload;
         }
         if (me.GetUpgradePoint() > 0)
         {
@@ -218,45 +238,63 @@ public sealed class Autopilot
     /// its place a reaction time ago carried on at the speed it had then. Near and hurt enemies come
     /// first. Also counts the enemies close enough to take part, a far stronger one twice.
     /// </summary>
-    private TankPlayer2? ChooseEnemy(WorldState world, TankPlayer2 me, double delay, float shotGuess, ref Vector2 aimed, out int crowd)
+    private TankPlayer2? ChooseEnemy(WorldState world, TankPlayer2 me, double delay, float shotGuess, ref Vector2 aimed,
+        out int crowd, out Sighting bestSeen)
     {
         TankPlayer2? best = null;
         float bestDistance = float.MaxValue;
         crowd = 0;
+        bestSeen = default;
         threats.Clear();
-        double seen = time - ReactionSeconds;
-        float lead = (float)(ReactionSeconds + FireLatencySeconds + delay);
+        double reaction = skill.ReactionSeconds;
+        double seen = time - reaction;
+        float lead = (float)(reaction + FireLatencySeconds + delay);
         foreach (TankPlayer2 tank in world.GameStatePlayer.Values)
         {
-            if (ReferenceEquals(tank, me) || tank.isDead
-                || !sight.Recall(tank.uid, seen, VelocitySpan, out Vector2 at, out Vector2 velocity, out float turret))
+            if (ReferenceEquals(tank, me) || !sight.Recall(tank.uid, seen, VelocitySpan, out Sighting look, out Vector2 velocity))
             {
                 continue;
             }
+            // The skilled pilot reads HP, level, protection and death at once; a person a reaction time late.
+            if (skill.TimesReload)
+            {
+                if (tank.isDead)
+                {
+                    continue;
+                }
+                look = look with { Hp = tank.hp, Level = tank.curLEVEL, Protected = tank.curInvincibility };
+            }
+            else if (look.Dead)
+            {
+                continue;
+            }
+            Vector2 at = look.Position;
+            float turret = look.Turret;
             if (velocity.Length() > MostSpeed)
             {
                 velocity = Vector2.Normalize(velocity) * MostSpeed;   // shoving tanks jump about
             }
             Vector2 landing = at + velocity * lead;
             float d = Vector2.Distance(landing, me.Position);
-            if (d < CrowdDistance && threats.Count < threats.Capacity)
+            if (skill.ReadsTurrets && d < CrowdDistance && threats.Count < threats.Capacity)
             {
                 float t = turret * MathF.PI / 180f;
-                threats.Add(at + velocity * (float)ReactionSeconds + shotGuess * new Vector2(MathF.Cos(t), MathF.Sin(t)));
+                threats.Add(at + velocity * (float)reaction + shotGuess * new Vector2(MathF.Cos(t), MathF.Sin(t)));
             }
             if (d < CrowdDistance)
             {
                 crowd++;
             }
-            if (tank.curLEVEL >= me.curLEVEL + OutclassLevels && d < CrowdDistance)
+            if (look.Level >= me.curLEVEL + OutclassLevels && d < CrowdDistance)
             {
                 crowd++;   // one far stronger enemy counts as a crowd of its own
             }
-            d *= 0.6f + tank.hp;
+            d *= 0.6f + look.Hp;
             if (d < bestDistance)
             {
                 bestDistance = d;
                 best = tank;
+                bestSeen = look;
                 aimed = landing;
             }
         }
@@ -294,6 +332,74 @@ public sealed class Autopilot
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// The landing points drawn on the ground that the pilot has noticed (fired a reaction time ago
+    /// or longer, not landed yet, within sight) become the spots to keep out of.
+    /// </summary>
+    private void NoteDrawnShells(WorldState world, TankPlayer2 me)
+    {
+        double now = world.Now;
+        foreach (ShellLanding shell in world.Shells)
+        {
+            if (shell.Owner == me.uid || threats.Count >= threats.Capacity || !skill.Sees(me.Position, shell.At))
+            {
+                continue;
+            }
+            // A marker is noticed a reaction time after it appears and is worth avoiding until its shell lands.
+            if (now - shell.FiredAt >= skill.ReactionSeconds && now < shell.LandsAt)
+            {
+                threats.Add(shell.At);
+            }
+        }
+    }
+
+    /// <summary>Whether the tank stands where a noticed shell is about to land.</summary>
+    private bool InDanger(TankPlayer2 me, float blast)
+    {
+        float reach = blast + me.Radius + 0.5f;
+        foreach (Vector2 threat in threats)
+        {
+            if (Vector2.Distance(me.Position, threat) < reach)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Whether to press fire. The skilled pilot fires the moment its reload ends with the shells'
+    /// landing point on the aimed spot; a person holds the button while an enemy is about ahead at
+    /// about the shells' reach and lets the gun fire when it is ready.
+    /// </summary>
+    private bool WantsFire(TankPlayer2 me, Vector2 aimed, float shot, float blast)
+    {
+        if (skill.TimesReload)
+        {
+            return me.GetReloadLeftTime() <= 0 && OnTarget(me, aimed, shot, blast);
+        }
+        Vector2 to = aimed - me.Position;
+        float distance = to.Length();
+        if (distance < 1e-3f || MathF.Abs(distance - shot) > 2f * blast + 1f)
+        {
+            return false;
+        }
+        float wanted = MathF.Atan2(to.Y, to.X) * 180f / MathF.PI;
+        return MathF.Abs(Degrees(wanted - me.TurretAngle)) <= AheadDegrees;
+    }
+
+    /// <summary>A person's hand is never quite on target: a fresh error now and then, within the skill's noise.</summary>
+    private void Waver(float deltaSeconds)
+    {
+        aimErrorLeft -= deltaSeconds;
+        if (aimErrorLeft > 0f)
+        {
+            return;
+        }
+        aimErrorLeft = AimNoiseSeconds;
+        aimError = skill.AimNoiseDegrees * (2f * random.GetRandomFloat() - 1f) * MathF.PI / 180f;
     }
 
     /// <summary>Whether shells fired now would land on the aimed point: its distance near the shot distance
@@ -340,13 +446,17 @@ public sealed class Autopilot
 
     /// <summary>The nearest item the tank can drive onto: one close beside it lies inside its turning
     /// circle and would only be circled, so it waits. A hurt pilot counts a repair kit as much nearer.</summary>
-    private static TankItem? NearestItem(WorldState world, TankPlayer2 me, bool hurt)
+    private static TankItem? NearestItem(WorldState world, TankPlayer2 me, bool hurt, PilotSkill skill)
     {
         TankItem? best = null;
         float bestDistance = float.MaxValue;
         Vector2 position = me.Position;
         foreach (TankItem item in world.ItemArray.Values)
         {
+            if (!skill.Sees(position, item.Position))
+            {
+                continue;
+            }
             Vector2 to = item.Position - position;
             float d = to.LengthSquared();
             float bearing = MathF.Abs(Degrees(MathF.Atan2(to.Y, to.X) * 180f / MathF.PI - me.BodyAngle));

@@ -83,7 +83,12 @@ public sealed partial class TankClient3
     private void PacketKill(BitBuffer message)
     {
         KillMessage kill = KillMessage.Read(message);
-        if (kill.KillsAdded > 1 || kill.BossKilled)
+        if (kill.BossKilled)
+        {
+            // The boss's killer takes its role: the reward is the boss's tank, level and full HP.
+            Events.Enqueue(new ClientEvent { Kind = ClientEventKind.BecameBoss });
+        }
+        else if (kill.KillsAdded > 1)
         {
             Events.Enqueue(new ClientEvent { Kind = ClientEventKind.MultiKill });
         }

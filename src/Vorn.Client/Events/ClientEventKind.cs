@@ -43,6 +43,12 @@ public enum ClientEventKind
     /// <summary>The boss announcement ("action" trigger of the notice animation).</summary>
     BossAnnounce,
 
+    /// <summary>The boss is gone for good (no one took its role): a banner and an explosion's roar.</summary>
+    BossDefeated,
+
+    /// <summary>The own tank destroyed the boss and took its role: a banner and a fanfare.</summary>
+    BecameBoss,
+
     /// <summary>A sound effect: <see cref="ClientEvent.Value"/> is its index (1 repair, 2 reload ready, 3 tank change,
     /// 4 experience, 5 level-up, 10 shot); <see cref="ClientEvent.Flag"/> set means it is placed at
     /// <see cref="ClientEvent.Position"/>. The window's sound switch decides whether it is heard.</summary>

@@ -10,7 +10,7 @@ public sealed partial class TankPlayer2
 
     /// <summary>
     /// Reads the own tank's input: the wanted angle (stick direction + 180 degrees, in [-180, 180]),
-    /// whether to fire (pressed or held, not protected, reloaded: a press during the reload is not
+    /// whether to fire (pressed or held, reloaded; a shot ends the spawn protection: a press during the reload is not
     /// kept, but a held button fires the moment the reload ends) and whether to dash (held). Returns
     /// whether the angle differs from the direction the server last reported.
     /// </summary>
@@ -36,7 +36,7 @@ public sealed partial class TankPlayer2
                 changed = !AngleMath.Approximately(targetAngle, curTargetAngle);
             }
         }
-        fire = (input.Fire1Pressed || input.Fire1Held) && !curInvincibility && context.Now > lastFireTime + reloadTime;
+        fire = (input.Fire1Pressed || input.Fire1Held) && context.Now > lastFireTime + reloadTime;
         dash = input.Fire2Held;
         return changed;
     }

@@ -98,6 +98,9 @@ public sealed partial class TankPlayer2
 
     public float Radius { get; private set; }
 
+    /// <summary>The shown name of the tank's type (its table row's display name).</summary>
+    public string TankName { get; private set; } = "";
+
     /// <summary>Upgrade points not spent yet.</summary>
     public int GetUpgradePoint() => curLEVEL - curUpgradLevel_DMG - curUpgradLevel_HP - curUpgradLevel_RELOAD - 1;
 
@@ -309,6 +312,7 @@ public sealed partial class TankPlayer2
 
     private void ApplyTankData(TankData tank)
     {
+        TankName = string.IsNullOrEmpty(tank.displayName) ? tank.id : tank.displayName;
         speed = tank.moveSpeed;
         isBoss = tank.t_type == TankTypes.Boss;
         turretRotSpeed = tank.turretSpeed * MathF.PI / 180f;

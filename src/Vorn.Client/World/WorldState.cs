@@ -78,6 +78,9 @@ public sealed partial class WorldState
 
     public bool isBossTime { get; set; }
 
+    /// <summary>Where the boss was at its last reported position (once a second), while <see cref="MinimapBoss"/> is shown.</summary>
+    public Vector2 BossPosition { get; private set; }
+
     public float shapeRadius { get; set; } = 200f;
 
     public double lastRequestPlayerNameTime { get; private set; }
@@ -91,9 +94,17 @@ public sealed partial class WorldState
     public TankPlayer2? CameraTarget =>
         killerUid is { } killer && GameStatePlayer.TryGetValue(killer, out TankPlayer2? view) ? view : myTank;
 
+    /// <summary>Who destroyed the own tank (a name, or the edge, a mine, a lost connection), once it died.</summary>
+    public string KillerName { get; private set; } = "";
+
+    /// <summary>The tank that destroyed the own one, while it is in sight; none before a death or once it left.</summary>
+    public TankPlayer2? Killer =>
+        killerUid is { } killer && GameStatePlayer.TryGetValue(killer, out TankPlayer2? view) ? view : null;
+
     /// <summary>The own tank died: the camera turns to the tank of that name, when one in sight carries it.</summary>
     public void FollowKiller(string killerName)
     {
+        KillerName = killerName ?? "";
         killerUid = null;
         foreach ((uint uid, string name) in PlayerNickName)
         {
@@ -109,6 +120,8 @@ public sealed partial class WorldState
     public void ResetForConnect()
     {
         ReturnAllViews();
+        shells.Clear();
+        KillerName = "";
         PlayerNickName.Clear();
         RequestPlayerNameQueue.Clear();
         MinimapBoss.Visible = false;
@@ -160,6 +173,10 @@ public sealed partial class WorldState
                 isBossTime = true;
                 break;
             case PacketType3.BossDead:
+                if (isBossTime)
+                {
+                    context.Events.Enqueue(new ClientEvent { Kind = ClientEventKind.BossDefeated });
+                }
                 isBossTime = false;
                 MinimapBoss.Visible = false;
                 break;
@@ -234,7 +251,15 @@ public sealed partial class WorldState
             uint uid = record.Uid;
             seenThisList.Add(uid);
             bool mine = uid == readyMyUID;
-            if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known))
+            if (GameStatePlayer.TryGetValue(uid, out TankPlayer2? known) && !mine && known.isDead && !record.IsDead)
+            {
+                // A destroyed tank never drives again: a living one in its slot is the next tank
+                // seated there, with a name of its own to ask for.
+                DeSpawnPlayer(uid);
+                PlayerNickName.Remove(uid);
+                known = null;
+            }
+            if (known is not null)
             {
                 known.Apply(record, mine);
                 if (mine)
@@ -285,13 +310,19 @@ public sealed partial class WorldState
         }
         if (PlayerNickName.TryGetValue(uid, out string? name))
         {
-            if (name.Length > 0)
+            // A tank still under its spawn protection has just been seated: its slot's name may be
+            // its predecessor's, so it is shown only until the server's answer, and not recorded.
+            if (name.Length > 0 && !record.IsInvincible)
             {
                 tank.NickName = name;
                 snapshot.AddSnapData(tank, IsSingleGame);
                 return;
             }
-            RequestPlayerNameQueue.Enqueue(uid);
+            tank.NickName = name.Length > 0 ? name : "?";
+            if (!RequestPlayerNameQueue.Contains(uid))
+            {
+                RequestPlayerNameQueue.Enqueue(uid);
+            }
             return;
         }
         tank.NickName = "?";
@@ -309,6 +340,7 @@ public sealed partial class WorldState
             return;
         }
         tank.Fire();
+        NoteShells(tank);
         if (ReferenceEquals(tank, myTank))
         {
             Reload.StartCheck();
@@ -347,7 +379,8 @@ public sealed partial class WorldState
         BossPositionMessage boss = BossPositionMessage.Read(buffer);
         isBossTime = true;
         MinimapBoss.Visible = true;
-        MinimapBoss.Anchor = WorldAnchor(new Vector2(boss.X, boss.Y));
+        BossPosition = new Vector2(boss.X, boss.Y);
+        MinimapBoss.Anchor = WorldAnchor(BossPosition);
     }
 
     private void SendRequests()

@@ -37,10 +37,7 @@ public sealed class EventPlayer(WorldRenderer world, NoticeBoard notices, Locali
                     Vector2 from = e.Sources.Count > 0 ? e.Sources[Math.Min(i, e.Sources.Count - 1)].ToXna() : at;
                     world.Effects.ShotTailTo(from, e.Targets[i].ToXna(), e.Delay);
                     world.Effects.Blast(e.Targets[i].ToXna(), BlastRadius, e.Delay);
-                    if (e.Flag)
-                    {
-                        world.Effects.LandingCountdown(e.Targets[i].ToXna(), e.Scale, e.Delay);
-                    }
+                    world.Effects.LandingCountdown(e.Targets[i].ToXna(), e.Scale, e.Delay, own: e.Flag);
                 }
                 break;
             case ClientEventKind.DamageText:
@@ -71,6 +68,14 @@ public sealed class EventPlayer(WorldRenderer world, NoticeBoard notices, Locali
                 break;
             case ClientEventKind.BossAnnounce:
                 notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_BOSS_APPEAR"), Palette.Danger);
+                break;
+            case ClientEventKind.BossDefeated:
+                notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_BOSS_DEFEATED"), Palette.Accent);
+                sound.PlaySFX(SoundIds.Explosion);
+                break;
+            case ClientEventKind.BecameBoss:
+                notices.ShowBanner(text.Get("PLAY_BOSS_TITLE").ToUpper(System.Globalization.CultureInfo.CurrentCulture), text.Get("PLAY_YOU_ARE_BOSS"), Palette.Own);
+                sound.PlaySFX(SoundIds.ShopReward);
                 break;
             case ClientEventKind.Sound:
                 if (e.Flag)

@@ -43,6 +43,10 @@ public sealed class FireCommand : CommandBase
         {
             return;
         }
+        if (!isbot)
+        {
+            tank.EndProtection();
+        }
         tank.PressFire();
 
         Vector2 origin = tank.Position;

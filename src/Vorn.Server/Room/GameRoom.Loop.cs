@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using nkast.Aether.Physics2D.Common;
+using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
@@ -23,6 +24,7 @@ public sealed partial class GameRoom
     private readonly AllPlayersCommand stateBroadcast = new();
     private readonly RoomRanking ranking = new();
     private readonly TankPool tankPool = new(DeadTankSeconds);
+    private readonly SpawnPoints spawnPoints = new();
     private readonly BitBuffer deadListMessage = new(64);
     private double lastRankingTime;
     private bool loopStarted;
@@ -244,10 +246,9 @@ public sealed partial class GameRoom
 
     private void Place(NewPlayer entry)
     {
-        var (cx, cy) = Random.GetRandomCircle();
-        float r1 = Random.GetRandomFloat();
-        float spread = mapRadius * 0.8f * (1f - r1);
-        var position = new Vector2(cx * spread, cy * spread);
+        bool isBoss = entry.tankid >= 0 && entry.tankid < GameDataContainer.tankData.Length
+            && GameDataContainer.tankData[entry.tankid].t_type == TankTypes.Boss;
+        Vector2 position = spawnPoints.Pick(EntityArray, Random, mapRadius, entry.startLevel, entry.isBot, isBoss);
         float startAngle = 180f - 360f * Random.GetRandomFloat();
 
         Tank tank = BuildTank(entry, position, startAngle);

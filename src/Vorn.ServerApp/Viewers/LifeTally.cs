@@ -12,8 +12,20 @@ namespace Vorn.ServerApp.Viewers;
 /// </summary>
 public sealed class LifeTally
 {
-    /// <summary>Bots alive for less than this are left out of the bot median: a few seconds give no rate.</summary>
-    public const double LeastBotMinutes = 1.0;
+    /// <summary>Lives shorter than this are left out of the medians of kill rates: a few seconds give no rate.</summary>
+    public const double LeastLifeMinutes = 1.0;
+
+    /// <summary>World units from a 1280x720 window's centre to its edges at the game's zoom.</summary>
+    public static readonly System.Numerics.Vector2 ScreenHalfExtents = Vorn.Client.Autoplay.PilotSkill.ScreenHalfExtents;
+
+    private readonly List<Tank> aliveTanks = new(512);
+    private double viewerAliveSeconds;
+    private double emptyScreenSeconds;
+    private double bossOnScreenSeconds;
+    private long killTicks;
+    private double observedSeconds;
+    private double bossAliveSeconds;
+    private long levellingKillTicks;
 
     private readonly Dictionary<Tank, Life> current = new(ReferenceEqualityComparer.Instance);
     private readonly List<Life> lives = new();
@@ -29,6 +41,21 @@ public sealed class LifeTally
     public void Observe(GameRoom room, double seconds)
     {
         ArgumentNullException.ThrowIfNull(room);
+        aliveTanks.Clear();
+        bool bossAlive = false;
+        foreach (var entity in room.EntityArray)
+        {
+            if (entity is Tank { isDead: false } alive)
+            {
+                aliveTanks.Add(alive);
+                bossAlive |= alive.isBoss;
+            }
+        }
+        observedSeconds += seconds;
+        if (bossAlive)
+        {
+            bossAliveSeconds += seconds;
+        }
         foreach (var entity in room.EntityArray)
         {
             if (entity is not Tank tank)
@@ -38,21 +65,100 @@ public sealed class LifeTally
             if (!current.TryGetValue(tank, out Life? life) || (life.Ended && !tank.isDead))
             {
                 int viewer = tank.peerConnection is { } connection ? viewerOf(connection) : -1;
-                life = new Life(tank.isBot, viewer, tank.killCount);
+                life = new Life(tank.isBot, viewer, tank.killCount) { Level = tank.curLEVEL };
                 current[tank] = life;
                 lives.Add(life);
             }
             if (!tank.isDead)
             {
                 life.AliveSeconds += seconds;
+                if (life.Viewer >= 0)
+                {
+                    ObserveScreen(tank, seconds);
+                }
             }
             else
             {
                 life.Ended = true;
             }
-            life.Kills = tank.killCount - life.KillsAtStart;
+            uint kills = tank.killCount - life.KillsAtStart;
+            if (kills > life.Kills)
+            {
+                killTicks++;
+                if (tank.curLEVEL > life.Level)
+                {
+                    levellingKillTicks++;
+                }
+            }
+            life.Kills = kills;
+            life.Level = tank.curLEVEL;
+            life.HighestLevel = Math.Max(life.HighestLevel, tank.curLEVEL);
         }
     }
+
+    /// <summary>What a viewer's 1280x720 window shows this tick: another tank or none, the boss or not.</summary>
+    private void ObserveScreen(Tank viewer, double seconds)
+    {
+        viewerAliveSeconds += seconds;
+        var eye = viewer.Position;
+        bool other = false, boss = false;
+        foreach (Tank tank in aliveTanks)
+        {
+            if (ReferenceEquals(tank, viewer))
+            {
+                continue;
+            }
+            var at = tank.Position;
+            if (MathF.Abs(at.X - eye.X) <= ScreenHalfExtents.X && MathF.Abs(at.Y - eye.Y) <= ScreenHalfExtents.Y)
+            {
+                other = true;
+                boss |= tank.isBoss;
+            }
+        }
+        if (!other)
+        {
+            emptyScreenSeconds += seconds;
+        }
+        if (boss)
+        {
+            bossOnScreenSeconds += seconds;
+        }
+    }
+
+    /// <summary>Share of the ticks with kills in which the killer also rose a level (and so was fully mended), percent.</summary>
+    public double LevellingKillPercent() => killTicks > 0 ? 100.0 * levellingKillTicks / killTicks : 0;
+
+    /// <summary>Viewer lives that reached <paramref name="level"/>, and all viewer lives.</summary>
+    public (int Reached, int Lives) ViewerLivesReaching(int level) =>
+        (lives.Count(l => l.Viewer >= 0 && l.HighestLevel >= level), lives.Count(l => l.Viewer >= 0));
+
+    /// <summary>The highest level a viewer reached.</summary>
+    public int HighestViewerLevel() => lives.Where(l => l.Viewer >= 0).Select(l => l.HighestLevel).DefaultIfEmpty(0).Max();
+
+    /// <summary>Share of the run, percent, with a boss in the arena.</summary>
+    public double BossAlivePercent() => observedSeconds > 0 ? 100.0 * bossAliveSeconds / observedSeconds : 0;
+
+    /// <summary>Share of the viewers' time alive, percent, with no other tank on their screen.</summary>
+    public double EmptyScreenPercent() => viewerAliveSeconds > 0 ? 100.0 * emptyScreenSeconds / viewerAliveSeconds : 0;
+
+    /// <summary>Share of the viewers' time alive, percent, with the boss on their screen.</summary>
+    public double BossOnScreenPercent() => viewerAliveSeconds > 0 ? 100.0 * bossOnScreenSeconds / viewerAliveSeconds : 0;
+
+    /// <summary>All viewer kills over all viewer deaths; the kills themselves before a first death.</summary>
+    public double ViewerKillsPerDeath() => (double)ViewerKills / Math.Max(1, ViewerDeaths);
+
+    /// <summary>All kills over all minutes alive of the bots, or of the viewers.</summary>
+    public double PooledKillsPerMinute(bool bots)
+    {
+        var chosen = lives.Where(l => bots ? l.IsBot : l.Viewer >= 0).ToList();
+        double minutes = chosen.Sum(l => l.AliveSeconds) / 60.0;
+        return minutes > 0 ? chosen.Sum(l => (double)l.Kills) / minutes : 0;
+    }
+
+    /// <summary>The median of the viewers' kills per minute alive, over lives of a minute or more.</summary>
+    public double MedianViewerKillsPerMinute() =>
+        Median(lives.Where(l => l.Viewer >= 0 && l.AliveSeconds / 60.0 >= LeastLifeMinutes)
+            .Select(l => l.Kills / (l.AliveSeconds / 60.0)));
 
     /// <summary>Kills per minute alive of each viewer, over all its lives, averaged over the viewers.</summary>
     public double ViewerKillsPerMinute()
@@ -67,7 +173,7 @@ public sealed class LifeTally
 
     /// <summary>The median of the bots' kills per minute alive, over bots watched for a minute or more.</summary>
     public double MedianBotKillsPerMinute() =>
-        Median(lives.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastBotMinutes)
+        Median(lives.Where(l => l.IsBot && l.AliveSeconds / 60.0 >= LeastLifeMinutes)
             .Select(l => l.Kills / (l.AliveSeconds / 60.0)));
 
     /// <summary>
@@ -109,5 +215,7 @@ public sealed class LifeTally
         public uint Kills { get; set; }
         public double AliveSeconds { get; set; }
         public bool Ended { get; set; }
+        public int Level { get; set; }
+        public int HighestLevel { get; set; }
     }
 }

@@ -9,7 +9,7 @@ namespace Vorn.ServerApp.Viewers;
 
 /// <summary>
 /// One human stand-in in a headless run: the game's own client, fed only by what the server sends
-/// it, played by the same autopilot as the window's --autoplay. It declines revives and retries
+/// it, played by the same autopilot as the window's --autoplay, at the run's skill. It declines revives and retries
 /// from the result, as a player who keeps playing would.
 /// </summary>
 public sealed class SimulatedViewer : IDisposable
@@ -20,11 +20,11 @@ public sealed class SimulatedViewer : IDisposable
     private readonly Func<int> nextConnectionId;
 
     public SimulatedViewer(GameServer server, string name, string dataDir, VornDatacontainer tables,
-        IReadOnlyList<TankSkinData> skins, RandomSource random, Func<int> nextConnectionId)
+        IReadOnlyList<TankSkinData> skins, RandomSource random, Func<int> nextConnectionId, PilotSkill? skill = null)
     {
         this.server = server ?? throw new ArgumentNullException(nameof(server));
         this.nextConnectionId = nextConnectionId ?? throw new ArgumentNullException(nameof(nextConnectionId));
-        autopilot = new Autopilot(random);
+        autopilot = new Autopilot(random, skill);
         Client = new TankClient3(new TankClientOptions
         {
             DataDir = dataDir,

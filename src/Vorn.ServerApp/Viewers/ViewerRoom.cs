@@ -1,3 +1,4 @@
+using Vorn.Client.Autoplay;
 using Vorn.Client.Connection;
 using Vorn.Data;
 using Vorn.Data.Common;
@@ -20,8 +21,9 @@ public sealed class ViewerRoom : IDisposable
     private int connectionIds;
 
     public ViewerRoom(int viewerCount, int seed, string? dataDirectory = null, VornDatacontainer? tables = null,
-        ManagerLogger? logger = null)
+        ManagerLogger? logger = null, PilotSkill? skill = null)
     {
+        Skill = skill ?? PilotSkill.Skilled;
         Clock = new SimulatedClock();
         Server = new GameServer(logger ?? new ManagerLogger(), new GameServerOptions
         {
@@ -41,13 +43,16 @@ public sealed class ViewerRoom : IDisposable
         for (int i = 0; i < viewerCount; i++)
         {
             viewers[i] = new SimulatedViewer(Server, "viewer" + (i + 1), clientDataDir, asset.data,
-                asset.tankSkinData.dataArray, new RandomSource(pilots.GetRandomInt(int.MaxValue)), () => ++connectionIds);
+                asset.tankSkinData.dataArray, new RandomSource(pilots.GetRandomInt(int.MaxValue)), () => ++connectionIds, Skill);
             viewers[i].Start();
         }
         Tally = new LifeTally(ViewerOf);
     }
 
     public SimulatedClock Clock { get; }
+
+    /// <summary>How well the viewers play.</summary>
+    public PilotSkill Skill { get; }
 
     public GameServer Server { get; }
 

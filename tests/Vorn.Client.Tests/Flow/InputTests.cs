@@ -125,7 +125,7 @@ public class InputTests
     }
 
     [Fact]
-    public void A_protected_tank_does_not_fire()
+    public void A_protected_tank_may_fire_its_shot_ends_the_protection_on_the_server()
     {
         using var h = new ClientHarness();
         h.Login(slot: 7);
@@ -136,7 +136,7 @@ public class InputTests
 
         h.Step(InputSnapshot.None with { Fire1Pressed = true });
 
-        Assert.Empty(h.Peer.SentOf(PacketType.Fire));
+        Assert.Single(h.Peer.SentOf(PacketType.Fire));
     }
 
     [Theory]

@@ -20,6 +20,9 @@ public class KillerCameraTests
         h.Receive(Wire.Of(new DeadMessage(3, 5, killer), (m, b) => m.Write(b)));
 
         Assert.Same(h.Client.World.GameStatePlayer[followed], h.Client.World.CameraTarget);
+        // The death screen names the killer, and knows its tank while it is in sight.
+        Assert.Equal(killer, h.Client.World.KillerName);
+        Assert.Same(followed == 1u ? null : h.Client.World.GameStatePlayer[followed], h.Client.World.Killer);
     }
 
     [Fact]
@@ -34,5 +37,7 @@ public class KillerCameraTests
         h.Receive(Wire.AllPlayers(Wire.Tank(1)));
 
         Assert.Same(h.Client.World.myTank, h.Client.World.CameraTarget);
+        Assert.Null(h.Client.World.Killer);
+        Assert.Equal("Ann", h.Client.World.KillerName);
     }
 }

@@ -73,6 +73,32 @@ public class WorldMirrorTests
         Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
     }
 
+    [Theory]
+    [InlineData(true, false)]    // seen destroyed, then alive again: the slot's next tank
+    [InlineData(false, true)]    // back in view still protected: just seated, maybe by another
+    public void A_tank_in_a_reused_slot_is_asked_for_its_own_name(bool seenDead, bool protectedOnReturn)
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10)));
+        h.StepFor(1.1f);   // the first name request goes out
+        h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Ann")]), (m, b) => m.Write(b)));
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10)));
+        Assert.Equal("Ann", h.Client.World.GameStatePlayer[10].NickName);
+        Assert.Empty(h.Client.World.RequestPlayerNameQueue);
+
+        h.Receive(seenDead ? Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10, dead: true)) : Wire.AllPlayers(Wire.Tank(1)));
+        Vorn.Protocol.Records.TankStateRecord next = Wire.Tank(10, level: 1);
+        next.IsInvincible = protectedOnReturn;
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
+
+        Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
+        Assert.False(h.Client.World.GameStatePlayer[10].isDead);
+        h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Bob")]), (m, b) => m.Write(b)));
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
+        Assert.Equal("Bob", h.Client.World.GameStatePlayer[10].NickName);
+    }
+
     [Fact]
     public void Pending_items_appear_ten_per_frame()
     {
@@ -181,10 +207,10 @@ public class WorldMirrorTests
     }
 
     [Theory]
-    [InlineData(2u, false, true)]
-    [InlineData(1u, true, true)]
-    [InlineData(1u, false, false)]
-    public void Kills_hand_the_score_over_and_a_multi_kill_shows_the_banner(uint added, bool boss, bool banner)
+    [InlineData(2u, false, ClientEventKind.MultiKill)]
+    [InlineData(1u, true, ClientEventKind.BecameBoss)]   // the boss's killer takes its role
+    [InlineData(1u, false, null)]
+    public void Kills_hand_the_score_over_and_a_multi_kill_or_the_boss_shows_its_banner(uint added, bool boss, ClientEventKind? banner)
     {
         using var h = new ClientHarness();
         h.LoginWithTank(slot: 1, level: 4);
@@ -192,7 +218,9 @@ public class WorldMirrorTests
 
         h.Receive(Msg(new KillMessage(6, added, boss), (m, b) => m.Write(b)));
 
-        Assert.Equal(banner, h.DrainEvents().Any(e => e.Kind == ClientEventKind.MultiKill));
+        ClientEventKind[] banners = h.DrainEvents().Select(e => e.Kind)
+            .Where(k => k is ClientEventKind.MultiKill or ClientEventKind.BecameBoss).ToArray();
+        Assert.Equal(banner is { } kind ? [kind] : [], banners);
         Assert.Equal((4, 6, "", 3), Assert.Single(h.User.Scores));
         Assert.Equal(6u, h.Client.World.KillCountShown);
         Assert.Equal(1, h.User.Saves);               // the best rose from 0: saved at once
@@ -226,6 +254,7 @@ public class WorldMirrorTests
 
         h.Receive(Msg(PacketType.BossDead, (t, b) => BossEventMessage.Write(b, t)));
         Assert.False(h.Client.World.MinimapBoss.Visible);
+        Assert.Single(h.DrainEvents(), e => e.Kind == ClientEventKind.BossDefeated);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vorn.Client.Autoplay;
 using Vorn.Client.Input;
+using Vorn.Client.Tanks;
 using Vorn.Data.Common;
 using Vorn.Protocol.Records;
 
@@ -140,5 +141,42 @@ public class AutopilotTests
 
         Assert.Equal((sx, sy), (MathF.Round(input.Stick.X, 3), MathF.Round(input.Stick.Y, 3)));
         Assert.False(input.Fire1Held, "shells land 5 units out: an enemy at " + enemyY + " is out of reach");
+    }
+
+    [Theory]
+    [InlineData("skilled", 0f, 15f, 0.4f, 90f)]    // sees the whole view: fights the enemy above
+    [InlineData("human", 0f, 15f, 0.7f, 180f)]     // above the 1280x720 screen: unseen, the item it is
+    [InlineData("human", 15f, 0f, 0.3f, 180f)]     // on screen but not noticed yet
+    [InlineData("human", 15f, 0f, 0.7f, 0f)]       // noticed: goes for it, aiming a little off
+    public void A_human_like_pilot_sees_only_the_screen_and_reacts_late(string skill, float enemyX, float enemyY, float seconds, float heading)
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2, x: enemyX, y: enemyY)));
+        var near = Wire.Item(1);
+        near.X = -4f;
+        h.Receive(Wire.ItemDropped(near));
+        h.Step();
+
+        InputSnapshot input = Fly(h, new Autopilot(new RandomSource(1), PilotSkill.Parse(skill)), seconds);
+
+        float degrees = MathF.Atan2(input.Stick.Y, input.Stick.X) * 180f / MathF.PI;
+        Assert.InRange(MathF.Abs(AngleMath.Wrap(degrees - heading)), 0f, PilotSkill.Human.AimNoiseDegrees + 1f);
+    }
+
+    [Fact]
+    public void A_human_like_pilot_holds_fire_while_the_enemy_is_ahead_instead_of_timing_the_reload()
+    {
+        using var h = new ClientHarness();
+        h.Login(slot: 1);
+        TankStateRecord me = Wire.Tank(1);
+        me.TurretHeading = me.TargetHeading = 0.5f;   // the turret looks up, at the enemy
+        h.Receive(Wire.AllPlayers(me, Wire.Tank(2, x: 0f, y: 5f)));
+
+        InputSnapshot input = Fly(h, new Autopilot(new RandomSource(1), PilotSkill.Human), 0.6f);
+
+        Assert.True(input.Fire1Held, "the button is held through the reload");
+        Assert.False(input.Fire1Pressed);
+        Assert.True(h.Client.World.myTank!.GetReloadLeftTime() > 0, "still reloading");
     }
 }

@@ -153,7 +153,7 @@ public class BuiltInTablesTests
         });
         AIData[] picked = profiles.Where(p => (int)p.create > 0).ToArray();
         Assert.True(picked.Length >= 3);
-        Assert.True(picked.Max(p => p.c_attack) - picked.Min(p => p.c_attack) >= 40);
+        Assert.True(picked.Max(p => p.c_attack) >= 2 * picked.Min(p => p.c_attack)); // the keenest shoots twice as often as the most timid
         Assert.True(picked.Max(p => p.d_run) - picked.Min(p => p.d_run) >= 40);
         Assert.True(profiles[1].c_attack >= picked.Max(p => p.c_attack)); // the boss's profile
     }

@@ -55,6 +55,7 @@ public sealed class Hud
         DrawKills(batch, world);
         DrawBestPlayer(batch, world);
         DrawMinimap(batch, world, time);
+        DrawBossPointer(batch, world, viewport, time);
         DrawRanking(batch, world, viewport);
         DrawWeapon(batch, world, time, mouse);
         DrawControlsHint(batch, viewport);
@@ -62,27 +63,62 @@ public sealed class Hud
         DrawOwnDeath(batch, world, viewport);
     }
 
-    /// <summary>While the own tank lies destroyed (until the end-of-game screens come), the screen says so.</summary>
+    /// <summary>
+    /// While the own tank lies destroyed (until the end-of-game screens come), the screen says so and
+    /// names what destroyed it: the killer's name, and while it is in sight its level and tank.
+    /// </summary>
     private void DrawOwnDeath(SpriteBatch batch, WorldState world, Point viewport)
     {
         if (world.myTank is not { isDead: true })
         {
             return;
         }
-        var band = new Rectangle(0, viewport.Y / 2 - 60, viewport.X, 120);
+        var band = new Rectangle(0, viewport.Y / 2 - 78, viewport.X, 156);
         batch.Draw(ui.Texture, band, ui.Atlas.White.Source, Palette.Void * 0.55f);
         var centre = new Vector2(viewport.X / 2f, viewport.Y / 2f);
-        TextDraw.Outlined(batch, ui.Font(44f), ui.Caps("PLAY_DESTROYED"), centre - new Vector2(0, 14), Palette.Danger, new Vector2(0.5f, 0.5f), outline: 3);
-        string level = ui.Texts["RESULT_LEVEL"];
+        TextDraw.Outlined(batch, ui.Font(44f), ui.Caps("PLAY_DESTROYED"), centre - new Vector2(0, 36), Palette.Danger, new Vector2(0.5f, 0.5f), outline: 3);
+        string? killer = KillerLine(world);
+        if (killer is not null)
+        {
+            TextDraw.Outlined(batch, ui.Font(22f), killer, centre + new Vector2(0, 10), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
+        }
+        TextDraw.Outlined(batch, ui.Font(16f, bold: false), Format("RESULT_LEVEL", world.myTank.curLEVEL), centre + new Vector2(0, 48),
+            Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 2);
+    }
+
+    /// <summary>"Destroyed by NAME · Lv 12 · Vanguard", the edge's or a mine's own words, or nothing before the news came.</summary>
+    private string? KillerLine(WorldState world)
+    {
+        string name = world.KillerName;
+        switch (name)
+        {
+            case "":
+            case "Disconnected":
+                return null;
+            case "OUT OF RANGE":
+                return ui.Texts["PLAY_KILLED_BY_EDGE"];
+            case "Mine":
+                return ui.Texts["PLAY_KILLED_BY_MINE"];
+        }
+        string line = Format("PLAY_KILLED_BY", name);
+        if (world.Killer is { } tank)
+        {
+            line += "  ·  " + tank.LevelLabel + "  ·  " + tank.TankName;
+        }
+        return line;
+    }
+
+    private string Format(string key, object value)
+    {
+        string text = ui.Texts[key];
         try
         {
-            level = string.Format(System.Globalization.CultureInfo.InvariantCulture, level, world.myTank.curLEVEL);
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, value);
         }
         catch (FormatException)
         {
-            // A broken translation shows as it stands.
+            return text;   // a broken translation shows as it stands
         }
-        TextDraw.Outlined(batch, ui.Font(18f, bold: false), level, centre + new Vector2(0, 28), Palette.Text, new Vector2(0.5f, 0.5f), outline: 2);
     }
 
     /// <summary>A dim line of the controls along the bottom, left out when the window is too narrow for it.
@@ -157,6 +193,34 @@ public sealed class Hud
             ui.Icon(batch, SpriteNames.Glow, p, 10f, Palette.Own * 0.6f);
             ui.Icon(batch, SpriteNames.Pin, p, 5f, Palette.Own);
         }
+    }
+
+    /// <summary>
+    /// While a boss is in the arena and off the screen, a pulsing pointer at the screen's edge shows
+    /// which way it is, so a player can go after it (or keep away) without reading the minimap.
+    /// </summary>
+    private void DrawBossPointer(SpriteBatch batch, WorldState world, Point viewport, float time)
+    {
+        if (!world.MinimapBoss.Visible || world.CameraTarget is not { } eye)
+        {
+            return;
+        }
+        float zoom = Camera.FollowCamera.ZoomFor(viewport.X, viewport.Y);
+        System.Numerics.Vector2 to = world.BossPosition - eye.Position;
+        var screen = new Vector2(to.X * zoom, -to.Y * zoom);
+        var half = new Vector2(viewport.X / 2f, viewport.Y / 2f);
+        if (MathF.Abs(screen.X) <= half.X && MathF.Abs(screen.Y) <= half.Y)
+        {
+            return;
+        }
+        const float margin = 46f;
+        float fit = MathF.Min((half.X - margin) / Math.Max(1f, MathF.Abs(screen.X)), (half.Y - margin) / Math.Max(1f, MathF.Abs(screen.Y)));
+        Vector2 at = half + screen * fit;
+        Vector2 inward = Vector2.Normalize(-screen);
+        float pulse = 0.8f + 0.2f * MathF.Sin(time * 6f);
+        batch.Unit(ui.Texture, ui.Atlas.Get(SpriteNames.Chevron), at - inward * 14f, 16f * pulse, MathF.Atan2(screen.Y, screen.X), Palette.Danger);
+        ui.Icon(batch, SpriteNames.Glow, at + inward * 10f, 20f, Palette.Danger * 0.35f);
+        ui.Icon(batch, SpriteNames.Crown, at + inward * 10f, 11f);
     }
 
     private void DrawRanking(SpriteBatch batch, WorldState world, Point viewport)

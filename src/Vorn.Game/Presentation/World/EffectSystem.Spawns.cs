@@ -32,18 +32,26 @@ public sealed partial class EffectSystem
     }
 
     /// <summary>
-    /// Where and when the own shell lands: a ring on the landing point that closes onto the blast's
-    /// reach just as the shell comes down, so the player sees the spot and the moment together.
+    /// Where and when a shell lands: a ring on the landing point that closes onto the blast's reach
+    /// just as the shell comes down, so the player sees the spot and the moment together: in the
+    /// own colour for the own shells, in the danger colour for everyone else's, to step out of.
     /// </summary>
-    public void LandingCountdown(Vector2 at, float radius, float delay)
+    public void LandingCountdown(Vector2 at, float radius, float delay, bool own)
     {
         if (delay <= 0f || radius <= 0f)
         {
             return;
         }
+        Color colour = own ? Palette.Own : Palette.Danger;
+        float start = own ? 0.35f : 0.45f;
         (float size, float sizeEnd) = LandingRing(radius);
-        Add(new Particle { Sprite = ring, Ground = true, Position = at, Size = size, SizeEnd = sizeEnd, Life = delay, ColourStart = Palette.Own * 0.35f, ColourEnd = Palette.Own * 0.95f });
-        Add(new Particle { Sprite = disc, Ground = true, Position = at, Size = sizeEnd * 0.12f, SizeEnd = sizeEnd * 0.2f, Life = delay, ColourStart = Palette.Own * 0.5f, ColourEnd = Palette.Own * 0.9f });
+        Add(new Particle { Sprite = ring, Ground = true, Position = at, Size = size, SizeEnd = sizeEnd, Life = delay, ColourStart = colour * start, ColourEnd = colour });
+        Add(new Particle { Sprite = disc, Ground = true, Position = at, Size = sizeEnd * 0.12f, SizeEnd = sizeEnd * 0.2f, Life = delay, ColourStart = colour * 0.5f, ColourEnd = colour * 0.9f });
+        if (!own)
+        {
+            // The blast's reach itself, faint, so the spot to leave is plain before the ring closes on it.
+            Add(new Particle { Sprite = disc, Ground = true, Position = at, Size = sizeEnd, SizeEnd = sizeEnd, Life = delay, ColourStart = colour * 0.1f, ColourEnd = colour * 0.25f });
+        }
     }
 
     /// <summary>The countdown ring's size when the shell leaves and when it lands: it closes onto the blast's reach.</summary>

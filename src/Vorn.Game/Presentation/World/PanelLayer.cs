@@ -27,6 +27,7 @@ public sealed class PanelLayer
     private readonly PlateDeclutter declutter = new();
     private static readonly Comparison<TankPlayer2> ByImportance = CompareImportance;
     private LevelIcons levelIcons;
+    private TankPlayer2? killer;
 
     public PanelLayer(SpriteAtlas atlas, GameFonts fonts, LevelIcons levelIcons)
     {
@@ -41,8 +42,10 @@ public sealed class PanelLayer
 
     private readonly record struct Layout(TankPlayer2 Tank, Vector2 NameAt, Color NameColour, string Name, string Level, Vector2 LevelAt, float Alpha);
 
-    public void DrawSprites(SpriteBatch batch, FollowCamera camera, IEnumerable<TankPlayer2> tanks)
+    /// <param name="killer">The tank that destroyed the own one, its plate marked while the camera follows it.</param>
+    public void DrawSprites(SpriteBatch batch, FollowCamera camera, IEnumerable<TankPlayer2> tanks, TankPlayer2? killer = null)
     {
+        this.killer = killer;
         layouts.Clear();
         visible.Clear();
         foreach (TankPlayer2 tank in tanks)
@@ -105,6 +108,12 @@ public sealed class PanelLayer
 
         float lineY = at.Y - r - 14f - placement.Raise;
         float cx = at.X - total / 2f;
+        if (ReferenceEquals(tank, killer))
+        {
+            // The killer's plate on a red band, so the eye finds it at once.
+            var plate = new Rectangle((int)(at.X - total / 2f - 6), (int)(lineY - PlateHeight / 2f - 2), (int)total + 12, (int)PlateHeight + 4);
+            batch.Bar(tex, bar, plate, Palette.Danger * (0.55f * alpha));
+        }
         batch.Unit(tex, atlas.Get(SpriteNames.Rank(levelIcons.Tier(tank.LevelIconName))), new Vector2(cx + icon / 2, lineY), icon / 2f, 0f, white);
         cx += icon + 3;
         var levelAt = new Vector2(cx, lineY);

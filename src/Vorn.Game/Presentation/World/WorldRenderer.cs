@@ -108,7 +108,7 @@ public sealed class WorldRenderer
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         aim.Draw(batch, Camera, world.myTank, world.Reload.Fill, time);
         DrawFrame(world.myTank, time);
-        Panels.DrawSprites(batch, Camera, visibleTanks);
+        Panels.DrawSprites(batch, Camera, visibleTanks, world.myTank is { isDead: true } ? world.Killer : null);
         batch.End();
 
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);

@@ -54,6 +54,11 @@ public sealed partial class BotBrain
         }
 
         Tank? enemy = FindEnemy();
+        // The boss on its way to the people passes the bots by, unless they shoot at it.
+        if (enemy is { isBot: true } && tank.isBoss && room._botManager.Strongest(tank) is { isBot: false })
+        {
+            enemy = null;
+        }
         if (enemy != null)
         {
             tank.AITargetTank = enemy;
@@ -72,9 +77,24 @@ public sealed partial class BotBrain
             return BtStatus.Success;
         }
 
-        if (Chance(profile.t_ignore))
+        // The boss hunts the strongest tank; an idle bot now and then drifts towards the nearest person.
+        Tank? lure = tank.isBoss ? room._botManager.Strongest(tank) : null;
+        if (lure is not null)
         {
-            controls.Steer(tank, random.GetRandomFloat() * MathF.PI * 2f);
+            HeadTowards(lure.Position);
+            tank.AICoolTime = now + 0.5;
+        }
+        else if (Chance(profile.t_ignore))
+        {
+            lure = Chance(DrawnToPeoplePercent) ? room._botManager.PersonToJoin(tank) : null;
+            if (lure is not null)
+            {
+                HeadTowards(lure.Position);
+            }
+            else
+            {
+                controls.Steer(tank, random.GetRandomFloat() * MathF.PI * 2f);
+            }
             tank.AICoolTime = now + 0.5;
         }
         return BtStatus.Failure;

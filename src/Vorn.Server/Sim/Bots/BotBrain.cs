@@ -24,6 +24,9 @@ public sealed partial class BotBrain
     public const float ItemMinDistance = 4f;
     public const double HitNoticeWindow = 0.1;
 
+    /// <summary>Percent of an idle bot's new headings that point at the nearest person rather than anywhere.</summary>
+    public const float DrawnToPeoplePercent = 90f;
+
     private Tank tank;
     private readonly GameRoom room;
     private readonly AIData profile;

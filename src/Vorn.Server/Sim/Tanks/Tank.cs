@@ -141,11 +141,14 @@ public sealed partial class Tank : Entity
         }
 
         tankbody = currentRoom.TankBodies.Take(this, newposition);
-        curAngle = startAngle;
-        curTurretAngle = startAngle;
-        curTargetAngle = startAngle;
+        // Headings live in (-pi, pi]; a start angle outside it would differ from the wrapped heading
+        // on the next update and read as the player's first steer.
+        float heading = RadianMath.Wrap(startAngle);
+        curAngle = heading;
+        curTurretAngle = heading;
+        curTargetAngle = heading;
         IsParked = !isbot;
-        parkedHeading = startAngle;
+        parkedHeading = heading;
 
         if (isBot)
         {
@@ -383,7 +386,19 @@ public sealed partial class Tank : Entity
 
     public int GetUpgradeDMG() => LevelRow(curLEVEL).upgrade_dmg;
 
-    public bool canFire() => invincibilityTime <= 0 && lastFireTime + reloadTime < Room.Now;
+    /// <summary>
+    /// Whether a shot may leave now: reloaded, and for a bot out of its spawn protection. A person
+    /// may shoot while protected; the shot ends the protection (<see cref="EndProtection"/>), so a
+    /// new player can fight back at once instead of waiting the shield out.
+    /// </summary>
+    public bool canFire() => (invincibilityTime <= 0 || !isBot) && lastFireTime + reloadTime < Room.Now;
+
+    /// <summary>The spawn protection ends now (its player fired).</summary>
+    public void EndProtection()
+    {
+        invincibilityTime = 0;
+        isInvincibility = false;
+    }
 
     /// <summary>Ticks a living bot's behaviour tree once.</summary>
     public void BotUpdate(float gameTime, GameRoom room)
