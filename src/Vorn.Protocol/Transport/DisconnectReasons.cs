@@ -15,6 +15,9 @@ public static class DisconnectReasons
     /// <summary>A returning login showed a key that opens no seat: too late, or the tank was destroyed meanwhile.</summary>
     public const string SeatGone = "Seat gone";
 
+    /// <summary>A returning login showed the key of a tank whose player is still connected and talking: nothing is handed over.</summary>
+    public const string SeatInUse = "Seat in use";
+
     /// <summary>The player came back on a new connection; the old one, still open, is closed with this.</summary>
     public const string Replaced = "Replaced by a new connection";
 
