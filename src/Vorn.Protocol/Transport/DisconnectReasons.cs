@@ -18,6 +18,9 @@ public static class DisconnectReasons
     /// <summary>A returning login showed the key of a tank whose player is still connected and talking: nothing is handed over.</summary>
     public const string SeatInUse = "Seat in use";
 
+    /// <summary>The peer began a message longer than any the game sends; the connection is closed before it is reassembled.</summary>
+    public const string MessageTooLarge = "Message too large";
+
     /// <summary>The player came back on a new connection; the old one, still open, is closed with this.</summary>
     public const string Replaced = "Replaced by a new connection";
 

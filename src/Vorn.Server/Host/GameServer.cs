@@ -140,6 +140,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             MaxConnections = _maxClient + ClosingConnectionAllowance,
             DisconnectTimeout = options.DisconnectTimeout,
             ReceiveBroadcasts = options.ReceiveBroadcasts,
+            MaxMessageBytes = GameRoom.MaxClientMessageBytes,
         });
         transport.Start();
         singleServerPort = transport.Port;
@@ -315,4 +316,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     }
 
     public void OnTransportWarning(string text) => _managerLogger.AddLogDebug(text);
+
+    public void OnOversizedMessage(INetConnection connection, long announcedBytes) =>
+        Note("oversized message", $"Closing {connection.RemoteEndPoint}: {DisconnectReasons.MessageTooLarge.ToLowerInvariant()} "
+            + $"(its fragments announce up to {announcedBytes} bytes; no client message is longer than {GameRoom.MaxClientMessageBytes})");
 }
