@@ -56,6 +56,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     private readonly LogLimiter hailLog = new(new GuardSettings().LogInterval);
     private readonly LogLimiter datagramLog = new(new GuardSettings().LogInterval);
     private readonly TokenBucket pongs;
+    private readonly ConnectionBudget budget;
+    private double nextBudgetSweep;
     private ServerTransport? transport;
     private Thread? roomThread;
     private Thread? pumpThread;
@@ -78,6 +80,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
         Clock = options.Clock ?? new MonotonicClock();
         pongs = new TokenBucket(2 * PongsPerSecond, PongsPerSecond, Clock.Now);
+        budget = new ConnectionBudget(options.ConnectionBudget, c => currentGameRoom?.Guard.IsLoggedIn(c) ?? false);
         // The room thread draws without a lock while the client's main loop may draw from the
         // process-wide source at the same moment; a generator of its own, seeded from that source
         // here on the constructing thread, keeps both streams sound.
@@ -167,6 +170,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 {
                     transport.PumpOnce();
                 }
+                SweepConnections();
             }
             catch (Exception ex)
             {
@@ -184,6 +188,28 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     }
 
     public void CancelRoom() => currentGameRoom?.CancelRoom();
+
+    /// <summary>What one address holds of the door; read on the pump thread.</summary>
+    public ConnectionBudget Budget => budget;
+
+    /// <summary>
+    /// Closes the connections that have not logged in within their time; the pump calls it after
+    /// every pass and looks a few times a second.
+    /// </summary>
+    public void SweepConnections()
+    {
+        double now = Clock.Now;
+        if (now < nextBudgetSweep)
+        {
+            return;
+        }
+        nextBudgetSweep = now + 0.25;
+        foreach (INetConnection late in budget.TakeOverdue(now))
+        {
+            Note("login timed out", $"Closing {late.RemoteEndPoint}: no login within {budget.Settings.LoginSeconds} s");
+            late.Disconnect(DisconnectReasons.LoginTimedOut);
+        }
+    }
 
     public void SaveBotData() => currentGameRoom?.SaveBotData();
 
@@ -214,8 +240,14 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 // is away keeps the door open, since this may be that player (its login shows the key).
                 request.Reject(DisconnectReasons.ServerFull);
                 break;
+            case HailVerdict.Approved when budget.Refusal(request.RemoteEndPoint.Address) is { } refusal:
+                // One address, or a crowd still logging in, cannot hold the door shut for everyone else.
+                Note("refused at the door: " + refusal, $"{refusal}: turned {request.RemoteEndPoint} away "
+                    + $"({budget.From(request.RemoteEndPoint.Address)} open from its address, {budget.LoggingInCount} logging in)");
+                request.Reject(refusal);
+                break;
             case HailVerdict.Approved:
-                request.Accept();
+                budget.Opened(request.Accept(), Clock.Now);
                 break;
             case HailVerdict.Unreadable:
                 // Anyone can send these: the two lines at most once per interval, with the count held back.
@@ -244,6 +276,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 return;
             }
             Connections.Remove(connection);
+            budget.Closed(connection);
             GameRoom? room = currentGameRoom;
             if (room is null)
             {

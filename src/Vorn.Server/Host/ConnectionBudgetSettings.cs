@@ -1,0 +1,22 @@
+namespace Vorn.Server.Host;
+
+/// <summary>How many connections one address, and everyone still logging in, may hold.</summary>
+public sealed record ConnectionBudgetSettings
+{
+    /// <summary>Open connections one address may hold: a household or a LAN party behind one router, a returning player's old connection.</summary>
+    public int PerAddress { get; init; } = 8;
+
+    /// <summary>Connections that have not logged in yet, over all addresses: a login takes one round trip.</summary>
+    public int LoggingIn { get; init; } = 32;
+
+    /// <summary>Time a new connection has to log in before it is closed.</summary>
+    public double LoginSeconds { get; init; } = 10;
+
+    /// <summary>No limits at all: simulated players that all share one made-up address.</summary>
+    public static readonly ConnectionBudgetSettings Unlimited = new()
+    {
+        PerAddress = int.MaxValue,
+        LoggingIn = int.MaxValue,
+        LoginSeconds = double.PositiveInfinity,
+    };
+}

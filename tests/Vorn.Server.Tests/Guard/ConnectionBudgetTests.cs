@@ -1,0 +1,116 @@
+using System.Net;
+using Vorn.Protocol;
+using Vorn.Protocol.Messages;
+using Vorn.Protocol.Transport;
+using Vorn.Server.Host;
+using Vorn.Server.Room;
+
+namespace Vorn.Server.Tests.Guard;
+
+/// <summary>
+/// The door's budget, driven by hand on an offline server: connections per address, connections
+/// still logging in, and the time a login may take.
+/// </summary>
+public sealed class ConnectionBudgetTests : IDisposable
+{
+    private readonly TempDir dir = new();
+    private readonly SimulatedClock clock = new(100);
+    private readonly List<string> log = new();
+    private readonly GameServer server;
+    private int nextPort = 50000;
+
+    public ConnectionBudgetTests()
+    {
+        var logger = new ManagerLogger { IsDebugEnabled = true };
+        logger.NewLogMessageEvent = e => log.Add(e.LogMessage.Message);
+        server = new GameServer(logger, new GameServerOptions { Offline = true, DataDirectory = dir.Path, Clock = clock });
+        server.Init();
+    }
+
+    public void Dispose() => dir.Dispose();
+
+    private ConnectionBudgetSettings Limits => server.Budget.Settings;
+
+    private static IPAddress Address(int n) => new([10, 0, (byte)(n >> 8), (byte)n]);
+
+    /// <summary>A connect request with a good hail from <paramref name="address"/>, answered as the transport would.</summary>
+    private Request Knock(IPAddress address)
+    {
+        var request = new Request(new IPEndPoint(address, nextPort++));
+        server.OnConnectionRequest(request);
+        if (request.Accepted is { } connection)
+        {
+            server.OnStatusChanged(connection, ConnectionStatus.Connected, "Connected");
+        }
+        return request;
+    }
+
+    private void Close(RecordingConnection connection) => server.OnStatusChanged(connection, ConnectionStatus.Disconnected, "Closed");
+
+    [Fact]
+    public void One_address_holds_a_handful_of_connections_and_everyone_else_still_gets_in()
+    {
+        List<Request> flood = Enumerable.Range(0, 564).Select(_ => Knock(Address(1))).ToList();
+        Request honest = Knock(Address(2));
+
+        Assert.Equal(Limits.PerAddress, flood.Count(r => r.Accepted != null));
+        Assert.All(flood.Skip(Limits.PerAddress), r => Assert.Equal(DisconnectReasons.TooManyConnections, r.Reason));
+        Assert.NotNull(honest.Accepted);
+        Assert.Single(log, line => line.StartsWith(DisconnectReasons.TooManyConnections + ": turned", StringComparison.Ordinal));
+
+        // A closed connection frees its place for the same address.
+        Close(flood[0].Accepted!);
+        Assert.NotNull(Knock(Address(1)).Accepted);
+    }
+
+    [Fact]
+    public void A_connection_that_does_not_log_in_in_time_is_closed_and_one_that_does_is_kept()
+    {
+        RecordingConnection silent = Knock(Address(1)).Accepted!;
+        RecordingConnection player = Knock(Address(2)).Accepted!;
+        server.currentGameRoom!.Guard.MarkLoggedIn(player);
+
+        clock.Advance(Limits.LoginSeconds - 1);
+        server.SweepConnections();
+        Assert.Empty(silent.Disconnects);
+
+        clock.Advance(2);
+        server.SweepConnections();
+        clock.Advance(1);
+        server.SweepConnections();
+
+        Assert.Equal([DisconnectReasons.LoginTimedOut], silent.Disconnects);
+        Assert.Empty(player.Disconnects);
+        Assert.Single(log, line => line.Contains("no login within", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Connections_still_logging_in_are_capped_over_all_addresses_until_they_log_in()
+    {
+        List<RecordingConnection> waiting = Enumerable.Range(0, Limits.LoggingIn).Select(i => Knock(Address(100 + i)).Accepted!).ToList();
+
+        Request turnedAway = Knock(Address(1));
+        server.currentGameRoom!.Guard.MarkLoggedIn(waiting[0]);
+        Request next = Knock(Address(1));
+
+        Assert.Equal(DisconnectReasons.ServerBusy, turnedAway.Reason);
+        Assert.NotNull(next.Accepted);
+    }
+
+    private sealed class Request(IPEndPoint remote) : IConnectionRequest
+    {
+        public IPEndPoint RemoteEndPoint { get; } = remote;
+
+        public BitBuffer Hail { get; } = new Hail(GameServerOptions.DefaultAccessKey, ProtocolVersion.Current).ToBuffer();
+
+        public RecordingConnection? Accepted { get; private set; }
+
+        public string? Reason { get; private set; }
+
+        public INetConnection Accept() => Accepted = new RecordingConnection(RemoteEndPoint);
+
+        public void Reject() => Reason = "";
+
+        public void Reject(string reason) => Reason = reason;
+    }
+}
