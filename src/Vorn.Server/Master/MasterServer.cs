@@ -17,7 +17,7 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
     private readonly MasterServerOptions options;
     private readonly Action<string> log;
     private readonly Func<double> clock;
-    private readonly SourceRateLimiter limiter;
+    private readonly AddressRateLimiter limiter;
     private readonly BitBuffer ack = new(16);
     private readonly long[] refused = new long[Enum.GetValues<RefusalReason>().Length];
     private readonly long[] refusedReported = new long[Enum.GetValues<RefusalReason>().Length];
@@ -34,7 +34,7 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.clock = clock ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         Registry = new MasterServerRegistry(options.RegistrationKey, options.EntryLifetimeSeconds);
-        limiter = new SourceRateLimiter(options.DatagramsPerSecondPerSource);
+        limiter = new AddressRateLimiter(options.DatagramsPerSecondPerAddress, options.ReplyBytesPerSecondPerAddress);
         nextRefusalReport = this.clock() + options.RefusalReportSeconds;
     }
 
@@ -119,8 +119,11 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
             {
                 case MasterServerMessageType.RequestHostList:
                     HostListRequest.Read(datagram);
-                    transport?.SendUnconnected(sender, Registry.ListDatagram());
-                    Interlocked.Increment(ref listsSent);
+                    BitBuffer list = Registry.ListDatagram();
+                    if (Reply(sender, list, now))
+                    {
+                        Interlocked.Increment(ref listsSent);
+                    }
                     break;
                 case MasterServerMessageType.RegisterHost:
                     HostRegistration registration = HostRegistration.Read(datagram);
@@ -134,7 +137,7 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
                         ack.Reset();
                         new RegistrationAck(registration.ServerId).Write(ack);
                         ack.WritePadBits();
-                        transport?.SendUnconnected(sender, ack);
+                        Reply(sender, ack, now);
                     }
                     break;
                 case MasterServerMessageType.UnregisterHost:
@@ -208,6 +211,18 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         {
             PumpOnce();
         }
+    }
+
+    /// <summary>Sends a reply within the address's reply budget; one over it is counted as rate limited and not sent.</summary>
+    private bool Reply(IPEndPoint target, BitBuffer reply, double now)
+    {
+        if (!limiter.AllowReply(target, reply.LengthBytes, now))
+        {
+            Count(RefusalReason.RateLimited);
+            return false;
+        }
+        transport?.SendUnconnected(target, reply);
+        return true;
     }
 
     private bool Verdict(RefusalReason? reason)

@@ -21,8 +21,14 @@ public sealed class MasterServerOptions
     /// <summary>Silence after which a game server's entry is dropped (servers refresh every 2 s).</summary>
     public double EntryLifetimeSeconds { get; init; } = 6.0;
 
-    /// <summary>Datagrams one source may send in a second before the rest are refused.</summary>
-    public int DatagramsPerSecondPerSource { get; init; } = 20;
+    /// <summary>Datagrams taken a second from one source address, whatever its ports.</summary>
+    public int DatagramsPerSecondPerAddress { get; init; } = 20;
+
+    /// <summary>
+    /// Reply bytes sent a second to one address (bursts of twice that): about five lists. A request
+    /// is small and a list is not, so this, not the request rate, bounds what any address can be sent.
+    /// </summary>
+    public int ReplyBytesPerSecondPerAddress { get; init; } = 6000;
 
     /// <summary>How often one line sums up the refused datagrams, when there were any.</summary>
     public double RefusalReportSeconds { get; init; } = 10.0;

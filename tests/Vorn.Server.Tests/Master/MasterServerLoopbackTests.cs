@@ -34,9 +34,9 @@ public sealed class MasterServerLoopbackTests : IDisposable
         master.Stop();
     }
 
-    private DatagramPeer Peer()
+    private DatagramPeer Peer(IPAddress? bind = null)
     {
-        var peer = new DatagramPeer();
+        var peer = new DatagramPeer(bind);
         peers.Add(peer);
         return peer;
     }
@@ -96,7 +96,7 @@ public sealed class MasterServerLoopbackTests : IDisposable
             Datagram(new HostRegistration(Key, 5, new IPEndPoint(IPAddress.Any, 0), 500, 0, "alpha", 8).Write));
         PumpUntil(() => master.RegisteredCount == 1, "the registration");
 
-        DatagramPeer flooder = Peer();
+        DatagramPeer flooder = Peer(IPAddress.Parse("127.0.0.2"));
         byte[][] hostile =
         [
             Datagram(new HostRegistration("guess", 6, new IPEndPoint(IPAddress.Any, 0), 500, 0, "evil", 8).Write).ToArray(),
@@ -120,7 +120,7 @@ public sealed class MasterServerLoopbackTests : IDisposable
         Assert.True(master.Refused(RefusalReason.WrongKey) >= 1);
         Assert.True(master.Refused(RefusalReason.Malformed) >= 1);
         Assert.True(master.Refused(RefusalReason.UnknownType) >= 1);
-        Assert.True(master.Refused(RefusalReason.RateLimited) >= sent - 3 * 20, "one source is held to its rate");
+        Assert.True(master.Refused(RefusalReason.RateLimited) >= sent - 3 * 20, "one address is held to its rate");
         master.Housekeeping(double.MaxValue / 2);
         Assert.Contains(log, line => line.StartsWith("refused " + sent + " datagrams: ", StringComparison.Ordinal));
     }
@@ -128,9 +128,10 @@ public sealed class MasterServerLoopbackTests : IDisposable
     /// <summary>A bare transport that keeps every unconnected datagram it hears.</summary>
     private sealed class DatagramPeer : ITransportListener, IDisposable
     {
-        public DatagramPeer()
+        /// <param name="bind">Another loopback address stands for another host.</param>
+        public DatagramPeer(IPAddress? bind)
         {
-            Transport = new ClientTransport(this, new ClientTransportSettings());
+            Transport = new ClientTransport(this, new ClientTransportSettings { BindAddress = bind ?? IPAddress.Any });
             Transport.Start();
         }
 
