@@ -42,8 +42,15 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
 
     private readonly GameServerOptions options;
     private readonly BitBuffer pong = new(24);
-    /// <summary>Discovery pings answered a second at most: a pong is larger than its ping, so a flood is not echoed.</summary>
-    public const int PongsPerSecond = 200;
+    /// <summary>
+    /// Discovery pings answered a second at most over all senders: a pong is larger than its ping,
+    /// so a flood is not echoed. Each address has its own smaller share
+    /// (<see cref="PongsPerSecondPerAddress"/>), so a few flooders cannot use it all up.
+    /// </summary>
+    public const int PongsPerSecond = 2000;
+
+    /// <summary>Pongs one address gets a second: a browser or a PLAY pings a server a few times a second at most.</summary>
+    public const int PongsPerSecondPerAddress = 20;
 
     /// <summary>
     /// Connections the transport takes beyond the seats: a player whose round ended may still be
@@ -56,6 +63,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     private readonly LogLimiter hailLog = new(new GuardSettings().LogInterval);
     private readonly LogLimiter datagramLog = new(new GuardSettings().LogInterval);
     private readonly TokenBucket pongs;
+    private readonly AddressRateLimiter pongsByAddress = new(PongsPerSecondPerAddress);
     private readonly ConnectionBudget budget;
     private double nextBudgetSweep;
     private ServerTransport? transport;
@@ -318,6 +326,11 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 return;
             }
             DiscoveryPing ping = DiscoveryPing.Read(datagram);
+            if (!pongsByAddress.Allow(sender, Clock.Now))
+            {
+                Note("pings over the address's share", $"answering at most {PongsPerSecondPerAddress} pings a second from one address (from {sender})");
+                return;
+            }
             if (!pongs.TryTake(Clock.Now))
             {
                 Note("pings over the rate", $"answering at most {PongsPerSecond} pings a second (from {sender})");

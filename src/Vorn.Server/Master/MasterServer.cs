@@ -4,6 +4,7 @@ using System.Net;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
+using Vorn.Server.Guard;
 
 namespace Vorn.Server.Master;
 

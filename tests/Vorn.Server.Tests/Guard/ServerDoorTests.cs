@@ -35,22 +35,60 @@ public sealed class ServerDoorTests : IDisposable
 
     private int Pongs => log.Count(line => line.StartsWith("Sending pong", StringComparison.Ordinal));
 
+    private int PongsTo(IPEndPoint to) => log.Count(line => line == "Sending pong to client " + to);
+
+    private static IPEndPoint Host(int n) => new(new IPAddress([10, 1, (byte)(n >> 8), (byte)n]), 45000);
+
     [Fact]
-    public void Pings_are_answered_up_to_the_rate_and_the_rest_noted_once()
+    public void One_address_gets_its_share_of_pongs_whatever_its_ports_and_the_rest_is_noted_once()
     {
         for (int i = 0; i < 1000; i++)
         {
-            server.OnUnconnectedData(from, Ping());
+            server.OnUnconnectedData(new IPEndPoint(from.Address, 20000 + i % 50), Ping());
         }
-        Assert.Equal(2 * GameServer.PongsPerSecond, Pongs);
+        Assert.Equal(GameServer.PongsPerSecondPerAddress, Pongs);
 
         clock.Advance(1);
         for (int i = 0; i < 1000; i++)
         {
             server.OnUnconnectedData(from, Ping());
         }
-        Assert.Equal(3 * GameServer.PongsPerSecond, Pongs);
+        Assert.Equal(2 * GameServer.PongsPerSecondPerAddress, Pongs);
         Assert.Single(log, line => line.StartsWith("answering at most", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Twenty_flooding_addresses_leave_an_honest_pinger_every_pong()
+    {
+        IPEndPoint honest = Host(999);
+        for (int round = 0; round < 16; round++)
+        {
+            for (int flooder = 0; flooder < 20; flooder++)
+            {
+                for (int i = 0; i < 50; i++)
+                {
+                    server.OnUnconnectedData(Host(flooder), Ping());
+                }
+            }
+            server.OnUnconnectedData(honest, Ping());
+            clock.Advance(0.25);
+        }
+
+        Assert.Equal(16, PongsTo(honest));
+    }
+
+    [Fact]
+    public void Over_all_addresses_pongs_stay_within_the_servers_rate()
+    {
+        for (int host = 0; host < 300; host++)
+        {
+            for (int i = 0; i < GameServer.PongsPerSecondPerAddress; i++)
+            {
+                server.OnUnconnectedData(Host(host), Ping());
+            }
+        }
+
+        Assert.Equal(2 * GameServer.PongsPerSecond, Pongs);
     }
 
     [Fact]

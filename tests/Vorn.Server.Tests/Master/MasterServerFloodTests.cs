@@ -1,6 +1,7 @@
 using System.Net;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
+using Vorn.Server.Guard;
 using Vorn.Server.Master;
 
 namespace Vorn.Server.Tests.Master;

@@ -1,7 +1,6 @@
 using System.Net;
-using Vorn.Server.Guard;
 
-namespace Vorn.Server.Master;
+namespace Vorn.Server.Guard;
 
 /// <summary>
 /// What one source address may cost: so many datagrams a second whatever port they come from, and
@@ -15,15 +14,16 @@ public sealed class AddressRateLimiter
     public const int MaxAddresses = 8192;
 
     private readonly double datagramsPerSecond;
-    private readonly double replyBytesPerSecond;
+    private readonly double? replyBytesPerSecond;
     private readonly int capacity;
     private readonly Dictionary<IPAddress, LinkedListNode<Source>> sources = new();
     private readonly LinkedList<Source> recency = new();
 
-    public AddressRateLimiter(double datagramsPerSecond, double replyBytesPerSecond, int capacity = MaxAddresses)
+    /// <param name="replyBytesPerSecond">Reply bytes an address may be sent a second; null counts datagrams only.</param>
+    public AddressRateLimiter(double datagramsPerSecond, double? replyBytesPerSecond = null, int capacity = MaxAddresses)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(datagramsPerSecond, 1);
-        ArgumentOutOfRangeException.ThrowIfLessThan(replyBytesPerSecond, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(replyBytesPerSecond ?? 1, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
         this.datagramsPerSecond = datagramsPerSecond;
         this.replyBytesPerSecond = replyBytesPerSecond;
@@ -44,7 +44,7 @@ public sealed class AddressRateLimiter
     public bool AllowReply(IPEndPoint target, int bytes, double now)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return Of(target.Address, now).ReplyBytes.TryTake(now, bytes);
+        return Of(target.Address, now).ReplyBytes?.TryTake(now, bytes) ?? true;
     }
 
     private Source Of(IPAddress address, double now)
@@ -64,10 +64,10 @@ public sealed class AddressRateLimiter
         var fresh = new Source(
             address,
             new TokenBucket(datagramsPerSecond, datagramsPerSecond, now),
-            new TokenBucket(2 * replyBytesPerSecond, replyBytesPerSecond, now));
+            replyBytesPerSecond is { } budget ? new TokenBucket(2 * budget, budget, now) : null);
         sources[address] = recency.AddFirst(fresh);
         return fresh;
     }
 
-    private sealed record Source(IPAddress Address, TokenBucket Datagrams, TokenBucket ReplyBytes);
+    private sealed record Source(IPAddress Address, TokenBucket Datagrams, TokenBucket? ReplyBytes);
 }
