@@ -20,6 +20,7 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
     private readonly Func<double> clock;
     private readonly AddressRateLimiter limiter;
     private readonly BitBuffer ack = new(16);
+    private readonly BitBuffer challengeOut = new(24);
     private readonly long[] refused = new long[Enum.GetValues<RefusalReason>().Length];
     private readonly long[] refusedReported = new long[Enum.GetValues<RefusalReason>().Length];
     private ServerTransport? transport;
@@ -34,7 +35,9 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.clock = clock ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
-        Registry = new MasterServerRegistry(options.RegistrationKey, options.EntryLifetimeSeconds);
+        Registry = new MasterServerRegistry(
+            options.RegistrationKey ?? throw new ArgumentException("The master server needs a registration key.", nameof(options)),
+            options.EntryLifetimeSeconds, options.EntriesPerAddress);
         limiter = new AddressRateLimiter(options.DatagramsPerSecondPerAddress, options.ReplyBytesPerSecondPerAddress);
         nextRefusalReport = this.clock() + options.RefusalReportSeconds;
     }
@@ -129,17 +132,29 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
                 case MasterServerMessageType.RegisterHost:
                     HostRegistration registration = HostRegistration.Read(datagram);
                     bool known = Registry.Entries.Any(e => e.ServerId == registration.ServerId);
-                    if (Verdict(Registry.Register(sender, registration, now)))
+                    if (!Verdict(Registry.Register(sender, registration, now, out MasterChallenge? challenge)))
                     {
-                        if (!known)
-                        {
-                            log("registered \"" + registration.Name + "\" (" + registration.ServerId.ToString(CultureInfo.InvariantCulture) + ") at " + sender);
-                        }
-                        ack.Reset();
-                        new RegistrationAck(registration.ServerId).Write(ack);
-                        ack.WritePadBits();
-                        Reply(sender, ack, now);
+                        break;
                     }
+                    if (challenge is not null)
+                    {
+                        // Listed only once the server answers where it says players find it; the
+                        // challenge is smaller than the registration, and counts against the budget
+                        // of the address it goes to.
+                        challengeOut.Reset();
+                        challenge.Message.Write(challengeOut);
+                        challengeOut.WritePadBits();
+                        Reply(challenge.Target, challengeOut, now);
+                        break;
+                    }
+                    if (!known)
+                    {
+                        log("registered \"" + registration.Name + "\" (" + registration.ServerId.ToString(CultureInfo.InvariantCulture) + ") at " + sender);
+                    }
+                    ack.Reset();
+                    new RegistrationAck(registration.ServerId).Write(ack);
+                    ack.WritePadBits();
+                    Reply(sender, ack, now);
                     break;
                 case MasterServerMessageType.UnregisterHost:
                     HostUnregistration unregistration = HostUnregistration.Read(datagram);

@@ -24,7 +24,9 @@ public sealed class MasterServerFloodTests
         for (int i = 0; i < 40; i++)
         {
             var source = new IPEndPoint(new IPAddress([192, 0, 2, (byte)(i + 1)]), 45000);
-            master.Registry.Register(source, new HostRegistration(Key, 100 + i, new IPEndPoint(IPAddress.Any, 0), 500, 0, "server-" + i, 8), now);
+            var registration = new HostRegistration(Key, 100 + i, new IPEndPoint(IPAddress.Any, 0), 500, 0, "server-" + i, 8);
+            master.Registry.Register(source, registration, now, out MasterChallenge? challenge);
+            master.Registry.Register(source, registration with { Token = challenge!.Message.Token }, now, out _);
         }
     }
 
