@@ -13,6 +13,9 @@ namespace Vorn.Services.Account;
 /// </summary>
 public sealed class InstallationKey
 {
+    /// <summary>The web API's reason when a user id is bound to another installation's key (with status 403).</summary>
+    public const string OtherInstallationReason = "this user id belongs to another installation";
+
     public const string HeaderName = "X-Vorn-Key";
     public const string StoreKey = "INSTALLATIONKEY";
     public const int Length = 32;

@@ -16,6 +16,7 @@ public sealed class WebApiSettings
     public const int DefaultMaxBodyBytes = 64 * 1024;
     public const string RateLimitVariable = "VORN_API_RATE_LIMIT";
     public const string WriteRateLimitVariable = "VORN_API_WRITE_RATE_LIMIT";
+    public const string NewIdsPerHourVariable = "VORN_API_NEW_IDS_PER_HOUR";
 
     public string CipherKey { get; set; } = OnlineSettings.DefaultCipherKey;
 
@@ -34,6 +35,9 @@ public sealed class WebApiSettings
 
     /// <summary>Writes per second for one user id, with bursts of twice that; 0 = no limit.</summary>
     public int WriteRateLimit { get; set; } = 10;
+
+    /// <summary>New user ids one client address may bind in an hour; 0 turns the limit off.</summary>
+    public int NewIdsPerHour { get; set; } = 20;
 
     /// <summary>Most kills a round can give; a score above it is refused.</summary>
     public int MaxRoundScore { get; set; } = 5000;
@@ -66,6 +70,7 @@ public sealed class WebApiSettings
         settings.CouponSignString = environment(OnlineSettings.EnvironmentNames[nameof(OnlineSettings.CouponSignString)]) ?? settings.CouponSignString;
         settings.RateLimit = Number(environment(RateLimitVariable)) ?? settings.RateLimit;
         settings.WriteRateLimit = Number(environment(WriteRateLimitVariable)) ?? settings.WriteRateLimit;
+        settings.NewIdsPerHour = Number(environment(NewIdsPerHourVariable)) ?? settings.NewIdsPerHour;
         return settings;
     }
 
@@ -99,6 +104,10 @@ public sealed class WebApiSettings
         if (WriteRateLimit is < 0 or > 1_000_000)
         {
             return "setting Vorn:WriteRateLimit (" + WriteRateLimitVariable + ") must be a whole number from 0 (no limit) to 1000000";
+        }
+        if (NewIdsPerHour is < 0 or > 1_000_000)
+        {
+            return "setting Vorn:NewIdsPerHour (" + NewIdsPerHourVariable + ") must be a whole number from 0 (no limit) to 1000000";
         }
         if (MaxRoundScore < 1)
         {

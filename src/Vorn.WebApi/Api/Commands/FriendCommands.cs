@@ -34,7 +34,7 @@ public sealed class FriendCommands
         string muid = request.Id("muid");
         request.Text("platform", ApiRequest.MaxIdLength);
         IReadOnlyList<string> ids = request.Ids("friends", MaxFriendIds);
-        await context.RequireWriterAsync(muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(muid, request.KeyHash, request.Caller, ct);
         await change(muid, ids);
         return ReplyMapping.FriendList(await context.Store.GetFriendsAsync(muid, ct));
     }

@@ -61,7 +61,7 @@ public sealed class UserCommands
             throw ApiRejection.BadRequest("key \"todayscore\" is above what a round can give");
         }
         RecordCheck.Require(upload.UserData, context.Settings.MaxRoundScore);
-        await context.RequireWriterAsync(upload.Muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(upload.Muid, request.KeyHash, request.Caller, ct);
         await context.Store.SaveUserAsync(upload, context.Now, ct);
         publicRanks.OnScore(upload.TodayScore);
         return Done;
