@@ -38,6 +38,8 @@ public sealed class AccessTests
         { "UserRank", "{\"muid\":\"A\",\"platform\":\"G\"}", None, 401, KeyCheck.MissingKey },
         { "UserRank", "{\"muid\":\"A\",\"platform\":\"G\"}", Other, 403, KeyCheck.OtherKey },
         { "CNFriendSet", "{\"muid\":\"A\",\"platform\":\"G\",\"friends\":[\"B\"]}", Other, 403, KeyCheck.OtherKey },
+        { "CNUserFriendRank", "{\"muid\":\"A\",\"platform\":\"G\"}", Other, 403, KeyCheck.OtherKey },
+        { "CNUserFriendRank", "{\"muid\":\"A\",\"platform\":\"G\"}", None, 401, KeyCheck.MissingKey },
         { "CNFriendDelete", "{\"muid\":\"A\",\"platform\":\"G\",\"friends\":[\"B\"]}", None, 401, KeyCheck.MissingKey },
         { "CashProductBuy/payment2", "{\"user_uid\":\"A\",\"buytype\":\"GOLD\",\"market_productid\":\"X\",\"price\":\"1\",\"currency\":\"GOLD\"}", Other, 403, KeyCheck.OtherKey },
         { "UserAction", "{\"muid\":\"A\",\"actiontype\":\"t\",\"actionname\":\"n\",\"actionvalue\":\"v\"}", Other, 403, KeyCheck.OtherKey },
