@@ -40,12 +40,18 @@ public sealed class InstallationKeyTests
         Assert.Equal(key.HeaderValue, new SettingsStore(dir, log).GetString(InstallationKey.StoreKey));
     }
 
-    [Fact]
-    public void A_damaged_settings_file_still_gives_back_its_key()
+    [Theory]
+    [InlineData("cut off")]
+    [InlineData("larger than a settings file may be")]
+    public void An_unreadable_settings_file_still_gives_back_its_key(string why)
     {
         string dir = Directory.CreateTempSubdirectory("vorn-key-").FullName;
         string key = Convert.ToBase64String(Enumerable.Range(0, InstallationKey.Length).Select(i => (byte)(250 - i)).ToArray());
-        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{\n  \"LASTLANGUAGE\": 10,\n  \"" + InstallationKey.StoreKey + "\": \"" + key + "\",\n  \"BESTSC");
+        string entry = "\"" + InstallationKey.StoreKey + "\": \"" + key + "\"";
+        string text = why == "cut off"
+            ? "{\n  \"LASTLANGUAGE\": 10,\n  " + entry + ",\n  \"BESTSC"
+            : "{\n  \"PADDING\": \"" + new string('x', SettingsStore.MaxBytes + 100_003) + "\",\n  " + entry + "\n}";
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), text);
 
         using var fx = new ServicesFixture(dataDir: dir);
 
