@@ -117,4 +117,28 @@ public sealed class OneKeyManyIdsTests
 
         Assert.Equal(["fake11", "honest4", "honest3", "honest2", "honest1", "honest0"], ranks.TodayBest.Select(u => u.Muid));
     }
+
+    [Theory]
+    [InlineData("127.0.0.1", false, HttpStatusCode.OK)]
+    [InlineData("127.0.0.0/8", true, HttpStatusCode.OK)]
+    [InlineData("", false, HttpStatusCode.TooManyRequests)]
+    [InlineData("", true, HttpStatusCode.TooManyRequests)]
+    [InlineData("10.0.0.0/8", true, HttpStatusCode.TooManyRequests)]
+    public async Task A_forwarded_address_is_believed_only_from_a_proxy_named_in_the_settings(string trusted, bool frameworkSwitch, HttpStatusCode second)
+    {
+        await using TestStore test = await TestStore.CreateAsync(TestStore.Sqlite);
+        string[] hostArgs = frameworkSwitch ? ["--FORWARDEDHEADERS_ENABLED=true"] : [];
+        await using ServerFixture server = await ServerFixture.StartAsync(test.Store,
+            new WebApiSettings { RateLimit = 0, NewIdsPerHour = 1, TrustedProxies = trusted }, hostArgs);
+
+        async Task<HttpStatusCode> NewIdFor(string player, string muid)
+        {
+            using HttpResponseMessage response = await server.SendAsync("UserSet2", Encoding.UTF8.GetBytes(server.Envelope.Encrypt(UserSet(muid))),
+                adjust: request => request.Headers.TryAddWithoutValidation("X-Forwarded-For", player));
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await NewIdFor("198.51.100.1", "900000001"));
+        Assert.Equal(second, await NewIdFor("198.51.100.2", "900000002"));
+    }
 }
