@@ -24,7 +24,7 @@ public static class DisconnectReasons
     /// <summary>The sender's address already holds as many connections as one address may.</summary>
     public const string TooManyConnections = "Too many connections";
 
-    /// <summary>As many connections as the server lets log in at once are still logging in; trying again soon works.</summary>
+    /// <summary>As many connections as the server lets log in at once were still logging in, and this one had waited longest.</summary>
     public const string ServerBusy = "Server busy";
 
     /// <summary>The connection did not log in within the time the server gives it.</summary>

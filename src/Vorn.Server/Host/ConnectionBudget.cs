@@ -5,11 +5,13 @@ namespace Vorn.Server.Host;
 
 /// <summary>
 /// What one sender can hold of the server's door: at most <see cref="ConnectionBudgetSettings.PerAddress"/>
-/// connections from one address, at most <see cref="ConnectionBudgetSettings.LoggingIn"/> connections
-/// that have not logged in yet over all addresses, and a connection that has not logged in within
-/// <see cref="ConnectionBudgetSettings.LoginSeconds"/> is to be closed. Silent connections then cost a
-/// seat for a few seconds at most, and a crowd of them from one address never shuts out anyone else.
-/// Used on the pump thread only.
+/// connections from one address, of which at most <see cref="ConnectionBudgetSettings.LoggingInPerAddress"/>
+/// still logging in; at most <see cref="ConnectionBudgetSettings.LoggingIn"/> connections logging in
+/// over all addresses, a newcomer beyond that taking the place of the one that has waited longest
+/// (an honest login takes one round trip, so it is in before many others arrive); and a connection
+/// that has not logged in within <see cref="ConnectionBudgetSettings.LoginSeconds"/> is to be closed.
+/// Silent connections then cost a seat for a few seconds at most, and a crowd of them, from one
+/// address or from many, never shuts the door on anyone else. Used on the pump thread only.
 /// </summary>
 public sealed class ConnectionBudget
 {
@@ -43,19 +45,32 @@ public sealed class ConnectionBudget
             return DisconnectReasons.TooManyConnections;
         }
         loggingIn.RemoveWhere(c => isLoggedIn(c));
-        return loggingIn.Count >= settings.LoggingIn ? DisconnectReasons.ServerBusy : null;
+        return loggingIn.Count(c => open[c].Address.Equals(address)) >= settings.LoggingInPerAddress ? DisconnectReasons.TooManyConnections : null;
     }
 
-    /// <summary>A connection was let in at <paramref name="now"/>; its login time starts.</summary>
-    public void Opened(INetConnection connection, double now)
+    /// <summary>
+    /// A connection was let in at <paramref name="now"/>; its login time starts. When as many are
+    /// logging in as the server lets, gives the one that has waited longest, to be closed with
+    /// <see cref="DisconnectReasons.ServerBusy"/> (it no longer counts as logging in); else null.
+    /// </summary>
+    public INetConnection? Opened(INetConnection connection, double now)
     {
         ArgumentNullException.ThrowIfNull(connection);
         IPAddress address = connection.RemoteEndPoint.Address;
-        if (open.TryAdd(connection, (address, now)))
+        if (!open.TryAdd(connection, (address, now)))
         {
-            perAddress[address] = From(address) + 1;
-            loggingIn.Add(connection);
+            return null;
         }
+        perAddress[address] = From(address) + 1;
+        loggingIn.RemoveWhere(c => isLoggedIn(c));
+        INetConnection? oldest = null;
+        if (loggingIn.Count >= settings.LoggingIn)
+        {
+            oldest = loggingIn.MinBy(c => open[c].OpenedAt);
+            loggingIn.Remove(oldest!);
+        }
+        loggingIn.Add(connection);
+        return oldest;
     }
 
     /// <summary>A connection closed; asking twice is harmless.</summary>

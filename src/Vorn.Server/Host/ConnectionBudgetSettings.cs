@@ -9,6 +9,9 @@ public sealed record ConnectionBudgetSettings
     /// <summary>Connections that have not logged in yet, over all addresses: a login takes one round trip.</summary>
     public int LoggingIn { get; init; } = 32;
 
+    /// <summary>Connections of one address that have not logged in yet.</summary>
+    public int LoggingInPerAddress { get; init; } = 4;
+
     /// <summary>Time a new connection has to log in before it is closed.</summary>
     public double LoginSeconds { get; init; } = 10;
 
@@ -17,6 +20,7 @@ public sealed record ConnectionBudgetSettings
     {
         PerAddress = int.MaxValue,
         LoggingIn = int.MaxValue,
+        LoggingInPerAddress = int.MaxValue,
         LoginSeconds = double.PositiveInfinity,
     };
 }

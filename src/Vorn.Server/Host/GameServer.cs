@@ -255,7 +255,12 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 request.Reject(refusal);
                 break;
             case HailVerdict.Approved:
-                budget.Opened(request.Accept(), Clock.Now);
+                if (budget.Opened(request.Accept(), Clock.Now) is { } bumped)
+                {
+                    Note("bumped at the door", $"{DisconnectReasons.ServerBusy}: closing {bumped.RemoteEndPoint}, the longest of "
+                        + $"{budget.Settings.LoggingIn} connections still logging in, for {request.RemoteEndPoint}");
+                    bumped.Disconnect(DisconnectReasons.ServerBusy);
+                }
                 break;
             case HailVerdict.Unreadable:
                 // Anyone can send these: the two lines at most once per interval, with the count held back.

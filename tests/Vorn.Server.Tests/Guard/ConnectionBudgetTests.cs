@@ -53,8 +53,9 @@ public sealed class ConnectionBudgetTests : IDisposable
         List<Request> flood = Enumerable.Range(0, 564).Select(_ => Knock(Address(1))).ToList();
         Request honest = Knock(Address(2));
 
-        Assert.Equal(Limits.PerAddress, flood.Count(r => r.Accepted != null));
-        Assert.All(flood.Skip(Limits.PerAddress), r => Assert.Equal(DisconnectReasons.TooManyConnections, r.Reason));
+        // Silent, they are all still logging in: an address has fewer of those than connections.
+        Assert.Equal(Limits.LoggingInPerAddress, flood.Count(r => r.Accepted != null));
+        Assert.All(flood.Skip(Limits.LoggingInPerAddress), r => Assert.Equal(DisconnectReasons.TooManyConnections, r.Reason));
         Assert.NotNull(honest.Accepted);
         Assert.Single(log, line => line.StartsWith(DisconnectReasons.TooManyConnections + ": turned", StringComparison.Ordinal));
 
@@ -85,16 +86,41 @@ public sealed class ConnectionBudgetTests : IDisposable
     }
 
     [Fact]
-    public void Connections_still_logging_in_are_capped_over_all_addresses_until_they_log_in()
+    public void Logged_in_players_fill_an_address_up_to_its_cap()
     {
-        List<RecordingConnection> waiting = Enumerable.Range(0, Limits.LoggingIn).Select(i => Knock(Address(100 + i)).Accepted!).ToList();
+        List<RecordingConnection> household = [];
+        for (int i = 0; i < Limits.PerAddress; i++)
+        {
+            RecordingConnection player = Knock(Address(1)).Accepted!;
+            server.currentGameRoom!.Guard.MarkLoggedIn(player);
+            household.Add(player);
+        }
 
-        Request turnedAway = Knock(Address(1));
-        server.currentGameRoom!.Guard.MarkLoggedIn(waiting[0]);
-        Request next = Knock(Address(1));
+        Assert.Equal(DisconnectReasons.TooManyConnections, Knock(Address(1)).Reason);
+        Assert.All(household, p => Assert.Empty(p.Disconnects));
+    }
 
-        Assert.Equal(DisconnectReasons.ServerBusy, turnedAway.Reason);
-        Assert.NotNull(next.Accepted);
+    [Fact]
+    public void A_crowd_still_logging_in_from_many_addresses_gives_way_to_a_newcomer_oldest_first()
+    {
+        List<RecordingConnection> crowd = [];
+        for (int i = 0; i < Limits.LoggingIn; i++)
+        {
+            crowd.Add(Knock(Address(100 + i)).Accepted!);
+            clock.Advance(0.01);
+        }
+        RecordingConnection player = crowd[5];
+        server.currentGameRoom!.Guard.MarkLoggedIn(player);
+
+        Request first = Knock(Address(1));
+        Request second = Knock(Address(2));
+
+        Assert.NotNull(first.Accepted);
+        Assert.NotNull(second.Accepted);
+        // One place was freed by the login; the newcomer after it takes the place of the longest waiting.
+        Assert.Equal([DisconnectReasons.ServerBusy], crowd[0].Disconnects);
+        Assert.All(crowd.Skip(1), c => Assert.Empty(c.Disconnects));
+        Assert.Single(log, line => line.StartsWith(DisconnectReasons.ServerBusy + ": closing", StringComparison.Ordinal));
     }
 
     private sealed class Request(IPEndPoint remote) : IConnectionRequest

@@ -68,7 +68,7 @@ public class LoopbackServerTests
             honest.Login("honest");
 
             Assert.InRange(honest.Slot, 0, 511);
-            int perAddress = live.Server.Budget.Settings.PerAddress;
+            int perAddress = live.Server.Budget.Settings.LoggingInPerAddress;
             Assert.Equal(perAddress, silent.Count(c => c.Statuses[0].Status == ConnectionStatus.Connected));
             Assert.All(silent.Skip(perAddress), c => Assert.Equal((ConnectionStatus.Disconnected, DisconnectReasons.TooManyConnections), c.Statuses[0]));
         }
