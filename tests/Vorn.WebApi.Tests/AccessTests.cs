@@ -20,7 +20,8 @@ public sealed class AccessTests
 
     private static string UserSet(string muid, int gold = 10) =>
         "{\"muid\":\"" + muid + "\",\"userkey\":\"\",\"platform\":\"G\",\"nation\":1,\"nickname\":\"Ann\",\"todayscore\":3,"
-        + "\"userdata\":\"{\\\"userid\\\":\\\"" + muid + "\\\",\\\"item\\\":[{\\\"id\\\":\\\"gold\\\",\\\"count\\\":" + gold + "}]}\","
+        + "\"userdata\":\"{\\\"userid\\\":\\\"" + muid + "\\\",\\\"item\\\":[{\\\"id\\\":\\\"gold\\\",\\\"count\\\":" + gold
+        + "},{\\\"id\\\":\\\"PlayCount\\\",\\\"count\\\":1}]}\","
         + "\"tankskin\":0,\"imgurl\":\"\",\"market_div\":\"unknown\",\"version\":\"1.0.0\"}";
 
     private static string KeyOf(string who) => who switch

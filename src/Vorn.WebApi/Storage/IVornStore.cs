@@ -37,6 +37,9 @@ public interface IVornStore
 
     Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
 
+    /// <summary>Gold and gems the service gave <paramref name="muid"/> (gifts, coupons) and the purchases recorded for it, since <paramref name="since"/> (null: ever).</summary>
+    Task<EarnedSince> GetEarnedSinceAsync(string muid, DateTimeOffset? since, CancellationToken ct = default);
+
     /// <summary>Users whose social id is one of <paramref name="userKeys"/>, best score first.</summary>
     Task<IReadOnlyList<UserRow>> FindBySocialIdsAsync(IReadOnlyList<string> userKeys, CancellationToken ct = default);
 
