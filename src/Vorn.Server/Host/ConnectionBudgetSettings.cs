@@ -9,11 +9,20 @@ public sealed record ConnectionBudgetSettings
     /// <summary>Connections that have not logged in yet, over all addresses: a login takes one round trip.</summary>
     public int LoggingIn { get; init; } = 32;
 
-    /// <summary>Connections of one address that have not logged in yet.</summary>
+    /// <summary>Connections of one address that have not logged in yet: half of <see cref="PerAddress"/>.</summary>
     public int LoggingInPerAddress { get; init; } = 4;
 
     /// <summary>Time a new connection has to log in before it is closed.</summary>
     public double LoginSeconds { get; init; } = 10;
+
+    /// <summary>
+    /// The defaults with another cap per address; a raised cap (a load test from one host) lets half
+    /// of it log in at once, so a crowd arriving together is not turned away.
+    /// </summary>
+    public static ConnectionBudgetSettings ForAddressCap(int perAddress)
+    {
+        return new ConnectionBudgetSettings { PerAddress = perAddress, LoggingInPerAddress = Math.Max(1, perAddress / 2) };
+    }
 
     /// <summary>No limits at all: simulated players that all share one made-up address.</summary>
     public static readonly ConnectionBudgetSettings Unlimited = new()
