@@ -12,5 +12,5 @@ WORKDIR /app
 COPY --from=build /out .
 USER $APP_UID
 EXPOSE 8088/tcp
-ENV ASPNETCORE_FORWARDEDHEADERS_ENABLED=true
+# Behind a proxy, name it so that its X-Forwarded-For is believed: -e VORN_API_TRUSTED_PROXIES=10.0.0.5
 ENTRYPOINT ["sh", "-c", "exec dotnet Vorn.WebApi.dll --db \"postgres:$VORN_WEBAPI_POSTGRES\" --urls http://0.0.0.0:8088 \"$@\"", "--"]

@@ -29,6 +29,7 @@ public static class DedicatedServer
                 Port = options.Port,
                 ReceiveBroadcasts = true,
                 MaxPlayers = options.MaxPlayers,
+                ConnectionBudget = ConnectionBudgetSettings.ForAddressCap(options.ConnectionsPerAddress),
                 MapRadius = options.MapRadius,
                 Name = options.Name,
                 DataDirectory = options.DataDir,

@@ -34,6 +34,11 @@ public sealed class MasterRegistrationTimer : IDisposable
         {
             return null;
         }
+        if (MasterServerOptions.ResolveRegistrationKey() is not { } key)
+        {
+            log(MasterServerOptions.MissingKeyText + "; not registering");
+            return null;
+        }
         IPEndPoint? master = Resolve(masterAddress, log, "master server");
         if (master is null)
         {
@@ -51,7 +56,7 @@ public sealed class MasterRegistrationTimer : IDisposable
         }
         string at = advertised.Address.Equals(IPAddress.Any) ? "" : " at " + advertised;
         log("registering with the master server at " + master + " as \"" + server._GameServerName + "\"" + at);
-        return new MasterRegistrationTimer(new MasterRegistration(server, master, MasterServerOptions.ResolveRegistrationKey(), advertised, log));
+        return new MasterRegistrationTimer(new MasterRegistration(server, master, key, advertised, log));
     }
 
     /// <summary>Stops the refreshes and asks the master to drop this server.</summary>

@@ -10,7 +10,13 @@ public static class MasterServerApp
 {
     public static int Run(ServerAppOptions options, TextWriter output)
     {
-        var master = new MasterServer(new MasterServerOptions { BindAddress = options.Bind, Port = options.Port }, line => ConsoleLines.Write(output, line));
+        if (MasterServerOptions.ResolveRegistrationKey() is not { } key)
+        {
+            ConsoleLines.Write(output, MasterServerOptions.MissingKeyText);
+            return 1;
+        }
+        var master = new MasterServer(new MasterServerOptions { BindAddress = options.Bind, Port = options.Port, RegistrationKey = key },
+            line => ConsoleLines.Write(output, line));
         try
         {
             master.Start();

@@ -11,7 +11,7 @@ public sealed class ServerAppOptions
     public const string Usage =
         "usage: Vorn.ServerApp [--port N] [--bind ADDRESS] [--data-dir DIR] [--max-players N] [--map-radius R]\n" +
         "                      [--name NAME] [--debug-log] [--set KEY=VALUE]... [--simulate SECONDS [--viewers N] [--seed N] [--viewer-skill skilled|human]]\n" +
-        "                      [--master HOST:PORT [--advertise HOST:PORT]] [--metrics-port N]\n" +
+        "                      [--master HOST:PORT [--advertise HOST:PORT]] [--metrics-port N] [--connections-per-address N]\n" +
         "       Vorn.ServerApp --master [--port N] [--bind ADDRESS] [--metrics-port N]   (the master server)";
 
     /// <summary>The game server's port when none is given: the system chooses.</summary>
@@ -37,6 +37,9 @@ public sealed class ServerAppOptions
     public IPAddress Bind { get; private set; } = IPAddress.Loopback;
     public string? DataDir { get; private set; }
     public int MaxPlayers { get; private set; } = 500;
+
+    /// <summary>"--connections-per-address N": open connections one address may hold (a load test from one host needs more).</summary>
+    public int ConnectionsPerAddress { get; private set; } = new ConnectionBudgetSettings().PerAddress;
     public float MapRadius { get; private set; } = 200f;
     public string Name { get; private set; } = "dedicated";
     public bool DebugLog { get; private set; }
@@ -83,6 +86,7 @@ public sealed class ServerAppOptions
                 "--bind" => TryAddress(value, v => options.Bind = v),
                 "--data-dir" => TrySet(value, v => options.DataDir = v),
                 "--max-players" => TryInt(value, 1, 512, v => options.MaxPlayers = v),
+                "--connections-per-address" => TryInt(value, 1, 100000, v => options.ConnectionsPerAddress = v),
                 "--map-radius" => TryFloat(value, GameServerOptions.MinMapRadius, GameServerOptions.MaxMapRadius, v => options.MapRadius = v),
                 "--name" => value.Length <= Vorn.Server.Master.MasterServerRegistry.MaxNameLength && TrySet(value, v => options.Name = v),
                 "--simulate" => TryFloat(value, 0.05f, 86400f, v => options.SimulateSeconds = v),
@@ -120,7 +124,7 @@ public sealed class ServerAppOptions
 
     private static bool IsKnown(string arg) => arg is "--port" or "--bind" or "--data-dir" or "--max-players"
         or "--map-radius" or "--name" or "--simulate" or "--viewers" or "--seed" or "--viewer-skill" or "--set" or "--master" or "--advertise"
-        or "--metrics-port";
+        or "--metrics-port" or "--connections-per-address";
 
     private static bool TrySetting(string value, List<(string Key, int Value)> overrides)
     {

@@ -26,6 +26,8 @@ public sealed class OnlineServices : IDisposable
 
     private bool toldKeyRefused;
     private string? movedAwayUser;
+    private int guestRedraws;
+    private readonly RandomSource random;
     private readonly IDataLog log;
 
     /// <summary>What a host may replace; everything else has a working default.</summary>
@@ -47,6 +49,7 @@ public sealed class OnlineServices : IDisposable
         IServicesPresenter presenter, IDataLog log, Options? options = null)
     {
         options ??= new Options();
+        random = options.Random ?? RandomSource.Shared;
         this.log = log;
         Settings = settings;
         MainLoop = mainLoop;
@@ -143,21 +146,49 @@ public sealed class OnlineServices : IDisposable
     /// <summary>Sends the record to the web API soon after gold or gems were spent (every saved change goes up anyway).</summary>
     public void UploadRecord() => Sync.SendSoon();
 
-    /// <summary>Tells the player once a session that the web API takes this player only from its own installation.</summary>
-    private void OnKeyRefused(string api, int status)
+    /// <summary>
+    /// A guest whose id another installation holds takes a new id and uploads its record under it;
+    /// anyone else is told once a session that the web API takes this player only from its own installation.
+    /// </summary>
+    private void OnKeyRefused(string api, int status, string reason)
     {
         if (status == 410)
         {
             OnMovedAway();
             return;
         }
-        if (status != 403 || toldKeyRefused)
+        if (status != 403)
+        {
+            return;
+        }
+        if (reason == InstallationKey.OtherInstallationReason && guestRedraws < GuestId.MaxRedrawsPerSession
+            && UserData.LastLoginInfo is { platform: PemmickPlatformType.PemmickVisitor } guest)
+        {
+            guestRedraws++;
+            string taken = guest.userid;
+            // After every listener has heard the refusal for the id it was about.
+            MainLoop.Post(() => RedrawGuestId(taken));
+            return;
+        }
+        if (toldKeyRefused)
         {
             return;
         }
         toldKeyRefused = true;
         Notices.Add("This player's online record belongs to another installation, so it cannot be saved online here. "
             + "Carry it over with its account code from the profile on the other machine.");
+    }
+
+    /// <summary>The guest still plays under the taken id: a new one, the record kept under it and sent up.</summary>
+    private void RedrawGuestId(string taken)
+    {
+        if (UserData.LastLoginInfo is not { } record || record.userid != taken || !GuestId.TryRedraw(record, random))
+        {
+            return;
+        }
+        log.Info("Web API: guest id taken by another installation; this player is now " + record.userid);
+        UserData.SaveLoginData();
+        UploadRecord();
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vorn.Data;
 using Vorn.Data.Common;
 using Vorn.Game.Tests.Parallel;
@@ -34,7 +35,8 @@ public sealed class ShopWebApiWindowTests(ITestOutputHelper output)
             return;
         }
         using var folder = new TempDir();
-        await using WebApiProcess api = await WebApiProcess.ServeAsync(["--db", "sqlite:" + Path.Combine(folder.Path, "api.db")]);
+        string db = "sqlite:" + Path.Combine(folder.Path, "api.db");
+        await using WebApiProcess api = await WebApiProcess.ServeAsync(["--db", db]);
         GameDataObject asset = BuiltInData.Load();
         TankSkinData skin = asset.tankSkinData.dataArray.First(s => s.type == PayType.PAY && s.price <= Gold);
         string[] packs = [.. asset.pemmickShopData.dataArray.Where(o => o.type == PemmickShopData.Type.CURRENCY).Select(o => o.id)];
@@ -42,7 +44,7 @@ public sealed class ShopWebApiWindowTests(ITestOutputHelper output)
         string online = "{\"ApiBaseUrl\": \"" + api.Url + "\"}";
 
         List<string> clicks = [.. packs.Select(id => "offer:" + id), "close", "skin:" + skin.id, "yes"];
-        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, dataDir => Seed(dataDir, api.Url, asset),
+        using GameWindowRun run = await GameWindowRun.StartAsync(xvfb, dataDir => Seed(dataDir, api.Url, db, asset),
             new Dictionary<string, string> { [OnlineSettings.FileName] = online },
             ["--no-splash", "--open-dialog", "gem-offers", .. clicks.SelectMany(c => new[] { "--click", c }), "--screenshot", "{work}/shop.png", "--quit-after", "120"]);
         output.WriteLine(run.Log.Length > 4000 ? run.Log[^4000..] : run.Log);
@@ -72,19 +74,22 @@ public sealed class ShopWebApiWindowTests(ITestOutputHelper output)
         Assert.DoesNotContain(record.item!, i => i.type == LoginInfo.PurchaseMarkType);
     }
 
-    /// <summary>A player the web API knows, with gold for a skin and a few gems, as the services leave it after a login.</summary>
-    private static void Seed(string dataDir, string url, GameDataObject asset)
+    /// <summary>
+    /// A player the web API knows, with gold for a skin and a few gems, as the services leave it after
+    /// a login: the wallet arrives as an operator's gift, since the web API takes no gold out of nowhere.
+    /// </summary>
+    private static void Seed(string dataDir, string url, string db, GameDataObject asset)
     {
         using var client = Open(dataDir, url, asset);
         client.Services.UserData.Current.userid = UserId;
         client.Services.UserData.SaveLoginData();
         client.Services.Account.StartLogin();
-        client.PumpUntil(() => client.Services.Account.isLoginStatus == 0);
-        LoginInfo record = client.Services.UserData.Current;
-        record.Gold = Gold;
-        record.Gem = Gems;
-        client.Services.UserData.SaveLoginData();
-        client.PumpUntil(() => !client.Services.Sync.IsPending && !client.Services.Sync.InFlight);
+        client.PumpUntil(() => client.Services.Account.isLoginStatus == 0 && !client.Services.Sync.IsPending && !client.Services.Sync.InFlight);
+        (int exit, string output) = WebApiProcess.RunAsync(["--db", db, "gift", "add", UserId, "--gold", Gold.ToString(CultureInfo.InvariantCulture),
+            "--gems", Gems.ToString(CultureInfo.InvariantCulture)]).GetAwaiter().GetResult();
+        Assert.True(exit == 0, output);
+        client.Services.Account.GetBaseRankInfomation();
+        client.PumpUntil(() => client.Services.UserData.Current.Gold == Gold && !client.Services.Sync.IsPending && !client.Services.Sync.InFlight);
         Assert.True(ServerCopy(client) is { } copy && (copy.Gold, copy.Gem) == (Gold, Gems), "the web API keeps the seeded wallet");
     }
 

@@ -56,6 +56,43 @@ public class MasterServerMessageTests
         Assert.Equal(new HostUnregistration("key", 42), HostUnregistration.Read(reader));
     }
 
+    [Theory]
+    [InlineData(MasterServerMessageType.RegisterHost, 0)]
+    [InlineData(MasterServerMessageType.RequestHostList, 1)]
+    [InlineData(MasterServerMessageType.RequestIntroduction, 2)]
+    [InlineData(MasterServerMessageType.RegisterAck, 3)]
+    [InlineData(MasterServerMessageType.UnregisterHost, 4)]
+    [InlineData(MasterServerMessageType.RegistrationChallenge, 5)]
+    public void Master_messages_keep_the_catalogue_numbers_and_ours_take_free_ones(MasterServerMessageType type, byte number)
+    {
+        Assert.Equal(number, (byte)type);
+        Assert.Single(Enum.GetValues<MasterServerMessageType>(), t => (byte)t == number);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(-7L)]
+    public void A_registration_carries_the_challenges_token_only_once_it_has_one(long? token)
+    {
+        var registration = new HostRegistration("key", 42, new IPEndPoint(IPAddress.Any, 45000), 512, 3, "alpha", 8, token);
+        var buffer = new BitBuffer();
+        registration.Write(buffer);
+        buffer.WritePadBits();
+        var reader = BitBuffer.FromBytes(buffer.ToArray());
+        reader.ReadByte();
+
+        Assert.Equal(registration, HostRegistration.Read(reader));
+        var plain = new BitBuffer();
+        (registration with { Token = null }).Write(plain);
+        Assert.Equal(plain.LengthBytes + (token is null ? 0 : 8), buffer.LengthBytes);
+
+        var challenge = new BitBuffer();
+        new RegistrationChallenge(42, -7).Write(challenge);
+        var challengeReader = BitBuffer.FromBytes(challenge.ToArray());
+        Assert.Equal((byte)MasterServerMessageType.RegistrationChallenge, challengeReader.ReadByte());
+        Assert.Equal(new RegistrationChallenge(42, -7), RegistrationChallenge.Read(challengeReader));
+    }
+
     public static TheoryData<byte[]> BrokenLists => new()
     {
         { new byte[] { 0xFF, 0xFF, 0xFF, 0x7F } },                 // a count no datagram can hold

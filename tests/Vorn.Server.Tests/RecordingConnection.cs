@@ -24,7 +24,12 @@ public sealed class RecordingConnection : INetConnection
 
     public int Id { get; } = Interlocked.Increment(ref nextId);
 
-    public IPEndPoint RemoteEndPoint { get; } = new(IPAddress.Loopback, 40000);
+    public RecordingConnection(IPEndPoint? remote = null)
+    {
+        RemoteEndPoint = remote ?? new IPEndPoint(IPAddress.Loopback, 40000);
+    }
+
+    public IPEndPoint RemoteEndPoint { get; }
 
     public bool IsConnected => true;
 

@@ -13,6 +13,7 @@ public class ServerAppOptionsTests
         Assert.Equal((0, 500, 200f, false), (options.Port, options.MaxPlayers, options.MapRadius, options.DebugLog));
         Assert.Equal(IPAddress.Loopback, options.Bind);
         Assert.Null(options.SimulateSeconds);
+        Assert.Equal(8, options.ConnectionsPerAddress);
     }
 
     [Fact]
@@ -20,10 +21,11 @@ public class ServerAppOptionsTests
     {
         ServerAppOptions options = ServerAppOptions.Parse(
             ["--port", "45000", "--bind", "0.0.0.0", "--data-dir", "/tmp/x", "--max-players", "64", "--map-radius", "150",
-             "--name", "arena", "--debug-log", "--simulate", "30", "--viewers", "12", "--set", "BOSS_TIME=1", "--set", "MAX_BOT=-4"], out _)!;
-        Assert.Equal((45000, "0.0.0.0", "/tmp/x", 64, 150f, "arena", true, 30.0, 12),
+             "--name", "arena", "--debug-log", "--simulate", "30", "--viewers", "12", "--set", "BOSS_TIME=1", "--set", "MAX_BOT=-4",
+             "--connections-per-address", "600"], out _)!;
+        Assert.Equal((45000, "0.0.0.0", "/tmp/x", 64, 150f, "arena", true, 30.0, 12, 600),
             (options.Port, options.Bind.ToString(), options.DataDir, options.MaxPlayers, options.MapRadius, options.Name,
-             options.DebugLog, options.SimulateSeconds, options.Viewers));
+             options.DebugLog, options.SimulateSeconds, options.Viewers, options.ConnectionsPerAddress));
         Assert.Equal([("BOSS_TIME", 1), ("MAX_BOT", -4)], options.SettingOverrides);
     }
 

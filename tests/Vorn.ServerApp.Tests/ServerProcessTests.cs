@@ -19,6 +19,19 @@ public class ServerProcessTests
     }
 
     [Fact]
+    public void TheMasterServerWillNotStartWithoutItsRegistrationKey()
+    {
+        using Process process = ServerProcess.Start(
+            new Dictionary<string, string> { [Vorn.Server.Master.MasterServerOptions.RegistrationKeyVariable] = "" },
+            "--master", "--port", "0");
+        string output = process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(ServerProcess.Deadline));
+        Assert.Equal(1, process.ExitCode);
+        Assert.Contains(Vorn.Server.Master.MasterServerOptions.MissingKeyText, output);
+        Assert.DoesNotContain("listening", output);
+    }
+
+    [Fact]
     public void ListensOnAChosenPortAndStopsOnSigtermSavingTheRoster()
     {
         string dir = ServerProcess.TempDir();

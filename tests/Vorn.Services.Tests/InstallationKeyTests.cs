@@ -40,12 +40,18 @@ public sealed class InstallationKeyTests
         Assert.Equal(key.HeaderValue, new SettingsStore(dir, log).GetString(InstallationKey.StoreKey));
     }
 
-    [Fact]
-    public void A_damaged_settings_file_still_gives_back_its_key()
+    [Theory]
+    [InlineData("cut off")]
+    [InlineData("larger than a settings file may be")]
+    public void An_unreadable_settings_file_still_gives_back_its_key(string why)
     {
         string dir = Directory.CreateTempSubdirectory("vorn-key-").FullName;
         string key = Convert.ToBase64String(Enumerable.Range(0, InstallationKey.Length).Select(i => (byte)(250 - i)).ToArray());
-        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), "{\n  \"LASTLANGUAGE\": 10,\n  \"" + InstallationKey.StoreKey + "\": \"" + key + "\",\n  \"BESTSC");
+        string entry = "\"" + InstallationKey.StoreKey + "\": \"" + key + "\"";
+        string text = why == "cut off"
+            ? "{\n  \"LASTLANGUAGE\": 10,\n  " + entry + ",\n  \"BESTSC"
+            : "{\n  \"PADDING\": \"" + new string('x', SettingsStore.MaxBytes + 100_003) + "\",\n  " + entry + "\n}";
+        File.WriteAllText(Path.Combine(dir, SettingsStore.FileName), text);
 
         using var fx = new ServicesFixture(dataDir: dir);
 
@@ -55,14 +61,42 @@ public sealed class InstallationKeyTests
         Assert.Equal(key, again.Services.Key.HeaderValue);
     }
 
+    private static HttpResponseMessage OtherInstallation() => new(System.Net.HttpStatusCode.Forbidden)
+    {
+        Content = new StringContent(InstallationKey.OtherInstallationReason),
+    };
+
     [Fact]
-    public void A_player_bound_to_another_installation_is_told_once()
+    public void A_guest_whose_id_another_installation_holds_draws_a_new_one_and_uploads_its_record_under_it()
     {
         using var fx = new ServicesFixture();
-        fx.Http.Respond = (_, _) => new HttpResponseMessage(System.Net.HttpStatusCode.Forbidden)
-        {
-            Content = new StringContent("this user id belongs to another installation"),
-        };
+        fx.Services.Account.StartLogin();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+        string taken = fx.Record.userid;
+        fx.Record.Gold = 77;
+        fx.Http.Respond = (path, json) => json?.Contains("\"" + taken + "\"", StringComparison.Ordinal) == true
+            ? OtherInstallation()
+            : FakeHttpHandler.Encrypted("{\"STATUS\":true}");
+
+        fx.Services.Account.GetBaseRankInfomation();
+        fx.MainLoop.PumpIdle(fx.Services.Api);
+
+        string fresh = fx.Record.userid;
+        Assert.Matches("^900[0-9]{6}$", fresh);
+        Assert.NotEqual(taken, fresh);
+        Assert.Equal(AccountManager.GuestName(fresh), fx.Record.username);
+        Assert.Equal(77, fx.Record.Gold);
+        Assert.Contains(fx.Http.Paths("/api3/UserSet2"), r => r.Json!.Contains("\"muid\":\"" + fresh + "\"", StringComparison.Ordinal));
+        Assert.Empty(fx.Services.Notices.Drain());
+        using var restarted = new ServicesFixture(dataDir: fx.DataDir);
+        Assert.Equal(fresh, restarted.Record.userid);
+    }
+
+    [Fact]
+    public void A_player_the_web_api_keeps_refusing_is_told_once_after_a_few_new_ids()
+    {
+        using var fx = new ServicesFixture();
+        fx.Http.Respond = (_, _) => OtherInstallation();
 
         fx.Services.Account.StartLogin();
         fx.MainLoop.PumpIdle(fx.Services.Api);
@@ -72,6 +106,7 @@ public sealed class InstallationKeyTests
         string notice = Assert.Single(fx.Services.Notices.Drain());
         Assert.StartsWith("This player's online record belongs to another installation", notice);
         Assert.Contains("Web API UserRank refused (403): this user id belongs to another installation", fx.Log.All);
+        Assert.Equal(GuestId.MaxRedrawsPerSession, fx.Log.Lines.Count(l => l.Contains("guest id taken by another installation", StringComparison.Ordinal)));
     }
 
     public static TheoryData<string, bool> Codes => new()

@@ -20,7 +20,8 @@ public sealed class AccessTests
 
     private static string UserSet(string muid, int gold = 10) =>
         "{\"muid\":\"" + muid + "\",\"userkey\":\"\",\"platform\":\"G\",\"nation\":1,\"nickname\":\"Ann\",\"todayscore\":3,"
-        + "\"userdata\":\"{\\\"userid\\\":\\\"" + muid + "\\\",\\\"item\\\":[{\\\"id\\\":\\\"gold\\\",\\\"count\\\":" + gold + "}]}\","
+        + "\"userdata\":\"{\\\"userid\\\":\\\"" + muid + "\\\",\\\"item\\\":[{\\\"id\\\":\\\"gold\\\",\\\"count\\\":" + gold
+        + "},{\\\"id\\\":\\\"PlayCount\\\",\\\"count\\\":1}]}\","
         + "\"tankskin\":0,\"imgurl\":\"\",\"market_div\":\"unknown\",\"version\":\"1.0.0\"}";
 
     private static string KeyOf(string who) => who switch
@@ -38,6 +39,8 @@ public sealed class AccessTests
         { "UserRank", "{\"muid\":\"A\",\"platform\":\"G\"}", None, 401, KeyCheck.MissingKey },
         { "UserRank", "{\"muid\":\"A\",\"platform\":\"G\"}", Other, 403, KeyCheck.OtherKey },
         { "CNFriendSet", "{\"muid\":\"A\",\"platform\":\"G\",\"friends\":[\"B\"]}", Other, 403, KeyCheck.OtherKey },
+        { "CNUserFriendRank", "{\"muid\":\"A\",\"platform\":\"G\"}", Other, 403, KeyCheck.OtherKey },
+        { "CNUserFriendRank", "{\"muid\":\"A\",\"platform\":\"G\"}", None, 401, KeyCheck.MissingKey },
         { "CNFriendDelete", "{\"muid\":\"A\",\"platform\":\"G\",\"friends\":[\"B\"]}", None, 401, KeyCheck.MissingKey },
         { "CashProductBuy/payment2", "{\"user_uid\":\"A\",\"buytype\":\"GOLD\",\"market_productid\":\"X\",\"price\":\"1\",\"currency\":\"GOLD\"}", Other, 403, KeyCheck.OtherKey },
         { "UserAction", "{\"muid\":\"A\",\"actiontype\":\"t\",\"actionname\":\"n\",\"actionvalue\":\"v\"}", Other, 403, KeyCheck.OtherKey },

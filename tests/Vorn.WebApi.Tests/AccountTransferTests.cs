@@ -54,8 +54,9 @@ public sealed class AccountTransferTests
         Assert.Equal(0, home.Record.Gold);
         Assert.Contains("\"count\":50", (await test.Store.FindUserAsync(homeId, server.Clock.Now))!.UserData);
 
-        // The new machine's changes go up on their own.
+        // The new machine's changes go up on their own: a round played there.
         laptop.Record.Gold = 500;
+        laptop.Record.PlayCount = 4;
         laptop.Services.UserData.SaveLoginData();
         laptop.PumpUntil(() => !laptop.Services.Sync.IsPending);
         Assert.Contains("\"count\":500", (await test.Store.FindUserAsync(homeId, server.Clock.Now))!.UserData);

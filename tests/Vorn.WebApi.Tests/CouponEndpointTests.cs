@@ -57,7 +57,9 @@ public sealed class CouponEndpointTests
             _ => Redeem("ONCE", "A"),
         };
 
-        (HttpStatusCode got, string body) = await server.PostFormAsync(CouponService.ExchangePath, form);
+        // One installation redeems a coupon once whichever of its ids asks: the other user is on another.
+        (HttpStatusCode got, string body) = await server.PostFormAsync(CouponService.ExchangePath, form,
+            situation == "used up" ? ServerFixture.OtherKeyHeader : null);
 
         Assert.Equal(status, (int)got);
         CouponResult reply = ApiJson.TryRead<CouponResult>(body)!;

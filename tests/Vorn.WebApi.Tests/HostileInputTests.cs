@@ -58,6 +58,8 @@ public sealed class HostileInputTests
         { UserSet(items: Item("BestKill", "5001")), "key \"userdata\" has BestKill above 5000" },
         { UserSet(items: Item("LastLevel", "66")), "key \"userdata\" has LastLevel above 65" },
         { UserSet(todayscore: "5001"), "key \"todayscore\" is above what a round can give" },
+        { UserSet(items: Item("gold", "2147483647")), "key \"userdata\" has gold above what play and rewards since the last upload can give" },
+        { UserSet(items: Item("gem", "1")), "key \"userdata\" has gem above what play and rewards since the last upload can give" },
         { UserSet(items: string.Join(",", Enumerable.Repeat("{}", 1025))), "key \"userdata\" holds more than 1024 items" },
         { UserSet(items: string.Join(",", Enumerable.Repeat(Item("x", "1"), 1000)).Replace("x", new string('x', 10))), "key \"userdata\" is longer than 16384 characters" },
         { UserSet().Replace("{\\\"userid\\\":\\\"A\\\",\\\"item\\\":[]}", "[1]"), "key \"userdata\" is not a user record" },
@@ -73,7 +75,8 @@ public sealed class HostileInputTests
         Assert.Equal((HttpStatusCode.BadRequest, reason), await server.PostJsonAsync("UserSet2", json));
 
         Assert.Null(await test.Store.FindUserAsync("A", server.Clock.Now));
-        Assert.Equal(HttpStatusCode.OK, (await server.PostJsonAsync("UserSet2", UserSet(items: Item("gold", "2147483647") + "," + Item("BestKill", "5000")))).Status);
+        Assert.Equal(HttpStatusCode.OK, (await server.PostJsonAsync("UserSet2",
+            UserSet(items: Item("gold", "5000") + "," + Item("PlayCount", "1") + "," + Item("BestKill", "5000")))).Status);
     }
 
     [Fact]

@@ -18,6 +18,12 @@ public sealed partial class TankClient3
     /// <summary>Longest one attempt may take before the next one starts.</summary>
     public const float ReturnAttemptSeconds = 5f;
 
+    /// <summary>
+    /// Pause after the server said the seat is still in use (it has not yet heard the old path fall
+    /// silent, which takes it a few seconds): asking again at once would only knock on a shut door.
+    /// </summary>
+    public const float SeatInUsePauseSeconds = 1f;
+
     /// <summary>The key of the game in progress, from its login reply; null without one.</summary>
     private SeatKey? seatKey;
 
@@ -69,6 +75,12 @@ public sealed partial class TankClient3
             if (Client is not null)
             {
                 ClientShutDown("Timeout");
+            }
+            for (float paused = 0f; LastReason == DisconnectReasons.SeatInUse && paused < SeatInUsePauseSeconds && waited < ReturnWindowSeconds;)
+            {
+                yield return RoutineWait.NextFrame;
+                paused += context.DeltaTime;
+                waited += context.DeltaTime;
             }
         }
         log("Could not come back to the game (" + (LastReason.Length > 0 ? LastReason : "no answer") + ")");

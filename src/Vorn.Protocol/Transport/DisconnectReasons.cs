@@ -15,6 +15,21 @@ public static class DisconnectReasons
     /// <summary>A returning login showed a key that opens no seat: too late, or the tank was destroyed meanwhile.</summary>
     public const string SeatGone = "Seat gone";
 
+    /// <summary>A returning login showed the key of a tank whose player is still connected and talking: nothing is handed over.</summary>
+    public const string SeatInUse = "Seat in use";
+
+    /// <summary>The peer began a message longer than any the game sends; the connection is closed before it is reassembled.</summary>
+    public const string MessageTooLarge = "Message too large";
+
+    /// <summary>The sender's address already holds as many connections as one address may.</summary>
+    public const string TooManyConnections = "Too many connections";
+
+    /// <summary>As many connections as the server lets log in at once were still logging in, and this one had waited longest.</summary>
+    public const string ServerBusy = "Server busy";
+
+    /// <summary>The connection did not log in within the time the server gives it.</summary>
+    public const string LoginTimedOut = "Login timed out";
+
     /// <summary>The player came back on a new connection; the old one, still open, is closed with this.</summary>
     public const string Replaced = "Replaced by a new connection";
 

@@ -24,7 +24,7 @@ public sealed class ServerTransport : IDisposable
         }
 
         this.settings = settings;
-        core = new TransportCore(listener, settings.MaxConnections);
+        core = new TransportCore(listener, settings.MaxConnections, settings.MaxMessageBytes);
         core.Manager.IPv6Enabled = false;
         core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;

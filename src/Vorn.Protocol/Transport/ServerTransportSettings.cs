@@ -26,6 +26,13 @@ public sealed class ServerTransportSettings
     /// <summary>Interval of the keep-alive pings.</summary>
     public TimeSpan PingInterval { get; init; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// Largest message a connection may send; one that announces more is refused from its first
+    /// fragment, before any part is kept, and the connection is closed. Null takes the library's limit
+    /// (65 535 fragments, about 90 MB a message).
+    /// </summary>
+    public int? MaxMessageBytes { get; init; }
+
     /// <summary>Also hear datagrams broadcast to the local network (clients looking for LAN servers).</summary>
     public bool ReceiveBroadcasts { get; init; }
 }

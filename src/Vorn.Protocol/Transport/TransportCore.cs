@@ -22,16 +22,22 @@ internal sealed class TransportCore : INetEventListener
     private readonly IServerTransportListener? serverListener;
     private readonly int maxConnections;
     private readonly BitBuffer received = new(1500);
+    private readonly FragmentLimitLayer? fragmentLimit;
     private int eventsThisPoll;
     private List<Exception>? listenerFaults;
 
-    public TransportCore(ITransportListener listener, int maxConnections)
+    /// <param name="maxMessageBytes">
+    /// Largest message taken from a peer; a longer one is refused from its first fragment, before any
+    /// part is kept, and its connection closed. Null takes what the library takes.
+    /// </param>
+    public TransportCore(ITransportListener listener, int maxConnections, int? maxMessageBytes = null)
     {
         this.listener = listener;
         serverListener = listener as IServerTransportListener;
         this.maxConnections = maxConnections;
         LibraryLogGate.Install();
-        Manager = new NetManager(this)
+        fragmentLimit = maxMessageBytes is { } limit ? new FragmentLimitLayer(FragmentLimitLayer.FragmentsFor(limit)) : null;
+        Manager = new NetManager(this, fragmentLimit)
         {
             ChannelsCount = ChannelCount,
             AutoRecycle = true,
@@ -60,6 +66,7 @@ internal sealed class TransportCore : INetEventListener
     {
         eventsThisPoll = 0;
         Manager.PollEvents();
+        CloseOversizedSenders();
         ReportLibraryLog();
         List<Exception>? faults = listenerFaults;
         if (faults != null)
@@ -107,6 +114,39 @@ internal sealed class TransportCore : INetEventListener
 
         Manager.DisconnectAll(ReasonText.Encode(reason ?? string.Empty));
         Manager.Stop(false);
+    }
+
+    /// <summary>Closes the connections that announced a message beyond the limit, and says so once for each.</summary>
+    private void CloseOversizedSenders()
+    {
+        if (fragmentLimit is null)
+        {
+            return;
+        }
+        List<(IPEndPoint Sender, int Fragments)> offenders = fragmentLimit.TakeOffenders();
+        if (offenders.Count == 0)
+        {
+            return;
+        }
+        foreach (NetPeer peer in Manager)
+        {
+            int found = offenders.FindIndex(o => o.Sender.Equals(peer));
+            if (found < 0 || peer.ConnectionState != ConnectionState.Connected)
+            {
+                continue;
+            }
+            eventsThisPoll++;
+            LiteNetConnection connection = ConnectionOf(peer);
+            connection.Disconnect(DisconnectReasons.MessageTooLarge);
+            try
+            {
+                serverListener?.OnOversizedMessage(connection, FragmentLimitLayer.BytesFor(offenders[found].Fragments));
+            }
+            catch (Exception fault)
+            {
+                Fault(fault);
+            }
+        }
     }
 
     private void ReportLibraryLog()

@@ -75,15 +75,23 @@ public sealed class LoginCommand : CommandBase
     /// <summary>A player back after a lost connection: its own tank on this connection, or a clear no.</summary>
     private void Return(SeatKey key, LoginRequest request)
     {
-        Tank? tank = room.Returns.Reclaim(key, senderConnection!, room);
-        if (tank is null)
+        switch (room.Returns.Reclaim(key, senderConnection!, room, out Tank? tank))
         {
-            logger.AddLogDebug("No seat to come back to : " + request.Nickname);
-            senderConnection!.Disconnect(DisconnectReasons.SeatGone);
-            return;
+            case ReclaimOutcome.Returned:
+                logger.AddLogDebug("Back in UID : " + tank!.uid + " : " + room.PlayerNameArray[tank.uid]);
+                Reply((int)tank.uid, request);
+                break;
+            case ReclaimOutcome.InUse:
+                // A key shown while its player is still at the wheel was seen by someone else, or the
+                // player's old path has not fallen silent yet: the returning client asks again.
+                room.Guard.ReportBadMessage(senderConnection, "seat in use", "a seat key for a tank whose player is still connected");
+                senderConnection!.Disconnect(DisconnectReasons.SeatInUse);
+                break;
+            default:
+                logger.AddLogDebug("No seat to come back to : " + request.Nickname);
+                senderConnection!.Disconnect(DisconnectReasons.SeatGone);
+                break;
         }
-        logger.AddLogDebug("Back in UID : " + tank.uid + " : " + room.PlayerNameArray[tank.uid]);
-        Reply((int)tank.uid, request);
     }
 
     /// <summary>Answers with the slot and the tables; from now on the connection may ask for the ranking and names.</summary>

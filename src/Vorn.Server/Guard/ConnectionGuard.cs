@@ -4,7 +4,8 @@ namespace Vorn.Server.Guard;
 
 /// <summary>
 /// The limits of one connection: messages a second with a burst, one answered login a second,
-/// no ranking or name requests before its login. Excess is dropped and counted; a connection
+/// no ranking or name requests before its login, and one dash a tick (a client holding dash sends
+/// it on every frame, 240 a second on a fast display: the rest of a tick's are skipped unseen). Excess is dropped and counted; a connection
 /// that goes over for <see cref="GuardSettings.AbuseSeconds"/> seconds in a row is to be closed.
 /// <see cref="Admit"/> runs on the pump thread only; the login mark comes from the room thread.
 /// </summary>
@@ -14,6 +15,7 @@ public sealed class ConnectionGuard
     private readonly TokenBucket messages;
     private readonly long[] dropped = new long[Enum.GetValues<DropReason>().Length];
     private double lastLogin = double.NegativeInfinity;
+    private long lastDashTick = long.MinValue;
     private long lastDropSecond = long.MinValue;
     private int dropSecondsInARow;
     private volatile bool loggedIn;
@@ -77,6 +79,15 @@ public sealed class ConnectionGuard
         if (closedBy.Verdict == GuardVerdict.Close)
         {
             return closedBy;
+        }
+        if (type == PacketType.Dash)
+        {
+            long tick = (long)Math.Floor(now / settings.TickSeconds);
+            if (tick == lastDashTick)
+            {
+                return GuardDecision.Skipped;
+            }
+            lastDashTick = tick;
         }
         if (!messages.TryTake(now))
         {

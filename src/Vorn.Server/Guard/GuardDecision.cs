@@ -4,4 +4,6 @@ namespace Vorn.Server.Guard;
 public readonly record struct GuardDecision(GuardVerdict Verdict, DropReason Reason)
 {
     public static readonly GuardDecision Accepted = new(GuardVerdict.Accept, DropReason.None);
+
+    public static readonly GuardDecision Skipped = new(GuardVerdict.Skip, DropReason.None);
 }

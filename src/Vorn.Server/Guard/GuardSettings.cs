@@ -20,6 +20,12 @@ public sealed record GuardSettings
     /// <summary>Consecutive seconds with dropped messages after which the connection is closed.</summary>
     public int AbuseSeconds { get; init; } = 5;
 
+    /// <summary>
+    /// The room's tick: a dash sets a flag the next tick reads, so one dash a tick is all a held
+    /// button can do; the others of the same tick are skipped before they count against the rate.
+    /// </summary>
+    public double TickSeconds { get; init; } = Room.GameRoom.TickSeconds;
+
     /// <summary>Seconds between two log lines of one kind about one connection.</summary>
     public double LogInterval { get; init; } = 10.0;
 }

@@ -55,6 +55,8 @@ public sealed class MessageGuard
         {
             case GuardVerdict.Accept:
                 return true;
+            case GuardVerdict.Skip:
+                return false;
             case GuardVerdict.Close:
                 Interlocked.Increment(ref droppedByReason[(int)DropReason.Flood]);
                 if (guard.TakeCloseNotice())

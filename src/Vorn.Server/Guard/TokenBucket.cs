@@ -24,18 +24,21 @@ public sealed class TokenBucket
     }
 
     /// <summary>Takes a token if one is there; a clock that steps back refills nothing.</summary>
-    public bool TryTake(double now)
+    public bool TryTake(double now) => TryTake(now, 1);
+
+    /// <summary>Takes <paramref name="amount"/> tokens if that many are there (a reply's bytes), else none.</summary>
+    public bool TryTake(double now, double amount)
     {
         if (now > last)
         {
             tokens = Math.Min(capacity, tokens + (now - last) * rate);
             last = now;
         }
-        if (tokens < 1)
+        if (tokens < amount)
         {
             return false;
         }
-        tokens -= 1;
+        tokens -= amount;
         return true;
     }
 }

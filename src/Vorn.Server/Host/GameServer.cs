@@ -42,8 +42,15 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
 
     private readonly GameServerOptions options;
     private readonly BitBuffer pong = new(24);
-    /// <summary>Discovery pings answered a second at most: a pong is larger than its ping, so a flood is not echoed.</summary>
-    public const int PongsPerSecond = 200;
+    /// <summary>
+    /// Discovery pings answered a second at most over all senders: a pong is larger than its ping,
+    /// so a flood is not echoed. Each address has its own smaller share
+    /// (<see cref="PongsPerSecondPerAddress"/>), so a few flooders cannot use it all up.
+    /// </summary>
+    public const int PongsPerSecond = 2000;
+
+    /// <summary>Pongs one address gets a second: a browser or a PLAY pings a server a few times a second at most.</summary>
+    public const int PongsPerSecondPerAddress = 20;
 
     /// <summary>
     /// Connections the transport takes beyond the seats: a player whose round ended may still be
@@ -56,6 +63,9 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     private readonly LogLimiter hailLog = new(new GuardSettings().LogInterval);
     private readonly LogLimiter datagramLog = new(new GuardSettings().LogInterval);
     private readonly TokenBucket pongs;
+    private readonly AddressRateLimiter pongsByAddress = new(PongsPerSecondPerAddress);
+    private readonly ConnectionBudget budget;
+    private double nextBudgetSweep;
     private ServerTransport? transport;
     private Thread? roomThread;
     private Thread? pumpThread;
@@ -78,6 +88,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         DataDirectory = DataFolder.Resolve(options.DataDirectory);
         Clock = options.Clock ?? new MonotonicClock();
         pongs = new TokenBucket(2 * PongsPerSecond, PongsPerSecond, Clock.Now);
+        budget = new ConnectionBudget(options.ConnectionBudget, c => currentGameRoom?.Guard.IsLoggedIn(c) ?? false);
         // The room thread draws without a lock while the client's main loop may draw from the
         // process-wide source at the same moment; a generator of its own, seeded from that source
         // here on the constructing thread, keeps both streams sound.
@@ -140,6 +151,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             MaxConnections = _maxClient + ClosingConnectionAllowance,
             DisconnectTimeout = options.DisconnectTimeout,
             ReceiveBroadcasts = options.ReceiveBroadcasts,
+            MaxMessageBytes = GameRoom.MaxClientMessageBytes,
         });
         transport.Start();
         singleServerPort = transport.Port;
@@ -166,6 +178,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 {
                     transport.PumpOnce();
                 }
+                SweepConnections();
             }
             catch (Exception ex)
             {
@@ -183,6 +196,28 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     }
 
     public void CancelRoom() => currentGameRoom?.CancelRoom();
+
+    /// <summary>What one address holds of the door; read on the pump thread.</summary>
+    public ConnectionBudget Budget => budget;
+
+    /// <summary>
+    /// Closes the connections that have not logged in within their time; the pump calls it after
+    /// every pass and looks a few times a second.
+    /// </summary>
+    public void SweepConnections()
+    {
+        double now = Clock.Now;
+        if (now < nextBudgetSweep)
+        {
+            return;
+        }
+        nextBudgetSweep = now + 0.25;
+        foreach (INetConnection late in budget.TakeOverdue(now))
+        {
+            Note("login timed out", $"Closing {late.RemoteEndPoint}: no login within {budget.Settings.LoginSeconds} s");
+            late.Disconnect(DisconnectReasons.LoginTimedOut);
+        }
+    }
 
     public void SaveBotData() => currentGameRoom?.SaveBotData();
 
@@ -213,8 +248,19 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 // is away keeps the door open, since this may be that player (its login shows the key).
                 request.Reject(DisconnectReasons.ServerFull);
                 break;
+            case HailVerdict.Approved when budget.Refusal(request.RemoteEndPoint.Address) is { } refusal:
+                // One address, or a crowd still logging in, cannot hold the door shut for everyone else.
+                Note("refused at the door: " + refusal, $"{refusal}: turned {request.RemoteEndPoint} away "
+                    + $"({budget.From(request.RemoteEndPoint.Address)} open from its address, {budget.LoggingInCount} logging in)");
+                request.Reject(refusal);
+                break;
             case HailVerdict.Approved:
-                request.Accept();
+                if (budget.Opened(request.Accept(), Clock.Now) is { } bumped)
+                {
+                    Note("bumped at the door", $"{DisconnectReasons.ServerBusy}: closing {bumped.RemoteEndPoint}, the longest of "
+                        + $"{budget.Settings.LoggingIn} connections still logging in, for {request.RemoteEndPoint}");
+                    bumped.Disconnect(DisconnectReasons.ServerBusy);
+                }
                 break;
             case HailVerdict.Unreadable:
                 // Anyone can send these: the two lines at most once per interval, with the count held back.
@@ -243,6 +289,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 return;
             }
             Connections.Remove(connection);
+            budget.Closed(connection);
             GameRoom? room = currentGameRoom;
             if (room is null)
             {
@@ -284,6 +331,11 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 return;
             }
             DiscoveryPing ping = DiscoveryPing.Read(datagram);
+            if (!pongsByAddress.Allow(sender, Clock.Now))
+            {
+                Note("pings over the address's share", $"answering at most {PongsPerSecondPerAddress} pings a second from one address (from {sender})");
+                return;
+            }
             if (!pongs.TryTake(Clock.Now))
             {
                 Note("pings over the rate", $"answering at most {PongsPerSecond} pings a second (from {sender})");
@@ -315,4 +367,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     }
 
     public void OnTransportWarning(string text) => _managerLogger.AddLogDebug(text);
+
+    public void OnOversizedMessage(INetConnection connection, long announcedBytes) =>
+        Note("oversized message", $"Closing {connection.RemoteEndPoint}: {DisconnectReasons.MessageTooLarge.ToLowerInvariant()} "
+            + $"(its fragments announce up to {announcedBytes} bytes; no client message is longer than {GameRoom.MaxClientMessageBytes})");
 }

@@ -45,6 +45,9 @@ public sealed class GameServerOptions
     /// <summary>No network peer at all: the room runs against registered connections only (tests, simulation).</summary>
     public bool Offline { get; init; }
 
+    /// <summary>Connections one address may hold, connections still logging in, and the time a login may take.</summary>
+    public ConnectionBudgetSettings ConnectionBudget { get; init; } = new();
+
     public IGameClock? Clock { get; init; }
 
     public RandomSource? Random { get; init; }

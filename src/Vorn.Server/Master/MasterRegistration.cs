@@ -9,7 +9,9 @@ namespace Vorn.Server.Master;
 /// <summary>
 /// Keeps a game server listed on the master server: sends its entry (players, capacity, name,
 /// version) every <see cref="RefreshSeconds"/> from the server's own port, notes the master's
-/// receipts, and on a clean stop asks to be dropped. <see cref="Tick"/> is driven by a timer.
+/// receipts, answers the master's challenge at once with the token it sent (the master lists a
+/// server only once it has shown it receives where it advertises), and on a clean stop asks to be
+/// dropped. <see cref="Tick"/> is driven by a timer.
 /// </summary>
 public sealed class MasterRegistration
 {
@@ -29,6 +31,7 @@ public sealed class MasterRegistration
     private double lastReceipt;
     private double started = double.NaN;
     private volatile bool receiptArrived;
+    private long? token;
     private bool acknowledged;
     private bool warned;
 
@@ -77,9 +80,17 @@ public sealed class MasterRegistration
             return;
         }
         nextSend = now + RefreshSeconds;
+        SendEntry();
+    }
+
+    private void SendEntry()
+    {
         int players = server.currentGameRoom?.GetCurrentPlayerCount() ?? 0;
-        Send(new HostRegistration(key, server.UniqueId, advertised, server._maxClient, Math.Min(players, server._maxClient),
-            server._GameServerName, SERVERSETTING.SERVER_VER).Write);
+        lock (sendGate)
+        {
+            Send(new HostRegistration(key, server.UniqueId, advertised, server._maxClient, Math.Min(players, server._maxClient),
+                server._GameServerName, SERVERSETTING.SERVER_VER, token).Write);
+        }
     }
 
     /// <summary>A clean stop: asks the master to drop the entry (twice, as datagrams can be lost).</summary>
@@ -107,16 +118,29 @@ public sealed class MasterRegistration
         }
     }
 
+    /// <summary>Only the master's own datagrams count: a challenge from anyone else would make this server a reflector.</summary>
     private void OnDatagram(IPEndPoint sender, BitBuffer datagram)
     {
-        if (!sender.Equals(master) || datagram.LengthBits < 8 + 64
-            || MessageHeader.ReadUnconnectedKind(datagram) != (byte)MasterServerMessageType.RegisterAck)
+        if (!sender.Equals(master) || datagram.LengthBits < 8 + 64)
         {
             return;
         }
-        if (RegistrationAck.Read(datagram).ServerId == server.UniqueId)
+        switch ((MasterServerMessageType)MessageHeader.ReadUnconnectedKind(datagram))
         {
-            receiptArrived = true;
+            case MasterServerMessageType.RegisterAck when RegistrationAck.Read(datagram).ServerId == server.UniqueId:
+                receiptArrived = true;
+                break;
+            case MasterServerMessageType.RegistrationChallenge when datagram.RemainingBits >= 128:
+                RegistrationChallenge challenge = RegistrationChallenge.Read(datagram);
+                if (challenge.ServerId == server.UniqueId)
+                {
+                    lock (sendGate)
+                    {
+                        token = challenge.Token;
+                    }
+                    SendEntry();
+                }
+                break;
         }
     }
 }

@@ -4,6 +4,7 @@ using System.Net;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
+using Vorn.Server.Guard;
 
 namespace Vorn.Server.Master;
 
@@ -17,8 +18,9 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
     private readonly MasterServerOptions options;
     private readonly Action<string> log;
     private readonly Func<double> clock;
-    private readonly SourceRateLimiter limiter;
+    private readonly AddressRateLimiter limiter;
     private readonly BitBuffer ack = new(16);
+    private readonly BitBuffer challengeOut = new(24);
     private readonly long[] refused = new long[Enum.GetValues<RefusalReason>().Length];
     private readonly long[] refusedReported = new long[Enum.GetValues<RefusalReason>().Length];
     private ServerTransport? transport;
@@ -33,8 +35,10 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.log = log ?? throw new ArgumentNullException(nameof(log));
         this.clock = clock ?? (() => Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
-        Registry = new MasterServerRegistry(options.RegistrationKey, options.EntryLifetimeSeconds);
-        limiter = new SourceRateLimiter(options.DatagramsPerSecondPerSource);
+        Registry = new MasterServerRegistry(
+            options.RegistrationKey ?? throw new ArgumentException("The master server needs a registration key.", nameof(options)),
+            options.EntryLifetimeSeconds, options.EntriesPerAddress);
+        limiter = new AddressRateLimiter(options.DatagramsPerSecondPerAddress, options.ReplyBytesPerSecondPerAddress);
         nextRefusalReport = this.clock() + options.RefusalReportSeconds;
     }
 
@@ -119,23 +123,38 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
             {
                 case MasterServerMessageType.RequestHostList:
                     HostListRequest.Read(datagram);
-                    transport?.SendUnconnected(sender, Registry.ListDatagram());
-                    Interlocked.Increment(ref listsSent);
+                    BitBuffer list = Registry.ListDatagram();
+                    if (Reply(sender, list, now))
+                    {
+                        Interlocked.Increment(ref listsSent);
+                    }
                     break;
                 case MasterServerMessageType.RegisterHost:
                     HostRegistration registration = HostRegistration.Read(datagram);
                     bool known = Registry.Entries.Any(e => e.ServerId == registration.ServerId);
-                    if (Verdict(Registry.Register(sender, registration, now)))
+                    if (!Verdict(Registry.Register(sender, registration, now, out MasterChallenge? challenge)))
                     {
-                        if (!known)
-                        {
-                            log("registered \"" + registration.Name + "\" (" + registration.ServerId.ToString(CultureInfo.InvariantCulture) + ") at " + sender);
-                        }
-                        ack.Reset();
-                        new RegistrationAck(registration.ServerId).Write(ack);
-                        ack.WritePadBits();
-                        transport?.SendUnconnected(sender, ack);
+                        break;
                     }
+                    if (challenge is not null)
+                    {
+                        // Listed only once the server answers where it says players find it; the
+                        // challenge is smaller than the registration, and counts against the budget
+                        // of the address it goes to.
+                        challengeOut.Reset();
+                        challenge.Message.Write(challengeOut);
+                        challengeOut.WritePadBits();
+                        Reply(challenge.Target, challengeOut, now);
+                        break;
+                    }
+                    if (!known)
+                    {
+                        log("registered \"" + registration.Name + "\" (" + registration.ServerId.ToString(CultureInfo.InvariantCulture) + ") at " + sender);
+                    }
+                    ack.Reset();
+                    new RegistrationAck(registration.ServerId).Write(ack);
+                    ack.WritePadBits();
+                    Reply(sender, ack, now);
                     break;
                 case MasterServerMessageType.UnregisterHost:
                     HostUnregistration unregistration = HostUnregistration.Read(datagram);
@@ -208,6 +227,18 @@ public sealed class MasterServer : IServerTransportListener, IDisposable
         {
             PumpOnce();
         }
+    }
+
+    /// <summary>Sends a reply within the address's reply budget; one over it is counted as rate limited and not sent.</summary>
+    private bool Reply(IPEndPoint target, BitBuffer reply, double now)
+    {
+        if (!limiter.AllowReply(target, reply.LengthBytes, now))
+        {
+            Count(RefusalReason.RateLimited);
+            return false;
+        }
+        transport?.SendUnconnected(target, reply);
+        return true;
     }
 
     private bool Verdict(RefusalReason? reason)

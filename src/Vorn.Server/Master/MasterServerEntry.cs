@@ -13,6 +13,9 @@ public sealed class MasterServerEntry
     /// <summary>The source of the last registration, as the master saw it.</summary>
     public required IPEndPoint Second { get; set; }
 
+    /// <summary>The address the entry was made from: only it refreshes or removes the entry.</summary>
+    public required IPAddress Owner { get; init; }
+
     public int MaxPlayers { get; set; }
 
     public int CurrentPlayers { get; set; }

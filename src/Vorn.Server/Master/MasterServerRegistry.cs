@@ -9,7 +9,12 @@ namespace Vorn.Server.Master;
 /// <summary>
 /// The master server's list of game servers: registrations checked against the shared key and
 /// kept in bounds, entries dropped when they go silent, and the list datagram built once per change
-/// so that answering a request costs one send however busy the master is.
+/// so that answering a request costs one send however busy the master is. A server is listed only
+/// once it has shown it receives at the endpoint it advertises: its first registration is answered
+/// with a challenge sent there, and only a registration that carries the challenge's token back is
+/// taken (the token is a keyed hash of the id, the endpoint and the source address, so nothing is
+/// kept for registrations that never answer). An entry is refreshed and removed only from the
+/// address that made it, and one address makes a bounded number of them.
 /// </summary>
 public sealed class MasterServerRegistry
 {
@@ -25,8 +30,13 @@ public sealed class MasterServerRegistry
     /// <summary>The list datagram stays below this size, so it crosses the network as one packet.</summary>
     public const int MaxListBytes = 1200;
 
+    /// <summary>A challenge's token is taken in the period it was made in and the next one.</summary>
+    public const double TokenPeriodSeconds = 30.0;
+
     private readonly byte[] key;
+    private readonly byte[] tokenSecret = RandomNumberGenerator.GetBytes(32);
     private readonly double entryLifetime;
+    private readonly int perAddress;
     private readonly Dictionary<long, MasterServerEntry> entries = new();
     private readonly List<long> order = new();
     private readonly BitBuffer list = new(MaxListBytes + 128);
@@ -34,11 +44,14 @@ public sealed class MasterServerRegistry
 
     /// <param name="registrationKey">The key every registration must carry.</param>
     /// <param name="entryLifetimeSeconds">Silence after which an entry is dropped.</param>
-    public MasterServerRegistry(string registrationKey, double entryLifetimeSeconds)
+    /// <param name="entriesPerAddress">Entries one source address may hold (a host running several game servers).</param>
+    public MasterServerRegistry(string registrationKey, double entryLifetimeSeconds, int entriesPerAddress = 32)
     {
         ArgumentException.ThrowIfNullOrEmpty(registrationKey);
+        ArgumentOutOfRangeException.ThrowIfLessThan(entriesPerAddress, 1);
         key = Encoding.UTF8.GetBytes(registrationKey);
         entryLifetime = entryLifetimeSeconds;
+        perAddress = entriesPerAddress;
     }
 
     public int Count => entries.Count;
@@ -49,11 +62,16 @@ public sealed class MasterServerRegistry
     /// <summary>How many servers the last list datagram carried.</summary>
     public int ListedCount { get; private set; }
 
-    /// <summary>Adds or refreshes a game server's entry; null when taken, else why not.</summary>
-    public RefusalReason? Register(IPEndPoint source, HostRegistration registration, double now)
+    /// <summary>
+    /// Adds or refreshes a game server's entry; null when taken or challenged, else why not. A new
+    /// server, or one that moves to another endpoint, without the right token gets
+    /// <paramref name="challenge"/> to send to the endpoint it advertises, and is not listed yet.
+    /// </summary>
+    public RefusalReason? Register(IPEndPoint source, HostRegistration registration, double now, out MasterChallenge? challenge)
     {
         ArgumentNullException.ThrowIfNull(source);
         ArgumentNullException.ThrowIfNull(registration);
+        challenge = null;
         if (!KeyMatches(registration.Key))
         {
             return RefusalReason.WrongKey;
@@ -67,15 +85,26 @@ public sealed class MasterServerRegistry
         IPEndPoint first = WireEndPoint.IsUnspecified(registration.Advertised)
             ? new IPEndPoint(source.Address, registration.Advertised.Port == 0 ? source.Port : registration.Advertised.Port)
             : registration.Advertised;
-        if (!entries.TryGetValue(registration.ServerId, out MasterServerEntry? entry))
+        entries.TryGetValue(registration.ServerId, out MasterServerEntry? entry);
+        if (entry is not null && !entry.Owner.Equals(source.Address))
         {
-            if (entries.Count >= MaxEntries)
-            {
-                return RefusalReason.RegistryFull;
-            }
-            entry = new MasterServerEntry { ServerId = registration.ServerId, First = first, Second = source };
+            return RefusalReason.NotOwner;
+        }
+        if (entry is null && (entries.Count >= MaxEntries || HeldBy(source.Address) >= perAddress))
+        {
+            return entries.Count >= MaxEntries ? RefusalReason.RegistryFull : RefusalReason.AddressFull;
+        }
+        if ((entry is null || !entry.First.Equals(first)) && !TokenMatches(registration, first, source.Address, now))
+        {
+            challenge = new MasterChallenge(first, new RegistrationChallenge(registration.ServerId, Token(registration.ServerId, first, source.Address, Period(now))));
+            return null;
+        }
+        if (entry is null)
+        {
+            entry = new MasterServerEntry { ServerId = registration.ServerId, First = first, Second = source, Owner = source.Address };
             entries.Add(registration.ServerId, entry);
             order.Add(registration.ServerId);
+            listDirty = true;
         }
         bool changed = !entry.First.Equals(first) || !entry.Second.Equals(source) || entry.MaxPlayers != registration.MaxPlayers
             || entry.CurrentPlayers != registration.CurrentPlayers || entry.Name != registration.Name || entry.Version != registration.Version;
@@ -90,6 +119,34 @@ public sealed class MasterServerRegistry
         return null;
     }
 
+    /// <summary>Entries whose first registration came from <paramref name="address"/>.</summary>
+    public int HeldBy(IPAddress address) => entries.Values.Count(e => e.Owner.Equals(address));
+
+    private static long Period(double now) => (long)Math.Floor(now / TokenPeriodSeconds);
+
+    private bool TokenMatches(HostRegistration registration, IPEndPoint first, IPAddress owner, double now)
+    {
+        if (registration.Token is not { } token)
+        {
+            return false;
+        }
+        long period = Period(now);
+        return token == Token(registration.ServerId, first, owner, period) || token == Token(registration.ServerId, first, owner, period - 1);
+    }
+
+    /// <summary>A keyed hash of what the challenge vouches for: the id, the endpoint challenged, the registering address, the period.</summary>
+    private long Token(long serverId, IPEndPoint first, IPAddress owner, long period)
+    {
+        var text = new BitBuffer(64);
+        text.WriteInt64(serverId);
+        WireEndPoint.Write(text, first);
+        WireEndPoint.Write(text, new IPEndPoint(owner, 0));
+        text.WriteInt64(period);
+        Span<byte> hash = stackalloc byte[32];
+        HMACSHA256.HashData(tokenSecret, text.AsSpan(), hash);
+        return BitConverter.ToInt64(hash);
+    }
+
     /// <summary>Drops a game server that stops cleanly; only from the address it registered from.</summary>
     public RefusalReason? Unregister(IPEndPoint source, HostUnregistration unregistration)
     {
@@ -98,7 +155,7 @@ public sealed class MasterServerRegistry
         {
             return RefusalReason.WrongKey;
         }
-        if (entries.TryGetValue(unregistration.ServerId, out MasterServerEntry? entry) && entry.Second.Address.Equals(source.Address))
+        if (entries.TryGetValue(unregistration.ServerId, out MasterServerEntry? entry) && entry.Owner.Equals(source.Address))
         {
             Remove(unregistration.ServerId);
         }

@@ -17,4 +17,10 @@ public enum RefusalReason
 
     /// <summary>A new game server when the list already holds as many as it can.</summary>
     RegistryFull,
+
+    /// <summary>A registration for a server id that another address registered: an entry is not taken over.</summary>
+    NotOwner,
+
+    /// <summary>A new game server from an address that already holds as many entries as one address may.</summary>
+    AddressFull,
 }

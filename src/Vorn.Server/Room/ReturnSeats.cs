@@ -9,7 +9,9 @@ namespace Vorn.Server.Room;
 /// secret key with its login reply; when its connection goes silent its tank stops, when the
 /// connection is lost (not closed by either side) the tank waits, standing still, for
 /// <see cref="HoldSeconds"/>, and a login that shows the key takes the tank over on its new
-/// connection. After that, or once the tank is gone, the key opens nothing.
+/// connection. After that, or once the tank is gone, the key opens nothing. A key seen by someone
+/// else is worth little: it opens the seat only while its player is away (silent or lost), and
+/// every takeover hands the player a fresh key, so the one shown is spent.
 /// Used on the room thread only.
 /// </summary>
 public sealed class ReturnSeats
@@ -27,7 +29,7 @@ public sealed class ReturnSeats
 
     private sealed class Seat(SeatKey key, int slot, INetConnection connection)
     {
-        public SeatKey Key { get; } = key;
+        public SeatKey Key { get; set; } = key;
 
         public int Slot { get; } = slot;
 
@@ -93,14 +95,17 @@ public sealed class ReturnSeats
     }
 
     /// <summary>
-    /// A login showed <paramref name="key"/>: its living tank moves over to <paramref name="connection"/>
-    /// (a connection still open on the old path is closed) and the tank is returned; null when the
-    /// key opens no seat (never given, expired, or the tank died).
+    /// A login showed <paramref name="key"/>: while the seat's player is away, its living tank moves
+    /// over to <paramref name="connection"/> (a connection still open on the old path is closed), the
+    /// seat gets a fresh key for the reply, and the tank is returned. Refused while the player is
+    /// still there, talking on its connection (<see cref="ReclaimOutcome.InUse"/>), and when the key
+    /// opens no seat: never given, expired, or the tank died (<see cref="ReclaimOutcome.Gone"/>).
     /// </summary>
-    public Tank? Reclaim(SeatKey key, INetConnection connection, GameRoom room)
+    public ReclaimOutcome Reclaim(SeatKey key, INetConnection connection, GameRoom room, out Tank? tank)
     {
         ArgumentNullException.ThrowIfNull(connection);
         ArgumentNullException.ThrowIfNull(room);
+        tank = null;
         Seat? seat = null;
         foreach (Seat candidate in seats)
         {
@@ -109,21 +114,32 @@ public sealed class ReturnSeats
                 seat = candidate;
             }
         }
-        if (seat is null || CurrentTank(seat, room) is not { isDead: false } tank)
+        if (seat is null || CurrentTank(seat, room) is not { isDead: false } current)
         {
-            return null;
+            return ReclaimOutcome.Gone;
+        }
+        if (seat.Held is null && !ReferenceEquals(seat.Connection, connection) && IsPresent(seat, room))
+        {
+            return ReclaimOutcome.InUse;
         }
         INetConnection? old = seat.Held is null ? seat.Connection : null;
         seat.Connection = connection;
         seat.Held = null;
-        tank.peerConnection = connection;
-        room.WelcomeBack(tank);
+        seat.Quiet = false;
+        seat.Key = SeatKey.Draw();
+        current.peerConnection = connection;
+        room.WelcomeBack(current);
         if (old is not null && !ReferenceEquals(old, connection))
         {
             old.Disconnect(DisconnectReasons.Replaced);
         }
-        return tank;
+        tank = current;
+        return ReclaimOutcome.Returned;
     }
+
+    /// <summary>The seat's player is still on its connection and was heard within <see cref="QuietSeconds"/>.</summary>
+    private static bool IsPresent(Seat seat, GameRoom room) =>
+        seat.Connection.IsConnected && room.Now - room.Guard.LastHeard(seat.Connection) <= QuietSeconds;
 
     /// <summary>
     /// Once a tick: a tank that waited its full time dies as a dropped player's does, and seats

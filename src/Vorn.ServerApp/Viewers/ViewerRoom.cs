@@ -29,6 +29,8 @@ public sealed class ViewerRoom : IDisposable
         {
             Offline = true,
             Clock = Clock,
+            // Every simulated viewer comes from the same made-up address.
+            ConnectionBudget = ConnectionBudgetSettings.Unlimited,
             Random = new RandomSource(seed),
             DataDirectory = dataDirectory,
             Tables = tables,

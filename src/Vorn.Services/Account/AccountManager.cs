@@ -149,7 +149,7 @@ public sealed class AccountManager : IDisposable
         bool madeId = false;
         if (platformid == PemmickPlatformType.PemmickVisitor && string.IsNullOrEmpty(loginInfo.userid))
         {
-            loginInfo.userid = GuestNames.GuestIdPrefix + random.GetRandomInt(100000, 1000000).ToString(CultureInfo.InvariantCulture);
+            loginInfo.userid = GuestId.Draw(random);
             madeId = true;
         }
         if (!string.Equals(NullIfEmpty(Held.userid), NullIfEmpty(loginInfo.userid), StringComparison.Ordinal))

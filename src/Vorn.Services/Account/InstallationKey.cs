@@ -13,8 +13,16 @@ namespace Vorn.Services.Account;
 /// </summary>
 public sealed class InstallationKey
 {
+    /// <summary>The web API's reason when a user id is bound to another installation's key (with status 403).</summary>
+    public const string OtherInstallationReason = "this user id belongs to another installation";
+
     public const string HeaderName = "X-Vorn-Key";
     public const string StoreKey = "INSTALLATIONKEY";
+
+    private const int SalvageOverlap = 256;
+
+    private static readonly Regex KeyEntry = new("\"" + StoreKey + "\"\\s{0,64}:\\s{0,64}\"([A-Za-z0-9+/]{43}=)\"", RegexOptions.CultureInvariant);
+
     public const int Length = 32;
 
     private readonly SettingsStore store;
@@ -45,24 +53,35 @@ public sealed class InstallationKey
     public string HeaderValue => Convert.ToBase64String(key);
 
     /// <summary>
-    /// The key written in a settings file that could not be read as a whole (cut off, damaged elsewhere),
-    /// so losing the settings does not also lose the player's online account; null when it is not there.
+    /// The key written in a settings file that could not be read as a whole (cut off, damaged elsewhere,
+    /// grown past the size a settings file may have), so losing the settings does not also lose the
+    /// player's online account; null when it is not there. The file is read piece by piece, so a huge
+    /// one costs time, not memory.
     /// </summary>
     private static byte[]? Salvage(string? setAsidePath)
     {
-        if (setAsidePath is null)
+        if (setAsidePath is null || !File.Exists(setAsidePath))
         {
             return null;
         }
         try
         {
-            var file = new FileInfo(setAsidePath);
-            if (!file.Exists || file.Length > SettingsStore.MaxBytes)
+            using var reader = new StreamReader(setAsidePath);
+            var piece = new char[64 * 1024];
+            string carried = "";
+            int read;
+            while ((read = reader.Read(piece, 0, piece.Length)) > 0)
             {
-                return null;
+                // Each look overlaps the last by more than an entry's length, so an entry cut between two pieces is still found.
+                string window = carried + new string(piece, 0, read);
+                Match found = KeyEntry.Match(window);
+                if (found.Success)
+                {
+                    return TryParse(found.Groups[1].Value);
+                }
+                carried = window[Math.Max(0, window.Length - SalvageOverlap)..];
             }
-            Match found = Regex.Match(File.ReadAllText(setAsidePath), "\"" + StoreKey + "\"\\s*:\\s*\"([A-Za-z0-9+/]{43}=)\"");
-            return found.Success ? TryParse(found.Groups[1].Value) : null;
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -213,7 +213,7 @@ public sealed class RecordSync : IDisposable
     }
 
     /// <summary>The web API will not take this user's record from this installation: no more tries for it.</summary>
-    private void OnRefused(string command, int status)
+    private void OnRefused(string command, int status, string reason)
     {
         if (command == APIManager.API_UserSet && userData.LastLoginInfo is { } record)
         {

@@ -78,9 +78,9 @@ public sealed class APIManager : IDisposable
     /// <summary>
     /// The web API refused a request for its installation key (401 without one, 403 when the user id
     /// is bound to another installation's key, 410 when the account moved away from this installation):
-    /// the command and the status, on the main loop.
+    /// the command, the status and the web API's reason, on the main loop, before the request's completion runs.
     /// </summary>
-    public event Action<string, int>? Refused;
+    public event Action<string, int, string>? Refused;
 
     /// <summary>Stands in for the user id in action records before anyone has logged in.</summary>
     public string DeviceUniqueIdentifier { get; set; } = Environment.MachineName;
@@ -306,7 +306,7 @@ public sealed class APIManager : IDisposable
                 // The web API refuses with a short plain-text reason; the completion still gets null.
                 string reason = new((reply ?? "").Take(120).Select(c => char.IsControl(c) ? '?' : c).ToArray());
                 log.Error("Web API " + api + " refused (" + status + "): " + reason);
-                Refused?.Invoke(api, status);
+                Refused?.Invoke(api, status, reply ?? "");
             }
             finish(envelope.TryDecrypt(reply));
         });

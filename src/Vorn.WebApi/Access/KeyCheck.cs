@@ -1,7 +1,9 @@
+using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using Vorn.Services.Account;
 using Vorn.WebApi.Api;
+using Vorn.WebApi.Guard;
 using Vorn.WebApi.Storage;
 
 namespace Vorn.WebApi.Access;
@@ -15,26 +17,36 @@ public sealed class KeyCheck
 {
     public const string MissingKey = "missing " + InstallationKey.HeaderName + " header";
     public const string MalformedKey = InstallationKey.HeaderName + " is not the Base64 of a 32-byte key";
-    public const string OtherKey = "this user id belongs to another installation";
+    public const string OtherKey = InstallationKey.OtherInstallationReason;
     public const string MovedAway = "this player moved to another installation";
 
     private readonly IVornStore store;
     private readonly TimeProvider clock;
+    private readonly NewIdLimiter newIds;
 
-    public KeyCheck(IVornStore store, TimeProvider clock)
+    public KeyCheck(IVornStore store, TimeProvider clock, NewIdLimiter? newIds = null)
     {
         this.store = store;
         this.clock = clock;
+        this.newIds = newIds ?? new NewIdLimiter(0);
     }
 
-    /// <summary>A write for <paramref name="muid"/>: binds an unbound id to the caller's key, else requires it.</summary>
-    public async Task RequireWriterAsync(string muid, string? keyHash, CancellationToken ct)
+    /// <summary>
+    /// A write for <paramref name="muid"/>: binds an unbound id to the caller's key, else requires it.
+    /// Binding a new id counts against the new ids of <paramref name="caller"/>'s address (429 beyond).
+    /// </summary>
+    public async Task RequireWriterAsync(string muid, string? keyHash, IPAddress? caller, CancellationToken ct)
     {
         if (keyHash is null)
         {
             throw new ApiRejection(StatusCodes.Status401Unauthorized, MissingKey);
         }
-        string bound = await store.BindKeyAsync(muid, keyHash, clock.GetUtcNow(), ct);
+        DateTimeOffset now = clock.GetUtcNow();
+        if (await store.GetKeyHashAsync(muid, ct) is null)
+        {
+            newIds.Require(caller, now);
+        }
+        string bound = await store.BindKeyAsync(muid, keyHash, now, ct);
         if (!Same(bound, keyHash))
         {
             throw await OtherKeyAsync(muid, keyHash, ct);

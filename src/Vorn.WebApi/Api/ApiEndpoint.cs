@@ -51,7 +51,7 @@ public sealed class ApiEndpoint
             string body = await RequestBody.ReadTextAsync(http.Request, context.Settings.MaxBodyBytes, ct);
             string json = Decrypt(body);
             using JsonDocument document = Parse(json);
-            object reply = await handler(new ApiRequest(document.RootElement, json, keyHash), ct);
+            object reply = await handler(new ApiRequest(document.RootElement, json, keyHash, http.Connection.RemoteIpAddress), ct);
             string text = envelope.Encrypt(JsonSerializer.Serialize(reply, reply.GetType(), ApiJson.ReplyOptions));
             http.Response.ContentType = "text/plain; charset=utf-8";
             await http.Response.WriteAsync(text, ct);

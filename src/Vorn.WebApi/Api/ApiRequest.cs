@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json;
 using Vorn.WebApi.Guard;
 
@@ -18,7 +19,8 @@ public sealed class ApiRequest
     private readonly JsonElement root;
 
     /// <param name="keyHash">The hash of the caller's installation key; null when the request carried none.</param>
-    public ApiRequest(JsonElement root, string rawJson, string? keyHash = null)
+    /// <param name="caller">The client's address, where the host knows it.</param>
+    public ApiRequest(JsonElement root, string rawJson, string? keyHash = null, IPAddress? caller = null)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
@@ -27,7 +29,11 @@ public sealed class ApiRequest
         this.root = root;
         RawJson = rawJson;
         KeyHash = keyHash;
+        Caller = caller;
     }
+
+    /// <summary>The client's address, where the host knows it.</summary>
+    public IPAddress? Caller { get; }
 
     /// <summary>The whole decrypted request, for the records kept as sent.</summary>
     public string RawJson { get; }

@@ -16,6 +16,8 @@ public sealed class WebApiSettings
     public const int DefaultMaxBodyBytes = 64 * 1024;
     public const string RateLimitVariable = "VORN_API_RATE_LIMIT";
     public const string WriteRateLimitVariable = "VORN_API_WRITE_RATE_LIMIT";
+    public const string NewIdsPerHourVariable = "VORN_API_NEW_IDS_PER_HOUR";
+    public const string TrustedProxiesVariable = "VORN_API_TRUSTED_PROXIES";
 
     public string CipherKey { get; set; } = OnlineSettings.DefaultCipherKey;
 
@@ -34,6 +36,12 @@ public sealed class WebApiSettings
 
     /// <summary>Writes per second for one user id, with bursts of twice that; 0 = no limit.</summary>
     public int WriteRateLimit { get; set; } = 10;
+
+    /// <summary>New user ids one client address may bind in an hour; 0 turns the limit off.</summary>
+    public int NewIdsPerHour { get; set; } = 20;
+
+    /// <summary>Proxies (addresses or networks, comma-separated) whose X-Forwarded-For is believed; empty believes none.</summary>
+    public string TrustedProxies { get; set; } = "";
 
     /// <summary>Most kills a round can give; a score above it is refused.</summary>
     public int MaxRoundScore { get; set; } = 5000;
@@ -66,6 +74,8 @@ public sealed class WebApiSettings
         settings.CouponSignString = environment(OnlineSettings.EnvironmentNames[nameof(OnlineSettings.CouponSignString)]) ?? settings.CouponSignString;
         settings.RateLimit = Number(environment(RateLimitVariable)) ?? settings.RateLimit;
         settings.WriteRateLimit = Number(environment(WriteRateLimitVariable)) ?? settings.WriteRateLimit;
+        settings.NewIdsPerHour = Number(environment(NewIdsPerHourVariable)) ?? settings.NewIdsPerHour;
+        settings.TrustedProxies = environment(TrustedProxiesVariable) ?? settings.TrustedProxies;
         return settings;
     }
 
@@ -99,6 +109,14 @@ public sealed class WebApiSettings
         if (WriteRateLimit is < 0 or > 1_000_000)
         {
             return "setting Vorn:WriteRateLimit (" + WriteRateLimitVariable + ") must be a whole number from 0 (no limit) to 1000000";
+        }
+        if (Guard.TrustedProxies.Parse(TrustedProxies, out string? bad) is null)
+        {
+            return "setting Vorn:TrustedProxies (" + TrustedProxiesVariable + ") holds \"" + bad + "\", which is neither an address nor a network like 10.0.0.0/8";
+        }
+        if (NewIdsPerHour is < 0 or > 1_000_000)
+        {
+            return "setting Vorn:NewIdsPerHour (" + NewIdsPerHourVariable + ") must be a whole number from 0 (no limit) to 1000000";
         }
         if (MaxRoundScore < 1)
         {

@@ -64,9 +64,9 @@ public sealed class CouponEndpoints
         {
             throw new CouponRefusal(StatusCodes.Status403Forbidden, "11", "unknown user id: play online once before redeeming");
         }
-        await RequireRedeemerAsync(http, userId);
+        string keyHash = await RequireRedeemerAsync(http, userId);
         RedeemOutcome outcome = await context.Store.RedeemCouponAsync(code, userId, context.Now, http.RequestAborted,
-            TimeSpan.FromMinutes(context.Settings.ReplayMinutes));
+            TimeSpan.FromMinutes(context.Settings.ReplayMinutes), keyHash);
         if (outcome.Status is RedeemStatus.Redeemed or RedeemStatus.Repeated)
         {
             logger.LogInformation("Coupon {Code} {Outcome} by user {User}: {Gold} gold, {Gems} gems", LogText.Escape(code),
@@ -82,8 +82,8 @@ public sealed class CouponEndpoints
         };
     });
 
-    /// <summary>The redemption is a write for the user id: its installation key and its write rate apply.</summary>
-    private async Task RequireRedeemerAsync(HttpContext http, string userId)
+    /// <summary>The redemption is a write for the user id: its installation key and its write rate apply. Gives the key's hash.</summary>
+    private async Task<string> RequireRedeemerAsync(HttpContext http, string userId)
     {
         try
         {
@@ -91,7 +91,8 @@ public sealed class CouponEndpoints
             {
                 throw ApiRejection.BadRequest(KeyCheck.MalformedKey);
             }
-            await context.RequireWriterAsync(userId, keyHash, http.RequestAborted);
+            await context.RequireWriterAsync(userId, keyHash, http.Connection.RemoteIpAddress, http.RequestAborted);
+            return keyHash!;
         }
         catch (ApiRejection rejection)
         {

@@ -21,7 +21,9 @@ public static class WebApiHost
         builder.WebHost.ConfigureKestrel(kestrel => kestrel.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         builder.Services.AddSingleton(clock);
         AddressRateLimit.Add(builder.Services, settings.RateLimit);
+        TrustedProxies.Add(builder.Services, settings.TrustedProxies);
         WebApplication app = builder.Build();
+        TrustedProxies.Use(app, settings.TrustedProxies);
 
         // Whatever goes wrong inside, the caller gets a bare 500; the exception goes to the server log only.
         app.UseExceptionHandler(new ExceptionHandlerOptions

@@ -37,6 +37,9 @@ public interface IVornStore
 
     Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default);
 
+    /// <summary>Gold and gems the service gave <paramref name="muid"/> (gifts, coupons) and the purchases recorded for it, since <paramref name="since"/> (null: ever).</summary>
+    Task<EarnedSince> GetEarnedSinceAsync(string muid, DateTimeOffset? since, CancellationToken ct = default);
+
     /// <summary>Users whose social id is one of <paramref name="userKeys"/>, best score first.</summary>
     Task<IReadOnlyList<UserRow>> FindBySocialIdsAsync(IReadOnlyList<string> userKeys, CancellationToken ct = default);
 
@@ -66,9 +69,11 @@ public interface IVornStore
     /// One use per user and at most the coupon's limit in all, even under concurrent redemptions. A user
     /// redeeming a code again within <paramref name="replayWindow"/> of its use gets the reward answered
     /// again (<see cref="RedeemStatus.Repeated"/>), so an answer lost on its way can be asked for again.
+    /// With <paramref name="keyHash"/>, a use by another user id bound to that installation key counts
+    /// as this user's (<see cref="RedeemStatus.AlreadyUsed"/>).
     /// </summary>
     Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default,
-        TimeSpan replayWindow = default);
+        TimeSpan replayWindow = default, string? keyHash = null);
 
     /// <summary>The key hash bound to the user id: the one given when the id had none (binding it), else the earlier one.</summary>
     Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default);

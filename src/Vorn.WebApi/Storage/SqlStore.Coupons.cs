@@ -20,12 +20,17 @@ public abstract partial class SqlStore
     /// <summary>
     /// The use row's key stops a second use by the same user; the guarded counter update stops uses
     /// beyond the limit. Both hold under concurrent redemptions because each waits for the other's row.
+    /// A use by any other id bound to the same installation key (<paramref name="keyHash"/>) counts as
+    /// this one's: one key cannot redeem again and again through ids it made up. The coupon's row is
+    /// locked first (a no-op update), so concurrent redemptions of one coupon look for each other's
+    /// uses one at a time.
     /// </summary>
     public async Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default,
-        TimeSpan replayWindow = default)
+        TimeSpan replayWindow = default, string? keyHash = null)
     {
         await using DbConnection connection = await OpenAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, tx, "UPDATE coupons SET used = used WHERE code = @code", ct, ("code", code));
         if (!await IsCouponOpenAsync(connection, tx, ct))
         {
             return new RedeemOutcome(RedeemStatus.Closed);
@@ -57,6 +62,11 @@ public abstract partial class SqlStore
             bool replay = replayWindow > TimeSpan.Zero && usedAt is not null && string.CompareOrdinal(usedAt, Time(now - replayWindow)) >= 0;
             return replay ? new RedeemOutcome(RedeemStatus.Repeated, gold, gems) : new RedeemOutcome(RedeemStatus.AlreadyUsed);
         }
+        if (keyHash is not null && await UsedByAnotherIdOfKeyAsync(connection, tx, code, muid, keyHash, ct))
+        {
+            await tx.RollbackAsync(ct);
+            return new RedeemOutcome(RedeemStatus.AlreadyUsed);
+        }
         int counted = await ExecuteAsync(connection, tx,
             "UPDATE coupons SET used = used + 1 WHERE code = @code AND (max_uses IS NULL OR used < max_uses)", ct, ("code", code));
         if (counted == 0)
@@ -67,4 +77,10 @@ public abstract partial class SqlStore
         await tx.CommitAsync(ct);
         return new RedeemOutcome(RedeemStatus.Redeemed, gold, gems);
     }
+
+    private static async Task<bool> UsedByAnotherIdOfKeyAsync(DbConnection connection, DbTransaction tx, string code, string muid, string keyHash,
+        CancellationToken ct) =>
+        await ScalarAsync(connection, tx,
+            "SELECT COUNT(*) FROM coupon_uses u JOIN user_keys k ON k.muid = u.muid WHERE u.code = @code AND k.keyhash = @hash AND u.muid <> @muid", ct,
+            ("code", code), ("hash", keyHash), ("muid", muid)) > 0;
 }

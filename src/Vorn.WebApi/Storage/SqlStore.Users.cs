@@ -126,14 +126,23 @@ public abstract partial class SqlStore
         return new CallerRank(null, row.IsDBNull(0) ? null : Text(row, 0), 0, Int(row, 1), Int(row, 2));
     }
 
-    /// <summary>Today's best players and the best of each recent day: the same for every caller.</summary>
+    /// <summary>
+    /// Today's best players and the best of each recent day: the same for every caller. Today's list
+    /// holds one place per installation key, its best id's, so one installation cannot fill the
+    /// list with ids it made up; a score that ranks higher for the same key is found through the
+    /// day's score index, from the top, so the look costs a few rows per place.
+    /// </summary>
     public async Task<PublicRanks> GetPublicRanksAsync(DateTimeOffset now, int listSize, CancellationToken ct = default)
     {
         await using DbConnection connection = await OpenAsync(ct);
         var todayBest = new List<UserRow>();
         await using (DbCommand command = Command(connection, null,
             "SELECT " + PublicUserColumns + " FROM daily_scores d JOIN users u ON u.muid = d.muid "
-            + "WHERE d.gameday = @today ORDER BY d.score DESC, d.updated, d.muid LIMIT @size",
+            + "LEFT JOIN user_keys k ON k.muid = d.muid "
+            + "WHERE d.gameday = @today AND NOT EXISTS (SELECT 1 FROM daily_scores b JOIN user_keys bk ON bk.muid = b.muid "
+            + "WHERE b.gameday = d.gameday AND bk.keyhash = k.keyhash AND (b.score > d.score OR (b.score = d.score "
+            + "AND (b.updated < d.updated OR (b.updated = d.updated AND b.muid < d.muid))))) "
+            + "ORDER BY d.score DESC, d.updated, d.muid LIMIT @size",
             ("today", Day(now)), ("size", listSize)))
         await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
         {

@@ -91,3 +91,9 @@ public enum InviteStatus
 
 /// <summary>What an invite code leads to: the server when it was found and is still live.</summary>
 public sealed record InviteLookup(InviteStatus Status, PresencePlace? Place = null);
+
+/// <summary>One recorded purchase as the client reported it.</summary>
+public sealed record PurchaseSeen(string BuyType, string ProductId, string Price, string Record);
+
+/// <summary>What gifts and coupons gave a user since a moment, and the purchases recorded for it meanwhile.</summary>
+public sealed record EarnedSince(long Gold, long Gems, IReadOnlyList<PurchaseSeen> Purchases);

@@ -10,9 +10,14 @@ internal sealed class LoopbackPair : IDisposable
 {
     private static readonly TimeSpan Deadline = TimeSpan.FromSeconds(15);
 
-    public LoopbackPair(int maxConnections = 8)
+    public LoopbackPair(int maxConnections = 8, int? maxMessageBytes = null)
     {
-        Server = new ServerTransport(ServerEvents, new ServerTransportSettings { Port = 0, MaxConnections = maxConnections });
+        Server = new ServerTransport(ServerEvents, new ServerTransportSettings
+        {
+            Port = 0,
+            MaxConnections = maxConnections,
+            MaxMessageBytes = maxMessageBytes,
+        });
         ServerEvents.AnswersPingsFor = Server;
         Server.Start();
         Client = new ClientTransport(ClientEvents, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(10) });

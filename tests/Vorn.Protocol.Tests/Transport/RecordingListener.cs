@@ -19,6 +19,8 @@ internal sealed class RecordingListener : IServerTransportListener
 
     public List<string> Warnings { get; } = [];
 
+    public List<(INetConnection Connection, long AnnouncedBytes)> Oversized { get; } = [];
+
     /// <summary>Set on the server side so that pings are answered with this transport's identifier.</summary>
     public ServerTransport? AnswersPingsFor { get; set; }
 
@@ -55,4 +57,6 @@ internal sealed class RecordingListener : IServerTransportListener
     }
 
     public void OnTransportWarning(string text) => Warnings.Add(text);
+
+    public void OnOversizedMessage(INetConnection connection, long announcedBytes) => Oversized.Add((connection, announcedBytes));
 }

@@ -97,35 +97,46 @@ public class ConnectionGuardTests
         Assert.Equal(GuardVerdict.Accept, guard.Admit(PacketType.Move, 9).Verdict);
     }
 
-    [Fact]
-    public void Our_client_holding_dash_while_steering_and_firing_is_never_dropped()
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    [InlineData(1000)]
+    public void A_client_holding_dash_on_every_frame_at_any_frame_rate_is_never_dropped_nor_closed(int framesPerSecond)
     {
-        // 60 frames a second, each with a dash; steering every third frame, a shot every twelfth,
-        // the ranking and name requests once a second; for a minute.
+        // A dash on every frame; steering at most every 0.05 s, a shot a few times a second, the
+        // ranking and name requests once a second; for a minute.
         var guard = new ConnectionGuard(new GuardSettings(), 0);
         guard.MarkLoggedIn();
         var verdicts = new List<GuardVerdict>();
-        for (int frame = 0; frame < 60 * 60; frame++)
+        int dashesTaken = 0;
+        double lastMove = double.NegativeInfinity;
+        for (int frame = 0; frame < 60 * framesPerSecond; frame++)
         {
-            double now = frame / 60.0;
-            verdicts.Add(guard.Admit(PacketType.Dash, now).Verdict);
-            if (frame % 3 == 0)
+            double now = frame / (double)framesPerSecond;
+            GuardVerdict dash = guard.Admit(PacketType.Dash, now).Verdict;
+            dashesTaken += dash == GuardVerdict.Accept ? 1 : 0;
+            verdicts.Add(dash);
+            if (now - lastMove > 0.05)
             {
                 verdicts.Add(guard.Admit(PacketType.Move, now).Verdict);
+                lastMove = now;
             }
-            if (frame % 12 == 0)
+            if (frame % (framesPerSecond / 5) == 0)
             {
                 verdicts.Add(guard.Admit(PacketType.Fire, now).Verdict);
             }
-            if (frame % 60 == 0)
+            if (frame % framesPerSecond == 0)
             {
                 verdicts.Add(guard.Admit(PacketType.TOPRANK, now).Verdict);
                 verdicts.Add(guard.Admit(PacketType.PLAYERNAME, now).Verdict);
             }
         }
 
-        Assert.All(verdicts, v => Assert.Equal(GuardVerdict.Accept, v));
+        Assert.All(verdicts, v => Assert.True(v is GuardVerdict.Accept or GuardVerdict.Skip, v.ToString()));
         Assert.Equal(0, guard.DroppedTotal);
+        // Every tick still gets its dash.
+        Assert.InRange(dashesTaken, 60 * 20 - 1, 60 * 20 + 1);
     }
 
     [Fact]

@@ -73,9 +73,14 @@ public sealed class TestClient : ITransportListener, IDisposable
 {
     private readonly ClientTransport transport;
 
-    public TestClient()
+    /// <param name="bind">The local address to send from: another loopback address stands for another host.</param>
+    public TestClient(IPAddress? bind = null)
     {
-        transport = new ClientTransport(this, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(10) });
+        transport = new ClientTransport(this, new ClientTransportSettings
+        {
+            BindAddress = bind ?? IPAddress.Any,
+            DisconnectTimeout = TimeSpan.FromSeconds(10),
+        });
         transport.Start();
     }
 

@@ -52,6 +52,32 @@ public class LoopbackServerTests
         Assert.Equal(crowd.Records.Select(r => r.Uid).Distinct().Count(), crowd.Records.Length);
     }
 
+    [Fact]
+    public void An_honest_player_from_another_address_is_seated_while_one_address_holds_silent_connections()
+    {
+        using var live = new LiveServer(maxPlayers: 10);
+        List<TestClient> silent = Enumerable.Range(0, 40).Select(_ => new TestClient()).ToList();
+        try
+        {
+            foreach (TestClient squatter in silent)
+            {
+                squatter.Connect(live.EndPoint);
+            }
+            using var honest = new TestClient(IPAddress.Parse("127.0.0.2"));
+            honest.Connect(live.EndPoint);
+            honest.Login("honest");
+
+            Assert.InRange(honest.Slot, 0, 511);
+            int perAddress = live.Server.Budget.Settings.LoggingInPerAddress;
+            Assert.Equal(perAddress, silent.Count(c => c.Statuses[0].Status == ConnectionStatus.Connected));
+            Assert.All(silent.Skip(perAddress), c => Assert.Equal((ConnectionStatus.Disconnected, DisconnectReasons.TooManyConnections), c.Statuses[0]));
+        }
+        finally
+        {
+            silent.ForEach(c => c.Dispose());
+        }
+    }
+
     [Theory]
     [InlineData("VornArena-2026", 7, true)]
     [InlineData("VornArena-2026", 8, true)]

@@ -87,7 +87,7 @@ public sealed class ReturnAfterLossTests : IDisposable
 
         LockstepTestClient back = Return("rover", player.Key);
         Assert.Equal(player.Slot, back.Slot);
-        Assert.True(back.Key!.Value.Matches(player.Key!.Value));
+        Assert.False(back.Key!.Value.Matches(player.Key!.Value), "every takeover hands out a fresh key");
         Assert.Same(tank, live.Room.GetTank(back.Slot));
         Assert.NotNull(back.Tables);
         back.WaitForAllPlayers(m => m.Records.Any(r => r.Uid == back.Slot), "the returned player's own record");
@@ -100,12 +100,18 @@ public sealed class ReturnAfterLossTests : IDisposable
     }
 
     [Fact]
-    public void Player_back_before_the_server_noticed_takes_over_and_the_old_connection_is_closed()
+    public void Player_back_before_its_old_path_fell_silent_waits_then_takes_over_and_the_shown_key_is_spent()
     {
         LockstepTestClient player = Joined("quick");
         Tank tank = Driving(live, player);
 
         player.Link.Cut();
+        LockstepTestClient early = Return("quick", player.Key);
+        Assert.Equal(-1, early.Slot);
+        Assert.Contains((false, DisconnectReasons.SeatInUse), early.Statuses);
+        Assert.Same(player.Link.ServerSide, tank.peerConnection);
+
+        StepSeconds(ReturnSeats.QuietSeconds + 0.5);
         LockstepTestClient back = Return("quick", player.Key);
         StepSeconds(1);
 
@@ -114,6 +120,30 @@ public sealed class ReturnAfterLossTests : IDisposable
         Assert.Same(back.Link.ServerSide, tank.peerConnection);
         Assert.False(tank.isDead);
         Assert.Equal(1, live.Server.ConnectionCount);
+
+        LockstepTestClient replay = Return("quick", player.Key);
+        Assert.Contains((false, DisconnectReasons.SeatGone), replay.Statuses);
+        Assert.Same(back.Link.ServerSide, tank.peerConnection);
+    }
+
+    [Fact]
+    public void A_key_shown_from_elsewhere_while_its_player_is_at_the_wheel_takes_nothing()
+    {
+        LockstepTestClient player = Joined("driver");
+        Tank tank = Driving(live, player);
+
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            player.Send(new TopRankRequest(player.Slot).Write, TopRankRequest.Delivery, TopRankRequest.Channel);
+            StepSeconds(1.0);
+            LockstepTestClient thief = Return("driver", player.Key);
+
+            Assert.Equal(-1, thief.Slot);
+            Assert.Contains((false, DisconnectReasons.SeatInUse), thief.Statuses);
+            Assert.True(player.Link.ServerSide.IsConnected);
+            Assert.Same(player.Link.ServerSide, tank.peerConnection);
+        }
+        Assert.False(tank.IsParked);
     }
 
     [Fact]

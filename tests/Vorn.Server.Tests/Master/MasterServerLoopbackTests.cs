@@ -34,9 +34,9 @@ public sealed class MasterServerLoopbackTests : IDisposable
         master.Stop();
     }
 
-    private DatagramPeer Peer()
+    private DatagramPeer Peer(IPAddress? bind = null)
     {
-        var peer = new DatagramPeer();
+        var peer = new DatagramPeer(bind);
         peers.Add(peer);
         return peer;
     }
@@ -63,6 +63,26 @@ public sealed class MasterServerLoopbackTests : IDisposable
         return buffer;
     }
 
+    /// <summary>
+    /// Registers as a game server does: the first registration is answered with a challenge at the
+    /// peer's endpoint, the second carries its token back and gets the receipt, which is returned.
+    /// </summary>
+    private byte[] Register(DatagramPeer server, HostRegistration registration)
+    {
+        server.Transport.SendUnconnected(MasterEndPoint, Datagram(registration.Write));
+        PumpUntil(() => !server.Received.IsEmpty, "the challenge");
+        server.Received.TryDequeue(out byte[]? challengeBytes);
+        var reader = BitBuffer.FromBytes(challengeBytes!);
+        Assert.Equal((byte)MasterServerMessageType.RegistrationChallenge, reader.ReadByte());
+        RegistrationChallenge challenge = RegistrationChallenge.Read(reader);
+        Assert.Equal(0, master.RegisteredCount);
+
+        server.Transport.SendUnconnected(MasterEndPoint, Datagram((registration with { Token = challenge.Token }).Write));
+        PumpUntil(() => !server.Received.IsEmpty, "the receipt");
+        server.Received.TryDequeue(out byte[]? receipt);
+        return receipt!;
+    }
+
     private long RefusedTotal() => Enum.GetValues<RefusalReason>().Sum(master.Refused);
 
     [Fact]
@@ -70,10 +90,7 @@ public sealed class MasterServerLoopbackTests : IDisposable
     {
         DatagramPeer server = Peer();
         DatagramPeer client = Peer();
-        server.Transport.SendUnconnected(MasterEndPoint,
-            Datagram(new HostRegistration(Key, 77, new IPEndPoint(IPAddress.Any, 0), 500, 3, "alpha", 8).Write));
-        PumpUntil(() => !server.Received.IsEmpty, "the receipt");
-        server.Received.TryDequeue(out byte[]? receipt);
+        byte[] receipt = Register(server, new HostRegistration(Key, 77, new IPEndPoint(IPAddress.Any, 0), 500, 3, "alpha", 8));
         var expectedReceipt = Datagram(new RegistrationAck(77).Write);
         Assert.Equal(expectedReceipt.ToArray(), receipt);
 
@@ -92,11 +109,9 @@ public sealed class MasterServerLoopbackTests : IDisposable
     public void Flood_of_wrong_keys_and_garbage_is_counted_by_reason_and_the_list_still_answers()
     {
         DatagramPeer server = Peer();
-        server.Transport.SendUnconnected(MasterEndPoint,
-            Datagram(new HostRegistration(Key, 5, new IPEndPoint(IPAddress.Any, 0), 500, 0, "alpha", 8).Write));
-        PumpUntil(() => master.RegisteredCount == 1, "the registration");
+        Register(server, new HostRegistration(Key, 5, new IPEndPoint(IPAddress.Any, 0), 500, 0, "alpha", 8));
 
-        DatagramPeer flooder = Peer();
+        DatagramPeer flooder = Peer(IPAddress.Parse("127.0.0.2"));
         byte[][] hostile =
         [
             Datagram(new HostRegistration("guess", 6, new IPEndPoint(IPAddress.Any, 0), 500, 0, "evil", 8).Write).ToArray(),
@@ -120,7 +135,7 @@ public sealed class MasterServerLoopbackTests : IDisposable
         Assert.True(master.Refused(RefusalReason.WrongKey) >= 1);
         Assert.True(master.Refused(RefusalReason.Malformed) >= 1);
         Assert.True(master.Refused(RefusalReason.UnknownType) >= 1);
-        Assert.True(master.Refused(RefusalReason.RateLimited) >= sent - 3 * 20, "one source is held to its rate");
+        Assert.True(master.Refused(RefusalReason.RateLimited) >= sent - 3 * 20, "one address is held to its rate");
         master.Housekeeping(double.MaxValue / 2);
         Assert.Contains(log, line => line.StartsWith("refused " + sent + " datagrams: ", StringComparison.Ordinal));
     }
@@ -128,9 +143,10 @@ public sealed class MasterServerLoopbackTests : IDisposable
     /// <summary>A bare transport that keeps every unconnected datagram it hears.</summary>
     private sealed class DatagramPeer : ITransportListener, IDisposable
     {
-        public DatagramPeer()
+        /// <param name="bind">Another loopback address stands for another host.</param>
+        public DatagramPeer(IPAddress? bind)
         {
-            Transport = new ClientTransport(this, new ClientTransportSettings());
+            Transport = new ClientTransport(this, new ClientTransportSettings { BindAddress = bind ?? IPAddress.Any });
             Transport.Start();
         }
 

@@ -10,7 +10,7 @@ public class MasterServerMetricsTests
     [Fact]
     public async Task Refused_datagrams_are_counted_under_their_reason_and_every_reason_is_listed()
     {
-        using var master = new MasterServer(new MasterServerOptions(), _ => { }, () => 0);
+        using var master = new MasterServer(new MasterServerOptions { RegistrationKey = "metrics-key" }, _ => { }, () => 0);
         var metrics = new MasterServerMetrics(master);
         var sender = new IPEndPoint(IPAddress.Loopback, 50000);
         var unknown = new BitBuffer();

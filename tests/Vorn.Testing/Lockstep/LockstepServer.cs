@@ -94,6 +94,7 @@ public sealed class LockstepServer : IClientPeerFactory, ILocalServerHost, IDisp
         {
             return;
         }
+        Server.SweepConnections();
         Clock.Advance(GameRoom.TickSeconds);
         Room.Tick();
         Room.ProcessCommand();

@@ -43,14 +43,15 @@ public sealed class ServerFixture : IAsyncDisposable
     public static readonly string OtherKeyHeader = Convert.ToBase64String(Enumerable.Range(101, InstallationKey.Length).Select(i => (byte)i).ToArray());
 
     /// <summary>The server over <paramref name="store"/>; without settings, the defaults with the address rate limit off.</summary>
-    public static async Task<ServerFixture> StartAsync(IVornStore store, WebApiSettings? settings = null)
+    /// <param name="hostArgs">More host arguments, as "--NAME=VALUE" (the framework's own settings).</param>
+    public static async Task<ServerFixture> StartAsync(IVornStore store, WebApiSettings? settings = null, params string[] hostArgs)
     {
         settings ??= new WebApiSettings { RateLimit = 0 };
         var logs = new RecordingLoggerProvider();
         var clock = new FakeClock();
         WebApplicationBuilder builder = WebApplication.CreateBuilder(new WebApplicationOptions
         {
-            Args = ["--urls", "http://127.0.0.1:0"],
+            Args = ["--urls", "http://127.0.0.1:0", .. hostArgs],
             ContentRootPath = AppContext.BaseDirectory,
             EnvironmentName = "Production",
         });

@@ -1,3 +1,4 @@
+using System.Net;
 using Vorn.WebApi.Access;
 using Vorn.WebApi.Config;
 using Vorn.WebApi.Guard;
@@ -9,17 +10,20 @@ namespace Vorn.WebApi.Api.Commands;
 public sealed record ApiContext(IVornStore Store, WebApiSettings Settings, TimeProvider Clock, KeyCheck Keys, WriteLimiter Writes)
 {
     public ApiContext(IVornStore store, WebApiSettings settings, TimeProvider clock)
-        : this(store, settings, clock, new KeyCheck(store, clock), new WriteLimiter(settings.WriteRateLimit))
+        : this(store, settings, clock, new KeyCheck(store, clock, new NewIdLimiter(settings.NewIdsPerHour)), new WriteLimiter(settings.WriteRateLimit))
     {
     }
 
     public DateTimeOffset Now => Clock.GetUtcNow();
 
-    /// <summary>A write for <paramref name="muid"/>: within its rate, by the installation it is bound to.</summary>
-    public Task RequireWriterAsync(string muid, string? keyHash, CancellationToken ct)
+    /// <summary>
+    /// A write for <paramref name="muid"/>: within its rate, by the installation it is bound to; a new
+    /// id counts against the new ids of <paramref name="caller"/>'s address.
+    /// </summary>
+    public Task RequireWriterAsync(string muid, string? keyHash, IPAddress? caller, CancellationToken ct)
     {
         Writes.Require(muid);
-        return Keys.RequireWriterAsync(muid, keyHash, ct);
+        return Keys.RequireWriterAsync(muid, keyHash, caller, ct);
     }
 }
 

@@ -1,6 +1,9 @@
 namespace Vorn.WebApi.Api.Commands;
 
-/// <summary>The "CN" friend commands; the list and every edit answer with the caller's whole friend list.</summary>
+/// <summary>
+/// The "CN" friend commands; the list and every edit answer with the caller's whole friend list,
+/// which only the installation the id is bound to may read (friends and invites are private).
+/// </summary>
 public sealed class FriendCommands
 {
     /// <summary>Most ids one friend edit may name.</summary>
@@ -26,7 +29,10 @@ public sealed class FriendCommands
     {
         string muid = request.Id("muid");
         request.Text("platform", ApiRequest.MaxIdLength);
-        return ReplyMapping.FriendList(await context.Store.GetFriendsAsync(muid, ct));
+        // An id bound to no key yet has made no friend edits: its list is empty for anyone.
+        return await context.Keys.MayReadPrivateAsync(muid, request.KeyHash, ct)
+            ? ReplyMapping.FriendList(await context.Store.GetFriendsAsync(muid, ct))
+            : ReplyMapping.FriendList([]);
     }
 
     private async Task<object> Edit(ApiRequest request, Func<string, IReadOnlyList<string>, Task> change, CancellationToken ct)
@@ -34,7 +40,7 @@ public sealed class FriendCommands
         string muid = request.Id("muid");
         request.Text("platform", ApiRequest.MaxIdLength);
         IReadOnlyList<string> ids = request.Ids("friends", MaxFriendIds);
-        await context.RequireWriterAsync(muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(muid, request.KeyHash, request.Caller, ct);
         await change(muid, ids);
         return ReplyMapping.FriendList(await context.Store.GetFriendsAsync(muid, ct));
     }

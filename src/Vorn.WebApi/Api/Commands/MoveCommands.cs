@@ -30,7 +30,7 @@ public sealed class MoveCommands
     private async Task<object> MoveCode(ApiRequest request, CancellationToken ct)
     {
         string muid = request.Id("muid");
-        await context.RequireWriterAsync(muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(muid, request.KeyHash, request.Caller, ct);
         if (await context.Store.FindUserAsync(muid, context.Now, ct) is null)
         {
             throw new ApiRejection(StatusCodes.Status404NotFound, "no record is stored for this user id");

@@ -36,7 +36,7 @@ public sealed class PresenceCommands
         string muid = request.Id("muid");
         PresencePlace place = Place(request, allowMenu: true);
         bool visible = request.Flag("visible");
-        await context.RequireWriterAsync(muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(muid, request.KeyHash, request.Caller, ct);
         await context.Store.SetPresenceAsync(muid, visible ? place : null, context.Now, ct);
         return UserCommands.Done;
     }
@@ -71,7 +71,7 @@ public sealed class PresenceCommands
     {
         string muid = request.Id("muid");
         PresencePlace place = Place(request, allowMenu: false);
-        await context.RequireWriterAsync(muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(muid, request.KeyHash, request.Caller, ct);
         string code = InviteCode.Make();
         int minutes = context.Settings.InviteCodeMinutes;
         await context.Store.AddInviteAsync(muid, InviteCode.Hash(InviteCode.Normalize(code)!), place, context.Now.AddMinutes(minutes), context.Now, ct);

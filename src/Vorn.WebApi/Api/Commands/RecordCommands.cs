@@ -33,7 +33,7 @@ public sealed class RecordCommands
             Record: request.RawJson);
         if (record.UserUid is not null)
         {
-            await context.RequireWriterAsync(record.UserUid, request.KeyHash, ct);
+            await context.RequireWriterAsync(record.UserUid, request.KeyHash, request.Caller, ct);
         }
         await context.Store.RecordPurchaseAsync(record, context.Now, ct);
         return UserCommands.Done;
@@ -47,7 +47,7 @@ public sealed class RecordCommands
             ActionName: request.Text("actionname", MaxShortText),
             ActionValue: request.Text("actionvalue", ApiRequest.MaxTextLength),
             Record: request.RawJson);
-        await context.RequireWriterAsync(record.Muid, request.KeyHash, ct);
+        await context.RequireWriterAsync(record.Muid, request.KeyHash, request.Caller, ct);
         await context.Store.RecordActionAsync(record, context.Now, ct);
         return UserCommands.Done;
     }

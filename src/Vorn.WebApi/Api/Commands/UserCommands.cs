@@ -61,8 +61,15 @@ public sealed class UserCommands
             throw ApiRejection.BadRequest("key \"todayscore\" is above what a round can give");
         }
         RecordCheck.Require(upload.UserData, context.Settings.MaxRoundScore);
-        await context.RequireWriterAsync(upload.Muid, request.KeyHash, ct);
-        await context.Store.SaveUserAsync(upload, context.Now, ct);
+        await context.RequireWriterAsync(upload.Muid, request.KeyHash, request.Caller, ct);
+        DateTimeOffset now = context.Now;
+        UserRow? stored = await context.Store.FindUserAsync(upload.Muid, now, ct);
+        // Gifts and coupons answered again after a lost reply keep the time of their first handing out:
+        // those of the replay window before the stored record count too.
+        EarnedSince earned = await context.Store.GetEarnedSinceAsync(upload.Muid,
+            stored is null ? null : RecordGrowth.LastUpload(stored) - TimeSpan.FromMinutes(context.Settings.ReplayMinutes), ct);
+        RecordGrowth.Require(stored, upload.UserData, upload.Platform, earned, now, context.Settings.MaxRoundScore);
+        await context.Store.SaveUserAsync(upload, now, ct);
         publicRanks.OnScore(upload.TodayScore);
         return Done;
     }
