@@ -175,8 +175,14 @@ def main():
         status, reply = api.coupon(code, victim, attacker_key)
         check("redeeming a coupon for the victim with another key: 403", status == 403, str((status, reply)))
         status, reply = api.coupon(code, attacker, attacker_key)
-        second, _ = api.coupon(code, attacker, attacker_key)
-        check("a coupon pays its own user once", status == 200 and second == 409, str((status, second)))
+        second, again = api.coupon(code, attacker, attacker_key)
+        # A repeat soon after is answered with the same reward (its first answer may have been lost);
+        # what the record may bank is still one reward.
+        check("a coupon pays its own user once: a repeat only answers the same reward again",
+              status == 200 and (second == 409 or (second == 200 and again.get("data") == reply.get("data"))), str((status, second)))
+        twice, _, _ = api.command("UserSet2", user_set(attacker, gold=30), attacker_key)
+        once, _, _ = api.command("UserSet2", user_set(attacker, gold=20), attacker_key)
+        check("banking that coupon twice is refused, once is taken", twice == 400 and once == 200, str((twice, once)))
 
         status, _, _ = api.command("UserSet2", user_set(victim), None, content_type="text/plain",
                                    origin="https://evil.example")
