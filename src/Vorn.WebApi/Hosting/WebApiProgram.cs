@@ -49,7 +49,7 @@ public static class WebApiProgram
         SqlStore store;
         try
         {
-            store = DatabaseOption.Open(line.Db, line.DataDir);
+            store = DatabaseOption.Open(DatabaseOption.FromEnvironment(line.Db, Environment.GetEnvironmentVariable), line.DataDir);
         }
         catch (ArgumentException ex)
         {
