@@ -1,16 +1,16 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Vorn.Data.Common;
 using Vorn.Protocol.Transport;
 using Vorn.Swarm;
 
-SwarmOptions? options = SwarmOptions.Parse(args, out string? error);
-if (options is null)
+if (ProgramCommandLine.Handle(SwarmOptions.Command, args, Console.Out, Console.Error, "Vorn.Swarm", out ParseResult parsed) is { } exit)
 {
-    Console.Error.WriteLine("Vorn.Swarm: " + error);
-    Console.Error.WriteLine(SwarmOptions.Usage);
-    return 2;
+    return exit;
 }
+SwarmOptions options = SwarmOptions.From(parsed);
 
 IPEndPoint server;
 try

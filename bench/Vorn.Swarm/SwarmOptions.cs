@@ -1,13 +1,20 @@
-using System.Globalization;
+using System.CommandLine;
+using Vorn.Data.Common;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Swarm;
 
-/// <summary>The command line: which server, how many players, for how long, and where the server's metrics are.</summary>
+/// <summary>The command line: which server, how many players, for how long, and the server's metrics port.</summary>
 public sealed class SwarmOptions
 {
-    public const string Usage =
-        "usage: Vorn.Swarm --server HOST:PORT [--clients N] [--seconds S] [--metrics HOST:PORT] [--ramp-seconds R]";
+    private static readonly Option<HostAndPort?> ConnectOption = ConnectOf();
+    private static readonly Option<int?> ClientsOption = ProgramCommandLine.Int("--clients", "N", "Players (default 100).", 1, 2000);
+    private static readonly Option<int?> SecondsOption = ProgramCommandLine.Int("--seconds", "S", "How long they play once all have joined (default 60).", 1, 86_400);
+    private static readonly Option<int?> RampOption = ProgramCommandLine.Int("--ramp-seconds", "R", "Players join evenly over this many seconds (default 10).", 0, 3600);
+    private static readonly Option<int?> MetricsPortOption = ProgramCommandLine.Int("--metrics-port", "N",
+        "The server's --metrics-port: its tick and room figures are read there, on the --connect host, before and after.", 1, 65535);
+
+    public static RootCommand Command { get; } = Build();
 
     public HostAndPort Server { get; private set; }
 
@@ -18,62 +25,43 @@ public sealed class SwarmOptions
     /// <summary>Connections are opened evenly over this many seconds, as a crowd arrives rather than in one instant.</summary>
     public double RampSeconds { get; private set; } = 10;
 
+    /// <summary>The server's metrics address: the --connect host at the --metrics-port.</summary>
     public HostAndPort? Metrics { get; private set; }
 
-    public static SwarmOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static SwarmOptions From(ParseResult result)
     {
-        var options = new SwarmOptions();
-        bool haveServer = false;
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var options = new SwarmOptions { Server = result.GetValue(ConnectOption)!.Value };
+        options.Clients = result.GetValue(ClientsOption) ?? options.Clients;
+        options.Seconds = result.GetValue(SecondsOption) ?? options.Seconds;
+        options.RampSeconds = result.GetValue(RampOption) ?? options.RampSeconds;
+        if (result.GetValue(MetricsPortOption) is { } port)
         {
-            string name = args[i];
-            if (i + 1 >= args.Count)
-            {
-                error = name + " needs a value";
-                return null;
-            }
-            string value = args[++i];
-            bool ok = name switch
-            {
-                "--server" => haveServer = TryEndPoint(value, v => options.Server = v),
-                "--metrics" => TryEndPoint(value, v => options.Metrics = v),
-                "--clients" => TryInt(value, 1, 2000, v => options.Clients = v),
-                "--seconds" => TryInt(value, 1, 86_400, v => options.Seconds = v),
-                "--ramp-seconds" => TryInt(value, 0, 3600, v => options.RampSeconds = v),
-                _ => false,
-            };
-            if (!ok)
-            {
-                error = $"bad option {name} {value}";
-                return null;
-            }
-        }
-        if (!haveServer)
-        {
-            error = "--server HOST:PORT is required";
-            return null;
+            options.Metrics = new HostAndPort(options.Server.Host, port);
         }
         return options;
     }
 
-    private static bool TryEndPoint(string text, Action<HostAndPort> set)
+    private static RootCommand Build()
     {
-        if (!HostAndPort.TryParse(text, 0, out HostAndPort value) || value.Port == 0)
+        var root = new RootCommand("A swarm of players over real UDP with the game's own messages, and a report of what they saw.")
         {
-            return false;
-        }
-        set(value);
-        return true;
+            ConnectOption, ClientsOption, SecondsOption, RampOption, MetricsPortOption,
+        };
+        ProgramCommandLine.Runnable(root);
+        return root;
     }
 
-    private static bool TryInt(string text, int min, int max, Action<int> set)
+    private static Option<HostAndPort?> ConnectOf()
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
-        {
-            return false;
-        }
-        set(value);
-        return true;
+        Option<HostAndPort?> option = ProgramCommandLine.Value<HostAndPort?>("--connect", "HOST:PORT", "The game server the players join.",
+            (string text, out HostAndPort? value) =>
+            {
+                bool ok = HostAndPort.TryParse(text, 0, out HostAndPort parsed) && parsed.Port != 0;
+                value = ok ? parsed : null;
+                return ok;
+            });
+        option.Aliases.Add("--server");
+        option.Required = true;
+        return option;
     }
 }

@@ -1,12 +1,12 @@
+using System.CommandLine;
+using Vorn.Data.Common;
 using Vorn.ServerApp;
 
-ServerAppOptions? options = ServerAppOptions.Parse(args, out string? error);
-if (options is null)
+if (ProgramCommandLine.Handle(ServerAppOptions.Command, args, Console.Out, Console.Error, "Vorn.ServerApp", out ParseResult parsed) is { } exit)
 {
-    Console.Error.WriteLine("Vorn.ServerApp: " + error);
-    Console.Error.WriteLine(ServerAppOptions.Usage);
-    return 2;
+    return exit;
 }
+ServerAppOptions options = ServerAppOptions.From(parsed);
 if (options.IsMasterServer)
 {
     return MasterServerApp.Run(options, Console.Out);

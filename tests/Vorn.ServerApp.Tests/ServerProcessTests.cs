@@ -15,7 +15,22 @@ public class ServerProcessTests
         Assert.True(process.WaitForExit(ServerProcess.Deadline));
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("bad value \"nope\" for --port", errors);
-        Assert.Contains("usage:", errors);
+        Assert.Contains("Run Vorn.ServerApp --help for the options.", errors);
+    }
+
+    [Theory]
+    [InlineData("--help", "Usage:\n  Vorn.ServerApp [command] [options]")]
+    [InlineData("-h", "--metrics-port <N>")]
+    [InlineData("master --help", "Usage:\n  Vorn.ServerApp master [options]")]
+    [InlineData("--version", "1.0.0")]
+    public void Help_and_version_print_on_stdout_and_exit_zero(string args, string expected)
+    {
+        using Process process = ServerProcess.Start(args.Split(' '));
+        string output = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        Assert.True(process.WaitForExit(ServerProcess.Deadline));
+        Assert.Equal((0, ""), (process.ExitCode, errors));
+        Assert.Contains(expected, output.ReplaceLineEndings("\n"));
     }
 
     [Fact]

@@ -20,8 +20,7 @@ public static class AdminCommands
         }
         catch (UsageException ex)
         {
-            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
-            await errors.WriteLineAsync(CommandLine.Usage);
+            await WebApiProgram.WriteUsageErrorAsync(errors, ex.Message);
             return WebApiProgram.ExitUsage;
         }
         catch (Exception ex) when (WebApiProgram.IsStorageFailure(ex))
