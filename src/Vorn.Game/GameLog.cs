@@ -1,12 +1,51 @@
+using Microsoft.Extensions.Logging;
+using Vorn.Game.Logging;
+using Vorn.Server.Host;
+
 namespace Vorn.Game;
 
-/// <summary>The game window's console log: plain lines, errors prefixed so they stand out.</summary>
+/// <summary>
+/// The game's log: Information and Error entries through Microsoft.Extensions.Logging, to the console
+/// and to a rolling file under the data folder's logs/. Until <see cref="Start"/> (unit tests, the
+/// listing switches) entries are plain console lines, errors prefixed.
+/// </summary>
 public static class GameLog
 {
+    public const string Category = "Vorn.Game";
+    public const string FolderName = "logs";
+
     private static readonly object Gate = new();
+    private static ILogger? logger;
+
+    /// <summary>The console in the format <see cref="ServerLogging.FormatVariable"/> names and the file log under <paramref name="dataDir"/>; dispose to flush.</summary>
+    public static ILoggerFactory Start(string dataDir)
+    {
+        ILoggerFactory logs = ServerLogging.Create(ServerLogging.FormatFromEnvironment(), debug: false,
+            builder => builder.AddProvider(new RollingFileLoggerProvider(Path.Combine(dataDir, FolderName))));
+        logger = logs.CreateLogger(Category);
+        return logs;
+    }
 
     public static void Info(string message)
     {
+        if (logger is { } log)
+        {
+            log.LogInformation("{Message}", message);
+            return;
+        }
+        lock (Gate)
+        {
+            Console.WriteLine(message);
+        }
+    }
+
+    public static void Warning(string message)
+    {
+        if (logger is { } log)
+        {
+            log.LogWarning("{Message}", message);
+            return;
+        }
         lock (Gate)
         {
             Console.WriteLine(message);
@@ -15,6 +54,11 @@ public static class GameLog
 
     public static void Error(string message)
     {
+        if (logger is { } log)
+        {
+            log.LogError("{Message}", message);
+            return;
+        }
         lock (Gate)
         {
             Console.WriteLine("[ERROR] " + message);

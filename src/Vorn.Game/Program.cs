@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Microsoft.Extensions.Logging;
 using Vorn.Data.Common;
 using Vorn.Data;
 using Vorn.Game;
@@ -40,6 +41,7 @@ if (options.Language is { } language)
         return 2;
     }
 }
+using ILoggerFactory logs = GameLog.Start(DataFolder.Resolve(options.DataDir));
 try
 {
     using var game = new VornGame(options);

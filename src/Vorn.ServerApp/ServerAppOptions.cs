@@ -53,6 +53,8 @@ public sealed class ServerAppOptions
         });
     private static readonly Option<int?> SeedOption = ProgramCommandLine.Int("--seed", "N", "With --simulate: the viewers' seed (default 1).", int.MinValue, int.MaxValue);
 
+    private static readonly Option<LogFormat?> LogFormatOption = LogFormatOf();
+    private static readonly Option<LogFormat?> MasterLogFormatOption = LogFormatOf();
     private static readonly Option<int?> MasterPortOption = PortOf("The UDP port to listen on (default 45001).");
     private static readonly Option<IPAddress?> MasterBindOption = BindOf();
     private static readonly Option<int?> MasterMetricsPortOption = MetricsPortOf();
@@ -83,6 +85,9 @@ public sealed class ServerAppOptions
     public float MapRadius { get; private set; } = 200f;
     public string Name { get; private set; } = "dedicated";
     public bool DebugLog { get; private set; }
+
+    /// <summary>"--log-format simple|json": how log lines are written (default VORN_LOG_FORMAT, else simple).</summary>
+    public LogFormat LogFormat { get; private set; } = LogFormat.Simple;
     public double? SimulateSeconds { get; private set; }
     public int Viewers { get; private set; } = 100;
     public int Seed { get; private set; } = 1;
@@ -116,6 +121,7 @@ public sealed class ServerAppOptions
             options.RequestedPort = result.GetValue(MasterPortOption);
             options.Bind = result.GetValue(MasterBindOption) ?? IPAddress.Loopback;
             options.MetricsPort = result.GetValue(MasterMetricsPortOption);
+            options.LogFormat = result.GetValue(MasterLogFormatOption) ?? ServerLogging.FormatFromEnvironment();
             return options;
         }
         options.RequestedPort = result.GetValue(PortOption);
@@ -128,6 +134,7 @@ public sealed class ServerAppOptions
         options.MapRadius = (float)(result.GetValue(MapRadiusOption) ?? options.MapRadius);
         options.Name = result.GetValue(NameOption) ?? options.Name;
         options.DebugLog = result.GetValue(DebugLogOption);
+        options.LogFormat = result.GetValue(LogFormatOption) ?? ServerLogging.FormatFromEnvironment();
         options.SimulateSeconds = result.GetValue(SimulateOption);
         options.Viewers = result.GetValue(ViewersOption) ?? options.Viewers;
         options.Seed = result.GetValue(SeedOption) ?? options.Seed;
@@ -141,10 +148,10 @@ public sealed class ServerAppOptions
         var root = new RootCommand("Vorn's dedicated game server. Prints \"listening on ADDRESS:PORT\" once it listens; stops cleanly on SIGINT or SIGTERM.")
         {
             PortOption, BindOption, DataDirOption, MaxPlayersOption, MapRadiusOption, NameOption, DebugLogOption, SetOption,
-            MasterOption, AdvertiseOption, MetricsPortOption, SimulateOption, ViewersOption, SeedOption, ViewerSkillOption,
+            MasterOption, AdvertiseOption, MetricsPortOption, LogFormatOption, SimulateOption, ViewersOption, SeedOption, ViewerSkillOption,
         };
         ProgramCommandLine.RefuseWith(root, SimulateOption, "the simulation runs a room with no network",
-            PortOption, BindOption, MaxPlayersOption, MapRadiusOption, NameOption, MasterOption, AdvertiseOption, MetricsPortOption);
+            PortOption, BindOption, MaxPlayersOption, MapRadiusOption, NameOption, MasterOption, AdvertiseOption, MetricsPortOption, LogFormatOption);
         root.Validators.Add(result =>
         {
             if (result.GetResult(SimulateOption) is null)
@@ -161,13 +168,21 @@ public sealed class ServerAppOptions
         });
         var master = new Command(MasterCommandName, "Run the master server, which keeps the list of game servers.")
         {
-            MasterPortOption, MasterBindOption, MasterMetricsPortOption,
+            MasterPortOption, MasterBindOption, MasterMetricsPortOption, MasterLogFormatOption,
         };
         ProgramCommandLine.Runnable(root);
         ProgramCommandLine.Runnable(master);
         root.Subcommands.Add(master);
         return root;
     }
+
+    private static Option<LogFormat?> LogFormatOf() => ProgramCommandLine.Value<LogFormat?>("--log-format", "simple|json",
+        $"Log lines as plain text or one JSON object each (default {ServerLogging.FormatVariable}, else simple).",
+        (string text, out LogFormat? value) =>
+        {
+            value = ServerLogging.ParseFormat(text);
+            return value is not null;
+        });
 
     private static Option<int?> PortOf(string description) => ProgramCommandLine.Int("--port", "N", description, 0, 65535);
 

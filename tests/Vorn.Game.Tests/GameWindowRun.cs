@@ -298,9 +298,9 @@ public sealed class GameWindowRun : IDisposable
         Assert.True(Exited, "the game quits by itself after --quit-after");
         Assert.Equal(0, ExitCode);
         Assert.Contains("User record saved.", Log);
-        Assert.DoesNotContain("[ERROR]", Log);
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\s)(fail|crit): ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
         Assert.DoesNotContain("Unhandled exception", Log);
-        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\])Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\] ?)Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
         Assert.True(File.Exists(Path.Combine(DataDir, "ul")), "the user record is written to the data folder");
     }
 
