@@ -46,7 +46,11 @@ public static class SwarmReport
 
         if (after is not null)
         {
-            text.AppendLine(Line($"server tick (its own summary, last minutes): p50 {Ms(after.TickQuantile("0.5"))}, p90 {Ms(after.TickQuantile("0.9"))}, p99 {Ms(after.TickQuantile("0.99"))}; mean over the run {Ms(before is null ? null : ServerMetrics.MeanTickBetween(before, after))}"));
+            ServerMetrics start = before ?? new ServerMetrics(new Dictionary<string, double>());
+            string p50 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.5));
+            string p90 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.9));
+            string p99 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.99));
+            text.AppendLine(Line($"server tick over the run (its histogram): p50 {p50}, p90 {p90}, p99 {p99}; mean {Ms(ServerMetrics.MeanTickBetween(start, after))}"));
             text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
         }
         return text.ToString();
