@@ -58,10 +58,13 @@ public static class DedicatedServer
         using MetricsEndpoint? metrics = StartMetrics(options, server, log);
         using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), line => log.LogInformation("{Line}", line));
         HostAndPort? agonesAddress = null;
+        AgonesAllocation? allocation = null;
         if (agones is not null)
         {
             agones.ReadyAsync().GetAwaiter().GetResult();
             agones.StartHealthPings(RoomTicks(server));
+            allocation = new AgonesAllocation(agones, () => server.currentGameRoom?.SeatsTaken ?? 0, () => server.ConnectionCount);
+            allocation.Start();
             if (options.MasterServer is not null && options.Advertise is null)
             {
                 // Inside the pod the server sees only the pod's address; players need the node's.
@@ -72,6 +75,7 @@ public static class DedicatedServer
         stop.Wait();
 
         logger.AddLogServer("stopping");
+        allocation?.Dispose();
         registration?.Stop();
         try
         {

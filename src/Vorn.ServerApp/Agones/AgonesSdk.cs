@@ -7,7 +7,7 @@ namespace Vorn.ServerApp.Agones;
 /// <summary>
 /// Talks to the Agones sidecar over its local HTTP port when the server runs as a GameServer of an
 /// Agones fleet: ready once it listens, the public address players reach it at, a health ping while
-/// the room ticks, shutdown when it stops. A failed call is one log line (health failures once
+/// the room ticks, allocate while people play and ready again once they have left, shutdown when it stops. A failed call is one log line (health failures once
 /// until a ping gets through again).
 /// </summary>
 public sealed class AgonesSdk : IDisposable
@@ -49,6 +49,9 @@ public sealed class AgonesSdk : IDisposable
     }
 
     public Task<bool> ReadyAsync() => PostAsync("ready", quietWhenFailing: false, stopping.Token);
+
+    /// <summary>Marks the GameServer Allocated: people play on it, so a scale-down or rollout leaves it alone.</summary>
+    public Task<bool> AllocateAsync() => PostAsync("allocate", quietWhenFailing: false, stopping.Token);
 
     public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true, stopping.Token);
 
