@@ -18,6 +18,9 @@ public sealed class GameWindowRun : IDisposable
     /// </summary>
     private static readonly TimeSpan Headroom = TimeSpan.FromSeconds(180);
 
+    /// <summary>A published program to run instead of the game beside the tests; null for that game.</summary>
+    private string? program;
+
     private GameWindowRun(string work)
     {
         Work = work;
@@ -121,10 +124,15 @@ public sealed class GameWindowRun : IDisposable
     public static Task<GameWindowRun> StartAsync(string xvfb, Action<string> fillDataDir, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
         StartInTurnAsync(xvfb, dataFiles, longRun: true, args, fillDataDir);
 
+    /// <summary>As <see cref="StartAsync(string, string[])"/>, with a published program (its own executable) instead of the game beside the tests.</summary>
+    public static Task<GameWindowRun> StartProgramAsync(string xvfb, string program, params string[] args) =>
+        StartInTurnAsync(xvfb, new Dictionary<string, string>(), longRun: true, args, program: program);
+
     private static async Task<GameWindowRun> StartInTurnAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, bool longRun, string[] args,
-        Action<string>? fillDataDir = null)
+        Action<string>? fillDataDir = null, string? program = null)
     {
         GameWindowRun run = Prepare(dataFiles);
+        run.program = program;
         try
         {
             fillDataDir?.Invoke(run.DataDir);
@@ -193,7 +201,7 @@ public sealed class GameWindowRun : IDisposable
     {
         try
         {
-            string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
+            string game = program ?? Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
             Assert.True(File.Exists(game), "the built game beside the tests: " + game);
             await SharedAtlas.LendAsync(DataDir);
             (Process server, string display) = await StartXvfb(xvfb);
@@ -222,14 +230,18 @@ public sealed class GameWindowRun : IDisposable
 
     private async Task RunGame(string game, string display, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        bool library = game.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(library ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = library ? AppContext.BaseDirectory : Path.GetDirectoryName(game)!,
         };
-        start.ArgumentList.Add(game);
+        if (library)
+        {
+            start.ArgumentList.Add(game);
+        }
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataDir);
         foreach (string arg in args)
