@@ -340,7 +340,8 @@ public sealed class GameWindowRun : IDisposable
     private static async Task<(Process Server, string Display)> StartXvfb(string xvfb)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        // A screen as large as the largest window a test asks for: the game never makes its window larger than its display.
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }
