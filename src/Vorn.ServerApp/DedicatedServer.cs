@@ -56,7 +56,7 @@ public static class DedicatedServer
         server.RunOnWorker();
         log.LogInformation("listening on {Address}:{Port}", options.Bind, server.Port);
         using MetricsEndpoint? metrics = StartMetrics(options, server, log);
-        using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), line => log.LogInformation("{Line}", line));
+        using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), logs.CreateLogger("Vorn.ServerApp.Agones"));
         HostAndPort? agonesAddress = null;
         AgonesAllocation? allocation = null;
         if (agones is not null)
@@ -71,7 +71,7 @@ public static class DedicatedServer
                 agonesAddress = agones.PublicAddressAsync(AgonesAddressAttempts, AgonesAddressPause).GetAwaiter().GetResult();
             }
         }
-        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, agonesAddress, line => log.LogInformation("{Line}", line));
+        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, agonesAddress, log);
         stop.Wait();
 
         logger.AddLogServer("stopping");
@@ -117,6 +117,6 @@ public static class DedicatedServer
             return null;
         }
         var figures = new GameServerMetrics(server, () => server.Clock.Now);
-        return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => log.LogInformation("{Line}", line));
+        return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, log);
     }
 }

@@ -42,7 +42,7 @@ public static class MasterServerApp
                 return null;
             }
             var figures = new MasterServerMetrics(master);
-            return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => log.LogInformation("{Line}", line));
+            return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, log);
         }
 
         void Request(PosixSignalContext context)

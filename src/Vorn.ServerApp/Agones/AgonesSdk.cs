@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.ServerApp.Agones;
@@ -19,13 +20,13 @@ public sealed class AgonesSdk : IDisposable
 
     private readonly HttpClient http;
     private readonly Uri root;
-    private readonly Action<string> log;
+    private readonly ILogger log;
     private readonly CancellationTokenSource stopping = new();
     private readonly CancellationTokenSource healthStopping = new();
     private Task? healthLoop;
     private bool healthFailing;
 
-    public AgonesSdk(HttpClient http, int port, Action<string> log)
+    public AgonesSdk(HttpClient http, int port, ILogger log)
     {
         this.http = http ?? throw new ArgumentNullException(nameof(http));
         this.log = log;
@@ -34,7 +35,7 @@ public sealed class AgonesSdk : IDisposable
     }
 
     /// <summary>The SDK when <see cref="PortVariable"/> names a port; null when unset, or (with one log line) when unusable.</summary>
-    public static AgonesSdk? FromEnvironment(string? portText, Action<string> log)
+    public static AgonesSdk? FromEnvironment(string? portText, ILogger log)
     {
         if (string.IsNullOrWhiteSpace(portText))
         {
@@ -42,7 +43,7 @@ public sealed class AgonesSdk : IDisposable
         }
         if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
         {
-            log($"{PortVariable} is not a port number; running without Agones");
+            log.LogWarning("{Variable} is not a port number; running without Agones", PortVariable);
             return null;
         }
         return new AgonesSdk(new HttpClient { Timeout = TimeSpan.FromSeconds(3) }, port, log);
@@ -80,7 +81,7 @@ public sealed class AgonesSdk : IDisposable
                 string body = await http.GetStringAsync(new Uri(root, "gameserver"), stopping.Token).ConfigureAwait(false);
                 if (AgonesGameServerStatus.TryReadAddress(body, out HostAndPort address))
                 {
-                    log("Agones public address " + address);
+                    log.LogInformation("Agones public address {Address}", address);
                     return address;
                 }
                 failure = "no status.address and port in its answer";
@@ -101,7 +102,7 @@ public sealed class AgonesSdk : IDisposable
                 }
             }
         }
-        log($"Agones gameserver gave no public address ({failure})");
+        log.LogWarning("Agones gameserver gave no public address ({Failure})", failure);
         return null;
     }
 
@@ -175,7 +176,7 @@ public sealed class AgonesSdk : IDisposable
         }
         if (!quietWhenFailing || !healthFailing)
         {
-            log($"Agones {call} failed: {failure}");
+            log.LogWarning("Agones {Call} failed: {Failure}", call, failure);
         }
         healthFailing |= quietWhenFailing;
         return false;

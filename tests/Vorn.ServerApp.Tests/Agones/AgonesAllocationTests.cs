@@ -20,7 +20,7 @@ public sealed class AgonesAllocationTests
     public async Task Allocate_on_the_first_seat_and_ready_once_nobody_is_left(string looks, string expected)
     {
         using var sidecar = new FakeAgonesSidecar();
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, _ => { });
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, new RecordingLogger());
         (int Seats, int Connections) now = (0, 0);
         using var allocation = new AgonesAllocation(sdk, () => now.Seats, () => now.Connections);
         foreach (string look in looks.Split(' '))
@@ -36,15 +36,15 @@ public sealed class AgonesAllocationTests
     public async Task A_refused_allocate_is_asked_again_at_the_next_look()
     {
         using var sidecar = new FakeAgonesSidecar { Answer = HttpStatusCode.ServiceUnavailable };
-        var log = new List<string>();
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log.Add);
+        var log = new RecordingLogger();
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log);
         using var allocation = new AgonesAllocation(sdk, () => 1, () => 1);
         await allocation.StepAsync();
         Assert.False(allocation.Allocated);
         sidecar.Answer = HttpStatusCode.OK;
         await allocation.StepAsync();
         Assert.True(allocation.Allocated);
-        Assert.Equal(["Agones allocate failed: HTTP 503"], log);
+        Assert.Equal(["Agones allocate failed: HTTP 503"], log.Messages);
     }
 
     [Fact]

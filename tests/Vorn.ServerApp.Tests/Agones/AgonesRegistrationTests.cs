@@ -27,6 +27,8 @@ public sealed class AgonesRegistrationTests
             "--port", "0", "--data-dir", dir, "--master", "127.0.0.1:" + master.Port);
         // Read all the while, so a full pipe never holds the server up.
         Task<string> output = server.StandardOutput.ReadToEndAsync();
+        // Warnings, a failed health ping among them, go to standard error.
+        Task<string> errors = server.StandardError.ReadToEndAsync();
         try
         {
             var clock = Stopwatch.StartNew();
@@ -49,6 +51,6 @@ public sealed class AgonesRegistrationTests
         Assert.Contains("registering with the master server at 127.0.0.1:" + master.Port + " as \"dedicated\" at 198.51.100.20:7321", await output);
         // The health pings end before the shutdown call: nothing follows it, and none of them failed on the way.
         Assert.Equal("POST /shutdown application/json; charset=utf-8 {}", sidecar.Calls[^1]);
-        Assert.DoesNotContain("Agones health failed", await output);
+        Assert.DoesNotContain("Agones health failed", await output + await errors);
     }
 }

@@ -16,7 +16,7 @@ public sealed class HealthCheckScriptTests
     {
         int port = FreePort();
         using MetricsEndpoint? endpoint = listening
-            ? MetricsEndpoint.TryStart(IPAddress.Loopback, port, Prometheus.Metrics.NewCustomRegistry(), () => unhealthyReason, _ => { })
+            ? MetricsEndpoint.TryStart(IPAddress.Loopback, port, Prometheus.Metrics.NewCustomRegistry(), () => unhealthyReason, new RecordingLogger())
             : null;
         Assert.Equal(listening, endpoint is not null);
 
