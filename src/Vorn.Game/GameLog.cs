@@ -26,42 +26,22 @@ public static class GameLog
         return logs;
     }
 
-    public static void Info(string message)
-    {
-        if (logger is { } log)
-        {
-            log.LogInformation("{Message}", message);
-            return;
-        }
-        lock (Gate)
-        {
-            Console.WriteLine(message);
-        }
-    }
+    public static void Info(string message) => Write(LogLevel.Information, message, "");
 
-    public static void Warning(string message)
-    {
-        if (logger is { } log)
-        {
-            log.LogWarning("{Message}", message);
-            return;
-        }
-        lock (Gate)
-        {
-            Console.WriteLine(message);
-        }
-    }
+    public static void Warning(string message) => Write(LogLevel.Warning, message, "");
 
-    public static void Error(string message)
+    public static void Error(string message) => Write(LogLevel.Error, message, "[ERROR] ");
+
+    private static void Write(LogLevel level, string message, string consolePrefix)
     {
         if (logger is { } log)
         {
-            log.LogError("{Message}", message);
+            log.Log(level, "{Message}", message);
             return;
         }
         lock (Gate)
         {
-            Console.WriteLine("[ERROR] " + message);
+            Console.WriteLine(consolePrefix + message);
         }
     }
 }

@@ -117,17 +117,8 @@ public sealed record GameOptions
     public Vorn.Client.Autoplay.PilotSkill AutoplaySkill { get; init; } = Vorn.Client.Autoplay.PilotSkill.Skilled;
 
     /// <summary>Reads the arguments; returns null with a message for the user (one line per problem) when they make no sense.</summary>
-    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
-    {
-        ParseResult result = ProgramCommandLine.Parse(Command, args);
-        if (result.Errors.Count > 0)
-        {
-            error = string.Join("\n", ProgramCommandLine.Errors(result));
-            return null;
-        }
-        error = null;
-        return From(result);
-    }
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) =>
+        ProgramCommandLine.Read(Command, args, From, out error);
 
     /// <summary>The options of a command line that parsed without errors.</summary>
     public static GameOptions From(ParseResult result)

@@ -99,17 +99,8 @@ public sealed class ServerAppOptions
     public List<(string Key, int Value)> SettingOverrides { get; } = new();
 
     /// <summary>Parses the arguments; returns null and sets <paramref name="error"/> (one line per problem) when they are wrong.</summary>
-    public static ServerAppOptions? Parse(IReadOnlyList<string> args, out string? error)
-    {
-        ParseResult result = ProgramCommandLine.Parse(Command, args);
-        if (result.Errors.Count > 0)
-        {
-            error = string.Join("\n", ProgramCommandLine.Errors(result));
-            return null;
-        }
-        error = null;
-        return From(result);
-    }
+    public static ServerAppOptions? Parse(IReadOnlyList<string> args, out string? error) =>
+        ProgramCommandLine.Read(Command, args, From, out error);
 
     /// <summary>The options of a command line that parsed without errors.</summary>
     public static ServerAppOptions From(ParseResult result)

@@ -51,6 +51,14 @@ public static class ProgramCommandLine
     /// <summary>Marks <paramref name="command"/> as one that runs by itself, also when it has subcommands; the program does the running.</summary>
     public static void Runnable(Command command) => command.SetAction(_ => 0);
 
+    /// <summary>The options <paramref name="from"/> makes of the arguments; null, with the errors one a line in <paramref name="error"/>, when they are wrong.</summary>
+    public static T? Read<T>(RootCommand root, IReadOnlyList<string> args, Func<ParseResult, T> from, out string? error) where T : class
+    {
+        ParseResult result = Parse(root, args);
+        error = result.Errors.Count > 0 ? string.Join("\n", Errors(result)) : null;
+        return error is null ? from(result) : null;
+    }
+
     /// <summary>The parse errors, one sentence each.</summary>
     public static IEnumerable<string> Errors(ParseResult result) => result.Errors.Select(e => e.Message);
 
