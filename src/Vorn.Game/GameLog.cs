@@ -1,3 +1,4 @@
+using Vorn.Data.Common;
 using Microsoft.Extensions.Logging;
 using Vorn.Game.Logging;
 using Vorn.Server.Host;
@@ -17,10 +18,10 @@ public static class GameLog
     private static readonly object Gate = new();
     private static ILogger? logger;
 
-    /// <summary>The console in the format <see cref="ServerLogging.FormatVariable"/> names and the file log under <paramref name="dataDir"/>; dispose to flush.</summary>
+    /// <summary>The console in the format <see cref="ConsoleLogging.FormatVariable"/> names and the file log under <paramref name="dataDir"/>; dispose to flush.</summary>
     public static ILoggerFactory Start(string dataDir)
     {
-        ILoggerFactory logs = ServerLogging.Create(ServerLogging.FormatFromEnvironment(), debug: false,
+        ILoggerFactory logs = ServerLogging.Create(ConsoleLogging.FormatFromEnvironment(), debug: false,
             builder => builder.AddProvider(new RollingFileLoggerProvider(Path.Combine(dataDir, FolderName))));
         logger = logs.CreateLogger(Category);
         return logs;

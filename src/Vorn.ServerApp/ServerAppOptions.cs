@@ -112,7 +112,7 @@ public sealed class ServerAppOptions
             options.RequestedPort = result.GetValue(MasterPortOption);
             options.Bind = result.GetValue(MasterBindOption) ?? IPAddress.Loopback;
             options.MetricsPort = result.GetValue(MasterMetricsPortOption);
-            options.LogFormat = result.GetValue(MasterLogFormatOption) ?? ServerLogging.FormatFromEnvironment();
+            options.LogFormat = result.GetValue(MasterLogFormatOption) ?? ConsoleLogging.FormatFromEnvironment();
             return options;
         }
         options.RequestedPort = result.GetValue(PortOption);
@@ -125,7 +125,7 @@ public sealed class ServerAppOptions
         options.MapRadius = (float)(result.GetValue(MapRadiusOption) ?? options.MapRadius);
         options.Name = result.GetValue(NameOption) ?? options.Name;
         options.DebugLog = result.GetValue(DebugLogOption);
-        options.LogFormat = result.GetValue(LogFormatOption) ?? ServerLogging.FormatFromEnvironment();
+        options.LogFormat = result.GetValue(LogFormatOption) ?? ConsoleLogging.FormatFromEnvironment();
         options.SimulateSeconds = result.GetValue(SimulateOption);
         options.Viewers = result.GetValue(ViewersOption) ?? options.Viewers;
         options.Seed = result.GetValue(SeedOption) ?? options.Seed;
@@ -168,10 +168,10 @@ public sealed class ServerAppOptions
     }
 
     private static Option<LogFormat?> LogFormatOf() => ProgramCommandLine.Value<LogFormat?>("--log-format", "simple|json",
-        $"Log lines as plain text or one JSON object each (default {ServerLogging.FormatVariable}, else simple).",
+        $"Log lines as plain text or one JSON object each (default {ConsoleLogging.FormatVariable}, else simple).",
         (string text, out LogFormat? value) =>
         {
-            value = ServerLogging.ParseFormat(text);
+            value = ConsoleLogging.ParseFormat(text);
             return value is not null;
         });
 

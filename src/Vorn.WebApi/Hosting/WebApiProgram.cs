@@ -44,6 +44,9 @@ public static class WebApiProgram
                 Args = [.. line.HostArgs],
                 ContentRootPath = AppContext.BaseDirectory,
             });
+            // One line per entry with its UTC time, as the servers write them (VORN_LOG_FORMAT=json for JSON).
+            builder.Logging.ClearProviders();
+            ConsoleLogging.Add(builder.Logging, ConsoleLogging.FormatFromEnvironment());
             settings = WebApiSettings.Load(builder.Configuration);
             if ((settings.Problem() ?? TlsCheck.Problem(builder.Configuration)) is { } problem)
             {
