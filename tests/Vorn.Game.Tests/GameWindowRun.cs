@@ -21,6 +21,9 @@ public sealed class GameWindowRun : IDisposable
     /// <summary>A published program to run instead of the game beside the tests; null for that game.</summary>
     private string? program;
 
+    /// <summary>The size of the run's X screen.</summary>
+    private (int Width, int Height) screen = (1280, 720);
+
     private GameWindowRun(string work)
     {
         Work = work;
@@ -193,7 +196,25 @@ public sealed class GameWindowRun : IDisposable
         {
             File.WriteAllText(Path.Combine(run.DataDir, name), text);
         }
+        if (dataFiles.TryGetValue("settings.json", out string? settings))
+        {
+            run.screen = ScreenFor(settings);
+        }
         return run;
+    }
+
+    /// <summary>
+    /// The test screen: 1280x720, where taps and pictures are placed, or as large as the window the
+    /// settings ask for, since the game never makes its window larger than its display.
+    /// </summary>
+    private static (int Width, int Height) ScreenFor(string settings)
+    {
+        int Read(string key, int least)
+        {
+            var found = System.Text.RegularExpressions.Regex.Match(settings, "\"" + key + "\":\\s*(\\d+)");
+            return found.Success ? Math.Max(least, int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)) : least;
+        }
+        return (Read("DESKTOP_WIDTH", 1280), Read("DESKTOP_HEIGHT", 720));
     }
 
     /// <summary>Runs the game on its own X server once a slot is held, and gives the slot back. The deadline counts from the launch, not from the wait for a slot.</summary>
@@ -204,7 +225,7 @@ public sealed class GameWindowRun : IDisposable
             string game = program ?? Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
             Assert.True(File.Exists(game), "the built game beside the tests: " + game);
             await SharedAtlas.LendAsync(DataDir);
-            (Process server, string display) = await StartXvfb(xvfb);
+            (Process server, string display) = await StartXvfb(xvfb, screen);
             using (server)
             {
                 try
@@ -337,11 +358,10 @@ public sealed class GameWindowRun : IDisposable
         }
     }
 
-    private static async Task<(Process Server, string Display)> StartXvfb(string xvfb)
+    private static async Task<(Process Server, string Display)> StartXvfb(string xvfb, (int Width, int Height) screen)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        // A screen as large as the largest window a test asks for: the game never makes its window larger than its display.
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "2560x1440x24", "-nolisten", "tcp" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{screen.Width}x{screen.Height}x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }
