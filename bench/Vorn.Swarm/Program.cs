@@ -1,30 +1,46 @@
+using System.CommandLine;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Vorn.Data.Common;
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 using Vorn.Swarm;
 
-SwarmOptions? options = SwarmOptions.Parse(args, out string? error);
-if (options is null)
+if (ProgramCommandLine.Handle(SwarmOptions.Command, args, Console.Out, Console.Error, "Vorn.Swarm", out ParseResult parsed) is { } exit)
 {
-    Console.Error.WriteLine("Vorn.Swarm: " + error);
-    Console.Error.WriteLine(SwarmOptions.Usage);
-    return 2;
+    return exit;
 }
+SwarmOptions options = SwarmOptions.From(parsed);
 
-IPEndPoint server;
+IPEndPoint[] servers;
 try
 {
-    server = await Resolve(options.Server);
+    if (options.Master is { } masterAddress)
+    {
+        IPEndPoint master = await Resolve(masterAddress);
+        IReadOnlyList<HostListEntry> listed = MasterList.Fetch(master);
+        servers = listed.Select(e => e.First).ToArray();
+        Console.WriteLine($"master {master} lists {servers.Length} servers: " + string.Join(", ", listed.Select(e => $"{e.Name} at {e.First}")));
+        if (servers.Length == 0)
+        {
+            Console.Error.WriteLine($"Vorn.Swarm: the master server at {master} listed no game server");
+            return 1;
+        }
+    }
+    else
+    {
+        servers = [await Resolve(options.Server!.Value)];
+    }
 }
 catch (SocketException ex)
 {
-    Console.Error.WriteLine($"Vorn.Swarm: cannot resolve {options.Server}: {ex.Message}");
+    Console.Error.WriteLine($"Vorn.Swarm: cannot resolve {options.Server?.ToString() ?? options.Master?.ToString()}: {ex.Message}");
     return 1;
 }
 
 using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
-Uri? metrics = options.Metrics is { } m ? new Uri($"http://{m}/metrics") : null;
+Uri?[] metrics = servers.Select(s => options.MetricsPort is { } port ? new Uri($"http://{s.Address}:{port}/metrics") : null).ToArray();
 
 var clock = Stopwatch.StartNew();
 double Now() => clock.Elapsed.TotalSeconds;
@@ -33,12 +49,12 @@ double Now() => clock.Elapsed.TotalSeconds;
 var players = new SwarmPlayer[options.Clients];
 for (int i = 0; i < players.Length; i++)
 {
-    players[i] = new SwarmPlayer(server, i, seed: 1000 + i, now: options.RampSeconds * i / players.Length);
+    players[i] = new SwarmPlayer(servers[i % servers.Length], i, seed: 1000 + i, now: options.RampSeconds * i / players.Length);
 }
 
 double end = options.RampSeconds + options.Seconds;
 int drivers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-Console.WriteLine($"{players.Length} players against {server}, joining over {options.RampSeconds:F0} s, then {options.Seconds} s; {drivers} driver threads");
+Console.WriteLine($"{players.Length} players against {string.Join(", ", servers.Select(s => s.ToString()))}, joining over {options.RampSeconds:F0} s, then {options.Seconds} s; {drivers} driver threads");
 
 var threads = Enumerable.Range(0, drivers).Select(d => new Thread(() => Drive(d)) { IsBackground = true, Name = "swarm " + d }).ToArray();
 foreach (Thread thread in threads)
@@ -50,20 +66,27 @@ while (Now() < options.RampSeconds)
 {
     await Task.Delay(200);
 }
-ServerMetrics? before = metrics is null ? null : await ServerMetrics.FetchAsync(http, metrics, Console.Out);
+ServerMetrics?[] before = await Task.WhenAll(metrics.Select(m => m is null ? Task.FromResult<ServerMetrics?>(null) : ServerMetrics.FetchAsync(http, m, Console.Out)));
 while (Now() < end)
 {
     await Task.Delay(TimeSpan.FromSeconds(Math.Min(10, Math.Max(0.05, end - Now()))));
     int seated = players.Count(p => p.Tally.Logins > 0);
     Console.WriteLine($"t={Now():F0}s: {seated} players seated at least once");
 }
-ServerMetrics? after = metrics is null ? null : await ServerMetrics.FetchAsync(http, metrics, Console.Out);
+ServerMetrics?[] after = await Task.WhenAll(metrics.Select(m => m is null ? Task.FromResult<ServerMetrics?>(null) : ServerMetrics.FetchAsync(http, m, Console.Out)));
 foreach (Thread thread in threads)
 {
     thread.Join();
 }
 
-Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), before, after));
+Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), servers.Length == 1 ? before[0] : null, servers.Length == 1 ? after[0] : null));
+if (servers.Length > 1)
+{
+    for (int s = 0; s < servers.Length; s++)
+    {
+        Console.WriteLine(SwarmReport.ServerLine(servers[s], players.Where((_, i) => i % servers.Length == s).Select(p => p.Tally).ToList(), before[s], after[s]));
+    }
+}
 foreach (SwarmPlayer player in players)
 {
     player.Dispose();

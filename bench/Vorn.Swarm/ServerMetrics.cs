@@ -4,7 +4,7 @@ namespace Vorn.Swarm;
 
 /// <summary>
 /// The game server's own figures, read from its Prometheus text (<c>--metrics-port</c>): the room
-/// tick time quantiles and totals, and the people and bots in the room.
+/// tick time histogram and totals, and the people and bots in the room.
 /// </summary>
 public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
 {
@@ -12,9 +12,43 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
 
     public double? Sample(string name) => Samples.TryGetValue(name, out double value) ? value : null;
 
-    public double? TickQuantile(string quantile) => Sample(TickSeconds + "{quantile=\"" + quantile + "\"}");
+    /// <summary>
+    /// The tick time below which <paramref name="quantile"/> of the ticks between two readings fell,
+    /// from the histogram's buckets, interpolated within the bucket as Prometheus' histogram_quantile does.
+    /// </summary>
+    public static double? TickQuantileBetween(ServerMetrics first, ServerMetrics last, double quantile)
+    {
+        var buckets = new List<(double Le, double Count)>();
+        foreach ((string name, double count) in last.Samples)
+        {
+            const string prefix = TickSeconds + "_bucket{le=\"";
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                string le = name[prefix.Length..^2];
+                double bound = le == "+Inf" ? double.PositiveInfinity : double.Parse(le, CultureInfo.InvariantCulture);
+                buckets.Add((bound, count - (first.Sample(name) ?? 0)));
+            }
+        }
+        buckets.Sort((a, b) => a.Le.CompareTo(b.Le));
+        if (buckets.Count == 0 || buckets[^1].Count <= 0)
+        {
+            return null;
+        }
+        double rank = quantile * buckets[^1].Count;
+        double lower = 0;
+        double below = 0;
+        foreach ((double le, double count) in buckets)
+        {
+            if (count >= rank)
+            {
+                return double.IsPositiveInfinity(le) ? lower : lower + ((le - lower) * (rank - below) / Math.Max(count - below, 1e-9));
+            }
+            (lower, below) = (le, count);
+        }
+        return lower;
+    }
 
-    /// <summary>Average tick time between two readings (seconds), from the summary's sum and count.</summary>
+    /// <summary>Average tick time between two readings (seconds), from the histogram's sum and count.</summary>
     public static double? MeanTickBetween(ServerMetrics first, ServerMetrics last)
     {
         double? sum = last.Sample(TickSeconds + "_sum") - first.Sample(TickSeconds + "_sum");

@@ -1,15 +1,34 @@
-using System.Globalization;
+using System.CommandLine;
+using Vorn.Data.Common;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Swarm;
 
-/// <summary>The command line: which server, how many players, for how long, and where the server's metrics are.</summary>
+/// <summary>The command line: which server (or the master listing them), how many players, for how long, and the servers' metrics port.</summary>
 public sealed class SwarmOptions
 {
-    public const string Usage =
-        "usage: Vorn.Swarm --server HOST:PORT [--clients N] [--seconds S] [--metrics HOST:PORT] [--ramp-seconds R]";
+    private static readonly Option<HostAndPort?> ConnectOption = ConnectOf();
+    private static readonly Option<HostAndPort?> MasterOption = ProgramCommandLine.Value<HostAndPort?>("--master", "HOST:PORT",
+        "Ask this master server for its game servers and spread the players over them, as a crowd finding games does (port 45001 when left out).",
+        (string text, out HostAndPort? value) =>
+        {
+            bool ok = HostAndPort.TryParse(text, 45001, out HostAndPort parsed);
+            value = ok ? parsed : null;
+            return ok;
+        });
+    private static readonly Option<int?> ClientsOption = ProgramCommandLine.Int("--clients", "N", "Players (default 100).", 1, 2000);
+    private static readonly Option<int?> SecondsOption = ProgramCommandLine.Int("--seconds", "S", "How long they play once all have joined (default 60).", 1, 86_400);
+    private static readonly Option<int?> RampOption = ProgramCommandLine.Int("--ramp-seconds", "R", "Players join evenly over this many seconds (default 10).", 0, 3600);
+    private static readonly Option<int?> MetricsPortOption = ProgramCommandLine.Int("--metrics-port", "N",
+        "The servers' --metrics-port: their tick and room figures are read there, on each server's host, before and after.", 1, 65535);
 
-    public HostAndPort Server { get; private set; }
+    public static RootCommand Command { get; } = Build();
+
+    /// <summary>The one game server every player joins; null with <see cref="Master"/>.</summary>
+    public HostAndPort? Server { get; private set; }
+
+    /// <summary>The master server whose listed game servers the players are spread over.</summary>
+    public HostAndPort? Master { get; private set; }
 
     public int Clients { get; private set; } = 100;
 
@@ -18,62 +37,48 @@ public sealed class SwarmOptions
     /// <summary>Connections are opened evenly over this many seconds, as a crowd arrives rather than in one instant.</summary>
     public double RampSeconds { get; private set; } = 10;
 
-    public HostAndPort? Metrics { get; private set; }
+    /// <summary>The port each server's metrics are read at, on its own host.</summary>
+    public int? MetricsPort { get; private set; }
 
-    public static SwarmOptions? Parse(IReadOnlyList<string> args, out string? error)
+    public static SwarmOptions From(ParseResult result)
     {
-        var options = new SwarmOptions();
-        bool haveServer = false;
-        error = null;
-        for (int i = 0; i < args.Count; i++)
-        {
-            string name = args[i];
-            if (i + 1 >= args.Count)
-            {
-                error = name + " needs a value";
-                return null;
-            }
-            string value = args[++i];
-            bool ok = name switch
-            {
-                "--server" => haveServer = TryEndPoint(value, v => options.Server = v),
-                "--metrics" => TryEndPoint(value, v => options.Metrics = v),
-                "--clients" => TryInt(value, 1, 2000, v => options.Clients = v),
-                "--seconds" => TryInt(value, 1, 86_400, v => options.Seconds = v),
-                "--ramp-seconds" => TryInt(value, 0, 3600, v => options.RampSeconds = v),
-                _ => false,
-            };
-            if (!ok)
-            {
-                error = $"bad option {name} {value}";
-                return null;
-            }
-        }
-        if (!haveServer)
-        {
-            error = "--server HOST:PORT is required";
-            return null;
-        }
+        var options = new SwarmOptions { Server = result.GetValue(ConnectOption), Master = result.GetValue(MasterOption) };
+        options.Clients = result.GetValue(ClientsOption) ?? options.Clients;
+        options.Seconds = result.GetValue(SecondsOption) ?? options.Seconds;
+        options.RampSeconds = result.GetValue(RampOption) ?? options.RampSeconds;
+        options.MetricsPort = result.GetValue(MetricsPortOption);
         return options;
     }
 
-    private static bool TryEndPoint(string text, Action<HostAndPort> set)
+    private static RootCommand Build()
     {
-        if (!HostAndPort.TryParse(text, 0, out HostAndPort value) || value.Port == 0)
+        var root = new RootCommand("A swarm of players over real UDP with the game's own messages, and a report of what they saw.")
         {
-            return false;
-        }
-        set(value);
-        return true;
+            ConnectOption, MasterOption, ClientsOption, SecondsOption, RampOption, MetricsPortOption,
+        };
+        root.Validators.Add(result =>
+        {
+            bool connect = result.GetResult(ConnectOption) is { Implicit: false };
+            bool master = result.GetResult(MasterOption) is { Implicit: false };
+            if (connect == master)
+            {
+                result.AddError("give one of --connect HOST:PORT and --master HOST:PORT");
+            }
+        });
+        ProgramCommandLine.Runnable(root);
+        return root;
     }
 
-    private static bool TryInt(string text, int min, int max, Action<int> set)
+    private static Option<HostAndPort?> ConnectOf()
     {
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
-        {
-            return false;
-        }
-        set(value);
-        return true;
+        Option<HostAndPort?> option = ProgramCommandLine.Value<HostAndPort?>("--connect", "HOST:PORT", "The game server the players join.",
+            (string text, out HostAndPort? value) =>
+            {
+                bool ok = HostAndPort.TryParse(text, 0, out HostAndPort parsed) && parsed.Port != 0;
+                value = ok ? parsed : null;
+                return ok;
+            });
+        option.Aliases.Add("--server");
+        return option;
     }
 }

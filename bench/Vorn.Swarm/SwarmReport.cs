@@ -9,6 +9,21 @@ public static class SwarmReport
     /// <summary>Players seated less than this long are left out of the per-second rates (a few broadcasts say little).</summary>
     public const double ShortestRatedSeat = 5.0;
 
+    /// <summary>
+    /// One server's share of a spread run: its players seated, refused, AllPlayers a second per player
+    /// (median), the fire echo as its ping (p50), and from its own metrics the tick p99 and its people.
+    /// </summary>
+    public static string ServerLine(System.Net.IPEndPoint server, IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after)
+    {
+        double[] rates = players.Where(p => p.SeatedSeconds >= ShortestRatedSeat).Select(p => p.AllPlayers / p.SeatedSeconds).Order().ToArray();
+        double[] echoes = players.SelectMany(p => p.EchoMilliseconds).Order().ToArray();
+        string tick = after is null ? "n/a" : Ms(ServerMetrics.TickQuantileBetween(before ?? new ServerMetrics(new Dictionary<string, double>()), after, 0.99));
+        string people = after?.Sample("vorn_players")?.ToString(CultureInfo.InvariantCulture) ?? "n/a";
+        int seated = players.Count(p => p.Logins > 0);
+        int refusals = players.Sum(p => p.Refusals);
+        return Line($"server {server}: players {players.Count}, seated {seated}, refusals {refusals}, AllPlayers/s median {Quantile(rates, 0.5):F2}, fire echo p50 {Quantile(echoes, 0.5):F1} ms p95 {Quantile(echoes, 0.95):F1} ms, tick p99 {tick}, people {people}");
+    }
+
     public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after)
     {
         var text = new StringBuilder();
@@ -46,7 +61,11 @@ public static class SwarmReport
 
         if (after is not null)
         {
-            text.AppendLine(Line($"server tick (its own summary, last minutes): p50 {Ms(after.TickQuantile("0.5"))}, p90 {Ms(after.TickQuantile("0.9"))}, p99 {Ms(after.TickQuantile("0.99"))}; mean over the run {Ms(before is null ? null : ServerMetrics.MeanTickBetween(before, after))}"));
+            ServerMetrics start = before ?? new ServerMetrics(new Dictionary<string, double>());
+            string p50 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.5));
+            string p90 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.9));
+            string p99 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.99));
+            text.AppendLine(Line($"server tick over the run (its histogram): p50 {p50}, p90 {p90}, p99 {p99}; mean {Ms(ServerMetrics.MeanTickBetween(start, after))}"));
             text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
         }
         return text.ToString();

@@ -6,4 +6,9 @@ public interface IDataLog
     void Info(string message);
     void Warning(string message);
     void Error(string message);
+
+    /// <summary>Detail for a developer (a whole user record, say): dropped unless a log keeps it.</summary>
+    void Debug(string message)
+    {
+    }
 }

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Globalization;
+using Vorn.Data.Common;
 using Vorn.Server.Host;
 
 namespace Vorn.Game;
@@ -59,196 +61,141 @@ public sealed record GameOptions
     /// <summary>How long the autopilot plays each round before it drives into the edge zone.</summary>
     public double AutoplayRoundSeconds { get; init; } = Frontend.Automation.AutoplayRounds.DefaultRoundSeconds;
 
+    private static readonly Option<string?> DataDirOption = ProgramCommandLine.Text("--data-dir", "DIR",
+        "The data folder (settings, saves, screenshots, logs; default VORN_DATA_DIR, else ~/.local/share/vorn).");
+    private static readonly Option<bool> AutoplayOption = ProgramCommandLine.Flag("--autoplay", "An autopilot plays round after round.");
+    private static readonly Option<double?> AutoplayRoundOption = ProgramCommandLine.Number("--autoplay-round", "SECONDS",
+        "With --autoplay: each round ends after this long (default 120).", double.Epsilon, double.MaxValue);
+    private static readonly Option<Vorn.Client.Autoplay.PilotSkill?> AutoplaySkillOption = ProgramCommandLine.Value<Vorn.Client.Autoplay.PilotSkill?>(
+        "--autoplay-skill", "skilled|human", "How well the autopilot plays: skilled (the default) or human (a person at a 1280x720 window).",
+        (string text, out Vorn.Client.Autoplay.PilotSkill? value) =>
+        {
+            value = Vorn.Client.Autoplay.PilotSkill.Parse(text);
+            return value is not null;
+        });
+    private static readonly Option<double?> MapRadiusOption = ProgramCommandLine.Number("--map-radius", "R",
+        "The single-player arena's radius (default 200; a small one makes quick rounds).", GameServerOptions.MinMapRadius, GameServerOptions.MaxMapRadius);
+    private static readonly Option<string?> ScreenshotOption = ProgramCommandLine.Text("--screenshot", "FILE", "Save a picture of the window to FILE.");
+    private static readonly Option<double?> ScreenshotAtOption = Seconds("--screenshot-at", "Take the --screenshot picture at this game time (default 10).");
+    private static readonly Option<double?> ScreenshotInRoundOption = Seconds("--screenshot-in-round",
+        "Take the --screenshot picture once the own tank has been in play this long.");
+    private static readonly Option<double?> QuitAfterOption = Seconds("--quit-after", "Quit after this long.");
+    private static readonly Option<bool> QuitAfterScreenshotOption = ProgramCommandLine.Flag("--quit-after-screenshot", "Quit as soon as the screenshot is saved.");
+    private static readonly Option<int?> QuitAfterRoundsOption = ProgramCommandLine.Int("--quit-after-rounds", "N",
+        "Quit as soon as N rounds have ended, their results shown.", 1, int.MaxValue);
+    private static readonly Option<bool> QuitOnKillOption = ProgramCommandLine.Flag("--quit-on-kill", "Quit as soon as the own tank has destroyed another.");
+    private static readonly Option<bool> FullscreenOption = ProgramCommandLine.Flag("--fullscreen", "Start in full screen.");
+    private static readonly Option<(int Width, int Height)?> ResizeToOption = ProgramCommandLine.Value<(int Width, int Height)?>("--resize-to", "WIDTHxHEIGHT",
+        "Resize the window to this size (320x240 to 8192x8192) at --resize-at.", TryWindowSize);
+    private static readonly Option<double?> ResizeAtOption = Seconds("--resize-at", "When --resize-to resizes the window (default 2 s).");
+    private static readonly Option<bool> NoSplashOption = ProgramCommandLine.Flag("--no-splash", "Straight to the menu, without the logos.");
+    private static readonly Option<string?> OpenDialogOption = ProgramCommandLine.Text("--open-dialog", "NAME",
+        "Open this dialog over the menu once the login has finished (list: print the names).");
+    private static readonly Option<List<string>> ClickOption = ClickOf();
+    private static readonly Option<bool> DialogTourOption = ProgramCommandLine.Flag("--dialog-tour",
+        "Open every dialog in turn, drive it by keys, pad and mouse, print a line for each and quit.");
+    private static readonly Option<string?> LanguageOption = ProgramCommandLine.Text("--language", "CODE", "This run's language (list: print the codes).");
+    private static readonly Option<string?> ConnectOption = ProgramCommandLine.Value<string?>("--connect", "HOST:PORT", "PLAY joins this game server directly.",
+        (string text, out string? value) =>
+        {
+            value = text;
+            return Vorn.Protocol.Transport.HostAndPort.TryParse(text, 0, out var target) && target.Port != 0;
+        });
+    private static readonly Option<string?> JoinOption = ProgramCommandLine.Value<string?>("--join", "CODE",
+        "Once logged in, join the server a friend's invite code (such as ABCD-EFGH) leads to.",
+        (string text, out string? value) =>
+        {
+            value = text;
+            return Vorn.Services.Friends.InviteCode.Normalize(text) is not null;
+        });
+    private static readonly Option<string?> NicknameOption = ProgramCommandLine.Text("--nickname", "NAME", "The play panel starts with this name.");
+
+    /// <summary>The game's whole command line, for parsing and for --help.</summary>
+    public static RootCommand Command { get; } = Build();
+
     /// <summary>How well the autopilot plays: "skilled" (the default) or "human" (a person at a 1280x720 window).</summary>
     public Vorn.Client.Autoplay.PilotSkill AutoplaySkill { get; init; } = Vorn.Client.Autoplay.PilotSkill.Skilled;
 
-    /// <summary>Reads the arguments; returns null with a message for the user when they make no sense.</summary>
-    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>Reads the arguments; returns null with a message for the user (one line per problem) when they make no sense.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error) =>
+        ProgramCommandLine.Read(Command, args, From, out error);
+
+    /// <summary>The options of a command line that parsed without errors.</summary>
+    public static GameOptions From(ParseResult result)
     {
-        error = null;
-        var options = new GameOptions();
-        for (int i = 0; i < args.Count; i++)
+        var defaults = new GameOptions();
+        return new GameOptions
         {
-            string arg = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Count)
-                {
-                    return null;
-                }
-                i++;
-                return args[i];
-            }
-            switch (arg)
-            {
-                case "--data-dir":
-                    options = options with { DataDir = Next() ?? "" };
-                    if (options.DataDir.Length == 0)
-                    {
-                        error = "--data-dir needs a folder.";
-                        return null;
-                    }
-                    break;
-                case "--autoplay":
-                    options = options with { Autoplay = true };
-                    break;
-                case "--quit-on-kill":
-                    options = options with { QuitOnKill = true };
-                    break;
-                case "--screenshot":
-                    options = options with { ScreenshotFile = Next() ?? "" };
-                    if (options.ScreenshotFile.Length == 0)
-                    {
-                        error = "--screenshot needs a file name.";
-                        return null;
-                    }
-                    break;
-                case "--screenshot-at":
-                    if (!TrySeconds(Next(), out double at))
-                    {
-                        error = "--screenshot-at needs a number of seconds.";
-                        return null;
-                    }
-                    options = options with { ScreenshotAt = at };
-                    break;
-                case "--screenshot-in-round":
-                    if (!TrySeconds(Next(), out double inRound))
-                    {
-                        error = "--screenshot-in-round needs a number of seconds.";
-                        return null;
-                    }
-                    options = options with { ScreenshotInRound = inRound };
-                    break;
-                case "--quit-after-screenshot":
-                    options = options with { QuitAfterScreenshot = true };
-                    break;
-                case "--quit-after-rounds":
-                    if (!int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out int rounds) || rounds <= 0)
-                    {
-                        error = "--quit-after-rounds needs a whole number of rounds above 0.";
-                        return null;
-                    }
-                    options = options with { QuitAfterRounds = rounds };
-                    break;
-                case "--quit-after":
-                    if (!TrySeconds(Next(), out double quit))
-                    {
-                        error = "--quit-after needs a number of seconds.";
-                        return null;
-                    }
-                    options = options with { QuitAfter = quit };
-                    break;
-                case "--autoplay-round":
-                    if (!TrySeconds(Next(), out double round) || round <= 0)
-                    {
-                        error = "--autoplay-round needs a number of seconds above 0.";
-                        return null;
-                    }
-                    options = options with { AutoplayRoundSeconds = round };
-                    break;
-                case "--autoplay-skill":
-                    if (Vorn.Client.Autoplay.PilotSkill.Parse(Next() ?? "") is not { } skill)
-                    {
-                        error = "--autoplay-skill needs skilled or human.";
-                        return null;
-                    }
-                    options = options with { AutoplaySkill = skill };
-                    break;
-                case "--map-radius":
-                    if (!float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float radius)
-                        || radius is < GameServerOptions.MinMapRadius or > GameServerOptions.MaxMapRadius or float.NaN)
-                    {
-                        error = FormattableString.Invariant($"--map-radius needs an arena radius from {GameServerOptions.MinMapRadius} to {GameServerOptions.MaxMapRadius}.");
-                        return null;
-                    }
-                    options = options with { MapRadius = radius };
-                    break;
-                case "--no-splash":
-                    options = options with { NoSplash = true };
-                    break;
-                case "--click":
-                    string? clickTarget = Next();
-                    if (string.IsNullOrWhiteSpace(clickTarget))
-                    {
-                        error = "--click needs a target: offer:ID, skin:ID, yes, no or close.";
-                        return null;
-                    }
-                    options = options with { Clicks = [.. options.Clicks, clickTarget] };
-                    break;
-                case "--dialog-tour":
-                    options = options with { DialogTour = true };
-                    break;
-                case "--open-dialog":
-                    options = options with { OpenDialog = Next() ?? "" };
-                    if (options.OpenDialog.Length == 0)
-                    {
-                        error = "--open-dialog needs a dialog name (--open-dialog list shows them).";
-                        return null;
-                    }
-                    break;
-                case "--language":
-                    options = options with { Language = Next() ?? "" };
-                    if (options.Language.Length == 0)
-                    {
-                        error = "--language needs a language code (--language list shows them).";
-                        return null;
-                    }
-                    break;
-                case "--connect":
-                    options = options with { ConnectTo = Next() ?? "" };
-                    if (!Vorn.Protocol.Transport.HostAndPort.TryParse(options.ConnectTo, 0, out var target) || target.Port == 0)
-                    {
-                        error = "--connect needs a game server as HOST:PORT.";
-                        return null;
-                    }
-                    break;
-                case "--join":
-                    options = options with { JoinCode = Next() ?? "" };
-                    if (Vorn.Services.Friends.InviteCode.Normalize(options.JoinCode) is null)
-                    {
-                        error = "--join needs a friend's invite code such as ABCD-EFGH.";
-                        return null;
-                    }
-                    break;
-                case "--nickname":
-                    options = options with { Nickname = Next() ?? "" };
-                    if (options.Nickname.Trim().Length == 0)
-                    {
-                        error = "--nickname needs a name.";
-                        return null;
-                    }
-                    break;
-                case "--resize-to":
-                    {
-                        string[] size = (Next() ?? "").Split('x');
-                        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                            || !int.TryParse(size[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 320 || h < 240 || w > 8192 || h > 8192)
-                        {
-                            error = "--resize-to needs a size such as 960x600 (320x240 to 8192x8192).";
-                            return null;
-                        }
-                        options = options with { ResizeTo = (w, h) };
-                    }
-                    break;
-                case "--resize-at":
-                    if (!TrySeconds(Next(), out double resizeAt))
-                    {
-                        error = "--resize-at needs a number of seconds.";
-                        return null;
-                    }
-                    options = options with { ResizeAt = resizeAt };
-                    break;
-                case "--fullscreen":
-                    options = options with { Windowed = false };
-                    break;
-                default:
-                    error = "Unknown option " + arg + ". Options: --data-dir DIR, --autoplay, --screenshot FILE, --screenshot-at SECONDS, --screenshot-in-round SECONDS, --quit-after SECONDS, --quit-after-screenshot, --quit-after-rounds N, --autoplay-round SECONDS, --autoplay-skill skilled|human, --map-radius R, --quit-on-kill, --fullscreen, --resize-to WxH, --resize-at SECONDS, --no-splash, --open-dialog NAME|list, --language CODE|list, --connect HOST:PORT, --join CODE, --nickname NAME.";
-                    return null;
-            }
-        }
-        return options;
+            DataDir = result.GetValue(DataDirOption),
+            Autoplay = result.GetValue(AutoplayOption),
+            AutoplayRoundSeconds = result.GetValue(AutoplayRoundOption) ?? defaults.AutoplayRoundSeconds,
+            AutoplaySkill = result.GetValue(AutoplaySkillOption) ?? defaults.AutoplaySkill,
+            MapRadius = (float?)result.GetValue(MapRadiusOption),
+            ScreenshotFile = result.GetValue(ScreenshotOption),
+            ScreenshotAt = result.GetValue(ScreenshotAtOption) ?? defaults.ScreenshotAt,
+            ScreenshotInRound = result.GetValue(ScreenshotInRoundOption),
+            QuitAfter = result.GetValue(QuitAfterOption),
+            QuitAfterScreenshot = result.GetValue(QuitAfterScreenshotOption),
+            QuitAfterRounds = result.GetValue(QuitAfterRoundsOption),
+            QuitOnKill = result.GetValue(QuitOnKillOption),
+            Windowed = !result.GetValue(FullscreenOption),
+            ResizeTo = result.GetValue(ResizeToOption),
+            ResizeAt = result.GetValue(ResizeAtOption) ?? defaults.ResizeAt,
+            NoSplash = result.GetValue(NoSplashOption),
+            OpenDialog = result.GetValue(OpenDialogOption),
+            Clicks = result.GetValue(ClickOption) ?? [],
+            DialogTour = result.GetValue(DialogTourOption),
+            Language = result.GetValue(LanguageOption),
+            ConnectTo = result.GetValue(ConnectOption),
+            JoinCode = result.GetValue(JoinOption),
+            Nickname = result.GetValue(NicknameOption),
+        };
     }
 
-    private static bool TrySeconds(string? text, out double seconds) =>
-        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) && seconds >= 0 && double.IsFinite(seconds);
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Vorn, a real-time tank arena. F11 or Alt+Enter toggles full screen; F12 saves a screenshot.")
+        {
+            DataDirOption, AutoplayOption, AutoplayRoundOption, AutoplaySkillOption, MapRadiusOption, ScreenshotOption, ScreenshotAtOption, ScreenshotInRoundOption,
+            QuitAfterOption, QuitAfterScreenshotOption, QuitAfterRoundsOption, QuitOnKillOption, FullscreenOption, ResizeToOption, ResizeAtOption,
+            NoSplashOption, OpenDialogOption, ClickOption, DialogTourOption, LanguageOption, ConnectOption, JoinOption, NicknameOption,
+        };
+        ProgramCommandLine.Runnable(root);
+        return root;
+    }
+
+    private static Option<List<string>> ClickOf()
+    {
+        var option = new Option<List<string>>("--click")
+        {
+            Description = "Click these controls in turn once the menu is up (offer:ID, skin:ID, yes, no or close; may be given again), then quit.",
+            HelpName = "TARGET",
+            AllowMultipleArgumentsPerToken = false,
+        };
+        option.CustomParser = argument =>
+        {
+            if (argument.Tokens.Any(t => string.IsNullOrWhiteSpace(t.Value)))
+            {
+                argument.AddError("--click needs a target: offer:ID, skin:ID, yes, no or close.");
+            }
+            return argument.Tokens.Select(t => t.Value).ToList();
+        };
+        return option;
+    }
+
+    private static Option<double?> Seconds(string name, string description) =>
+        ProgramCommandLine.Number(name, "SECONDS", description, 0, double.MaxValue);
+
+    private static bool TryWindowSize(string text, out (int Width, int Height)? size)
+    {
+        string[] parts = text.Split('x');
+        size = null;
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) || w < 320 || h < 240 || w > 8192 || h > 8192)
+        {
+            return false;
+        }
+        size = (w, h);
+        return true;
+    }
 }

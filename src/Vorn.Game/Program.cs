@@ -1,14 +1,16 @@
+using System.CommandLine;
+using Microsoft.Extensions.Logging;
+using Vorn.Data.Common;
 using Vorn.Data;
 using Vorn.Game;
 using Vorn.Game.Frontend.Popups;
 using Vorn.Game.Presentation.Localisation;
 
-GameOptions? options = GameOptions.Parse(args, out string? error);
-if (options is null)
+if (ProgramCommandLine.Handle(GameOptions.Command, args, Console.Out, Console.Error, "Vorn.Game", out ParseResult parsed) is { } exit)
 {
-    Console.Error.WriteLine(error);
-    return 2;
+    return exit;
 }
+GameOptions options = GameOptions.From(parsed);
 if (options.OpenDialog == "list")
 {
     foreach (string name in DialogRegistry.Names)
@@ -39,6 +41,7 @@ if (options.Language is { } language)
         return 2;
     }
 }
+using ILoggerFactory logs = GameLog.Start(DataFolder.Resolve(options.DataDir));
 try
 {
     using var game = new VornGame(options);

@@ -9,6 +9,8 @@ namespace Vorn.Game;
 public sealed partial class VornGame
 {
     private (WindowMode, int, int, bool)? appliedDisplay;
+    private bool mutedUnfocused;
+    private bool leftCommandLineFullScreen;
 
     /// <summary>Puts the stored window mode, size, vertical sync and sound levels into effect; the display only when it changed.</summary>
     private void ApplyDesktopSettings()
@@ -20,8 +22,9 @@ public sealed partial class VornGame
             return;
         }
         appliedDisplay = wanted;
-        WindowMode mode = options.Windowed ? desktop.WindowMode : WindowMode.FullScreen;
+        WindowMode mode = options.Windowed || leftCommandLineFullScreen ? desktop.WindowMode : WindowMode.FullScreen;
         DisplayMode display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        desktop.Display = (display.Width, display.Height);
         (int width, int height) = desktop.Resolution;
         switch (mode)
         {
@@ -38,6 +41,8 @@ public sealed partial class VornGame
                 Window.Position = Point.Zero;
                 break;
             default:
+                // A size larger than the display would put the controls out of reach.
+                (width, height) = DesktopSettings.FitOnScreen((width, height), (display.Width, display.Height));
                 graphics.IsFullScreen = false;
                 Window.IsBorderless = false;
                 break;
@@ -48,6 +53,11 @@ public sealed partial class VornGame
         try
         {
             graphics.ApplyChanges();
+            if (mode == WindowMode.Windowed)
+            {
+                (int left, int top) = DesktopSettings.PlaceOnScreen(desktop.WindowPosition, (width, height), (display.Width, display.Height));
+                Window.Position = new Point(left, top);
+            }
         }
         catch (Exception ex) when (ex is InvalidOperationException or NotSupportedException or ArgumentException)
         {
@@ -55,8 +65,63 @@ public sealed partial class VornGame
         }
     }
 
+    /// <summary>F11 and Alt+Enter: full screen or back to a window, stored, so the settings' Display tab shows it.</summary>
+    private void ToggleFullScreen()
+    {
+        WindowMode next = graphics.IsFullScreen ? WindowMode.Windowed : WindowMode.FullScreen;
+        // --fullscreen only chose how the game starts.
+        leftCommandLineFullScreen = true;
+        desktop.Changed -= ApplyDesktopSettings;
+        desktop.WindowMode = next;
+        desktop.Changed += ApplyDesktopSettings;
+        appliedDisplay = null;
+        ApplyDesktopSettings();
+    }
+
+    /// <summary>At the end of a windowed run: the size the player dragged the window to, and where it was.</summary>
+    private void RememberWindow()
+    {
+        if (graphics.IsFullScreen || Window.IsBorderless)
+        {
+            return;
+        }
+        desktop.Changed -= ApplyDesktopSettings;
+        Rectangle bounds = Window.ClientBounds;
+        desktop.Resolution = (bounds.Width, bounds.Height);
+        desktop.WindowPosition = (Window.Position.X, Window.Position.Y);
+    }
+
+    /// <summary>Silent while another window has the focus, when the player wants it so; the levels come back with the focus.</summary>
+    private void MuteWhileUnfocused()
+    {
+        bool mute = desktop.MuteWhenUnfocused && !IsActive && !options.Autoplay;
+        if (mute == mutedUnfocused)
+        {
+            return;
+        }
+        mutedUnfocused = mute;
+        if (!mute)
+        {
+            ApplySoundLevels();
+            return;
+        }
+        try
+        {
+            SoundEffect.MasterVolume = 0f;
+        }
+        catch (NoAudioHardwareException)
+        {
+            // No sound card: nothing to silence.
+        }
+        SoundManager.Instance.SetBGMVolume(0f);
+    }
+
     private void ApplySoundLevels()
     {
+        if (mutedUnfocused)
+        {
+            return;
+        }
         try
         {
             SoundEffect.MasterVolume = Math.Clamp(desktop.MasterVolume, 0f, 1f);

@@ -32,6 +32,7 @@ public sealed partial class VornGame
         mainLoop.OnError = ex => GameLog.Error("Exception " + ex.Message + Environment.NewLine + ex.StackTrace);
 
         GameDataObject asset = BuiltInData.Load();
+        asset.Log = GameDataLog.Instance;
         VornDatacontainer tables = asset.data;
         ArtInputs artInputs = ArtInputs.For(asset);
         atlas = new SpriteAtlas(GraphicsDevice, LoadOrPaintAtlas(artInputs));
@@ -45,11 +46,11 @@ public sealed partial class VornGame
 
         SetupSound();
 
-        OnlineSettings settings = OnlineSettings.Load(dataDir, ConsoleDataLog.Instance);
+        OnlineSettings settings = OnlineSettings.Load(dataDir, GameDataLog.Instance);
         text = new Localizer(null);
         var servicesPresenter = new ServicesPresenter(new Localizer(k => services?.GameData.GetLanguage(k) ?? ""),
             message => hud.Notices.Show(message, Palette.Text, 1.5f, 1f, 0), name => mainUI.Nickname.Text = fonts.Coverage.Filter(NicknameRules.Clamp(options.Nickname ?? name)), () => client?.isConnecting ?? false, RefreshMenu);
-        services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, ConsoleDataLog.Instance);
+        services = new OnlineServices(dataDir, settings, asset, mainLoop, servicesPresenter, GameDataLog.Instance);
         text = new Localizer(key => services.GameData.GetLanguage(key), () => Vorn.Data.GameData.GetLanguageIdx(services.GameData.userData.LastLanguage));
         texts = new UiTexts(text, () => (int)services.GameData.userData.LastLanguage);
         ui = new UiKit(atlas, fonts, texts);
@@ -61,7 +62,7 @@ public sealed partial class VornGame
         dialogs = new DialogHost(popups, dialogStack);
         desktop = new Frontend.Settings.DesktopSettings(services.Store);
         bindings = new Frontend.Settings.KeyBindings(services.Store);
-        pictures = new Frontend.Screens.ProfilePictures(GraphicsDevice, mainLoop, ConsoleDataLog.Instance);
+        pictures = new Frontend.Screens.ProfilePictures(GraphicsDevice, mainLoop, GameDataLog.Instance);
         dialogServices = new DialogServices
         {
             Pictures = pictures,

@@ -148,6 +148,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             input.Update(IsActive || options.Autoplay);
         }
         HandleWindowKeys();
+        MuteWhileUnfocused();
         world.Camera.Resize(viewport.X, viewport.Y);
         hud.Layout(viewport);
         joystick.ScaleX = client.JoystickScaleX;
@@ -275,7 +276,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     {
         if (input.KeyPressed(Keys.F11) || input.WindowTogglePressed)
         {
-            graphics.ToggleFullScreen();
+            ToggleFullScreen();
         }
         if (input.KeyPressed(Keys.F12))
         {
@@ -455,6 +456,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
             splash?.Dispose();
             return;
         }
+        RememberWindow();
         UIPopupDlg.OnPopupClosed -= ReportClosedDialog;
         UIPopupDlg.OnPopupClosed -= dialogStack.OnClosed;
         splash?.Dispose();

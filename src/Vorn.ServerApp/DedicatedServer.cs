@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 using System.Runtime.InteropServices;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
@@ -15,10 +16,11 @@ public static class DedicatedServer
 
     public static readonly TimeSpan AgonesAddressPause = TimeSpan.FromSeconds(1);
 
-    public static int Run(ServerAppOptions options, TextWriter output)
+    public static int Run(ServerAppOptions options, ILoggerFactory logs)
     {
-        var logger = new ManagerLogger { IsDebugEnabled = options.DebugLog };
-        logger.NewLogMessageEvent = args => WriteLine(output, args.LogMessage.Id + " " + args.LogMessage.Message);
+        ILogger log = logs.CreateLogger("Vorn.ServerApp");
+        var logger = new ManagerLogger();
+        ServerLogging.Route(logger, logs.CreateLogger("Vorn.Server"));
 
         GameServer server;
         try
@@ -39,12 +41,12 @@ public static class DedicatedServer
         }
         catch (SocketException ex)
         {
-            WriteLine(output, $"cannot listen on {options.Bind}:{options.Port}: {ex.Message}");
+            log.LogError("cannot listen on {Address}:{Port}: {Reason}", options.Bind, options.Port, ex.Message);
             return 1;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            WriteLine(output, "cannot start the server: " + ex.Message);
+            log.LogError("cannot start the server: {Reason}", ex.Message);
             return 1;
         }
 
@@ -53,24 +55,28 @@ public static class DedicatedServer
         using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
 
         server.RunOnWorker();
-        WriteLine(output, $"listening on {options.Bind}:{server.Port}");
-        using MetricsEndpoint? metrics = StartMetrics(options, server, output);
-        using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), line => WriteLine(output, line));
+        log.LogInformation("listening on {Address}:{Port}", options.Bind, server.Port);
+        using MetricsEndpoint? metrics = StartMetrics(options, server, log);
+        using AgonesSdk? agones = AgonesSdk.FromEnvironment(Environment.GetEnvironmentVariable(AgonesSdk.PortVariable), logs.CreateLogger("Vorn.ServerApp.Agones"));
         HostAndPort? agonesAddress = null;
+        AgonesAllocation? allocation = null;
         if (agones is not null)
         {
             agones.ReadyAsync().GetAwaiter().GetResult();
             agones.StartHealthPings(RoomTicks(server));
+            allocation = new AgonesAllocation(agones, () => server.currentGameRoom?.SeatsTaken ?? 0, () => server.ConnectionCount);
+            allocation.Start();
             if (options.MasterServer is not null && options.Advertise is null)
             {
                 // Inside the pod the server sees only the pod's address; players need the node's.
                 agonesAddress = agones.PublicAddressAsync(AgonesAddressAttempts, AgonesAddressPause).GetAwaiter().GetResult();
             }
         }
-        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, agonesAddress, line => WriteLine(output, line));
+        using MasterRegistrationTimer? registration = MasterRegistrationTimer.TryStart(options, server, agonesAddress, log);
         stop.Wait();
 
         logger.AddLogServer("stopping");
+        allocation?.Dispose();
         registration?.Stop();
         try
         {
@@ -105,15 +111,13 @@ public static class DedicatedServer
         };
     }
 
-    private static MetricsEndpoint? StartMetrics(ServerAppOptions options, GameServer server, TextWriter output)
+    private static MetricsEndpoint? StartMetrics(ServerAppOptions options, GameServer server, ILogger log)
     {
         if (options.MetricsPort is not { } port)
         {
             return null;
         }
         var figures = new GameServerMetrics(server, () => server.Clock.Now);
-        return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => WriteLine(output, line));
+        return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, log);
     }
-
-    private static void WriteLine(TextWriter output, string line) => ConsoleLines.Write(output, line);
 }

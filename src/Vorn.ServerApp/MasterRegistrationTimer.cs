@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.Server.Master;
@@ -28,7 +29,7 @@ public sealed class MasterRegistrationTimer : IDisposable
     /// name does not resolve. The advertised endpoint is "--advertise", else the one the platform
     /// gave (<paramref name="platformAddress"/>, Agones), else left to the master.
     /// </summary>
-    public static MasterRegistrationTimer? TryStart(ServerAppOptions options, GameServer server, HostAndPort? platformAddress, Action<string> log)
+    public static MasterRegistrationTimer? TryStart(ServerAppOptions options, GameServer server, HostAndPort? platformAddress, ILogger log)
     {
         if (options.MasterServer is not { } masterAddress)
         {
@@ -36,7 +37,7 @@ public sealed class MasterRegistrationTimer : IDisposable
         }
         if (MasterServerOptions.ResolveRegistrationKey() is not { } key)
         {
-            log(MasterServerOptions.MissingKeyText + "; not registering");
+            log.LogWarning("{Line}", MasterServerOptions.MissingKeyText + "; not registering");
             return null;
         }
         IPEndPoint? master = Resolve(masterAddress, log, "master server");
@@ -55,8 +56,8 @@ public sealed class MasterRegistrationTimer : IDisposable
             advertised = new IPEndPoint(resolved.Address, resolved.Port == 0 ? server.Port : resolved.Port);
         }
         string at = advertised.Address.Equals(IPAddress.Any) ? "" : " at " + advertised;
-        log("registering with the master server at " + master + " as \"" + server._GameServerName + "\"" + at);
-        return new MasterRegistrationTimer(new MasterRegistration(server, master, key, advertised, log));
+        log.LogInformation("{Line}", "registering with the master server at " + master + " as \"" + server._GameServerName + "\"" + at);
+        return new MasterRegistrationTimer(new MasterRegistration(server, master, key, advertised, line => log.LogInformation("{Line}", line)));
     }
 
     /// <summary>Stops the refreshes and asks the master to drop this server.</summary>
@@ -87,7 +88,7 @@ public sealed class MasterRegistrationTimer : IDisposable
         }
     }
 
-    private static IPEndPoint? Resolve(HostAndPort address, Action<string> log, string what)
+    private static IPEndPoint? Resolve(HostAndPort address, ILogger log, string what)
     {
         try
         {
@@ -96,14 +97,14 @@ public sealed class MasterRegistrationTimer : IDisposable
                 : Dns.GetHostAddresses(address.Host).FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork);
             if (ip is null)
             {
-                log("the " + what + " " + address + " has no IPv4 address; not registering");
+                log.LogWarning("the {What} {Address} has no IPv4 address; not registering", what, address);
                 return null;
             }
             return new IPEndPoint(ip, address.Port);
         }
         catch (SocketException ex)
         {
-            log("the " + what + " " + address + " does not resolve (" + ex.Message + "); not registering");
+            log.LogWarning("the {What} {Address} does not resolve ({Reason}); not registering", what, address, ex.Message);
             return null;
         }
     }

@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
 using System.Runtime.InteropServices;
 using Vorn.Server.Master;
 using Vorn.ServerApp.Metrics;
@@ -8,22 +9,23 @@ namespace Vorn.ServerApp;
 /// <summary>Runs the master server until SIGINT or SIGTERM.</summary>
 public static class MasterServerApp
 {
-    public static int Run(ServerAppOptions options, TextWriter output)
+    public static int Run(ServerAppOptions options, ILoggerFactory logs)
     {
+        ILogger log = logs.CreateLogger("Vorn.ServerApp.Master");
         if (MasterServerOptions.ResolveRegistrationKey() is not { } key)
         {
-            ConsoleLines.Write(output, MasterServerOptions.MissingKeyText);
+            log.LogError("{Line}", MasterServerOptions.MissingKeyText);
             return 1;
         }
         var master = new MasterServer(new MasterServerOptions { BindAddress = options.Bind, Port = options.Port, RegistrationKey = key },
-            line => ConsoleLines.Write(output, line));
+            line => log.LogInformation("{Line}", line));
         try
         {
             master.Start();
         }
         catch (SocketException ex)
         {
-            ConsoleLines.Write(output, $"cannot listen on {options.Bind}:{options.Port}: {ex.Message}");
+            log.LogError("cannot listen on {Address}:{Port}: {Reason}", options.Bind, options.Port, ex.Message);
             return 1;
         }
 
@@ -32,21 +34,21 @@ public static class MasterServerApp
         using PosixSignalRegistration sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Request);
 
         master.RunOnWorker();
-        ConsoleLines.Write(output, $"master server listening on {options.Bind}:{master.Port}");
-        using MetricsEndpoint? metrics = StartMetrics(options, master, output);
+        log.LogInformation("master server listening on {Address}:{Port}", options.Bind, master.Port);
+        using MetricsEndpoint? metrics = StartMetrics(options, master, log);
         stop.Wait();
         master.Stop();
-        ConsoleLines.Write(output, "master server stopped");
+        log.LogInformation("master server stopped");
         return 0;
 
-        static MetricsEndpoint? StartMetrics(ServerAppOptions options, MasterServer master, TextWriter output)
+        static MetricsEndpoint? StartMetrics(ServerAppOptions options, MasterServer master, ILogger log)
         {
             if (options.MetricsPort is not { } port)
             {
                 return null;
             }
             var figures = new MasterServerMetrics(master);
-            return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, line => ConsoleLines.Write(output, line));
+            return MetricsEndpoint.TryStart(options.Bind, port, figures.Registry, figures.UnhealthyReason, log);
         }
 
         void Request(PosixSignalContext context)

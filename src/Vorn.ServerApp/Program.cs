@@ -1,16 +1,18 @@
+using System.CommandLine;
+using Microsoft.Extensions.Logging;
+using Vorn.Data.Common;
+using Vorn.Server.Host;
 using Vorn.ServerApp;
 
-ServerAppOptions? options = ServerAppOptions.Parse(args, out string? error);
-if (options is null)
+if (ProgramCommandLine.Handle(ServerAppOptions.Command, args, Console.Out, Console.Error, "Vorn.ServerApp", out ParseResult parsed) is { } exit)
 {
-    Console.Error.WriteLine("Vorn.ServerApp: " + error);
-    Console.Error.WriteLine(ServerAppOptions.Usage);
-    return 2;
+    return exit;
 }
-if (options.IsMasterServer)
+ServerAppOptions options = ServerAppOptions.From(parsed);
+if (options.SimulateSeconds is { } seconds)
 {
-    return MasterServerApp.Run(options, Console.Out);
+    return HeadlessSimulation.Run(options, seconds, Console.Out);
 }
-return options.SimulateSeconds is { } seconds
-    ? HeadlessSimulation.Run(options, seconds, Console.Out)
-    : DedicatedServer.Run(options, Console.Out);
+// Disposed before the process ends, so the console's queued lines are all written.
+using ILoggerFactory logs = ServerLogging.Create(options.LogFormat, options.DebugLog);
+return options.IsMasterServer ? MasterServerApp.Run(options, logs) : DedicatedServer.Run(options, logs);

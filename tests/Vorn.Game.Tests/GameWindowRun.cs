@@ -18,6 +18,12 @@ public sealed class GameWindowRun : IDisposable
     /// </summary>
     private static readonly TimeSpan Headroom = TimeSpan.FromSeconds(180);
 
+    /// <summary>A published program to run instead of the game beside the tests; null for that game.</summary>
+    private string? program;
+
+    /// <summary>The size of the run's X screen.</summary>
+    private (int Width, int Height) screen = (1280, 720);
+
     private GameWindowRun(string work)
     {
         Work = work;
@@ -121,10 +127,15 @@ public sealed class GameWindowRun : IDisposable
     public static Task<GameWindowRun> StartAsync(string xvfb, Action<string> fillDataDir, IReadOnlyDictionary<string, string> dataFiles, params string[] args) =>
         StartInTurnAsync(xvfb, dataFiles, longRun: true, args, fillDataDir);
 
+    /// <summary>As <see cref="StartAsync(string, string[])"/>, with a published program (its own executable) instead of the game beside the tests.</summary>
+    public static Task<GameWindowRun> StartProgramAsync(string xvfb, string program, params string[] args) =>
+        StartInTurnAsync(xvfb, new Dictionary<string, string>(), longRun: true, args, program: program);
+
     private static async Task<GameWindowRun> StartInTurnAsync(string xvfb, IReadOnlyDictionary<string, string> dataFiles, bool longRun, string[] args,
-        Action<string>? fillDataDir = null)
+        Action<string>? fillDataDir = null, string? program = null)
     {
         GameWindowRun run = Prepare(dataFiles);
+        run.program = program;
         try
         {
             fillDataDir?.Invoke(run.DataDir);
@@ -185,7 +196,25 @@ public sealed class GameWindowRun : IDisposable
         {
             File.WriteAllText(Path.Combine(run.DataDir, name), text);
         }
+        if (dataFiles.TryGetValue("settings.json", out string? settings))
+        {
+            run.screen = ScreenFor(settings);
+        }
         return run;
+    }
+
+    /// <summary>
+    /// The test screen: 1280x720, where taps and pictures are placed, or as large as the window the
+    /// settings ask for, since the game never makes its window larger than its display.
+    /// </summary>
+    private static (int Width, int Height) ScreenFor(string settings)
+    {
+        int Read(string key, int least)
+        {
+            var found = System.Text.RegularExpressions.Regex.Match(settings, "\"" + key + "\":\\s*(\\d+)");
+            return found.Success ? Math.Max(least, int.Parse(found.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture)) : least;
+        }
+        return (Read("DESKTOP_WIDTH", 1280), Read("DESKTOP_HEIGHT", 720));
     }
 
     /// <summary>Runs the game on its own X server once a slot is held, and gives the slot back. The deadline counts from the launch, not from the wait for a slot.</summary>
@@ -193,10 +222,10 @@ public sealed class GameWindowRun : IDisposable
     {
         try
         {
-            string game = Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
+            string game = program ?? Path.Combine(AppContext.BaseDirectory, "Vorn.Game.dll");
             Assert.True(File.Exists(game), "the built game beside the tests: " + game);
             await SharedAtlas.LendAsync(DataDir);
-            (Process server, string display) = await StartXvfb(xvfb);
+            (Process server, string display) = await StartXvfb(xvfb, screen);
             using (server)
             {
                 try
@@ -222,14 +251,18 @@ public sealed class GameWindowRun : IDisposable
 
     private async Task RunGame(string game, string display, string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
+        bool library = game.EndsWith(".dll", StringComparison.Ordinal);
+        var start = new ProcessStartInfo(library ? "dotnet" : game)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = library ? AppContext.BaseDirectory : Path.GetDirectoryName(game)!,
         };
-        start.ArgumentList.Add(game);
+        if (library)
+        {
+            start.ArgumentList.Add(game);
+        }
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(DataDir);
         foreach (string arg in args)
@@ -298,9 +331,9 @@ public sealed class GameWindowRun : IDisposable
         Assert.True(Exited, "the game quits by itself after --quit-after");
         Assert.Equal(0, ExitCode);
         Assert.Contains("User record saved.", Log);
-        Assert.DoesNotContain("[ERROR]", Log);
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\s)(fail|crit): ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
         Assert.DoesNotContain("Unhandled exception", Log);
-        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\])Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
+        Assert.DoesNotMatch(new System.Text.RegularExpressions.Regex(@"(^|\] ?)Exception ", System.Text.RegularExpressions.RegexOptions.Multiline), Log);
         Assert.True(File.Exists(Path.Combine(DataDir, "ul")), "the user record is written to the data folder");
     }
 
@@ -325,10 +358,10 @@ public sealed class GameWindowRun : IDisposable
         }
     }
 
-    private static async Task<(Process Server, string Display)> StartXvfb(string xvfb)
+    private static async Task<(Process Server, string Display)> StartXvfb(string xvfb, (int Width, int Height) screen)
     {
         var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+        foreach (string arg in new[] { "-displayfd", "1", "-screen", "0", $"{screen.Width}x{screen.Height}x24", "-nolisten", "tcp" })
         {
             start.ArgumentList.Add(arg);
         }

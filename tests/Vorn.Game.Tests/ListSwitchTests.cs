@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Vorn.Game.Tests;
 
-/// <summary>The listing switches print one name a line and leave without opening a window (no display needed).</summary>
+/// <summary>The listing switches, help and version print and leave without opening a window (no display needed).</summary>
 public sealed class ListSwitchTests
 {
     private static (int Code, string[] Lines, string Errors) Run(params string[] args)
@@ -42,9 +42,20 @@ public sealed class ListSwitchTests
     }
 
     [Theory]
+    [InlineData("--help", "Usage:")]
+    [InlineData("--help", "--connect <HOST:PORT>")]
+    [InlineData("--version", "1.0.0")]
+    public void Help_and_version_print_on_stdout_and_exit_zero(string option, string expected)
+    {
+        (int code, string[] lines, string errors) = Run(option);
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("--open-dialog", "no-such-dialog", "There is no dialog named")]
     [InlineData("--language", "xx", "There is no language")]
-    [InlineData("--open-dialog", null, "--open-dialog needs a dialog name")]
+    [InlineData("--open-dialog", null, "Required argument missing for option: '--open-dialog'.")]
     public void Unknown_names_are_refused_with_the_choices(string option, string? value, string message)
     {
         (int code, _, string errors) = value is null ? Run(option) : Run(option, value);

@@ -62,7 +62,7 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
         var registrations = servers.Select(s => new MasterRegistration(s, masterEndPoint, Key, new IPEndPoint(IPAddress.Any, 0), Log)).ToList();
         var clock = Stopwatch.StartNew();
         registrationTimer = new Timer(_ => registrations.ForEach(r => r.Tick(clock.Elapsed.TotalSeconds)), null, TimeSpan.Zero, TimeSpan.FromMilliseconds(200));
-        using var occupant = new Occupant(new IPEndPoint(IPAddress.Loopback, beta.Port));
+        using var occupant = new UdpOccupant(new IPEndPoint(IPAddress.Loopback, beta.Port));
         WaitFor(() => master.RegisteredCount == 2 && beta.currentGameRoom!.GetCurrentPlayerCount() == 1, "both registrations and beta taken");
 
         var settings = new Dictionary<string, string>(GameWindowRun.SmallestWindow) { ["online.json"] = "{ \"MasterServer\": \"127.0.0.1:" + master.Port + "\" }" };
@@ -136,69 +136,6 @@ public sealed class OnlineWindowTests(ITestOutputHelper output) : IDisposable
                     bot.OnDead("test", null);
                 }
             }
-        }
-    }
-
-    /// <summary>A bare client logged in to a server, holding its one seat while the test runs (it logs in again whenever its tank dies).</summary>
-    private sealed class Occupant : ITransportListener, IDisposable
-    {
-        private readonly ClientTransport transport;
-        private readonly Thread pump;
-        private volatile bool stopping;
-
-        public Occupant(IPEndPoint server)
-        {
-            transport = new ClientTransport(this, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(60) });
-            transport.Start();
-            transport.Connect(server, new Hail(AccessKeySetting.Resolve(), ProtocolVersion.Current).ToBuffer());
-            pump = new Thread(() =>
-            {
-                while (!stopping)
-                {
-                    transport.Poll();
-                    Thread.Yield();
-                }
-            })
-            { IsBackground = true };
-            pump.Start();
-        }
-
-        public void Dispose()
-        {
-            stopping = true;
-            pump.Join();
-            transport.Dispose();
-        }
-
-        public void OnStatusChanged(INetConnection connection, ConnectionStatus status, string reason)
-        {
-            if (status == ConnectionStatus.Connected)
-            {
-                Login(connection);
-            }
-        }
-
-        public void OnData(INetConnection connection, BitBuffer message, DeliveryClass delivery, int channel)
-        {
-            if (message.LengthBits >= 8 && message.ReadByte() == (byte)PacketType.Dead)
-            {
-                Login(connection);
-            }
-        }
-
-        private static void Login(INetConnection connection)
-        {
-            var login = new BitBuffer();
-            new LoginRequest("Occupant", 0, false, 1, 0, null, ProtocolVersion.Current).Write(login);
-            connection.Send(login, LoginRequest.Delivery, LoginRequest.Channel);
-        }
-
-        public void OnUnconnectedData(IPEndPoint sender, BitBuffer datagram)
-        {
-        }
-
-        public void OnTransportWarning(string text)
-        {
         }
     }
 }

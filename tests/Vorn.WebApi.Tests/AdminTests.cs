@@ -14,21 +14,22 @@ public sealed class AdminTests
         { "coupon add GIFT1 --gold 50 --gems 5 --uses 2", 0, "Added coupon GIFT1: 50 gold, 5 gems, one use per user, 2 uses in all." },
         { "coupon add GIFT1 --gems 5", 0, "Coupons are closed; run \"coupon open\" to let players redeem." },
         { "coupon add GIFT1", 2, "give at least one of --gold N and --gems M above 0" },
-        { "coupon add --gold 5", 2, "\"coupon add\" needs a coupon code" },
-        { "coupon add X --gold -5", 2, "--gold needs a whole number of 0 or more" },
+        { "coupon add --gold 5", 2, "Required argument missing for command: 'add'." },
+        { "coupon add X --gold -5", 2, "bad value \"-5\" for --gold" },
         { "coupon add X --gold 5 --uses 0", 2, "--uses must be at least 1" },
-        { "coupon add X --gold 5 --gold 6", 2, "--gold is given twice" },
-        { "coupon add X --gold 5 --color red", 2, "unexpected \"--color\"; this command takes --gold, --gems, --uses" },
+        { "coupon add X --gold 5 --gold 6", 2, "Option '--gold' expects a single argument but 2 were provided." },
+        { "coupon add X --gold 5 --color red", 2, "Unrecognized command or argument '--color'." },
         { "coupon open", 0, "Coupons are open: codes can be redeemed." },
         { "coupon close", 0, "Coupons are closed: redemptions are refused." },
-        { "coupon open now", 2, "unexpected \"now\" after \"coupon open\"" },
+        { "coupon open now", 2, "Unrecognized command or argument 'now'." },
         { "gift add 900123456 --gold 30 --gems 4", 0, "Gift for 900123456: 30 gold, 4 gems, handed out at the user's next rank query." },
-        { "gift add", 2, "\"gift add\" needs a user id" },
-        { "gift add 900123456 --uses 3", 2, "unexpected \"--uses\"; this command takes --gold, --gems" },
-        { "friend add 1", 2, "unknown command \"friend add\"" },
+        { "gift add", 2, "Required argument missing for command: 'add'." },
+        { "gift add 900123456 --uses 3", 2, "Unrecognized command or argument '--uses'." },
+        { "friend add 1", 2, "Unrecognized command or argument 'friend'." },
         { "--urls http://127.0.0.1:1 coupon open", 2, "option --urls is for serving; administration takes only --db and --data-dir" },
         { "--db mysql:x coupon open", 2, "--db must be sqlite:PATH or postgres:CONNECTION-STRING" },
-        { "--db", 2, "option --db needs a value" },
+        { "--db", 2, "Required argument missing for option: '--db'." },
+        { "--port 80", 2, "Unrecognized command or argument '--port'." },
     };
 
     [Theory]
@@ -42,7 +43,7 @@ public sealed class AdminTests
         Assert.Contains(message, exitCode == 0 ? output : errors);
         if (exitCode == WebApiProgram.ExitUsage)
         {
-            Assert.Contains("usage: Vorn.WebApi", errors);
+            Assert.Contains("Run Vorn.WebApi --help for the options.", errors);
         }
     }
 
@@ -68,7 +69,8 @@ public sealed class AdminTests
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        string[] args = ["--db", test.DbOption, .. command.Split(' ')];
+        // A case that names its own --db replaces the test's: an option is given once.
+        string[] args = command.StartsWith("--db", StringComparison.Ordinal) ? command.Split(' ') : ["--db", test.DbOption, .. command.Split(' ')];
         int code = await WebApiProgram.RunAsync(args, output, errors, clock);
         return (code, output.ToString(), errors.ToString());
     }

@@ -40,6 +40,21 @@ public sealed class ProgramTests
     }
 
     [Theory]
+    [InlineData("--help", "Usage:")]
+    [InlineData("--help", "--db <sqlite:PATH|postgres:CONNECTION-STRING>")]
+    [InlineData("coupon add --help", "--uses <N>")]
+    [InlineData("--version", "1.0.0")]
+    public async Task Help_and_version_print_on_stdout_and_exit_zero(string args, string expected)
+    {
+        // As its own process: the version is the program's, not the test host's.
+        (int code, string output) = await WebApiProcess.RunAsync(args.Split(' '));
+
+        Assert.Equal(Hosting.WebApiProgram.ExitOk, code);
+        Assert.Contains(expected, output);
+        Assert.DoesNotContain("Vorn.WebApi:", output);
+    }
+
+    [Theory]
     [InlineData("https://127.0.0.1:0")]
     [InlineData("http://127.0.0.1:0;https://127.0.0.1:0")]
     public async Task Https_without_a_certificate_is_a_usage_error(string urls)

@@ -62,7 +62,7 @@ public sealed class MessageGuard
                 if (guard.TakeCloseNotice())
                 {
                     Interlocked.Increment(ref floodCloses);
-                    logger.AddLogError($"Closing {connection.RemoteEndPoint}: {FloodCloseReason.ToLowerInvariant()} "
+                    logger.AddLogWarning($"Closing {connection.RemoteEndPoint}: {FloodCloseReason.ToLowerInvariant()} "
                         + $"for {settings.AbuseSeconds} s ({guard.DroppedTotal} dropped)");
                     connection.Disconnect(FloodCloseReason);
                 }
@@ -106,7 +106,7 @@ public sealed class MessageGuard
         }
         foreach ((string kind, int held) in guard.Log.TakeHeld())
         {
-            logger.AddLogError($"{connection.RemoteEndPoint}: {held} more of \"{kind}\" not logged before it closed");
+            logger.AddLogWarning($"{connection.RemoteEndPoint}: {held} more of \"{kind}\" not logged before it closed");
         }
         guards.Remove(connection);
     }
@@ -119,7 +119,7 @@ public sealed class MessageGuard
         }
         string from = sender is null ? "server" : sender.RemoteEndPoint.ToString();
         string suffix = held > 0 ? $" ({held} more since the last line)" : "";
-        logger.AddLogError(from + ": " + text + suffix);
+        logger.AddLogWarning(from + ": " + text + suffix);
     }
 
     private static string DropKind(DropReason reason) => reason switch

@@ -98,12 +98,12 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
         GameDataContainer = options.Tables ?? TableSnapshotFile.ChooseServerTables(DataDirectory, builtIn);
         DummyNames = options.DummyNames ?? builtIn.dummyName;
 
-        _managerLogger.AddLogError("netIPAddress " + options.BindAddress);
-        _managerLogger.AddLogError("netAddressFamily " + options.BindAddress.AddressFamily);
+        _managerLogger.AddLogInfo("netIPAddress " + options.BindAddress);
+        _managerLogger.AddLogInfo("netAddressFamily " + options.BindAddress.AddressFamily);
         _mapRadius = options.MapRadius;
         _maxClient = options.MaxPlayers;
         _GameServerName = options.Name;
-        _managerLogger.AddLogError("_config.UseMessageRecycling : True");
+        _managerLogger.AddLogInfo("_config.UseMessageRecycling : True");
         singleServerAddress = options.BindAddress;
     }
 
@@ -267,8 +267,8 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
                 if (hailLog.TryWrite("unreadable hail", Clock.Now, out int held))
                 {
                     string more = held > 0 ? $"; {held} more since the last line" : "";
-                    _managerLogger.AddLogError($"{verdict.Error} (from {request.RemoteEndPoint}{more})");
-                    _managerLogger.AddLogError("No Version - DENY");
+                    _managerLogger.AddLogWarning($"{verdict.Error} (from {request.RemoteEndPoint}{more})");
+                    _managerLogger.AddLogWarning("No Version - DENY");
                 }
                 request.Reject();
                 break;
@@ -362,7 +362,7 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
     {
         if (datagramLog.TryWrite(kind, Clock.Now, out int held))
         {
-            _managerLogger.AddLogError(held > 0 ? $"{text} ({held} more since the last line)" : text);
+            _managerLogger.AddLogWarning(held > 0 ? $"{text} ({held} more since the last line)" : text);
         }
     }
 

@@ -14,8 +14,17 @@ public sealed class LogMessage
 #pragma warning restore RS0030
     }
 
-    /// <summary>The level tag: "[DEBUG]", "[ERROR]" or "[SERVER]".</summary>
+    /// <summary>The level tag: "[DEBUG]", "[ERROR]", "[SERVER]", "[INFO]" or "[WARN]".</summary>
     public string Id { get; }
+
+    /// <summary>The level the tag stands for, as the programs' logging knows it.</summary>
+    public Microsoft.Extensions.Logging.LogLevel Level => Id switch
+    {
+        ManagerLogger.DebugTag => Microsoft.Extensions.Logging.LogLevel.Debug,
+        ManagerLogger.ErrorTag => Microsoft.Extensions.Logging.LogLevel.Error,
+        ManagerLogger.WarningTag => Microsoft.Extensions.Logging.LogLevel.Warning,
+        _ => Microsoft.Extensions.Logging.LogLevel.Information,
+    };
 
     public string Message { get; }
 

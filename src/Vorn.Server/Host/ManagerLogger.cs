@@ -11,6 +11,8 @@ public sealed class ManagerLogger
     public const string DebugTag = "[DEBUG]";
     public const string ErrorTag = "[ERROR]";
     public const string ServerTag = "[SERVER]";
+    public const string InfoTag = "[INFO]";
+    public const string WarningTag = "[WARN]";
 
     private static readonly Lazy<ManagerLogger> Shared = new(() => new ManagerLogger(), LazyThreadSafetyMode.ExecutionAndPublication);
 
@@ -44,6 +46,12 @@ public sealed class ManagerLogger
     public void AddLogError(string message) => AddLogMessage(new LogMessage(ErrorTag, message, isError: true));
 
     public void AddLogServer(string message) => AddLogMessage(new LogMessage(ServerTag, message, isError: false));
+
+    /// <summary>A fact an operator wants at every start (addresses, settings, counts): never filtered, not an error.</summary>
+    public void AddLogInfo(string message) => AddLogMessage(new LogMessage(InfoTag, message, isError: false));
+
+    /// <summary>Something from outside that was refused (bad input, an unreadable hail): not the server's own fault.</summary>
+    public void AddLogWarning(string message) => AddLogMessage(new LogMessage(WarningTag, message, isError: false));
 
     /// <summary>Logs an exception the way every server loop does: its message, then its stack trace.</summary>
     public void AddLogException(Exception exception)

@@ -60,7 +60,7 @@ public static class BotRoster
             placed++;
             k++;
         }
-        room._logger.AddLogError("totalbot " + placed);
+        room._logger.AddLogInfo("totalbot " + placed);
 
         if (placed >= SeedBotCount)
         {

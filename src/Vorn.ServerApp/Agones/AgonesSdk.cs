@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.ServerApp.Agones;
@@ -7,7 +8,7 @@ namespace Vorn.ServerApp.Agones;
 /// <summary>
 /// Talks to the Agones sidecar over its local HTTP port when the server runs as a GameServer of an
 /// Agones fleet: ready once it listens, the public address players reach it at, a health ping while
-/// the room ticks, shutdown when it stops. A failed call is one log line (health failures once
+/// the room ticks, allocate while people play and ready again once they have left, shutdown when it stops. A failed call is one log line (health failures once
 /// until a ping gets through again).
 /// </summary>
 public sealed class AgonesSdk : IDisposable
@@ -19,13 +20,13 @@ public sealed class AgonesSdk : IDisposable
 
     private readonly HttpClient http;
     private readonly Uri root;
-    private readonly Action<string> log;
+    private readonly ILogger log;
     private readonly CancellationTokenSource stopping = new();
     private readonly CancellationTokenSource healthStopping = new();
     private Task? healthLoop;
     private bool healthFailing;
 
-    public AgonesSdk(HttpClient http, int port, Action<string> log)
+    public AgonesSdk(HttpClient http, int port, ILogger log)
     {
         this.http = http ?? throw new ArgumentNullException(nameof(http));
         this.log = log;
@@ -34,7 +35,7 @@ public sealed class AgonesSdk : IDisposable
     }
 
     /// <summary>The SDK when <see cref="PortVariable"/> names a port; null when unset, or (with one log line) when unusable.</summary>
-    public static AgonesSdk? FromEnvironment(string? portText, Action<string> log)
+    public static AgonesSdk? FromEnvironment(string? portText, ILogger log)
     {
         if (string.IsNullOrWhiteSpace(portText))
         {
@@ -42,13 +43,16 @@ public sealed class AgonesSdk : IDisposable
         }
         if (!int.TryParse(portText, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
         {
-            log($"{PortVariable} is not a port number; running without Agones");
+            log.LogWarning("{Variable} is not a port number; running without Agones", PortVariable);
             return null;
         }
         return new AgonesSdk(new HttpClient { Timeout = TimeSpan.FromSeconds(3) }, port, log);
     }
 
     public Task<bool> ReadyAsync() => PostAsync("ready", quietWhenFailing: false, stopping.Token);
+
+    /// <summary>Marks the GameServer Allocated: people play on it, so a scale-down or rollout leaves it alone.</summary>
+    public Task<bool> AllocateAsync() => PostAsync("allocate", quietWhenFailing: false, stopping.Token);
 
     public Task<bool> HealthAsync() => PostAsync("health", quietWhenFailing: true, stopping.Token);
 
@@ -77,7 +81,7 @@ public sealed class AgonesSdk : IDisposable
                 string body = await http.GetStringAsync(new Uri(root, "gameserver"), stopping.Token).ConfigureAwait(false);
                 if (AgonesGameServerStatus.TryReadAddress(body, out HostAndPort address))
                 {
-                    log("Agones public address " + address);
+                    log.LogInformation("Agones public address {Address}", address);
                     return address;
                 }
                 failure = "no status.address and port in its answer";
@@ -98,7 +102,7 @@ public sealed class AgonesSdk : IDisposable
                 }
             }
         }
-        log($"Agones gameserver gave no public address ({failure})");
+        log.LogWarning("Agones gameserver gave no public address ({Failure})", failure);
         return null;
     }
 
@@ -172,7 +176,7 @@ public sealed class AgonesSdk : IDisposable
         }
         if (!quietWhenFailing || !healthFailing)
         {
-            log($"Agones {call} failed: {failure}");
+            log.LogWarning("Agones {Call} failed: {Failure}", call, failure);
         }
         healthFailing |= quietWhenFailing;
         return false;

@@ -6,14 +6,18 @@ using Vorn.Server.Room;
 namespace Vorn.ServerApp.Metrics;
 
 /// <summary>
-/// What a game server tells Prometheus: room tick time quantiles (observed on the room thread at
-/// every tick), people, bots and connections, messages and bytes sent, and the guard's dropped
-/// messages by reason. Health: the room has ticked within the last few seconds.
+/// What a game server tells Prometheus: the room tick time as a histogram (observed on the room
+/// thread at every tick, so a fleet's ticks can be summed), people, bots, the seats and connections,
+/// messages and bytes sent, the guard's dropped messages by reason, and the build. Health: the room
+/// has ticked within the last few seconds.
 /// </summary>
 public sealed class GameServerMetrics
 {
     /// <summary>A room that has not ticked for this long is reported unhealthy.</summary>
     public const double StallSeconds = 3.0;
+
+    /// <summary>Tick buckets (seconds) around the 0.05 s tick: fine below it, coarse past it.</summary>
+    public static readonly double[] TickBuckets = [0.001, 0.0025, 0.005, 0.01, 0.02, 0.03, 0.04, 0.05, 0.075, 0.1, 0.25, 1];
 
     /// <summary>People and bots are counted on the room thread once in this many ticks.</summary>
     public const int CountEveryTicks = 10;
@@ -28,7 +32,7 @@ public sealed class GameServerMetrics
     private readonly GameServer server;
     private readonly GameRoom room;
     private readonly Func<double> clock;
-    private readonly Summary tickSeconds;
+    private readonly Histogram tickSeconds;
     private readonly Gauge players;
     private readonly Gauge bots;
     private readonly Gauge connections;
@@ -51,13 +55,10 @@ public sealed class GameServerMetrics
         // process_cpu_seconds_total, memory and GC figures beside our own.
         DotNetStats.Register(Registry);
         IMetricFactory factory = Prometheus.Metrics.WithCustomRegistry(Registry);
-        tickSeconds = factory.CreateSummary("vorn_tick_seconds", "Time one room tick takes (seconds), over the last minute.",
-            new SummaryConfiguration
-            {
-                Objectives = [new(0.5, 0.05), new(0.9, 0.01), new(0.99, 0.001)],
-                MaxAge = TimeSpan.FromMinutes(1),
-                AgeBuckets = 6,
-            });
+        tickSeconds = factory.CreateHistogram("vorn_tick_seconds", "Time one room tick takes (seconds); a tick is due every 0.05 s.",
+            new HistogramConfiguration { Buckets = TickBuckets });
+        factory.CreateGauge("vorn_max_players", "People the server seats at most (--max-players).").Set(((IRoomHost)server).MaxPlayers);
+        BuildInfo.Register(factory);
         players = factory.CreateGauge("vorn_players", "People with a tank in the room.");
         bots = factory.CreateGauge("vorn_bots", "Bots in the room (the boss included).");
         connections = factory.CreateGauge("vorn_connections", "Connected clients, logged in or not.");

@@ -3,7 +3,7 @@ using Vorn.Server.Master;
 
 namespace Vorn.ServerApp.Metrics;
 
-/// <summary>What the master server tells Prometheus: game servers listed, lists sent, and refused datagrams by reason.</summary>
+/// <summary>What the master server tells Prometheus: game servers listed, lists sent, refused datagrams by reason, and the build.</summary>
 public sealed class MasterServerMetrics
 {
     private readonly MasterServer master;
@@ -21,6 +21,7 @@ public sealed class MasterServerMetrics
         IMetricFactory factory = Prometheus.Metrics.WithCustomRegistry(Registry);
         listed = factory.CreateGauge("vorn_master_servers", "Game servers listed right now.");
         listsSent = factory.CreateCounter("vorn_master_lists_sent_total", "Server list datagrams sent to clients.");
+        BuildInfo.Register(factory);
         refused = factory.CreateCounter("vorn_master_refused_datagrams_total", "Datagrams the master server refused, by reason.", ["reason"]);
         Registry.AddBeforeCollectCallback(Collect);
     }

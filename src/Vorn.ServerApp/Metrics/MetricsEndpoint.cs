@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Microsoft.Extensions.Logging;
 using Prometheus;
 
 namespace Vorn.ServerApp.Metrics;
@@ -13,11 +14,11 @@ public sealed class MetricsEndpoint : IDisposable
     private readonly HttpListener listener = new();
     private readonly CollectorRegistry registry;
     private readonly Func<string?> unhealthyReason;
-    private readonly Action<string> log;
+    private readonly ILogger log;
     private Task? serving;
 
     /// <param name="unhealthyReason">Null when the server is healthy, else why it is not.</param>
-    private MetricsEndpoint(CollectorRegistry registry, Func<string?> unhealthyReason, Action<string> log)
+    private MetricsEndpoint(CollectorRegistry registry, Func<string?> unhealthyReason, ILogger log)
     {
         this.registry = registry;
         this.unhealthyReason = unhealthyReason;
@@ -25,7 +26,7 @@ public sealed class MetricsEndpoint : IDisposable
     }
 
     /// <summary>Listens on <paramref name="address"/>:<paramref name="port"/>; null (with one log line) when the port cannot be had.</summary>
-    public static MetricsEndpoint? TryStart(IPAddress address, int port, CollectorRegistry registry, Func<string?> unhealthyReason, Action<string> log)
+    public static MetricsEndpoint? TryStart(IPAddress address, int port, CollectorRegistry registry, Func<string?> unhealthyReason, ILogger log)
     {
         var endpoint = new MetricsEndpoint(registry, unhealthyReason, log);
         string host = address.Equals(IPAddress.Any) ? "+" : address.ToString();
@@ -41,12 +42,12 @@ public sealed class MetricsEndpoint : IDisposable
         }
         catch (HttpListenerException ex)
         {
-            log($"metrics not served on {host}:{port}: {ex.Message}");
+            log.LogWarning("metrics not served on {Host}:{Port}: {Reason}", host, port, ex.Message);
             endpoint.listener.Close();
             return null;
         }
         endpoint.serving = Task.Run(endpoint.ServeAsync);
-        log($"metrics on http://{host}:{port}/metrics, health on /healthz");
+        log.LogInformation("metrics on http://{Host}:{Port}/metrics, health on /healthz", host, port);
         return endpoint;
     }
 
@@ -76,7 +77,7 @@ public sealed class MetricsEndpoint : IDisposable
             catch (Exception ex) when (ex is HttpListenerException or IOException)
             {
                 // The scraper went away mid-answer; the next scrape starts afresh.
-                log("metrics request not answered: " + ex.Message);
+                log.LogWarning("metrics request not answered: {Reason}", ex.Message);
             }
             finally
             {

@@ -205,7 +205,8 @@ public sealed class AccountManager : IDisposable
                 ShowRankMe();
                 break;
         }
-        log.Info("00" + LoginInfoJson.Write(held, indented: true, forLog: true));
+        // The whole record is for a developer's eyes only: kept out of the ordinary log.
+        log.Debug("00" + LoginInfoJson.Write(held, indented: true, forLog: true));
         isLoginStatus = 1;
         presenter.ShowPending(false);
     }

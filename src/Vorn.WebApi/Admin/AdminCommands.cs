@@ -20,8 +20,7 @@ public static class AdminCommands
         }
         catch (UsageException ex)
         {
-            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
-            await errors.WriteLineAsync(CommandLine.Usage);
+            await WebApiProgram.WriteUsageErrorAsync(errors, ex.Message);
             return WebApiProgram.ExitUsage;
         }
         catch (Exception ex) when (WebApiProgram.IsStorageFailure(ex))
@@ -33,33 +32,29 @@ public static class AdminCommands
 
     private static async Task<int> RunOrThrowAsync(IVornStore store, IReadOnlyList<string> words, TextWriter output, TimeProvider clock)
     {
-        string verb = words.Count >= 2 ? words[0] + " " + words[1] : string.Join(" ", words);
-        switch (verb)
+        // The command line has already checked the words: a known command, its subject, whole numbers.
+        switch (words[0] + " " + words[1])
         {
             case "coupon add":
                 return await AddCouponAsync(store, words, output, clock);
-            case "coupon open":
-            case "coupon close":
-                NoMoreWords(words, 2);
+            case "gift add":
+                return await AddGiftAsync(store, words, output, clock);
+            default:
                 bool open = words[1] == "open";
                 await store.SetCouponOpenAsync(open);
                 await output.WriteLineAsync(open ? "Coupons are open: codes can be redeemed." : "Coupons are closed: redemptions are refused.");
                 return WebApiProgram.ExitOk;
-            case "gift add":
-                return await AddGiftAsync(store, words, output, clock);
-            default:
-                throw new UsageException("unknown command \"" + verb + "\"");
         }
     }
 
     private static async Task<int> AddCouponAsync(IVornStore store, IReadOnlyList<string> words, TextWriter output, TimeProvider clock)
     {
-        string code = Subject(words, "coupon code");
+        string code = words[2];
         if (code.Length > MaxCodeLength || !code.All(c => c > ' ' && c < 127))
         {
             throw new UsageException("a coupon code is 1 to " + MaxCodeLength + " printable ASCII characters without spaces");
         }
-        Dictionary<string, int> options = Options(words, 3, "--gold", "--gems", "--uses");
+        Dictionary<string, int> options = Options(words);
         (int gold, int gems) = Rewards(options);
         int? uses = options.TryGetValue("--uses", out int limit) ? limit : null;
         if (uses == 0)
@@ -82,12 +77,12 @@ public static class AdminCommands
 
     private static async Task<int> AddGiftAsync(IVornStore store, IReadOnlyList<string> words, TextWriter output, TimeProvider clock)
     {
-        string userId = Subject(words, "user id");
+        string userId = words[2];
         if (userId.Length > Api.ApiRequest.MaxIdLength)
         {
             throw new UsageException("a user id is at most " + Api.ApiRequest.MaxIdLength + " characters");
         }
-        (int gold, int gems) = Rewards(Options(words, 3, "--gold", "--gems"));
+        (int gold, int gems) = Rewards(Options(words));
         DateTimeOffset now = clock.GetUtcNow();
         if (gold > 0)
         {
@@ -101,15 +96,6 @@ public static class AdminCommands
         return WebApiProgram.ExitOk;
     }
 
-    private static string Subject(IReadOnlyList<string> words, string what)
-    {
-        if (words.Count < 3 || words[2].StartsWith("--", StringComparison.Ordinal) || words[2].Length == 0)
-        {
-            throw new UsageException("\"" + words[0] + " " + words[1] + "\" needs a " + what);
-        }
-        return words[2];
-    }
-
     private static (int Gold, int Gems) Rewards(Dictionary<string, int> options)
     {
         int gold = options.GetValueOrDefault("--gold");
@@ -121,34 +107,14 @@ public static class AdminCommands
         return (gold, gems);
     }
 
-    /// <summary>Reads "--name N" pairs from <paramref name="start"/> on; each N a whole number of 0 or more.</summary>
-    private static Dictionary<string, int> Options(IReadOnlyList<string> words, int start, params string[] allowed)
+    /// <summary>The "--name N" pairs after the command and its subject.</summary>
+    private static Dictionary<string, int> Options(IReadOnlyList<string> words)
     {
         var options = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (int i = start; i < words.Count; i += 2)
+        for (int i = 3; i + 1 < words.Count; i += 2)
         {
-            string name = words[i];
-            if (!allowed.Contains(name))
-            {
-                throw new UsageException("unexpected \"" + name + "\"; this command takes " + string.Join(", ", allowed));
-            }
-            if (i + 1 >= words.Count || !int.TryParse(words[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out int value))
-            {
-                throw new UsageException(name + " needs a whole number of 0 or more");
-            }
-            if (!options.TryAdd(name, value))
-            {
-                throw new UsageException(name + " is given twice");
-            }
+            options[words[i]] = int.Parse(words[i + 1], CultureInfo.InvariantCulture);
         }
         return options;
-    }
-
-    private static void NoMoreWords(IReadOnlyList<string> words, int count)
-    {
-        if (words.Count > count)
-        {
-            throw new UsageException("unexpected \"" + words[count] + "\" after \"" + words[0] + " " + words[1] + "\"");
-        }
     }
 }

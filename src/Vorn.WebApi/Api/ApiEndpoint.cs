@@ -34,6 +34,9 @@ public sealed class ApiEndpoint
         new PresenceCommands(context).Register(commands);
     }
 
+    /// <summary>True for the name of a command this endpoint answers.</summary>
+    public bool IsCommand(string name) => commands.ContainsKey(name);
+
     public async Task HandleAsync(HttpContext http)
     {
         string command = http.Request.RouteValues["command"] as string ?? "";

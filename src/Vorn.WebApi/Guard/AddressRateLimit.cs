@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Vorn.WebApi.Api;
+using Vorn.WebApi.Operations;
 
 namespace Vorn.WebApi.Guard;
 
@@ -34,8 +35,11 @@ public static class AddressRateLimit
         }
         services.AddRateLimiter(options =>
         {
+            // The operator's scrapes and health checks are never refused: they come from one address, often.
             options.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(http =>
-                RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Bucket(rate)));
+                http.Request.Path.Value is WebApiMetrics.HealthPath or WebApiMetrics.MetricsPath
+                    ? RateLimitPartition.GetNoLimiter("")
+                    : RateLimitPartition.GetTokenBucketLimiter(http.Connection.RemoteIpAddress?.ToString() ?? "unknown", _ => Bucket(rate)));
             options.OnRejected = (rejected, ct) =>
             {
                 HttpContext http = rejected.HttpContext;

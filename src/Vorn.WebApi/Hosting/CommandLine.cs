@@ -1,20 +1,31 @@
+using System.CommandLine;
+using System.Globalization;
+using Vorn.Data.Common;
+
 namespace Vorn.WebApi.Hosting;
 
 /// <summary>
-/// The program's arguments: options first ("--db sqlite:PATH" or "--db postgres:CONNECTION-STRING",
-/// "--data-dir DIR", and host options such as "--urls URL" passed on to ASP.NET Core), then, for
-/// administration, the command words.
+/// The program's arguments: "--db sqlite:PATH" or "--db postgres:CONNECTION-STRING", "--data-dir DIR"
+/// and "--urls URL" to serve; or, for administration, the "coupon" and "gift" commands.
 /// </summary>
 public sealed class CommandLine
 {
-    public const string Usage =
-        """
-        usage: Vorn.WebApi [--db sqlite:PATH | --db postgres:CONNECTION-STRING] [--data-dir DIR] [--urls URL]
-               Vorn.WebApi [--db ...] coupon add CODE [--gold N] [--gems M] [--uses K]
-               Vorn.WebApi [--db ...] coupon open
-               Vorn.WebApi [--db ...] coupon close
-               Vorn.WebApi [--db ...] gift add USERID [--gold N] [--gems M]
-        """;
+    public const string ProgramName = "Vorn.WebApi";
+
+    private static readonly Option<string?> DbOption = ProgramCommandLine.Text("--db", "sqlite:PATH|postgres:CONNECTION-STRING",
+        "The storage (default webapi.db in the data folder; without it, VORN_WEBAPI_POSTGRES or the file VORN_WEBAPI_POSTGRES_FILE names).");
+    private static readonly Option<string?> DataDirOption = ProgramCommandLine.Text("--data-dir", "DIR", "The data folder (default VORN_DATA_DIR, else ~/.local/share/vorn).");
+    private static readonly Option<string?> UrlsOption = ProgramCommandLine.Text("--urls", "URL", "Where to listen, as ASP.NET Core reads it (default http://localhost:5000).");
+    private static readonly Argument<string> CodeArgument = new("CODE") { Description = "The coupon code players type." };
+    private static readonly Argument<string> UserArgument = new("USERID") { Description = "The user id the gift is for." };
+    private static readonly Option<int?> CouponGoldOption = Amount("--gold", "Gold the coupon gives.");
+    private static readonly Option<int?> CouponGemsOption = Amount("--gems", "Gems the coupon gives.");
+    private static readonly Option<int?> UsesOption = Amount("--uses", "Redemptions in all (default: no limit).");
+    private static readonly Option<int?> GiftGoldOption = Amount("--gold", "Gold the gift gives.");
+    private static readonly Option<int?> GiftGemsOption = Amount("--gems", "Gems the gift gives.");
+
+    /// <summary>The program's whole command line, for parsing and for --help.</summary>
+    public static RootCommand Command { get; } = Build();
 
     public string? Db { get; private set; }
 
@@ -23,46 +34,69 @@ public sealed class CommandLine
     /// <summary>Options for the web host, in ASP.NET Core's "--name value" form.</summary>
     public List<string> HostArgs { get; } = [];
 
-    /// <summary>The administration command words; empty to serve.</summary>
-    public List<string> Command { get; } = [];
+    /// <summary>The administration command words, options after them; empty to serve.</summary>
+    public List<string> Words { get; } = [];
 
     /// <summary>Throws <see cref="UsageException"/> with a clear message when the options are malformed.</summary>
-    public static CommandLine Parse(IReadOnlyList<string> args)
+    public static CommandLine From(ParseResult result)
     {
-        var line = new CommandLine();
-        int i = 0;
-        for (; i < args.Count && args[i].StartsWith("--", StringComparison.Ordinal); i++)
+        if (result.Errors.Count > 0)
         {
-            string option = args[i];
-            int equals = option.IndexOf('=', StringComparison.Ordinal);
-            string name = equals > 0 ? option[..equals] : option;
-            string value;
-            if (equals > 0)
+            throw new UsageException(string.Join("\n" + ProgramName + ": ", ProgramCommandLine.Errors(result)));
+        }
+        var line = new CommandLine { Db = result.GetValue(DbOption), DataDir = result.GetValue(DataDirOption) };
+        if (result.GetValue(UrlsOption) is { } urls)
+        {
+            line.HostArgs.AddRange(["--urls", urls]);
+        }
+        System.CommandLine.Command chosen = result.CommandResult.Command;
+        if (chosen is RootCommand)
+        {
+            return line;
+        }
+        line.Words.AddRange([chosen.Parents.OfType<System.CommandLine.Command>().Single().Name, chosen.Name]);
+        if (result.GetValue(CodeArgument) is { } code)
+        {
+            line.Words.Add(code);
+        }
+        if (result.GetValue(UserArgument) is { } user)
+        {
+            line.Words.Add(user);
+        }
+        foreach (Option<int?> amount in new[] { CouponGoldOption, CouponGemsOption, UsesOption, GiftGoldOption, GiftGemsOption })
+        {
+            if (result.GetValue(amount) is { } value)
             {
-                value = option[(equals + 1)..];
-            }
-            else if (i + 1 < args.Count)
-            {
-                value = args[++i];
-            }
-            else
-            {
-                throw new UsageException("option " + name + " needs a value");
-            }
-            switch (name)
-            {
-                case "--db": line.Db = value; break;
-                case "--data-dir": line.DataDir = value; break;
-                default: line.HostArgs.Add(name); line.HostArgs.Add(value); break;
+                line.Words.AddRange([amount.Name, value.ToString(CultureInfo.InvariantCulture)]);
             }
         }
-        line.Command.AddRange(args.Skip(i));
-        if (line.Command.Count > 0 && line.HostArgs.Count > 0)
+        if (line.HostArgs.Count > 0)
         {
             throw new UsageException("option " + line.HostArgs[0] + " is for serving; administration takes only --db and --data-dir");
         }
         return line;
     }
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Vorn's web API and coupon service, on SQLite or PostgreSQL; or its administration.")
+        {
+            DbOption, DataDirOption, UrlsOption,
+        };
+        var couponAdd = new System.CommandLine.Command("add", "Add a coupon; one use per user.") { CodeArgument, CouponGoldOption, CouponGemsOption, UsesOption };
+        var couponOpen = new System.CommandLine.Command("open", "Let players redeem coupons.");
+        var couponClose = new System.CommandLine.Command("close", "Refuse redemptions.");
+        var giftAdd = new System.CommandLine.Command("add", "Give a user gold or gems at their next rank query.") { UserArgument, GiftGoldOption, GiftGemsOption };
+        foreach (System.CommandLine.Command leaf in new[] { root, couponAdd, couponOpen, couponClose, giftAdd })
+        {
+            ProgramCommandLine.Runnable(leaf);
+        }
+        root.Subcommands.Add(new System.CommandLine.Command("coupon", "Coupons players redeem in the shop.") { couponAdd, couponOpen, couponClose });
+        root.Subcommands.Add(new System.CommandLine.Command("gift", "Gifts handed to one user.") { giftAdd });
+        return root;
+    }
+
+    private static Option<int?> Amount(string name, string description) => ProgramCommandLine.Int(name, "N", description, 0, int.MaxValue);
 }
 
 /// <summary>The command line cannot be understood; the message says why.</summary>

@@ -1,4 +1,6 @@
+using System.CommandLine;
 using System.Data.Common;
+using Vorn.Data.Common;
 using Vorn.WebApi.Admin;
 using Vorn.WebApi.Config;
 using Vorn.WebApi.Storage;
@@ -20,24 +22,31 @@ public static class WebApiProgram
         CommandLine line;
         try
         {
-            line = CommandLine.Parse(args);
+            ParseResult parsed = ProgramCommandLine.Parse(CommandLine.Command, args);
+            if (parsed.Errors.Count == 0 && ProgramCommandLine.HelpOrVersion(parsed, output, errors) is { } exit)
+            {
+                return exit;
+            }
+            line = CommandLine.From(parsed);
         }
         catch (UsageException ex)
         {
-            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
-            await errors.WriteLineAsync(CommandLine.Usage);
+            await WriteUsageErrorAsync(errors, ex.Message);
             return ExitUsage;
         }
 
         WebApplicationBuilder? builder = null;
         WebApiSettings? settings = null;
-        if (line.Command.Count == 0)
+        if (line.Words.Count == 0)
         {
             builder = WebApplication.CreateBuilder(new WebApplicationOptions
             {
                 Args = [.. line.HostArgs],
                 ContentRootPath = AppContext.BaseDirectory,
             });
+            // One line per entry with its UTC time, as the servers write them (VORN_LOG_FORMAT=json for JSON).
+            builder.Logging.ClearProviders();
+            ConsoleLogging.Add(builder.Logging, ConsoleLogging.FormatFromEnvironment());
             settings = WebApiSettings.Load(builder.Configuration);
             if ((settings.Problem() ?? TlsCheck.Problem(builder.Configuration)) is { } problem)
             {
@@ -49,12 +58,11 @@ public static class WebApiProgram
         SqlStore store;
         try
         {
-            store = DatabaseOption.Open(line.Db, line.DataDir);
+            store = DatabaseOption.Open(DatabaseOption.FromEnvironment(line.Db, Environment.GetEnvironmentVariable), line.DataDir);
         }
         catch (ArgumentException ex)
         {
-            await errors.WriteLineAsync("Vorn.WebApi: " + ex.Message);
-            await errors.WriteLineAsync(CommandLine.Usage);
+            await WriteUsageErrorAsync(errors, ex.Message);
             return ExitUsage;
         }
         catch (Exception ex) when (IsStorageFailure(ex))
@@ -76,7 +84,7 @@ public static class WebApiProgram
 
             if (builder is null || settings is null)
             {
-                return await AdminCommands.RunAsync(store, line.Command, output, errors, clock ?? TimeProvider.System);
+                return await AdminCommands.RunAsync(store, line.Words, output, errors, clock ?? TimeProvider.System);
             }
             WebApplication app = WebApiHost.Build(builder, store, settings, clock);
             app.Logger.LogInformation("Vorn web API storing in {Storage}, schema version {Version}", store.Description, Schema.CurrentVersion);
@@ -99,6 +107,13 @@ public static class WebApiProgram
                 await disposable.DisposeAsync();
             }
         }
+    }
+
+    /// <summary>The reason, then where to read the options.</summary>
+    public static async Task WriteUsageErrorAsync(TextWriter errors, string message)
+    {
+        await errors.WriteLineAsync(CommandLine.ProgramName + ": " + message);
+        await errors.WriteLineAsync($"Run {CommandLine.ProgramName} --help for the options.");
     }
 
     public static bool IsStorageFailure(Exception ex) =>

@@ -97,7 +97,7 @@ public class LoopbackServerTests
         }
         client.Connect(live.EndPoint, hail);
         Assert.Equal(approved ? ConnectionStatus.Connected : ConnectionStatus.Disconnected, client.Statuses[0].Status);
-        Assert.Equal(version is null, live.Log.Contains("[ERROR] No Version - DENY"));
+        Assert.Equal(version is null, live.Log.Contains("[WARN] No Version - DENY"));
     }
 
     [Theory]

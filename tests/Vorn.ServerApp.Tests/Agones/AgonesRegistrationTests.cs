@@ -41,6 +41,8 @@ public sealed class AgonesRegistrationTests
             "--master", "127.0.0.1:" + master.Port);
         // Read all the while, so a full pipe never holds the server up.
         Task<string> output = server.StandardOutput.ReadToEndAsync();
+        // Warnings, a failed health ping among them, go to standard error.
+        Task<string> errors = server.StandardError.ReadToEndAsync();
         try
         {
             var clock = Stopwatch.StartNew();
@@ -64,6 +66,6 @@ public sealed class AgonesRegistrationTests
         Assert.Contains("registering with the master server at 127.0.0.1:" + master.Port + " as \"dedicated\" at 127.0.0.20:" + port, await output);
         // The health pings end before the shutdown call: nothing follows it, and none of them failed on the way.
         Assert.Equal("POST /shutdown application/json; charset=utf-8 {}", sidecar.Calls[^1]);
-        Assert.DoesNotContain("Agones health failed", await output);
+        Assert.DoesNotContain("Agones health failed", await output + await errors);
     }
 }

@@ -8,14 +8,14 @@ namespace Vorn.ServerApp.Tests.Agones;
 public sealed class AgonesSdkTests : IDisposable
 {
     private readonly FakeAgonesSidecar sidecar = new();
-    private readonly List<string> log = new();
+    private readonly RecordingLogger log = new();
 
     public void Dispose() => sidecar.Dispose();
 
     [Fact]
     public async Task Ready_health_and_shutdown_are_empty_json_posts_to_the_sidecar()
     {
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log.Add);
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log);
 
         Assert.True(await sdk.ReadyAsync());
         Assert.True(await sdk.HealthAsync());
@@ -24,13 +24,13 @@ public sealed class AgonesSdkTests : IDisposable
         Assert.Equal(
             ["POST /ready application/json; charset=utf-8 {}", "POST /health application/json; charset=utf-8 {}", "POST /shutdown application/json; charset=utf-8 {}"],
             sidecar.Calls);
-        Assert.Empty(log);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
     public async Task Failing_health_is_logged_once_until_a_ping_gets_through_again()
     {
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log.Add);
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log);
         sidecar.Answer = HttpStatusCode.InternalServerError;
 
         Assert.False(await sdk.ReadyAsync());
@@ -41,7 +41,8 @@ public sealed class AgonesSdkTests : IDisposable
         sidecar.Answer = HttpStatusCode.InternalServerError;
         Assert.False(await sdk.HealthAsync());
 
-        Assert.Equal(["Agones ready failed: HTTP 500", "Agones health failed: HTTP 500", "Agones health failed: HTTP 500"], log);
+        Assert.Equal(["Agones ready failed: HTTP 500", "Agones health failed: HTTP 500", "Agones health failed: HTTP 500"], log.Messages);
+        Assert.All(log.Entries, e => Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, e.Level));
     }
 
     [Theory]
@@ -51,8 +52,8 @@ public sealed class AgonesSdkTests : IDisposable
     [InlineData("70000", 1)]
     public void The_port_variable_unset_means_no_agones_and_a_bad_one_is_named(string? value, int lines)
     {
-        Assert.Null(AgonesSdk.FromEnvironment(value, log.Add));
-        Assert.Equal(lines, log.Count);
+        Assert.Null(AgonesSdk.FromEnvironment(value, log));
+        Assert.Equal(lines, log.Entries.Count);
     }
 
     [Fact]
@@ -62,22 +63,22 @@ public sealed class AgonesSdkTests : IDisposable
             {"object_meta":{"name":"vorn-x7k2p"},"status":{"state":"Ready","address":"203.0.113.7",
              "ports":[{"name":"metrics","port":7001},{"name":"default","port":7654}]}}
             """;
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log.Add);
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log);
 
         Assert.Equal(new HostAndPort("203.0.113.7", 7654), await sdk.PublicAddressAsync(3, TimeSpan.Zero));
         Assert.Equal(["GET /gameserver"], sidecar.Calls);
-        Assert.Equal(["Agones public address 203.0.113.7:7654"], log);
+        Assert.Equal(["Agones public address 203.0.113.7:7654"], log.Messages);
     }
 
     [Fact]
     public async Task Without_an_address_the_sdk_asks_again_then_gives_up_in_one_line()
     {
         sidecar.GameServerJson = """{"status":{"state":"Scheduled","address":"","ports":[]}}""";
-        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log.Add);
+        using var sdk = new AgonesSdk(new HttpClient(), sidecar.Port, log);
 
         Assert.Null(await sdk.PublicAddressAsync(3, TimeSpan.Zero));
         Assert.Equal(3, sidecar.Calls.Count);
-        Assert.Equal(["Agones gameserver gave no public address (no status.address and port in its answer)"], log);
+        Assert.Equal(["Agones gameserver gave no public address (no status.address and port in its answer)"], log.Messages);
     }
 
     [Theory]

@@ -44,6 +44,25 @@ public sealed class FakeAgonesSidecar : IDisposable
         }
     }
 
+    /// <summary>Waits, woken by each call, until the calls so far satisfy <paramref name="done"/>; false at the deadline.</summary>
+    public bool WaitFor(Func<IReadOnlyList<string>, bool> done, TimeSpan deadline)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        lock (calls)
+        {
+            while (!done(calls.ToArray()))
+            {
+                TimeSpan left = deadline - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                {
+                    return false;
+                }
+                Monitor.Wait(calls, left);
+            }
+            return true;
+        }
+    }
+
     public void Dispose()
     {
         listener.Close();
@@ -68,6 +87,7 @@ public sealed class FakeAgonesSidecar : IDisposable
             lock (calls)
             {
                 calls.Add($"{context.Request.HttpMethod} {context.Request.Url!.AbsolutePath} {context.Request.ContentType} {body}".TrimEnd());
+                Monitor.PulseAll(calls);
             }
             context.Response.StatusCode = (int)Answer;
             if (context.Request.HttpMethod == "GET" && Answer == HttpStatusCode.OK)

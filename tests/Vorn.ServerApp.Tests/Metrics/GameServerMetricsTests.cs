@@ -44,7 +44,11 @@ public sealed class GameServerMetricsTests : IDisposable
 
         string text = await MetricsText.ExportAsync(metrics.Registry);
         Assert.Equal(GameServerMetrics.CountEveryTicks, MetricsText.Sample(text, "vorn_tick_seconds_count"));
-        Assert.True(MetricsText.Sample(text, "vorn_tick_seconds{quantile=\"0.99\"}") > 0);
+        Assert.Contains("# TYPE vorn_tick_seconds histogram", text);
+        Assert.Equal(GameServerMetrics.CountEveryTicks, MetricsText.Sample(text, "vorn_tick_seconds_bucket{le=\"+Inf\"}"));
+        Assert.True(MetricsText.Sample(text, "vorn_tick_seconds_sum") > 0);
+        Assert.Equal(500, MetricsText.Sample(text, "vorn_max_players"));
+        Assert.Equal(1, MetricsText.Sample(text, $"vorn_build_info{{version=\"{BuildInfo.Version}\",runtime=\"{Environment.Version}\"}}"));
         Assert.Equal(Room.GetEntityBotCount(), MetricsText.Sample(text, "vorn_bots"));
         Assert.Equal(0, MetricsText.Sample(text, "vorn_players"));
         Assert.Contains("process_cpu_seconds_total", text);

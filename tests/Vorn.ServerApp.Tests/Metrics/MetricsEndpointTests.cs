@@ -24,8 +24,8 @@ public sealed class MetricsEndpointTests
         Prometheus.Metrics.WithCustomRegistry(registry).CreateGauge("vorn_test_gauge", "A gauge.").Set(42);
         string? unhealthy = null;
         int port = FreePort();
-        var log = new List<string>();
-        using MetricsEndpoint? endpoint = MetricsEndpoint.TryStart(IPAddress.Loopback, port, registry, () => unhealthy, log.Add);
+        var log = new RecordingLogger();
+        using MetricsEndpoint? endpoint = MetricsEndpoint.TryStart(IPAddress.Loopback, port, registry, () => unhealthy, log);
         Assert.NotNull(endpoint);
         var root = new Uri($"http://127.0.0.1:{port}/");
 
@@ -59,12 +59,13 @@ public sealed class MetricsEndpointTests
         using var holder = new TcpListener(IPAddress.Loopback, 0);
         holder.Start();
         int port = ((IPEndPoint)holder.LocalEndpoint).Port;
-        var log = new List<string>();
+        var log = new RecordingLogger();
 
-        MetricsEndpoint? endpoint = MetricsEndpoint.TryStart(IPAddress.Loopback, port, Prometheus.Metrics.NewCustomRegistry(), () => null, log.Add);
+        MetricsEndpoint? endpoint = MetricsEndpoint.TryStart(IPAddress.Loopback, port, Prometheus.Metrics.NewCustomRegistry(), () => null, log);
 
         Assert.Null(endpoint);
-        string line = Assert.Single(log);
+        (Microsoft.Extensions.Logging.LogLevel level, string line) = Assert.Single(log.Entries);
         Assert.StartsWith($"metrics not served on 127.0.0.1:{port}", line);
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, level);
     }
 }

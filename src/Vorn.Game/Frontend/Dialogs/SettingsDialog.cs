@@ -47,12 +47,16 @@ public sealed class SettingsDialog : DialogWindow
     private readonly Toggle vsync;
     private readonly Button controls;
     private readonly Button done;
-    private readonly (int Width, int Height)[] sizes = [(960, 600), (1280, 720), (1366, 768), (1600, 900), (1920, 1080), (2560, 1440), (3840, 2160)];
+    private readonly DesktopSettings desktop;
+
+    /// <summary>The window sizes the display can show whole.</summary>
+    private readonly (int Width, int Height)[] sizes;
 
     public SettingsDialog(DialogServices services) : base(services)
     {
         var user = services.Services.UserData;
-        DesktopSettings desktop = services.Desktop;
+        desktop = services.Desktop;
+        sizes = desktop.Display is { } display ? DesktopSettings.SizesFor(display) : DesktopSettings.Sizes;
         tabs = new TabStrip(() => Frame.Text("DESKTOP_TAB_GAME"), () => Frame.Text("DESKTOP_TAB_AUDIO"), () => Frame.Text("DESKTOP_TAB_DISPLAY"));
         language = new Choice(() => Frame.Text("SETTING_LANGUAGE"), i => services.Services.GameData.GetLanguage("LANGUAGE_NAME", LanguageStepper.Languages[i]))
         {
@@ -152,6 +156,13 @@ public sealed class SettingsDialog : DialogWindow
     private string GroundName(int style) => style == GroundStyles - 1
         ? Frame.Text("SETTING_MAP_RANDOM")
         : Frame.Text("SETTING_MAP") + " " + (style + 1).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>F11 may change the mode while the popup is open: the Display tab shows what the window does.</summary>
+    protected override void UpdateBody(UiFrame f)
+    {
+        base.UpdateBody(f);
+        windowMode.Index = (int)desktop.WindowMode;
+    }
 
     private int NearestSize((int Width, int Height) size)
     {

@@ -33,7 +33,7 @@ public sealed class SpriteAtlas : IDisposable
         }
         if (reportedMissing.Add(name))
         {
-            Console.WriteLine("Sprite not in the atlas: " + name);
+            GameLog.Warning("Sprite not in the atlas: " + name);
         }
         return White;
     }
