@@ -51,6 +51,7 @@ while (Now() < options.RampSeconds)
     await Task.Delay(200);
 }
 ServerMetrics? before = metrics is null ? null : await ServerMetrics.FetchAsync(http, metrics, Console.Out);
+double beforeAt = Now();
 while (Now() < end)
 {
     await Task.Delay(TimeSpan.FromSeconds(Math.Min(10, Math.Max(0.05, end - Now()))));
@@ -58,12 +59,13 @@ while (Now() < end)
     Console.WriteLine($"t={Now():F0}s: {seated} players seated at least once");
 }
 ServerMetrics? after = metrics is null ? null : await ServerMetrics.FetchAsync(http, metrics, Console.Out);
+double secondsBetween = Now() - beforeAt;
 foreach (Thread thread in threads)
 {
     thread.Join();
 }
 
-Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), before, after));
+Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), before, after, secondsBetween));
 foreach (SwarmPlayer player in players)
 {
     player.Dispose();

@@ -9,7 +9,7 @@ public static class SwarmReport
     /// <summary>Players seated less than this long are left out of the per-second rates (a few broadcasts say little).</summary>
     public const double ShortestRatedSeat = 5.0;
 
-    public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after)
+    public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after, double secondsBetween)
     {
         var text = new StringBuilder();
         int everSeated = players.Count(p => p.Logins > 0);
@@ -47,6 +47,15 @@ public static class SwarmReport
         if (after is not null)
         {
             text.AppendLine(Line($"server tick (its own summary, last minutes): p50 {Ms(after.TickQuantile("0.5"))}, p90 {Ms(after.TickQuantile("0.9"))}, p99 {Ms(after.TickQuantile("0.99"))}; mean over the run {Ms(before is null ? null : ServerMetrics.MeanTickBetween(before, after))}"));
+            if (before is not null)
+            {
+                double? ticking = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.TickSeconds + "_sum", secondsBetween);
+                double? handOff = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.SendHandOffSeconds, secondsBetween);
+                double? cores = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.ProcessCpuSeconds, secondsBetween);
+                double? people = after.Sample("vorn_players");
+                text.AppendLine(Line($"server process CPU over the run: {cores * 1000:F0} millicores, {(people > 0 ? cores * 1000 / people : null):F2} per seated player"));
+                text.AppendLine(Line($"server room thread over the run: ticking {Percent(ticking)} of the time; handing sends to the transport (waiting on it included) {Percent(handOff)} of the time, {Percent(handOff / ticking)} of the ticking time"));
+            }
             text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
         }
         return text.ToString();
@@ -89,6 +98,8 @@ public static class SwarmReport
     }
 
     private static string Ms(double? seconds) => seconds is { } s ? (s * 1000).ToString("F2", CultureInfo.InvariantCulture) + " ms" : "n/a";
+
+    private static string Percent(double? share) => share is { } s ? (s * 100).ToString("F1", CultureInfo.InvariantCulture) + " %" : "n/a";
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

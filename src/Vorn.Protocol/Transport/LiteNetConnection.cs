@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 
@@ -30,6 +31,7 @@ internal sealed class LiteNetConnection : INetConnection
 
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
+        long start = Stopwatch.GetTimestamp();
         ArgumentNullException.ThrowIfNull(message);
         if (channel < 0 || channel >= TransportCore.ChannelCount)
         {
@@ -54,7 +56,7 @@ internal sealed class LiteNetConnection : INetConnection
         }
 
         peer.Send(bytes, (byte)channel, method);
-        sent.Add(bytes.Length);
+        sent.Add(bytes.Length, start);
     }
 
     public void Disconnect(string reason)

@@ -7,7 +7,7 @@ namespace Vorn.ServerApp.Metrics;
 
 /// <summary>
 /// What a game server tells Prometheus: room tick time quantiles (observed on the room thread at
-/// every tick), people, bots and connections, messages and bytes sent, and the guard's dropped
+/// every tick), people, bots and connections, messages and bytes sent, the time spent handing them to the transport, and the guard's dropped
 /// messages by reason. Health: the room has ticked within the last few seconds.
 /// </summary>
 public sealed class GameServerMetrics
@@ -34,6 +34,7 @@ public sealed class GameServerMetrics
     private readonly Gauge connections;
     private readonly Counter messagesSent;
     private readonly Counter bytesSent;
+    private readonly Counter sendHandOff;
     private readonly Counter dropped;
     private readonly Counter floodCloses;
     private readonly Lock healthLock = new();
@@ -63,6 +64,8 @@ public sealed class GameServerMetrics
         connections = factory.CreateGauge("vorn_connections", "Connected clients, logged in or not.");
         messagesSent = factory.CreateCounter("vorn_sent_messages_total", "Messages sent to clients.");
         bytesSent = factory.CreateCounter("vorn_sent_bytes_total", "Message bytes sent to clients (datagram headers not included).");
+        sendHandOff = factory.CreateCounter("vorn_send_handoff_seconds_total",
+            "Time the room and pump threads spent inside the transport's send calls (waiting on the transport included).");
         dropped = factory.CreateCounter("vorn_refused_messages_total", "Client messages the server refused, by reason.", ["reason"]);
         floodCloses = factory.CreateCounter("vorn_flood_closes_total", "Connections closed for sending too many messages.");
         foreach ((_, string label) in DropLabels)
@@ -110,6 +113,7 @@ public sealed class GameServerMetrics
         {
             messagesSent.IncTo(sent.Messages);
             bytesSent.IncTo(sent.Bytes);
+            sendHandOff.IncTo(sent.HandOffTime.TotalSeconds);
         }
         foreach ((DropReason reason, string label) in DropLabels)
         {
