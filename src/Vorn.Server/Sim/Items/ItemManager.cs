@@ -212,16 +212,25 @@ public sealed partial class ItemManager
         {
             return default;
         }
-        int count = grid.FastFindUnitByRect(cx, cy, foundBuffer);
         int exp = 0;
         int repair = 0;
         bool tankChange = false;
         float reach = radius + 0.5f;
-        for (int i = 0; i < count; i++)
+
+        // The cell's list walked in place, its newest FoundBufferSize items as a search gives them.
+        int looked = 0;
+        for (Unit? unit = grid.FirstInCell(cx, cy); unit != null && looked < FoundBufferSize; unit = unit.Next, looked++)
         {
-            Item? item = foundBuffer[i];
-            foundBuffer[i] = null;
-            if (item == null || item.willBeDestroy || (pos - item.position).Length() >= reach)
+            Item? item = unit.UserData;
+            if (item == null || item.willBeDestroy)
+            {
+                continue;
+            }
+
+            // A side of the offset as long as the reach puts the item out of it already (the length
+            // is never shorter than a side), so most of the cell costs no square root.
+            Vector2 offset = pos - item.position;
+            if (MathF.Abs(offset.X) >= reach || MathF.Abs(offset.Y) >= reach || offset.Length() >= reach)
             {
                 continue;
             }
