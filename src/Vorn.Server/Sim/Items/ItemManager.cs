@@ -45,6 +45,7 @@ public sealed partial class ItemManager
     private const int SpareItemsTried = 4;
     private readonly Queue<Item> spareItems = new(MaxSpareItems);
     private readonly Stack<Unit> spareUnits = new();
+    private readonly Stack<ItemEventData> spareTracking = new();
     public readonly List<Item> addNewItems = new();
     public double lastUpdateTime;
 
@@ -101,7 +102,15 @@ public sealed partial class ItemManager
     public void AddPlayer(Tank tank)
     {
         ArgumentNullException.ThrowIfNull(tank);
-        itemEventData.Add(new ItemEventData(tank));
+        if (spareTracking.TryPop(out ItemEventData? entry))
+        {
+            entry.Restart(tank);
+        }
+        else
+        {
+            entry = new ItemEventData(tank);
+        }
+        itemEventData.Add(entry);
     }
 
     public void RemovePlayer(Tank tank)
@@ -110,6 +119,7 @@ public sealed partial class ItemManager
         {
             if (ReferenceEquals(itemEventData[i].tank, tank))
             {
+                spareTracking.Push(itemEventData[i]);
                 itemEventData.RemoveAt(i);
             }
         }
