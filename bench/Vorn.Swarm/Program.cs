@@ -67,6 +67,7 @@ while (Now() < options.RampSeconds)
     await Task.Delay(200);
 }
 ServerMetrics?[] before = await Task.WhenAll(metrics.Select(m => m is null ? Task.FromResult<ServerMetrics?>(null) : ServerMetrics.FetchAsync(http, m, Console.Out)));
+double beforeAt = Now();
 while (Now() < end)
 {
     await Task.Delay(TimeSpan.FromSeconds(Math.Min(10, Math.Max(0.05, end - Now()))));
@@ -74,12 +75,13 @@ while (Now() < end)
     Console.WriteLine($"t={Now():F0}s: {seated} players seated at least once");
 }
 ServerMetrics?[] after = await Task.WhenAll(metrics.Select(m => m is null ? Task.FromResult<ServerMetrics?>(null) : ServerMetrics.FetchAsync(http, m, Console.Out)));
+double secondsBetween = Now() - beforeAt;
 foreach (Thread thread in threads)
 {
     thread.Join();
 }
 
-Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), servers.Length == 1 ? before[0] : null, servers.Length == 1 ? after[0] : null));
+Console.Write(SwarmReport.Write(players.Select(p => p.Tally).ToList(), servers.Length == 1 ? before[0] : null, servers.Length == 1 ? after[0] : null, secondsBetween));
 if (servers.Length > 1)
 {
     for (int s = 0; s < servers.Length; s++)

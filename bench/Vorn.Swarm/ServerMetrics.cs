@@ -4,11 +4,15 @@ namespace Vorn.Swarm;
 
 /// <summary>
 /// The game server's own figures, read from its Prometheus text (<c>--metrics-port</c>): the room
-/// tick time histogram and totals, and the people and bots in the room.
+/// tick time histogram and totals, the time spent handing sends to the transport, and the people and bots in the room.
 /// </summary>
 public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
 {
     public const string TickSeconds = "vorn_tick_seconds";
+
+    public const string ProcessCpuSeconds = "process_cpu_seconds_total";
+
+    public const string SendHandOffSeconds = "vorn_send_handoff_seconds_total";
 
     public double? Sample(string name) => Samples.TryGetValue(name, out double value) ? value : null;
 
@@ -55,6 +59,10 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
         double? count = last.Sample(TickSeconds + "_count") - first.Sample(TickSeconds + "_count");
         return count > 0 ? sum / count : null;
     }
+
+    /// <summary>Share of the wall time between two readings that a counter of seconds grew by (ticking, or handing sends over).</summary>
+    public static double? ShareOfWallTime(ServerMetrics first, ServerMetrics last, string secondsCounter, double wallSeconds) =>
+        wallSeconds > 0 ? (last.Sample(secondsCounter) - first.Sample(secondsCounter)) / wallSeconds : null;
 
     /// <summary>Reads the sample lines ("name{labels} value"); comments and unreadable lines are skipped.</summary>
     public static ServerMetrics Parse(string text)

@@ -24,7 +24,7 @@ public static class SwarmReport
         return Line($"server {server}: players {players.Count}, seated {seated}, refusals {refusals}, AllPlayers/s median {Quantile(rates, 0.5):F2}, fire echo p50 {Quantile(echoes, 0.5):F1} ms p95 {Quantile(echoes, 0.95):F1} ms, tick p99 {tick}, people {people}");
     }
 
-    public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after)
+    public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after, double secondsBetween)
     {
         var text = new StringBuilder();
         int everSeated = players.Count(p => p.Logins > 0);
@@ -66,6 +66,15 @@ public static class SwarmReport
             string p90 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.9));
             string p99 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.99));
             text.AppendLine(Line($"server tick over the run (its histogram): p50 {p50}, p90 {p90}, p99 {p99}; mean {Ms(ServerMetrics.MeanTickBetween(start, after))}"));
+            if (before is not null)
+            {
+                double? ticking = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.TickSeconds + "_sum", secondsBetween);
+                double? handOff = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.SendHandOffSeconds, secondsBetween);
+                double? cores = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.ProcessCpuSeconds, secondsBetween);
+                double? people = after.Sample("vorn_players");
+                text.AppendLine(Line($"server process CPU over the run: {cores * 1000:F0} millicores, {(people > 0 ? cores * 1000 / people : null):F2} per seated player"));
+                text.AppendLine(Line($"server room thread over the run: ticking {Percent(ticking)} of the time; handing sends to the transport (waiting on it included) {Percent(handOff)} of the time, {Percent(handOff / ticking)} of the ticking time"));
+            }
             text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
         }
         return text.ToString();
@@ -108,6 +117,8 @@ public static class SwarmReport
     }
 
     private static string Ms(double? seconds) => seconds is { } s ? (s * 1000).ToString("F2", CultureInfo.InvariantCulture) + " ms" : "n/a";
+
+    private static string Percent(double? share) => share is { } s ? (s * 100).ToString("F1", CultureInfo.InvariantCulture) + " %" : "n/a";
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
 }

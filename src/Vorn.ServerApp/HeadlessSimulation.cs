@@ -97,6 +97,7 @@ public static class HeadlessSimulation
 
         double tickMedian = Percentile(tickMs, 0.5);
         double physicsMedian = Percentile(physicsMs, 0.5);
+        text.AppendLine(inv, $"room allocations: {(ticks > 0 ? (double)headless.RoomBytesAllocated / ticks : 0):0} bytes per tick");
         text.AppendLine(inv, $"tick: median {tickMedian:0.000} ms, p99 {Percentile(tickMs, 0.99):0.000} ms");
         text.AppendLine(inv, $"physics step: median {physicsMedian:0.000} ms, p99 {Percentile(physicsMs, 0.99):0.000} ms");
         text.AppendLine(inv, $"tick/physics ratio: {(physicsMedian > 0 ? tickMedian / physicsMedian : 0):0.00}");

@@ -2,6 +2,7 @@ using nkast.Aether.Physics2D.Common;
 using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
+using Vorn.Server.Combat;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Tests;
@@ -201,5 +202,35 @@ public class CombatTests
         Assert.Equal(0, sim.Room.Stats.Kills);
         DamageMessage report = DamageMessage.Read(Assert.Single(conn.OfType(PacketType.Damage)).Body());
         Assert.Equal((true, 34u), (report.Critical, report.Damage));
+    }
+
+    // Each letter is one queued mine, oldest first: D is due now, W waits. Mine k does k + 1 damage.
+    [Theory]
+    [InlineData("DWDDWWD")]
+    [InlineData("WWWW")]
+    [InlineData("DDDD")]
+    [InlineData("WDW")]
+    [InlineData("")]
+    public void BlastsGoOffNewestFirstAndTheWaitingOnesStayInOrder(string queue)
+    {
+        using var sim = new SimRoom();
+        var conn = new RecordingConnection();
+        Tank tank = sim.Empty().Place(new Vector2(10, 0), isBot: false, connection: conn);
+        tank.hp = 1000;
+        var queued = new List<ProjectileEvent>();
+        for (int k = 0; k < queue.Length; k++)
+        {
+            sim.Room.AddFireMine(tank, k + 1, tank.Position);
+            var mine = sim.Room.Combat.fireList[^1];
+            mine.delay = queue[k] == 'W' ? 10 : 0;
+            queued.Add(mine);
+        }
+
+        sim.Room.Combat.RunPass();
+
+        Assert.Equal(queued.Where((_, k) => queue[k] == 'W'), sim.Room.Combat.fireList);
+        uint[] wentOff = conn.OfType(PacketType.Damage).Select(m => DamageMessage.Read(m.Body()).Damage).ToArray();
+        uint[] expected = Enumerable.Range(0, queue.Length).Reverse().Where(k => queue[k] == 'D').Select(k => (uint)(k + 1)).ToArray();
+        Assert.Equal(expected, wentOff);
     }
 }

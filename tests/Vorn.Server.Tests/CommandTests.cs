@@ -42,15 +42,18 @@ public class CommandTests
     {
         using var sim = new SimRoom();
         sim.Empty().Place(Vector2.Zero, name: "named");
+        sim.Place(new Vector2(5, 0), name: "other");
         var first = new RecordingConnection();
         var second = new RecordingConnection();
         sim.Room.Guard.MarkLoggedIn(first);
         sim.Room.Guard.MarkLoggedIn(second);
 
-        Send(sim, first, new PlayerNameRequest([0]).Write);
+        // The second asks for fewer names than the first: nothing of the first answer is left over.
+        Send(sim, first, new PlayerNameRequest([1, 0]).Write);
         Send(sim, second, new PlayerNameRequest([0]).Write);
 
-        Assert.Single(first.OfType(PacketType.PLAYERNAME));
+        RecordingConnection.Sent firstAnswer = Assert.Single(first.OfType(PacketType.PLAYERNAME));
+        Assert.Equal(["other", "named"], PlayerNameReply.Read(firstAnswer.Body()).Entries.Select(e => e.Name));
         RecordingConnection.Sent answer = Assert.Single(second.OfType(PacketType.PLAYERNAME));
         Assert.Equal("named", PlayerNameReply.Read(answer.Body()).Entries.Single().Name);
     }

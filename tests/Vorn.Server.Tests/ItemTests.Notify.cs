@@ -102,6 +102,38 @@ public partial class ItemTests
     }
 
     [Fact]
+    public void ChangesOfSeveralCellsGoOutInCellOrderAndInTheirOwnOrderWithinACell()
+    {
+        var (sim, items, _, peer) = Watched(5, 5, Block(4, 6, 4, 6));
+        using var _ = sim;
+        Update(sim, items);
+        peer.Messages.Clear();
+
+        // Dropped out of cell order, two in one cell; one far away; and two collected in two cells.
+        Item[] added =
+        [
+            Drop(items, CellCentre(6, 4).X + 2, CellCentre(6, 4).Y, value: 61),
+            Drop(items, CellCentre(4, 6).X + 2, CellCentre(4, 6).Y, value: 46),
+            Drop(items, CellCentre(6, 4).X - 2, CellCentre(6, 4).Y, value: 62),
+            Drop(items, CellCentre(9, 9).X, CellCentre(9, 9).Y, value: 99),
+            Drop(items, CellCentre(5, 5).X + 3, CellCentre(5, 5).Y, value: 55),
+        ];
+        Assert.Equal(16, items.CheckItemCollision(CellCentre(6, 5), 1f).Exp);
+        Assert.Equal(14, items.CheckItemCollision(CellCentre(4, 4), 1f).Exp);
+        uint[] collected = items.removeItems.Select(i => i.uid).ToArray();
+        Update(sim, items);
+
+        BitBuffer all = peer.OfType(PacketType.ItemAll).Single().Body();
+        int addedCount = all.ReadInt32();
+        var records = Enumerable.Range(0, addedCount).Select(_ => ReadRecord(all)).ToList();
+        // Columns first, then rows, as the neighbourhood is walked.
+        Assert.Equal(new[] { added[1].uid, added[4].uid, added[0].uid, added[2].uid }, records.Select(r => r.uid));
+        Assert.Equal(new[] { 46u, 55u, 61u, 62u }, records.Select(r => r.value));
+        int removedCount = all.ReadInt32();
+        Assert.Equal(new[] { collected[1], collected[0] }, Enumerable.Range(0, removedCount).Select(_ => all.ReadUInt(32)));
+    }
+
+    [Fact]
     public void ChangesOutsideTheNeighbourhoodAreNotSent()
     {
         var (sim, items, _, peer) = Watched(5, 5, Array.Empty<(int, int)>());

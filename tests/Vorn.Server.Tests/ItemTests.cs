@@ -143,19 +143,38 @@ public partial class ItemTests
     }
 
     [Theory]
-    [InlineData(1.4f, true)]
-    [InlineData(1.5f, false)]
-    public void PickupReachIsRadiusPlusHalf(float distance, bool collected)
+    [InlineData(1.4f, 0f, true)]
+    [InlineData(1.5f, 0f, false)]
+    [InlineData(0f, -1.49f, true)]
+    [InlineData(0f, 1.5f, false)]
+    [InlineData(-1.06f, 1.06f, true)]   // 1.499 away
+    [InlineData(1.07f, -1.07f, false)]  // 1.513 away, each side shorter than the reach
+    public void PickupReachIsRadiusPlusHalf(float dx, float dy, bool collected)
     {
         var (sim, items) = Items();
         using var _ = sim;
-        Drop(items, 10f + distance, 10f, value: 7);
+        Drop(items, 10f + dx, 10f + dy, value: 7);
         Update(sim, items);
 
         var got = items.CheckItemCollision(new Vector2(10, 10), 1f);
 
         Assert.Equal(collected ? 7 : 0, got.Exp);
         Assert.Equal(collected ? 1 : 0, items.removeItems.Count);
+    }
+
+    [Fact]
+    public void PickupLooksAtTheNewestItemsOfACellAsFarAsASearchReaches()
+    {
+        var (sim, items) = Items();
+        using var _ = sim;
+        Drop(items, 50f, 50f, value: 7); // the oldest, under the tank
+        for (int i = 0; i < ItemManager.FoundBufferSize; i++)
+        {
+            Drop(items, 45f + (i % 16) * 0.01f, 55f, value: 1); // out of reach, same cell
+        }
+        Update(sim, items);
+
+        Assert.Equal(default, items.CheckItemCollision(new Vector2(50f, 50f), 1f));
     }
 
     [Fact]

@@ -202,4 +202,45 @@ public sealed class StoreTests
         Assert.Equal(["B", "A"], rows.Select(r => r.Muid));
         Assert.Empty(await test.Store.FindBySocialIdsAsync([]));
     }
+
+    [Fact]
+    public async Task Sqlite_writers_take_turns_and_every_acknowledged_write_is_kept()
+    {
+        await using TestStore test = await TestStore.CreateAsync(TestStore.Sqlite);
+        IVornStore store = test.Store;
+
+        // Saves, key bindings and gifts from many writers at once.
+        const int writers = 48;
+        await Task.WhenAll(Enumerable.Range(0, writers).Select(i => Task.Run(async () =>
+        {
+            string muid = "W" + i;
+            await store.SaveAsync(clock, muid, 10 + i);
+            await store.BindKeyAsync(muid, "hash" + i, clock.Now);
+            await store.AddGiftAsync(muid, "gold", i, clock.Now);
+        }))).WaitAsync(TimeSpan.FromMinutes(2));
+
+        for (int i = 0; i < writers; i++)
+        {
+            string muid = "W" + i;
+            Assert.Equal(10 + i, (await store.FindUserAsync(muid, clock.Now))!.TodayScore);
+            Assert.Equal("hash" + i, await store.GetKeyHashAsync(muid));
+            Assert.Equal(i, Assert.Single(await store.DeliverGiftsAsync(muid, clock.Now)).Count);
+        }
+        Assert.Equal(writers, (await store.GetRankAsync("W0", clock.Now, 1)).UserCount);
+    }
+
+    [Fact]
+    public async Task A_failed_or_cancelled_sqlite_write_gives_up_its_turn()
+    {
+        await using TestStore test = await TestStore.CreateAsync(TestStore.Sqlite);
+        IVornStore store = test.Store;
+
+        // A NOT NULL column refuses the row inside the write's transaction.
+        UserUpload broken = Uploads.User("A", 5) with { Nickname = null! };
+        await Assert.ThrowsAnyAsync<Exception>(() => store.SaveUserAsync(broken, clock.Now));
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => store.AddGiftAsync("A", "gold", 1, clock.Now, new CancellationToken(true)));
+
+        await store.SaveAsync(clock, "A", 7).WaitAsync(TimeSpan.FromMinutes(1));
+        Assert.Equal(7, (await store.FindUserAsync("A", clock.Now))!.TodayScore);
+    }
 }

@@ -6,14 +6,14 @@ using Vorn.Server.Sim.Tanks;
 namespace Vorn.Benchmarks.Server;
 
 /// <summary>
-/// A room at full load: 100 human viewers on metered connections, bots in every other slot,
+/// A room at full load: human viewers on metered connections (100 unless told), bots in every other slot,
 /// the boss present and the item table near its 2000 limit, warmed up to a steady state.
 /// </summary>
 public static class FullRoom
 {
     public const int Viewers = 100;
 
-    public static HeadlessRoom Build(int seed = 11)
+    public static HeadlessRoom Build(int seed = 11, int viewers = Viewers)
     {
         VornDatacontainer builtIn = BuiltInData.Load().data;
         var tables = new VornDatacontainer
@@ -33,7 +33,7 @@ public static class FullRoom
         tables.gameSetting.SetData(GameSettingKeys.BOT_ADD_COUNT, GameRoom.MAXENTITY);
 
         string dir = Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId);
-        var headless = new HeadlessRoom(Viewers, seed, dir, tables);
+        var headless = new HeadlessRoom(viewers, seed, dir, tables);
         GameRoom room = headless.Room;
         room._bossManager.CreateBossBot();
         while (room.FindEmptyEntitySlot() >= 0)

@@ -6,7 +6,8 @@ using Vorn.Server.Room;
 namespace Vorn.Benchmarks.Server;
 
 /// <summary>
-/// One full tick of a room at full load. The room times its own physics step inside every tick,
+/// One full tick of a room at full load, with 100 viewers and with 400 (the broadcast and the
+/// notices grow with the viewers, the physics does not). The room times its own physics step inside every tick,
 /// on the same bodies in the same run; the cleanup prints the medians of both and their ratio
 /// (target: a full tick of at most twice the physics step).
 /// </summary>
@@ -21,11 +22,15 @@ public class RoomTickBenchmarks
     private HeadlessRoom headless = null!;
     private long count;
 
+    [Params(FullRoom.Viewers, 400)]
+    public int Viewers { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
-        headless = FullRoom.Build();
-        Console.WriteLine($"// tanks {FullRoom.CountTanks(headless.Room)}, items {headless.Room._itemManager.ItemCount}, " +
+        headless = FullRoom.Build(viewers: Viewers);
+        count = 0;
+        Console.WriteLine($"// viewers {Viewers}, tanks {FullRoom.CountTanks(headless.Room)}, items {headless.Room._itemManager.ItemCount}, " +
             $"boss {(headless.Room._bossManager.currentBoss != null ? "present" : "absent")}");
     }
 
@@ -45,7 +50,7 @@ public class RoomTickBenchmarks
         double tick = Median(tickMs, n);
         double physics = Median(physicsMs, n);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"// over {n} ticks: room tick median {tick:0.000} ms, physics step median {physics:0.000} ms, tick/physics ratio {tick / physics:0.00}"));
+            $"// {Viewers} viewers, over {n} ticks: room tick median {tick:0.000} ms, physics step median {physics:0.000} ms, tick/physics ratio {tick / physics:0.00}"));
     }
 
     private static double Median(double[] values, int n)

@@ -18,7 +18,12 @@ public sealed class InMemoryLink
 
     private readonly IServerTransportListener server;
     private readonly Queue<Action> toServer = new();
-    private readonly Queue<Action> toClient = new();
+    private readonly Queue<ToClient> toClient = new();
+
+    // What the server sends is copied into arrays the links share (LinkBytes), and read through
+    // one reused buffer as a socket's receive buffer is: a room broadcasting to hundreds of viewers,
+    // each of them logging in again on a new link now and then, makes no garbage here.
+    private readonly BitBuffer arrived = new(256);
     private IClientPeerListener? client;
     private bool open;
 
@@ -64,13 +69,34 @@ public sealed class InMemoryLink
     private int DeliverToClient()
     {
         int n = 0;
-        while (toClient.TryDequeue(out Action? deliver))
+        while (toClient.TryDequeue(out ToClient next))
         {
-            deliver();
+            if (next.Bytes is { } bytes)
+            {
+                arrived.SetContents(bytes.AsSpan(0, next.Length));
+                LinkBytes.Return(bytes);
+                client?.OnData(arrived);
+            }
+            else
+            {
+                next.Status!();
+            }
             n++;
         }
         return n;
     }
+
+    private void TellClient(Action status) => toClient.Enqueue(new ToClient(status, null, 0));
+
+    private void SendToClient(ReadOnlySpan<byte> message)
+    {
+        byte[] bytes = LinkBytes.Rent(message.Length);
+        message.CopyTo(bytes);
+        toClient.Enqueue(new ToClient(null, bytes, message.Length));
+    }
+
+    /// <summary>One event for the client: a status change, or a message's bytes.</summary>
+    private readonly record struct ToClient(Action? Status, byte[]? Bytes, int Length);
 
     private void Connect(BitBuffer hail)
     {
@@ -82,7 +108,7 @@ public sealed class InMemoryLink
             if (!request.Accepted)
             {
                 string reason = request.Reason ?? RejectedReason;
-                toClient.Enqueue(() => client?.OnStatusChanged(false, reason));
+                TellClient(() => client?.OnStatusChanged(false, reason));
             }
         });
     }
@@ -102,7 +128,7 @@ public sealed class InMemoryLink
         cutUnnoticed = true;
         toServer.Clear();
         toClient.Clear();
-        toClient.Enqueue(() => client?.OnStatusChanged(false, DisconnectReasons.TimedOut));
+        TellClient(() => client?.OnStatusChanged(false, DisconnectReasons.TimedOut));
     }
 
     /// <summary>After a <see cref="Cut"/>, the server's transport gives up on the silent connection.</summary>
@@ -138,7 +164,7 @@ public sealed class InMemoryLink
         toServer.Enqueue(() => server.OnStatusChanged(ServerSide, ConnectionStatus.Disconnected, reason));
         if (tellClient)
         {
-            toClient.Enqueue(() => client?.OnStatusChanged(false, reason));
+            TellClient(() => client?.OnStatusChanged(false, reason));
         }
     }
 
@@ -155,7 +181,7 @@ public sealed class InMemoryLink
             Accepted = true;
             link.open = true;
             link.server.OnStatusChanged(link.ServerSide, ConnectionStatus.Connected, "Connected");
-            link.toClient.Enqueue(() => link.client?.OnStatusChanged(true, "Connected"));
+            link.TellClient(() => link.client?.OnStatusChanged(true, "Connected"));
             return link.ServerSide;
         }
 
@@ -190,10 +216,10 @@ public sealed class InMemoryLink
             {
                 return;
             }
-            byte[] bytes = message.ToArray();
+            ReadOnlySpan<byte> bytes = message.AsSpan();
             link.MessagesSent++;
             link.BytesSent += bytes.Length;
-            link.toClient.Enqueue(() => link.client?.OnData(BitBuffer.FromBytes(bytes)));
+            link.SendToClient(bytes);
         }
 
         public void Disconnect(string reason) => link.Close(reason ?? string.Empty, tellClient: true, byServer: true);

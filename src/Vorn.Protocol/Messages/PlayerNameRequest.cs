@@ -24,14 +24,25 @@ public sealed record PlayerNameRequest(uint[] Slots)
     /// <summary>Reads the count, cut to [0, 40], and that many slots.</summary>
     public static PlayerNameRequest Read(BitBuffer buffer)
     {
+        Span<uint> read = stackalloc uint[MaxSlotsRead];
+        return new PlayerNameRequest(read[..ReadInto(buffer, read)].ToArray());
+    }
+
+    /// <summary>The same into <paramref name="slots"/> (room for 40), without allocating; returns how many were read.</summary>
+    public static int ReadInto(BitBuffer buffer, Span<uint> slots)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        if (slots.Length < MaxSlotsRead)
+        {
+            throw new ArgumentException($"Room for {MaxSlotsRead} slots is needed.", nameof(slots));
+        }
         uint claimed = buffer.ReadUInt32();
         int count = (int)Math.Min(claimed, MaxSlotsRead);
-        var slots = new uint[count];
         for (int i = 0; i < count; i++)
         {
             slots[i] = buffer.ReadUInt(SlotField.Bits);
         }
 
-        return new PlayerNameRequest(slots);
+        return count;
     }
 }

@@ -1,19 +1,25 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 
 namespace Vorn.Protocol.Transport;
 
-/// <summary>A connection over one LiteNetLib peer.</summary>
+/// <summary>
+/// A connection over one LiteNetLib peer. With an outgoing queue (the server's) its sends and its
+/// close wait there for the pump thread; without one (the client's) they go to the library at once.
+/// </summary>
 internal sealed class LiteNetConnection : INetConnection
 {
     private readonly NetPeer peer;
     private readonly SendTotals sent;
+    private readonly OutgoingQueue? outgoing;
     private volatile string? localReason;
 
-    public LiteNetConnection(NetPeer peer, SendTotals sent)
+    public LiteNetConnection(NetPeer peer, SendTotals sent, OutgoingQueue? outgoing)
     {
         this.peer = peer;
         this.sent = sent;
+        this.outgoing = outgoing;
         peer.Tag = this;
     }
 
@@ -21,7 +27,8 @@ internal sealed class LiteNetConnection : INetConnection
 
     public IPEndPoint RemoteEndPoint => peer;
 
-    public bool IsConnected => peer.ConnectionState == ConnectionState.Connected;
+    /// <summary>Connected, and not being closed by this side (a queued close counts as closed).</summary>
+    public bool IsConnected => localReason is null && peer.ConnectionState == ConnectionState.Connected;
 
     public object? Tag { get; set; }
 
@@ -30,6 +37,7 @@ internal sealed class LiteNetConnection : INetConnection
 
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
+        long start = Stopwatch.GetTimestamp();
         ArgumentNullException.ThrowIfNull(message);
         if (channel < 0 || channel >= TransportCore.ChannelCount)
         {
@@ -46,6 +54,20 @@ internal sealed class LiteNetConnection : INetConnection
             throw new ArgumentException($"An empty message cannot travel {delivery}.", nameof(message));
         }
 
+        if (outgoing != null)
+        {
+            outgoing.AddSend(this, bytes, method, (byte)channel);
+        }
+        else
+        {
+            SendNow(bytes, method, (byte)channel);
+        }
+        sent.Add(bytes.Length, start);
+    }
+
+    /// <summary>Hands one message to the library (the pump thread, or the sender when nothing queues).</summary>
+    public void SendNow(ReadOnlySpan<byte> bytes, DeliveryMethod method, byte channel)
+    {
         // The sequenced classes never fragment; an oversized message (an AllPlayers of many
         // tanks) is sent reliable ordered instead so that the viewer still gets it whole.
         if (!DeliveryMapping.Fragments(method) && bytes.Length > peer.GetMaxSinglePacketSize(method))
@@ -53,15 +75,24 @@ internal sealed class LiteNetConnection : INetConnection
             method = DeliveryMethod.ReliableOrdered;
         }
 
-        peer.Send(bytes, (byte)channel, method);
-        sent.Add(bytes.Length);
+        peer.Send(bytes, channel, method);
     }
 
     public void Disconnect(string reason)
     {
         localReason = reason ?? string.Empty;
-        peer.Disconnect(ReasonText.Encode(localReason));
+        byte[] encoded = ReasonText.Encode(localReason);
+        if (outgoing != null)
+        {
+            outgoing.AddClose(this, encoded);
+        }
+        else
+        {
+            CloseNow(encoded);
+        }
     }
+
+    public void CloseNow(ReadOnlySpan<byte> reason) => peer.Disconnect(reason.ToArray());
 
     public override string ToString() => peer.ToString();
 }

@@ -7,7 +7,8 @@ namespace Vorn.Protocol.Transport;
 /// <summary>
 /// The game server's side of the network: listens for connect requests (approved by the
 /// listener from the hail), connected messages on 32 channels and unconnected datagrams.
-/// Events are delivered on the thread that calls <see cref="Poll"/> or <see cref="PumpOnce"/>.
+/// Events are delivered on the thread that calls <see cref="Poll"/> or <see cref="PumpOnce"/>; that
+/// thread also hands the connections' sends to the network (any thread may send: a send only queues).
 /// </summary>
 public sealed class ServerTransport : IDisposable
 {
@@ -24,7 +25,7 @@ public sealed class ServerTransport : IDisposable
         }
 
         this.settings = settings;
-        core = new TransportCore(listener, settings.MaxConnections, settings.MaxMessageBytes);
+        core = new TransportCore(listener, settings.MaxConnections, settings.MaxMessageBytes, queueSends: true);
         core.Manager.IPv6Enabled = false;
         core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
@@ -71,10 +72,10 @@ public sealed class ServerTransport : IDisposable
     public void SendUnconnected(IPEndPoint target, BitBuffer datagram) => core.SendUnconnected(target, datagram);
 
     /// <summary>
-    /// Puts what the connections queued on the wire now, instead of at the library's next update
-    /// (<see cref="ServerTransportSettings.UpdateInterval"/>): a 10-a-second broadcast left on a
-    /// 15 ms grid reaches players 90 or 105 ms apart.
-    /// Any thread; it only wakes the library's update thread.
+    /// Puts what the connections queued on the wire at the next poll, instead of at the library's
+    /// next update after it (<see cref="ServerTransportSettings.UpdateInterval"/>): a 10-a-second
+    /// broadcast left on the library's grid reaches players unevenly.
+    /// Any thread; it only leaves a note for the pump, which hands the sends over and wakes the library.
     /// </summary>
     public void Flush() => core.Flush();
 

@@ -19,7 +19,7 @@ public sealed class ServerTransportSettings
 
     /// <summary>
     /// Period of the library's send and resend pass. What a command answers between two ticks (a shot's
-    /// notice, a name) waits for it; the tick's own sends go out at once (<see cref="ServerTransport.Flush"/>).
+    /// notice, a name) waits for it; the tick's own sends go out at the pump's next poll (<see cref="ServerTransport.Flush"/>).
     /// </summary>
     public TimeSpan UpdateInterval { get; init; } = TimeSpan.FromMilliseconds(5);
 

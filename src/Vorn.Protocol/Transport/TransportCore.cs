@@ -8,7 +8,9 @@ namespace Vorn.Protocol.Transport;
 /// <summary>
 /// The LiteNetLib side shared by the server and client transports: one manager with 32
 /// channels, automatic recycling and MTU discovery, the event listener that turns LiteNetLib events into
-/// <see cref="ITransportListener"/> calls, and the poll with its idle wait.
+/// <see cref="ITransportListener"/> calls, and the poll with its idle wait. A core that queues its sends
+/// (the server's) hands them to the library from the poll, so only the pumping thread ever waits on
+/// the library's locks.
 /// </summary>
 internal sealed class TransportCore : INetEventListener
 {
@@ -25,13 +27,17 @@ internal sealed class TransportCore : INetEventListener
     private readonly FragmentLimitLayer? fragmentLimit;
     private int eventsThisPoll;
     private List<Exception>? listenerFaults;
+    private readonly OutgoingQueue? outgoing;
+    private int flushWanted;
 
     /// <param name="maxMessageBytes">
     /// Largest message taken from a peer; a longer one is refused from its first fragment, before any
     /// part is kept, and its connection closed. Null takes what the library takes.
     /// </param>
-    public TransportCore(ITransportListener listener, int maxConnections, int? maxMessageBytes = null)
+    /// <param name="queueSends">Sends and closes wait for the poll to hand them to the library (the server's side).</param>
+    public TransportCore(ITransportListener listener, int maxConnections, int? maxMessageBytes = null, bool queueSends = false)
     {
+        outgoing = queueSends ? new OutgoingQueue() : null;
         this.listener = listener;
         serverListener = listener as IServerTransportListener;
         this.maxConnections = maxConnections;
@@ -52,8 +58,21 @@ internal sealed class TransportCore : INetEventListener
 
     public NetManager Manager { get; }
 
-    /// <summary>Wakes the library's update thread to send what is queued now rather than at its next update (the peer's UpdateTime).</summary>
-    public void Flush() => Manager.TriggerUpdate();
+    /// <summary>
+    /// Wakes the library's update thread to send what is queued now rather than at its next update
+    /// (the peer's UpdateTime). With queued sends the next poll does it, once it has handed them over.
+    /// </summary>
+    public void Flush()
+    {
+        if (outgoing is null)
+        {
+            Manager.TriggerUpdate();
+        }
+        else
+        {
+            Volatile.Write(ref flushWanted, 1);
+        }
+    }
 
     public SendTotals Sent { get; } = new();
 
@@ -65,8 +84,19 @@ internal sealed class TransportCore : INetEventListener
     public int Poll()
     {
         eventsThisPoll = 0;
+
+        // Read before the hand-over: a flush asked for now covers the sends queued before it.
+        bool flush = Interlocked.Exchange(ref flushWanted, 0) == 1;
+        HandOver();
+        if (flush)
+        {
+            Manager.TriggerUpdate();
+        }
         Manager.PollEvents();
         CloseOversizedSenders();
+
+        // What the events answered at once (a refusal, a close) leaves in the same pass.
+        HandOver();
         ReportLibraryLog();
         List<Exception>? faults = listenerFaults;
         if (faults != null)
@@ -81,6 +111,23 @@ internal sealed class TransportCore : INetEventListener
         }
 
         return eventsThisPoll;
+    }
+
+    /// <summary>Hands the queued sends to the library; a refused one surfaces from the poll with the listeners' faults.</summary>
+    private void HandOver()
+    {
+        if (outgoing is null)
+        {
+            return;
+        }
+        try
+        {
+            outgoing.Drain();
+        }
+        catch (Exception fault)
+        {
+            Fault(fault);
+        }
     }
 
     /// <summary>One pump pass: poll, and wait a moment only when nothing had arrived.</summary>
@@ -112,8 +159,16 @@ internal sealed class TransportCore : INetEventListener
             return;
         }
 
-        Manager.DisconnectAll(ReasonText.Encode(reason ?? string.Empty));
-        Manager.Stop(false);
+        try
+        {
+            // The last messages and closes leave before everyone is told goodbye.
+            outgoing?.Drain();
+        }
+        finally
+        {
+            Manager.DisconnectAll(ReasonText.Encode(reason ?? string.Empty));
+            Manager.Stop(false);
+        }
     }
 
     /// <summary>Closes the connections that announced a message beyond the limit, and says so once for each.</summary>
@@ -169,7 +224,7 @@ internal sealed class TransportCore : INetEventListener
     private void Fault(Exception fault) => (listenerFaults ??= []).Add(fault);
 
     public LiteNetConnection ConnectionOf(NetPeer peer) =>
-        peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer, Sent);
+        peer.Tag as LiteNetConnection ?? new LiteNetConnection(peer, Sent, outgoing);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {

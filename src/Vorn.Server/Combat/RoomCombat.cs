@@ -124,11 +124,17 @@ public sealed class RoomCombat
             spareReports.Push(old);
         }
         damageEventList.Clear();
-        for (int i = fireList.Count - 1; i >= 0; i--)
+
+        // Newest first, as they always went off; the waiting ones are packed towards the end as
+        // the pass goes and moved to the front once, rather than shifting the list at each blast.
+        int count = fireList.Count;
+        int kept = count;
+        for (int i = count - 1; i >= 0; i--)
         {
             ProjectileEvent ev = fireList[i];
             if (now < ev.createTime + ev.delay)
             {
+                fireList[--kept] = ev;
                 continue;
             }
             if (ev.isMine)
@@ -139,10 +145,10 @@ public sealed class RoomCombat
             {
                 Blast(ev);
             }
-            fireList.RemoveAt(i);
             ev.owner = null;
             spareBlasts.Push(ev);
         }
+        fireList.RemoveRange(0, kept);
 
         for (int slot = 0; slot < killCountArray.Length; slot++)
         {

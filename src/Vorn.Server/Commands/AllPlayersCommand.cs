@@ -1,8 +1,10 @@
 using nkast.Aether.Physics2D.Common;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
+using Vorn.Protocol.Records;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
+using BitOperations = System.Numerics.BitOperations;
 
 namespace Vorn.Server.Commands;
 
@@ -25,8 +27,16 @@ public sealed class AllPlayersCommand
 
     public static readonly int StepsPerBroadcast = (int)Math.Round(Interval / GameRoom.TickSeconds);
 
+    private const int RecordBytes = TankStateRecord.SizeBits / 8;
+
     private readonly BitBuffer?[] viewerMessages = new BitBuffer?[GameRoom.MAXENTITY];
     private readonly int[] visible = new int[GameRoom.MAXENTITY];
+
+    // Every tank's record once more, side by side: a viewer's message copies 20 bytes a tank.
+    private readonly byte[] records = new byte[GameRoom.MAXENTITY * RecordBytes];
+
+    // The slots a viewer sees, one bit each, read out in slot order (no sort).
+    private readonly ulong[] seen = new ulong[(GameRoom.MAXENTITY + 63) / 64];
     private readonly int[] occupied = new int[GameRoom.MAXENTITY];
     private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
     private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
@@ -65,6 +75,7 @@ public sealed class AllPlayersCommand
             BitBuffer record = room.EntitiNetBuffer[i];
             record.Reset();
             tank.NetWrite(record);
+            record.AsSpan().CopyTo(records.AsSpan(i * RecordBytes, RecordBytes));
             RecordsWritten++;
             positions[i] = tank.Position;
             occupied[n++] = i;
@@ -85,7 +96,7 @@ public sealed class AllPlayersCommand
             AllPlayersMessage.WriteHeader(message, count);
             for (int k = 0; k < count; k++)
             {
-                message.Write(room.EntitiNetBuffer[visible[k]]);
+                message.WriteBytes(records.AsSpan(visible[k] * RecordBytes, RecordBytes));
             }
             AllPlayersMessage.WriteEnd(message);
             viewer.peerConnection.Send(message, AllPlayersMessage.Delivery, AllPlayersMessage.Channel);
@@ -105,7 +116,6 @@ public sealed class AllPlayersCommand
         int home = cellOfSlot[viewerSlot];
         int hx = home % cellsPerSide;
         int hy = home / cellsPerSide;
-        int count = 0;
         for (int cy = Math.Max(hy - 1, 0); cy <= Math.Min(hy + 1, cellsPerSide - 1); cy++)
         {
             for (int cx = Math.Max(hx - 1, 0); cx <= Math.Min(hx + 1, cellsPerSide - 1); cx++)
@@ -116,12 +126,22 @@ public sealed class AllPlayersCommand
                     int slot = bucketed[j];
                     if (slot == viewerSlot || (positions[slot] - at).LengthSquared() <= ViewRange * ViewRange)
                     {
-                        visible[count++] = slot;
+                        seen[slot >> 6] |= 1UL << slot;
                     }
                 }
             }
         }
-        visible.AsSpan(0, count).Sort();
+        int count = 0;
+        for (int word = 0; word < seen.Length; word++)
+        {
+            ulong bits = seen[word];
+            seen[word] = 0;
+            while (bits != 0)
+            {
+                visible[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
+                bits &= bits - 1;
+            }
+        }
         return count;
     }
 

@@ -10,21 +10,25 @@ public sealed class PlayerNameCommand : CommandBase
 
     public readonly PacketType type = PacketType.PLAYERNAME;
 
+    // The pool reuses commands, so each keeps its request, names and reply between runs.
+    private readonly uint[] slots = new uint[MaxNames];
+    private readonly PlayerNameEntry[] names = new PlayerNameEntry[MaxNames];
+    private readonly BitBuffer message = new(5 + (MaxNames * 12));
+
     public override void Run()
     {
         if (senderConnection is null)
         {
             return;
         }
-        PlayerNameRequest request = PlayerNameRequest.Read(inc);
-        var names = new PlayerNameEntry[request.Slots.Length];
-        for (int i = 0; i < names.Length; i++)
+        int count = PlayerNameRequest.ReadInto(inc, slots);
+        for (int i = 0; i < count; i++)
         {
-            uint slot = request.Slots[i];
+            uint slot = slots[i];
             names[i] = new PlayerNameEntry(slot, room.PlayerNameArray[slot]);
         }
-        var message = new BitBuffer(5 + names.Length * 12);
-        PlayerNameReply.Write(message, names);
+        message.Reset();
+        PlayerNameReply.Write(message, names.AsSpan(0, count));
         senderConnection.Send(message, PlayerNameReply.Delivery, PlayerNameReply.Channel);
     }
 }

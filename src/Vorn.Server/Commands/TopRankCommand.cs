@@ -11,6 +11,10 @@ public sealed class TopRankCommand : CommandBase
 
     public readonly PacketType type = PacketType.TOPRANK;
 
+    // The pool reuses commands, so each keeps its rows and reply between runs.
+    private readonly TopRankEntry[] shown = new TopRankEntry[ShownEntries];
+    private readonly BitBuffer message = new(5 + (ShownEntries * 24));
+
     public override void Run()
     {
         if (senderConnection is null)
@@ -23,16 +27,16 @@ public sealed class TopRankCommand : CommandBase
         {
             return;
         }
-        var shown = new TopRankEntry[Math.Min(ranking.Count, ShownEntries)];
+        int count = Math.Min(ranking.Count, ShownEntries);
         float scale = 0.5f / server.MapRadius;
-        for (int i = 0; i < shown.Length; i++)
+        for (int i = 0; i < count; i++)
         {
             TopRankData entry = ranking[i];
             shown[i] = new TopRankEntry(entry.uid, entry.nickname, entry.killCount, (byte)entry.flagidx,
                 Math.Clamp(entry.position.X * scale, -1f, 1f), Math.Clamp(entry.position.Y * scale, -1f, 1f));
         }
-        var message = new BitBuffer(5 + shown.Length * 24);
-        TopRankReply.Write(message, shown, OwnRank(ranking, requester, shown.Length));
+        message.Reset();
+        TopRankReply.Write(message, shown.AsSpan(0, count), OwnRank(ranking, requester, count));
         senderConnection.Send(message, TopRankReply.Delivery, TopRankReply.Channel);
     }
 

@@ -51,18 +51,26 @@ public sealed class LoginSanitizer
     {
         ArgumentNullException.ThrowIfNull(request);
         TankResurrectionData? revival = request.Revival is null ? null : Revival(request.Revival);
-        var kept = request with
+        string nickname = NicknameRule.Apply(request.Nickname);
+        byte tankType = (byte)TankType(request.TankType);
+        byte flag = (byte)Flag(request.FlagIndex);
+        byte skin = (byte)Skin(request.SkinIndex);
+        changed = nickname != request.Nickname || tankType != request.TankType
+            || flag != request.FlagIndex || skin != request.SkinIndex
+            || (revival != null && !SameRecord(revival, request.Revival!));
+        if (!changed && ReferenceEquals(nickname, request.Nickname) && ReferenceEquals(revival, request.Revival))
         {
-            Nickname = NicknameRule.Apply(request.Nickname),
-            TankType = (byte)TankType(request.TankType),
-            FlagIndex = (byte)Flag(request.FlagIndex),
-            SkinIndex = (byte)Skin(request.SkinIndex),
+            // Nothing to keep within the tables: the request as it came, without a copy.
+            return request;
+        }
+        return request with
+        {
+            Nickname = nickname,
+            TankType = tankType,
+            FlagIndex = flag,
+            SkinIndex = skin,
             Revival = revival,
         };
-        changed = kept.Nickname != request.Nickname || kept.TankType != request.TankType
-            || kept.FlagIndex != request.FlagIndex || kept.SkinIndex != request.SkinIndex
-            || (revival != null && !SameRecord(revival, request.Revival!));
-        return kept;
     }
 
     /// <summary>A normal tank type of the table; anything else drives type 0.</summary>

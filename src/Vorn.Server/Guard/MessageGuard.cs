@@ -20,6 +20,10 @@ public sealed class MessageGuard
     private readonly IGameClock clock;
     private readonly GuardSettings settings;
     private readonly ConditionalWeakTable<INetConnection, ConnectionGuard> guards = new();
+
+    // Made once: a lambda that reads this guard's fields would be a new delegate at every look-up,
+    // and the room looks up every seat's connection every tick.
+    private readonly ConditionalWeakTable<INetConnection, ConnectionGuard>.CreateValueCallback newGuard;
     private readonly LogLimiter withoutConnection;
     private readonly long[] droppedByReason = new long[Enum.GetValues<DropReason>().Length];
     private long floodCloses;
@@ -30,6 +34,7 @@ public sealed class MessageGuard
         this.clock = clock ?? throw new ArgumentNullException(nameof(clock));
         this.settings = settings ?? new GuardSettings();
         withoutConnection = new LogLimiter(this.settings.LogInterval);
+        newGuard = _ => new ConnectionGuard(this.settings, this.clock.Now);
     }
 
     public GuardSettings Settings => settings;
@@ -38,7 +43,7 @@ public sealed class MessageGuard
     public ConnectionGuard For(INetConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
-        return guards.GetValue(connection, _ => new ConnectionGuard(settings, clock.Now));
+        return guards.GetValue(connection, newGuard);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using Vorn.Data.Common;
 
@@ -19,6 +20,11 @@ public static class NicknameRule
         {
             return "";
         }
+        if (IsKeptWhole(nickname))
+        {
+            // The common case, every login of our own client: nothing to drop, no copy made.
+            return NicknameWidth.Clamp(nickname.Trim());
+        }
         var kept = new StringBuilder(Math.Min(nickname.Length, MaxBytes));
         int bytes = 0;
         foreach (Rune rune in nickname.EnumerateRunes())
@@ -35,5 +41,26 @@ public static class NicknameRule
             }
         }
         return NicknameWidth.Clamp(kept.ToString().Trim());
+    }
+
+    /// <summary>Well-formed, free of control characters and within the byte cap: the loop above would keep every character.</summary>
+    private static bool IsKeptWhole(string nickname)
+    {
+        int bytes = 0;
+        ReadOnlySpan<char> rest = nickname;
+        while (!rest.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf16(rest, out Rune rune, out int used) != OperationStatus.Done || Rune.IsControl(rune))
+            {
+                return false;
+            }
+            bytes += rune.Utf8SequenceLength;
+            if (bytes > MaxBytes)
+            {
+                return false;
+            }
+            rest = rest[used..];
+        }
+        return true;
     }
 }

@@ -192,7 +192,7 @@ public sealed partial class GameRoom
 
     public void AddDeadCommand(ICommand command) => commandQueue.Enqueue(command);
 
-    /// <summary>Runs every queued command in arrival order, holding the queue's lock for the whole drain.</summary>
+    /// <summary>Runs every queued command in arrival order; the pump may go on queueing meanwhile.</summary>
     public void ProcessCommand() => commandQueue.RunAll(Guard, _logger);
 
     // ---- placement, removal, ranking ----

@@ -8,7 +8,7 @@ namespace Vorn.ServerApp.Metrics;
 /// <summary>
 /// What a game server tells Prometheus: the room tick time as a histogram (observed on the room
 /// thread at every tick, so a fleet's ticks can be summed), people, bots, the seats and connections,
-/// messages and bytes sent, the guard's dropped messages by reason, and the build. Health: the room
+/// messages and bytes sent, the time spent handing them to the transport, the guard's dropped messages by reason, and the build. Health: the room
 /// has ticked within the last few seconds.
 /// </summary>
 public sealed class GameServerMetrics
@@ -38,6 +38,7 @@ public sealed class GameServerMetrics
     private readonly Gauge connections;
     private readonly Counter messagesSent;
     private readonly Counter bytesSent;
+    private readonly Counter sendHandOff;
     private readonly Counter dropped;
     private readonly Counter floodCloses;
     private readonly Lock healthLock = new();
@@ -64,6 +65,8 @@ public sealed class GameServerMetrics
         connections = factory.CreateGauge("vorn_connections", "Connected clients, logged in or not.");
         messagesSent = factory.CreateCounter("vorn_sent_messages_total", "Messages sent to clients.");
         bytesSent = factory.CreateCounter("vorn_sent_bytes_total", "Message bytes sent to clients (datagram headers not included).");
+        sendHandOff = factory.CreateCounter("vorn_send_handoff_seconds_total",
+            "Time the room and pump threads spent inside the transport's send calls (waiting on the transport included).");
         dropped = factory.CreateCounter("vorn_refused_messages_total", "Client messages the server refused, by reason.", ["reason"]);
         floodCloses = factory.CreateCounter("vorn_flood_closes_total", "Connections closed for sending too many messages.");
         foreach ((_, string label) in DropLabels)
@@ -111,6 +114,7 @@ public sealed class GameServerMetrics
         {
             messagesSent.IncTo(sent.Messages);
             bytesSent.IncTo(sent.Bytes);
+            sendHandOff.IncTo(sent.HandOffTime.TotalSeconds);
         }
         foreach ((DropReason reason, string label) in DropLabels)
         {

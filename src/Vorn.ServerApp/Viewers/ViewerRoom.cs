@@ -69,6 +69,9 @@ public sealed class ViewerRoom : IDisposable
 
     public long BytesSent => viewers.Sum(v => v.Links.Sum(l => l.BytesSent));
 
+    /// <summary>What the room's ticks and command runs allocated so far (the viewers' own frames left out).</summary>
+    public long RoomBytesAllocated { get; private set; }
+
     /// <summary>One fixed step: the viewers' frames and what they sent, the clock moves 0.05 s, the room ticks and runs the commands.</summary>
     public void Step()
     {
@@ -81,8 +84,10 @@ public sealed class ViewerRoom : IDisposable
             viewer.DeliverToServer();
         }
         Clock.Advance(GameRoom.TickSeconds);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Room.Tick();
         Room.ProcessCommand();
+        RoomBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         Tally.Observe(Room, GameRoom.TickSeconds);
     }
 

@@ -7,7 +7,7 @@ public abstract partial class SqlStore
 {
     public async Task<bool> AddCouponAsync(CouponDefinition coupon, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         int added = await ExecuteAsync(connection, null,
             """
             INSERT INTO coupons (code, gold, gems, max_uses, used, created) VALUES (@code, @gold, @gems, @max, 0, @now)
@@ -28,7 +28,7 @@ public abstract partial class SqlStore
     public async Task<RedeemOutcome> RedeemCouponAsync(string code, string muid, DateTimeOffset now, CancellationToken ct = default,
         TimeSpan replayWindow = default, string? keyHash = null)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         await ExecuteAsync(connection, tx, "UPDATE coupons SET used = used WHERE code = @code", ct, ("code", code));
         if (!await IsCouponOpenAsync(connection, tx, ct))

@@ -33,7 +33,7 @@ public abstract partial class SqlStore
 
     public async Task InviteAsync(string muid, IReadOnlyList<string> friendUids, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         if (!await UserExistsAsync(connection, tx, muid, ct))
         {
@@ -62,7 +62,7 @@ public abstract partial class SqlStore
 
     public async Task AgreeAsync(string muid, IReadOnlyList<string> friendUids, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         foreach (string asker in friendUids.Distinct(StringComparer.Ordinal))
         {
@@ -79,7 +79,7 @@ public abstract partial class SqlStore
 
     public async Task RemoveFriendsAsync(string muid, IReadOnlyList<string> friendUids, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         foreach (string other in friendUids.Distinct(StringComparer.Ordinal))
         {

@@ -8,7 +8,7 @@ public abstract partial class SqlStore
     /// <summary>Insert-or-keep, then read: of two first writers racing, both read the one that won.</summary>
     public async Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await ExecuteAsync(connection, null,
             "INSERT INTO user_keys (muid, keyhash, bound) VALUES (@muid, @hash, @now) ON CONFLICT (muid) DO NOTHING", ct,
             ("muid", muid), ("hash", keyHash), ("now", Time(now)));

@@ -7,7 +7,7 @@ public abstract partial class SqlStore
 {
     public async Task AddMoveCodeAsync(string muid, string codeHash, DateTimeOffset expires, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         // One live code per account: asking again replaces the earlier one.
         await ExecuteAsync(connection, tx, "DELETE FROM account_moves WHERE muid = @muid AND claimed IS NULL", ct, ("muid", muid));
@@ -22,7 +22,7 @@ public abstract partial class SqlStore
     /// </summary>
     public async Task<MoveClaim> ClaimMoveAsync(string codeHash, string keyHash, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         string? muid;
         string expires;

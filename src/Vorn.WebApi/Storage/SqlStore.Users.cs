@@ -34,7 +34,7 @@ public abstract partial class SqlStore
             ("imgurl", upload.ImgUrl), ("userdata", upload.UserData), ("market", upload.MarketDiv), ("version", upload.Version),
             ("gamedate", upload.TodayScore > 0 ? day : ""), ("now", time),
         ];
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await using DbTransaction tx = await connection.BeginTransactionAsync(ct);
         int inserted = await ExecuteAsync(connection, tx,
             """
@@ -162,7 +162,7 @@ public abstract partial class SqlStore
         TimeSpan replayWindow = default)
     {
         var gifts = new List<GiftRow>();
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         if (replayWindow > TimeSpan.Zero)
         {
             // Gifts handed out a moment ago go out again with their numbers; the game pays each number once.
@@ -221,7 +221,7 @@ public abstract partial class SqlStore
 
     public async Task<long> AddGiftAsync(string muid, string name, int count, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         return await ScalarAsync(connection, null,
             "INSERT INTO gifts (muid, name, amount, created) VALUES (@muid, @name, @amount, @now) RETURNING seq", ct,
             ("muid", muid), ("name", name), ("amount", count), ("now", Time(now)));

@@ -63,7 +63,7 @@ public abstract partial class SqlStore : IVornStore
 
     public async Task SetCouponOpenAsync(bool open, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await ExecuteAsync(connection, null,
             "INSERT INTO service_switches (name, value) VALUES (@name, @value) ON CONFLICT (name) DO UPDATE SET value = excluded.value", ct,
             ("name", CouponSwitch), ("value", open ? 1 : 0));
@@ -71,7 +71,7 @@ public abstract partial class SqlStore : IVornStore
 
     public async Task RecordPurchaseAsync(PurchaseRecord record, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await ExecuteAsync(connection, null,
             """
             INSERT INTO purchases (user_uid, buytype, productid, price, currency, record, received)
@@ -83,7 +83,7 @@ public abstract partial class SqlStore : IVornStore
 
     public async Task RecordActionAsync(ActionRecord record, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
+        await using DbConnection connection = await OpenWriterAsync(ct);
         await ExecuteAsync(connection, null,
             """
             INSERT INTO user_actions (muid, actiontype, actionname, actionvalue, record, received)
@@ -92,6 +92,35 @@ public abstract partial class SqlStore : IVornStore
             ("muid", record.Muid), ("type", record.ActionType), ("name", record.ActionName), ("value", record.ActionValue),
             ("record", record.Record), ("now", Time(now)));
     }
+
+    /// <summary>
+    /// A connection for a write. Where the database takes one writer at a time (<see cref="WriteQueue"/>),
+    /// the write first waits its turn in this process's queue and holds it until the connection is
+    /// disposed, so writers follow each other instead of meeting the database's busy retries.
+    /// </summary>
+    protected async Task<DbConnection> OpenWriterAsync(CancellationToken ct)
+    {
+        if (WriteQueue is not { } queue)
+        {
+            return await OpenAsync(ct);
+        }
+        await queue.WaitAsync(ct);
+        try
+        {
+            DbConnection connection = await OpenAsync(ct);
+            var turn = new WriteTurn(queue);
+            connection.Disposed += turn.End;
+            return connection;
+        }
+        catch
+        {
+            queue.Release();
+            throw;
+        }
+    }
+
+    /// <summary>The process's queue of writers, one at a time; null where the database lets writers overlap.</summary>
+    protected virtual SemaphoreSlim? WriteQueue => null;
 
     protected async Task<DbConnection> OpenAsync(CancellationToken ct)
     {

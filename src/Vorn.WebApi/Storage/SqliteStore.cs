@@ -3,10 +3,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Vorn.WebApi.Storage;
 
-/// <summary>The storage in one SQLite file (the default). Write transactions start immediately, so they never interleave.</summary>
+/// <summary>
+/// The storage in one SQLite file (the default). SQLite takes one writer at a time: this process's
+/// writes queue for their turn (<see cref="SqlStore.OpenWriterAsync"/>) rather than poll the file's
+/// lock, and write transactions start immediately, so they never interleave. Readers go on beside
+/// the writer (write-ahead log).
+/// </summary>
 public sealed class SqliteStore : SqlStore, IAsyncDisposable, IDisposable
 {
     private readonly string connectionString;
+    private readonly SemaphoreSlim writeQueue = new(1, 1);
 
     public SqliteStore(string path)
     {
@@ -32,6 +38,8 @@ public sealed class SqliteStore : SqlStore, IAsyncDisposable, IDisposable
     protected override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
 
     protected override DbConnection CreateConnection() => new SqliteConnection(connectionString);
+
+    protected override SemaphoreSlim WriteQueue => writeQueue;
 
     /// <summary>Closes this file's pooled connections only, so the file can be moved or deleted; other stores keep theirs.</summary>
     public void Dispose()

@@ -21,6 +21,23 @@ public class NicknameRuleTests
     }
 
     [Fact]
+    public void A_broken_surrogate_becomes_the_replacement_character()
+    {
+        // Built here: test data attributes do not carry lone surrogates intact.
+        Assert.Equal("a\uFFFDb", NicknameRule.Apply("a" + (char)0xD800 + "b"));
+        Assert.Equal("Ace\uFFFD", NicknameRule.Apply("Ace" + (char)0xDC00));
+    }
+
+    [Theory]
+    [InlineData("Ace")]
+    [InlineData("탱크 에이스")]
+    public void A_name_that_keeps_the_rule_comes_back_as_it_was_sent(string sent)
+    {
+        // Logins of our own client make no garbage here.
+        Assert.Same(sent, NicknameRule.Apply(sent));
+    }
+
+    [Fact]
     public void A_long_name_is_cut_to_the_width_and_the_byte_cap()
     {
         string kept = NicknameRule.Apply(new string('x', 400));

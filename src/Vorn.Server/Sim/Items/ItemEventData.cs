@@ -10,8 +10,15 @@ public sealed class ItemEventData
         this.tank = tank;
     }
 
-    public readonly Tank tank;
+    public Tank tank;
 
     /// <summary>The cell the player was last told about; -1 before the first report.</summary>
     public int lastGridID = -1;
+
+    /// <summary>Makes a released entry follow another player, from its first report on (the manager reuses entries).</summary>
+    public void Restart(Tank next)
+    {
+        tank = next;
+        lastGridID = -1;
+    }
 }

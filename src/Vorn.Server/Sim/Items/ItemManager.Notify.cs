@@ -27,6 +27,13 @@ public sealed partial class ItemManager
     private int sentInFullCount;
     private int leftCellCount;
 
+    // The update's additions and removals sorted by cell once, in their order within each cell, so
+    // that a player looks only at the changes of its own nine cells.
+    private int[] addedStart = [];
+    private int[] removedStart = [];
+    private Item[] addedByCell = new Item[FoundBufferSize];
+    private Item[] removedByCell = new Item[FoundBufferSize];
+
     /// <summary>Sends every item of the cell in column x and row y to peer; an empty cell sends nothing.</summary>
     public void ItemGridAllNetWrite(int x, int y, INetConnection? peer)
     {
@@ -72,6 +79,17 @@ public sealed partial class ItemManager
 
     private void ItemEventHandle()
     {
+        if (addNewItems.Count + removeItems.Count > 0)
+        {
+            int cells = grid.CellsPerSide * grid.CellsPerSide;
+            if (addedStart.Length != cells + 1)
+            {
+                addedStart = new int[cells + 1];
+                removedStart = new int[cells + 1];
+            }
+            SortByCell(addNewItems, addedStart, ref addedByCell);
+            SortByCell(removeItems, removedStart, ref removedByCell);
+        }
         foreach (ItemEventData data in itemEventData)
         {
             NotifyPlayer(data);
@@ -201,19 +219,17 @@ public sealed partial class ItemManager
                 {
                     continue;
                 }
-                foreach (Item item in addNewItems)
+                for (int k = addedStart[id]; k < addedStart[id + 1]; k++)
                 {
-                    if (item.gridID == id && ReferenceEquals(itemArray[item.uid], item))
+                    Item item = addedByCell[k];
+                    if (ReferenceEquals(itemArray[item.uid], item))
                     {
                         addedRecords.Add(RecordOf(item, id));
                     }
                 }
-                foreach (Item item in removeItems)
+                for (int k = removedStart[id]; k < removedStart[id + 1]; k++)
                 {
-                    if (item.gridID == id)
-                    {
-                        removedUids.Add(item.uid);
-                    }
+                    removedUids.Add(removedByCell[k].uid);
                 }
             }
         }
@@ -224,6 +240,40 @@ public sealed partial class ItemManager
         sendBuffer.Reset();
         ItemAllMessage.Write(sendBuffer, CollectionsMarshal.AsSpan(addedRecords), CollectionsMarshal.AsSpan(removedUids));
         Send(peer, PacketType.ItemAll);
+    }
+
+    /// <summary>A counting sort by cell that keeps the list's order within a cell; items off the grid are left out.</summary>
+    private static void SortByCell(List<Item> items, int[] start, ref Item[] sorted)
+    {
+        int cells = start.Length - 1;
+        if (sorted.Length < items.Count)
+        {
+            sorted = new Item[Math.Max(items.Count, sorted.Length * 2)];
+        }
+        Array.Clear(start);
+        foreach (Item item in items)
+        {
+            if (item.gridID >= 0 && item.gridID < cells)
+            {
+                start[item.gridID + 1]++;
+            }
+        }
+        for (int c = 1; c <= cells; c++)
+        {
+            start[c] += start[c - 1];
+        }
+        foreach (Item item in items)
+        {
+            if (item.gridID >= 0 && item.gridID < cells)
+            {
+                sorted[start[item.gridID]++] = item;
+            }
+        }
+        for (int c = cells; c > 0; c--)
+        {
+            start[c] = start[c - 1];
+        }
+        start[0] = 0;
     }
 
     private bool IsChangeCell(int x, int y, out int id)

@@ -45,6 +45,7 @@ public sealed partial class ItemManager
     private const int SpareItemsTried = 4;
     private readonly Queue<Item> spareItems = new(MaxSpareItems);
     private readonly Stack<Unit> spareUnits = new();
+    private readonly Stack<ItemEventData> spareTracking = new();
     public readonly List<Item> addNewItems = new();
     public double lastUpdateTime;
 
@@ -101,7 +102,15 @@ public sealed partial class ItemManager
     public void AddPlayer(Tank tank)
     {
         ArgumentNullException.ThrowIfNull(tank);
-        itemEventData.Add(new ItemEventData(tank));
+        if (spareTracking.TryPop(out ItemEventData? entry))
+        {
+            entry.Restart(tank);
+        }
+        else
+        {
+            entry = new ItemEventData(tank);
+        }
+        itemEventData.Add(entry);
     }
 
     public void RemovePlayer(Tank tank)
@@ -110,6 +119,7 @@ public sealed partial class ItemManager
         {
             if (ReferenceEquals(itemEventData[i].tank, tank))
             {
+                spareTracking.Push(itemEventData[i]);
                 itemEventData.RemoveAt(i);
             }
         }
@@ -212,16 +222,25 @@ public sealed partial class ItemManager
         {
             return default;
         }
-        int count = grid.FastFindUnitByRect(cx, cy, foundBuffer);
         int exp = 0;
         int repair = 0;
         bool tankChange = false;
         float reach = radius + 0.5f;
-        for (int i = 0; i < count; i++)
+
+        // The cell's list walked in place, its newest FoundBufferSize items as a search gives them.
+        int looked = 0;
+        for (Unit? unit = grid.FirstInCell(cx, cy); unit != null && looked < FoundBufferSize; unit = unit.Next, looked++)
         {
-            Item? item = foundBuffer[i];
-            foundBuffer[i] = null;
-            if (item == null || item.willBeDestroy || (pos - item.position).Length() >= reach)
+            Item? item = unit.UserData;
+            if (item == null || item.willBeDestroy)
+            {
+                continue;
+            }
+
+            // A side of the offset as long as the reach puts the item out of it already (the length
+            // is never shorter than a side), so most of the cell costs no square root.
+            Vector2 offset = pos - item.position;
+            if (MathF.Abs(offset.X) >= reach || MathF.Abs(offset.Y) >= reach || offset.Length() >= reach)
             {
                 continue;
             }

@@ -116,6 +116,13 @@ public sealed class Grid
         return count;
     }
 
+    /// <summary>The newest unit of the cell in column x and row y (follow <see cref="Unit.Next"/> for the older ones), or null.</summary>
+    public Unit? FirstInCell(int x, int y)
+    {
+        CheckCell(x, y);
+        return cells[x, y];
+    }
+
     /// <summary>The same for the cell that contains a world position.</summary>
     public int FastFindUnitByRect(Vector2 center, Item?[] results) =>
         FastFindUnitByRect(GetCellX(center), GetCellY(center), results);

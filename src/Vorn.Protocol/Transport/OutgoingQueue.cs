@@ -1,0 +1,135 @@
+using System.Runtime.ExceptionServices;
+using LiteNetLib;
+
+namespace Vorn.Protocol.Transport;
+
+/// <summary>
+/// Sends and closes waiting for the pump thread. A sender copies its message in and goes on: only
+/// the pump hands them to LiteNetLib, whose peer locks are shared with the library's own update
+/// thread, so a room thread never waits on them. Two batches take turns: senders fill one while
+/// the pump empties the other, and each keeps its buffers, so a steady game allocates nothing here.
+/// Any thread may add; one thread at a time drains. A send the library refuses is rethrown by the
+/// drain once the rest of the batch has gone.
+/// </summary>
+internal sealed class OutgoingQueue
+{
+    private readonly Lock fillLock = new();
+    private readonly Lock drainLock = new();
+    private Batch filling = new();
+    private Batch draining = new();
+
+    /// <summary>Waiting sends and closes (a moment's figure: the pump may be draining).</summary>
+    public int Count
+    {
+        get
+        {
+            lock (fillLock)
+            {
+                return filling.Count;
+            }
+        }
+    }
+
+    public void AddSend(LiteNetConnection connection, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel)
+    {
+        lock (fillLock)
+        {
+            filling.Add(connection, message, method, channel, close: false);
+        }
+    }
+
+    /// <summary>A close, handed over after the sends queued before it, in the order the sender made them.</summary>
+    public void AddClose(LiteNetConnection connection, ReadOnlySpan<byte> reason)
+    {
+        lock (fillLock)
+        {
+            filling.Add(connection, reason, default, 0, close: true);
+        }
+    }
+
+    /// <summary>Hands everything queued so far to the library, in the order it was queued; returns how many there were.</summary>
+    public int Drain()
+    {
+        lock (drainLock)
+        {
+            Batch batch;
+            lock (fillLock)
+            {
+                if (filling.Count == 0)
+                {
+                    return 0;
+                }
+                batch = filling;
+                filling = draining;
+                draining = batch;
+            }
+            int count = batch.Count;
+            Exception? first = null;
+            for (int i = 0; i < count; i++)
+            {
+                try
+                {
+                    batch.Hand(i);
+                }
+                catch (Exception fault)
+                {
+                    // One refused send must not cost the others theirs.
+                    first ??= fault;
+                }
+            }
+            batch.Clear();
+            if (first != null)
+            {
+                ExceptionDispatchInfo.Throw(first);
+            }
+            return count;
+        }
+    }
+
+    private sealed class Batch
+    {
+        private Entry[] entries = new Entry[1024];
+        private byte[] bytes = new byte[64 * 1024];
+        private int used;
+
+        public int Count { get; private set; }
+
+        public void Add(LiteNetConnection connection, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel, bool close)
+        {
+            if (Count == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+            }
+            if (used + message.Length > bytes.Length)
+            {
+                Array.Resize(ref bytes, Math.Max(bytes.Length * 2, used + message.Length));
+            }
+            message.CopyTo(bytes.AsSpan(used));
+            entries[Count++] = new Entry(connection, used, message.Length, method, channel, close);
+            used += message.Length;
+        }
+
+        public void Hand(int index)
+        {
+            Entry entry = entries[index];
+            ReadOnlySpan<byte> message = bytes.AsSpan(entry.Offset, entry.Length);
+            if (entry.Close)
+            {
+                entry.Connection.CloseNow(message);
+            }
+            else
+            {
+                entry.Connection.SendNow(message, entry.Method, entry.Channel);
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(entries, 0, Count);
+            Count = 0;
+            used = 0;
+        }
+    }
+
+    private readonly record struct Entry(LiteNetConnection Connection, int Offset, int Length, DeliveryMethod Method, byte Channel, bool Close);
+}
