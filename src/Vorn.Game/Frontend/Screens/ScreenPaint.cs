@@ -6,9 +6,25 @@ using Vorn.Game.Presentation.Text;
 
 namespace Vorn.Game.Frontend.Screens;
 
-/// <summary>Pieces the service screens share: balance chips, prices with their icon, portraits and the status line.</summary>
+/// <summary>Pieces the service screens share: balance chips, prices with their icon, portraits, code boxes and the status line.</summary>
 public static class ScreenPaint
 {
+    /// <summary>A description over a field-like box, as the dialogs that hand out codes show them; gives the box's inside.</summary>
+    public static Rectangle CodeBox(SpriteBatch batch, UiFrame f, string description, Rectangle area)
+    {
+        int used = Paragraph(batch, f, description, area, 15f, Palette.TextDim);
+        var box = new Rectangle(area.X, area.Y + used + f.Px(6), area.Width, area.Bottom - area.Y - used - f.Px(6));
+        WidgetPaint.Box(batch, f, box, Palette.Field, Palette.PanelLight);
+        return new Rectangle(box.X + f.Px(10), box.Y + f.Px(6), box.Width - f.Px(20), box.Height - f.Px(12));
+    }
+
+    /// <summary>A code in large letters inside a <see cref="CodeBox"/>, with a note under it.</summary>
+    public static void CodeWithNote(SpriteBatch batch, UiFrame f, Rectangle inside, string code, float size, string note)
+    {
+        int codeHeight = Paragraph(batch, f, code, inside, size, Palette.Text);
+        Paragraph(batch, f, note, new Rectangle(inside.X, inside.Y + codeHeight, inside.Width, inside.Height - codeHeight), 14f, Palette.TextDim);
+    }
+
     /// <summary>An icon and a big number in a dark chip; gives the chip's width.</summary>
     public static int Balance(SpriteBatch batch, UiFrame f, string icon, long amount, Point at, int height)
     {

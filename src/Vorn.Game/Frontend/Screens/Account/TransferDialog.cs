@@ -65,15 +65,11 @@ public sealed class TransferDialog : DialogWindow
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
     {
-        int used = ScreenPaint.Paragraph(batch, f, Frame.Text("TRANSFER_DESC"), codeArea, 15f, Palette.TextDim);
-        var box = new Rectangle(codeArea.X, codeArea.Y + used + f.Px(6), codeArea.Width, codeArea.Bottom - codeArea.Y - used - f.Px(6));
-        WidgetPaint.Box(batch, f, box, Palette.Field, Palette.PanelLight);
-        var inside = new Rectangle(box.X + f.Px(10), box.Y + f.Px(6), box.Width - f.Px(20), box.Height - f.Px(12));
+        Rectangle inside = ScreenPaint.CodeBox(batch, f, Frame.Text("TRANSFER_DESC"), codeArea);
         if (screen.Code is { } made)
         {
-            int codeHeight = ScreenPaint.Paragraph(batch, f, made.Code, inside, 26f, Palette.Text);
-            ScreenPaint.Paragraph(batch, f, Frame.Ui.Texts.Localizer.Format("TRANSFER_CODE_READY", screen.MinutesLeft.ToString(CultureInfo.InvariantCulture)),
-                new Rectangle(inside.X, inside.Y + codeHeight, inside.Width, inside.Height - codeHeight), 14f, Palette.TextDim);
+            ScreenPaint.CodeWithNote(batch, f, inside, made.Code, 26f,
+                Frame.Ui.Texts.Localizer.Format("TRANSFER_CODE_READY", screen.MinutesLeft.ToString(CultureInfo.InvariantCulture)));
         }
         else
         {

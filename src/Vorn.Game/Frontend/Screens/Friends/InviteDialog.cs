@@ -57,16 +57,12 @@ public sealed class InviteDialog : DialogWindow
 
     protected override void DrawBody(SpriteBatch batch, UiFrame f, Rectangle body)
     {
-        int used = ScreenPaint.Paragraph(batch, f, Frame.Text("INVITE_DESC"), codeArea, 15f, Palette.TextDim);
-        var box = new Rectangle(codeArea.X, codeArea.Y + used + f.Px(6), codeArea.Width, codeArea.Bottom - codeArea.Y - used - f.Px(6));
-        WidgetPaint.Box(batch, f, box, Palette.Field, Palette.PanelLight);
-        var inside = new Rectangle(box.X + f.Px(10), box.Y + f.Px(6), box.Width - f.Px(20), box.Height - f.Px(12));
+        Rectangle inside = ScreenPaint.CodeBox(batch, f, Frame.Text("INVITE_DESC"), codeArea);
         if (screen.Code is { } shown)
         {
-            int codeHeight = ScreenPaint.Paragraph(batch, f, shown.Code.Code, inside, 30f, Palette.Text);
             string ready = shown.Server.Name + " · "
                 + Frame.Ui.Texts.Localizer.Format("INVITE_CODE_READY", screen.MinutesLeft.ToString(CultureInfo.InvariantCulture));
-            ScreenPaint.Paragraph(batch, f, ready, new Rectangle(inside.X, inside.Y + codeHeight, inside.Width, inside.Height - codeHeight), 14f, Palette.TextDim);
+            ScreenPaint.CodeWithNote(batch, f, inside, shown.Code.Code, 30f, ready);
         }
         else
         {
