@@ -25,6 +25,13 @@ public sealed partial class WorldState
     /// <summary>Most ids in one name request.</summary>
     public const int NamesPerRequest = 5;
 
+    /// <summary>
+    /// Least seconds between two name requests. The ranking is asked for once a second, but names
+    /// go out as soon as tanks appear, a few batches a second, so a crowd that comes into view is
+    /// named within a second and not five tanks a second.
+    /// </summary>
+    public const double NameRequestInterval = 0.25;
+
     private readonly TankViewContext context;
     private readonly IGameMessageSender sender;
     private readonly SeenPlayersSnapshot snapshot;
@@ -85,6 +92,9 @@ public sealed partial class WorldState
 
     public double lastRequestPlayerNameTime { get; private set; }
 
+    private double lastNameBatchTime = double.NegativeInfinity;
+    private readonly List<uint> nameCandidates = new(Capacity);
+
     private uint? killerUid;
 
     /// <summary>
@@ -132,6 +142,7 @@ public sealed partial class WorldState
         isBossTime = false;
         KillCountShown = 0;
         lastRequestPlayerNameTime = context.Now;
+        lastNameBatchTime = context.Now;
     }
 
     /// <summary>Returns every tank and item view to its pool and clears the collections.</summary>
@@ -195,7 +206,12 @@ public sealed partial class WorldState
         if (context.Now - lastRequestPlayerNameTime > 1.0)
         {
             lastRequestPlayerNameTime = context.Now;
-            SendRequests();
+            SendRankingRequest();
+        }
+        if (RequestPlayerNameQueue.Count > 0 && context.Now - lastNameBatchTime >= NameRequestInterval)
+        {
+            lastNameBatchTime = context.Now;
+            SendNameRequest();
         }
     }
 
@@ -383,29 +399,57 @@ public sealed partial class WorldState
         MinimapBoss.Anchor = WorldAnchor(BossPosition);
     }
 
-    private void SendRequests()
+    private void SendRankingRequest()
     {
         outgoing.Reset();
         new TopRankRequest(myTank is null ? TopRankRequest.NoSlot : (int)myTank.uid).Write(outgoing);
         sender.Send(outgoing, TopRankRequest.Delivery, TopRankRequest.Channel);
+    }
 
-        // A tank that left the view before its turn is not asked for: in a crowded arena most of the
-        // queue dies before it is reached, and the living wait behind it. It is queued again if it returns.
-        Span<uint> slots = stackalloc uint[NamesPerRequest];
-        int n = 0;
-        while (n < NamesPerRequest && RequestPlayerNameQueue.TryDequeue(out uint uid))
+    /// <summary>
+    /// Asks for the names of the queued tanks nearest the camera first (those on the screen), the
+    /// rest staying queued in their order. A tank that left the view before its turn is not asked
+    /// for: in a crowded arena most of the queue dies before it is reached. It is queued again if it returns.
+    /// </summary>
+    private void SendNameRequest()
+    {
+        nameCandidates.Clear();
+        while (RequestPlayerNameQueue.TryDequeue(out uint uid))
         {
-            if (GameStatePlayer.ContainsKey(uid))
+            if (GameStatePlayer.ContainsKey(uid) && !nameCandidates.Contains(uid))
             {
-                slots[n++] = uid;
+                nameCandidates.Add(uid);
             }
         }
-        if (n == 0)
+        if (nameCandidates.Count == 0)
         {
             return;
+        }
+        // The nearest few, picked in turn; ties keep the queue's order, and so do the rest.
+        Vector2 centre = CameraTarget?.targetPosition ?? Vector2.Zero;
+        Span<uint> slots = stackalloc uint[NamesPerRequest];
+        int n = 0;
+        while (n < NamesPerRequest && nameCandidates.Count > 0)
+        {
+            int nearest = 0;
+            for (int i = 1; i < nameCandidates.Count; i++)
+            {
+                if (DistanceSquared(nameCandidates[i], centre) < DistanceSquared(nameCandidates[nearest], centre))
+                {
+                    nearest = i;
+                }
+            }
+            slots[n++] = nameCandidates[nearest];
+            nameCandidates.RemoveAt(nearest);
+        }
+        foreach (uint uid in nameCandidates)
+        {
+            RequestPlayerNameQueue.Enqueue(uid);
         }
         outgoing.Reset();
         PlayerNameRequest.Write(outgoing, slots[..n]);
         sender.Send(outgoing, PlayerNameRequest.Delivery, PlayerNameRequest.Channel);
     }
+
+    private float DistanceSquared(uint uid, Vector2 centre) => Vector2.DistanceSquared(GameStatePlayer[uid].targetPosition, centre);
 }

@@ -27,30 +27,40 @@ public class WorldMirrorTests
     }
 
     [Fact]
-    public void Unknown_names_show_a_question_mark_until_the_name_reply_and_are_asked_for_once_a_second()
+    public void Unknown_names_show_a_question_mark_and_are_asked_for_at_once_nearest_first()
     {
         using var h = new ClientHarness();
         h.LoginWithTank(slot: 1);
-        uint[] others = [10, 11, 12, 13, 14, 15, 16];
-        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(u => Wire.Tank(u))]));
+        (uint Uid, float X)[] others = [(10, 30f), (11, 25f), (12, 2f), (13, -4f), (14, 20f), (15, 6f), (16, -8f)];
+        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(o => Wire.Tank(o.Uid, x: o.X))]));
         Assert.Equal("?", h.Client.World.GameStatePlayer[10].NickName);
-        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(u => Wire.Tank(u))]));  // not queued twice
+        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(o => Wire.Tank(o.Uid, x: o.X))]));  // not queued twice
         Assert.Equal(7, h.Client.World.RequestPlayerNameQueue.Count);
 
-        h.StepFor(1.1f);
-
-        BitBuffer request = Assert.Single(h.Peer.SentOf(PacketType.PLAYERNAME));
-        Assert.Equal(5u, request.ReadUInt32());
-        Assert.Equal(2, h.Client.World.RequestPlayerNameQueue.Count);
+        // Within a second every name has been asked for, the five nearest the own tank first.
+        h.StepFor(0.3f);
+        Assert.Equal([[12u, 13u, 15u, 16u, 14u]], h.Peer.SentOf(PacketType.PLAYERNAME).Select(NamesAsked));
+        Assert.Empty(h.Peer.SentOf(PacketType.TOPRANK));
+        h.StepFor(0.3f);
+        Assert.Equal([11u, 10u], NamesAsked(h.Peer.SentOf(PacketType.PLAYERNAME)[1]));
+        Assert.Empty(h.Client.World.RequestPlayerNameQueue);
+        h.StepFor(0.6f);
+        Assert.Equal(2, h.Peer.SentOf(PacketType.PLAYERNAME).Count);
         BitBuffer rank = Assert.Single(h.Peer.SentOf(PacketType.TOPRANK));
         Assert.Equal(1u, rank.ReadUInt(9));
 
         h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Ann")]), (m, b) => m.Write(b)));
-        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(u => Wire.Tank(u))]));
+        h.Receive(Wire.AllPlayers([Wire.Tank(1), .. others.Select(o => Wire.Tank(o.Uid, x: o.X))]));
         Assert.Equal("Ann", h.Client.World.GameStatePlayer[10].NickName);
 
         h.Receive(Msg(new PlayerDeadMessage([10]), (m, b) => m.Write(b)));
         Assert.False(h.Client.World.PlayerNickName.ContainsKey(10));
+    }
+
+    private static uint[] NamesAsked(BitBuffer request)
+    {
+        uint count = request.ReadUInt32();
+        return Enumerable.Range(0, (int)count).Select(_ => request.ReadUInt(9)).ToArray();
     }
 
     [Fact]
@@ -70,7 +80,7 @@ public class WorldMirrorTests
         Assert.Empty(h.Client.World.RequestPlayerNameQueue);
 
         h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(14), Wire.Tank(16), Wire.Tank(10)));
-        Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
+        Assert.Equal([10u], NamesAsked(h.Peer.SentOf(PacketType.PLAYERNAME)[^1]));
     }
 
     [Theory]
@@ -87,12 +97,14 @@ public class WorldMirrorTests
         Assert.Equal("Ann", h.Client.World.GameStatePlayer[10].NickName);
         Assert.Empty(h.Client.World.RequestPlayerNameQueue);
 
+        int asked = h.Peer.SentOf(PacketType.PLAYERNAME).Count;
         h.Receive(seenDead ? Wire.AllPlayers(Wire.Tank(1), Wire.Tank(10, dead: true)) : Wire.AllPlayers(Wire.Tank(1)));
         Vorn.Protocol.Records.TankStateRecord next = Wire.Tank(10, level: 1);
         next.IsInvincible = protectedOnReturn;
         h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
 
-        Assert.Equal([10u], h.Client.World.RequestPlayerNameQueue);
+        Assert.Equal(asked + 1, h.Peer.SentOf(PacketType.PLAYERNAME).Count);
+        Assert.Equal([10u], NamesAsked(h.Peer.SentOf(PacketType.PLAYERNAME)[^1]));
         Assert.False(h.Client.World.GameStatePlayer[10].isDead);
         h.Receive(Msg(new PlayerNameReply([new PlayerNameEntry(10, "Bob")]), (m, b) => m.Write(b)));
         h.Receive(Wire.AllPlayers(Wire.Tank(1), next));
