@@ -116,6 +116,38 @@ public sealed partial class VornGame
         SoundManager.Instance.SetBGMVolume(0f);
     }
 
+    /// <summary>Frames a second when the display does not say its refresh rate.</summary>
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Frames never come faster than this, even on a display that claims more.</summary>
+    public const int MaxFrameRate = 360;
+
+    private int frameRate;
+    private double frameRateCheckedAt = double.NegativeInfinity;
+
+    /// <summary>
+    /// Frames follow the refresh rate of the display the window is on (144 Hz and up included),
+    /// checked once a second so a window dragged to another display follows it. The game's own
+    /// steps do not depend on it: every update is measured in seconds, and what goes to the server
+    /// is held to the server's step whatever the frame rate.
+    /// </summary>
+    private void PaceFrames()
+    {
+        if (clock - frameRateCheckedAt < 1.0)
+        {
+            return;
+        }
+        frameRateCheckedAt = clock;
+        int rate = Math.Clamp(Platform.Sdl.RefreshRate(Window.Handle) ?? DefaultFrameRate, DefaultFrameRate / 2, MaxFrameRate);
+        if (rate == frameRate)
+        {
+            return;
+        }
+        frameRate = rate;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / rate);
+        GameLog.Info("Drawing at " + rate + " frames a second");
+    }
+
     private void ApplySoundLevels()
     {
         if (mutedUnfocused)

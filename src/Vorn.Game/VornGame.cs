@@ -23,7 +23,7 @@ using Vorn.Services;
 namespace Vorn.Game;
 
 /// <summary>
-/// The game window: a resizable 60 fps MonoGame window that shows the title screen or the arena,
+/// The game window: a resizable MonoGame window drawn at the display's refresh rate that shows the title screen or the arena,
 /// feeds the client its input each frame, plays its events and draws its world.
 /// </summary>
 public sealed partial class VornGame : Microsoft.Xna.Framework.Game
@@ -141,6 +141,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         float dt = (float)Math.Min(0.1, gameTime.ElapsedGameTime.TotalSeconds);
         clock += gameTime.ElapsedGameTime.TotalSeconds;
+        PaceFrames();
         FillWindow();
         Point viewport = new(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         if (!FeedDialogTour(viewport) && !FeedClickScript())

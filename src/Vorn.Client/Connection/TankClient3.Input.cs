@@ -12,11 +12,19 @@ public sealed partial class TankClient3
     /// <summary>Least seconds between two Move messages.</summary>
     public const double MoveInterval = 0.05;
 
+    /// <summary>
+    /// Least seconds between two Dash messages: the server's step. A held dash button asks again
+    /// each step, not each frame, so a window drawing at 144 Hz and more stays within the server's
+    /// message limit.
+    /// </summary>
+    public const double DashInterval = 0.05;
+
     /// <summary>Seconds a held fire button waits for the server to echo a shot before it asks again.</summary>
     public const double HeldFireRetrySeconds = 0.3;
 
     private double lastMoveTime = double.NegativeInfinity;
     private double lastFireSentTime = double.NegativeInfinity;
+    private double lastDashTime = double.NegativeInfinity;
 
     /// <summary>Turns this frame's input into Move, Dash, Fire and upgrade messages.</summary>
     private void GetInputAndSendItToServer(in InputSnapshot input)
@@ -38,8 +46,9 @@ public sealed partial class TankClient3
             }
             me.clientTargetAngle = angle;
         }
-        if (dash)
+        if (dash && Time - lastDashTime >= DashInterval)
         {
+            lastDashTime = Time;
             outgoing.Reset();
             new DashRequest(me.uid).Write(outgoing);
             Client.Send(outgoing, DashRequest.Delivery, DashRequest.Channel);

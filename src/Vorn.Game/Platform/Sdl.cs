@@ -6,7 +6,7 @@ namespace Vorn.Game.Platform;
 
 /// <summary>
 /// The few calls into SDL (the library MonoGame's desktop window runs on) that MonoGame does not
-/// offer: the size of the picture the GL context really draws into, the clipboard, where the input
+/// offer: the size of the picture the GL context really draws into, the display's refresh rate, the clipboard, where the input
 /// method shows its candidates, and a watch on the window's events.
 /// </summary>
 internal static partial class Sdl
@@ -146,6 +146,23 @@ internal static partial class Sdl
         }
     }
 
+    /// <summary>The refresh rate in hertz of the display the window is on; null when SDL cannot say (some drivers report 0).</summary>
+    public static int? RefreshRate(IntPtr window)
+    {
+        if (window == IntPtr.Zero)
+        {
+            return null;
+        }
+        try
+        {
+            return SDL_GetWindowDisplayMode(window, out SdlDisplayMode mode) == 0 && mode.RefreshRate > 0 ? mode.RefreshRate : null;
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>An event watch: the event is a pointer to SDL's event union; the answer is ignored.</summary>
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     public delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -158,6 +175,19 @@ internal static partial class Sdl
         public int W;
         public int H;
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlDisplayMode
+    {
+        public uint Format;
+        public int W;
+        public int H;
+        public int RefreshRate;
+        public IntPtr DriverData;
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetWindowDisplayMode(IntPtr window, out SdlDisplayMode mode);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_GL_GetDrawableSize(IntPtr window, out int w, out int h);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vorn.Client.Connection;
 using Vorn.Client.Input;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
@@ -71,7 +72,7 @@ public class InputTests
     }
 
     [Fact]
-    public void Fire_waits_for_the_reload_and_dash_is_sent_every_held_frame()
+    public void Fire_waits_for_the_reload()
     {
         using var h = new ClientHarness();
         h.LoginWithTank();
@@ -85,12 +86,26 @@ public class InputTests
         h.Step(fire);
         Assert.Single(h.Peer.SentOf(PacketType.Fire));
         Assert.False(h.Client.World.Reload.ButtonInteractable);
+    }
 
-        for (int i = 0; i < 4; i++)
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void Steering_and_a_held_dash_go_out_at_most_once_per_server_step_at_any_frame_rate(int frameRate)
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank();
+        float dt = 1f / frameRate;
+        for (int frame = 0; frame < frameRate; frame++)
         {
-            h.Step(InputSnapshot.None with { Fire2Held = true });
+            // The stick sweeps round, so every frame's angle differs from the last one sent.
+            float a = frame * 0.2f;
+            h.Step(Stick(MathF.Cos(a), MathF.Sin(a)) with { Fire2Held = true }, dt);
         }
-        Assert.Equal(4, h.Peer.SentOf(PacketType.Dash).Count);
+        int steps = (int)Math.Round(1.0 / TankClient3.DashInterval);
+        Assert.InRange(h.Peer.SentOf(PacketType.Dash).Count, steps * 3 / 4, steps + 1);
+        Assert.InRange(h.Peer.SentOf(PacketType.Move).Count, steps * 3 / 4, steps + 1);
     }
 
     [Fact]
