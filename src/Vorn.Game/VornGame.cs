@@ -151,6 +151,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         HandleWindowKeys();
         MuteWhileUnfocused();
         world.Camera.Resize(viewport.X, viewport.Y);
+        hud.TouchControls = input.TouchActive && autopilot is null;
         hud.Layout(viewport);
         joystick.ScaleX = client.JoystickScaleX;
         joystick.Layout(viewport);
@@ -239,13 +240,21 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         {
             return InputSnapshot.None with { BackPressed = input.BackPressed };
         }
-        joystick.Update(input);
+        // The stick and the fire button are touch controls: with a mouse, a press anywhere is fire.
+        if (hud.TouchControls)
+        {
+            joystick.Update(input);
+        }
+        else
+        {
+            joystick.Release();
+        }
         int upgrade = -1;
         bool fireClicked = false;
         if (input.LeftPressed && !input.ClickConsumed)
         {
             upgrade = hud.UpgradeAt(input.Pointer);
-            fireClicked = hud.ReloadButton.Contains(input.Pointer);
+            fireClicked = hud.FireButtonAt(input.Pointer);
             if (upgrade >= 0 || fireClicked)
             {
                 input.ClickConsumed = !fireClicked;
@@ -372,17 +381,21 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         }
         if (presenter.InGame)
         {
+            hud.Layout(viewport);
+            hud.NoticeAreas(world.Panels.KeptFree);
             world.Draw(client.World, (float)clock);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
             if (presenter.GameInterfaceActive)
             {
+                batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, transformMatrix: hud.Transform);
                 hud.Draw(batch, client.World, viewport, (float)clock, input.Pointer);
-                if (autopilot is null)
+                batch.End();
+                if (hud.TouchControls)
                 {
+                    batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
                     joystick.Draw(batch, ui);
+                    batch.End();
                 }
             }
-            batch.End();
             NoteDrawCalls();
         }
         else

@@ -17,6 +17,24 @@ public sealed class LayoutMathTests
     }
 
     [Theory]
+    [InlineData(1280, 720, 1f)]
+    [InlineData(960, 600, 0.75f)]     // the tighter side counts
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(3840, 1600, 2f)]      // held within its bounds
+    [InlineData(640, 360, 0.6f)]
+    public void The_hud_scales_with_the_window_and_its_side_panels_keep_out_of_the_middle(int w, int h, float scale)
+    {
+        var viewport = new Point(w, h);
+        Assert.Equal(scale, Presentation.Hud.Hud.ScaleFor(viewport), 3);
+        // The ranking panel (256 HUD pixels and its 16 margin) and the minimap column (192) leave the
+        // middle half of the width free at every design-proportioned size.
+        float right = (256 + 16) * Presentation.Hud.Hud.ScaleFor(viewport);
+        float left = (16 + Presentation.Hud.Hud.MinimapSize + 4) * Presentation.Hud.Hud.ScaleFor(viewport);
+        Assert.True(w / 2f - left >= w / 4f * 0.9f || w < 800, "left column reaches into the middle");
+        Assert.True(w / 2f - right >= w / 4f * 0.9f || w < 800, "ranking reaches into the middle");
+    }
+
+    [Theory]
     [InlineData(false, 0, 0, 0, 1f)]      // plain notices stack
     [InlineData(false, 0, 120, 0, 1f)]    // a raised notice gives way to the one above
     [InlineData(false, 200, 200, 200, 1.4f)]

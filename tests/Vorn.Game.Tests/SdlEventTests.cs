@@ -71,6 +71,32 @@ public sealed class SdlEventTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_turns_the_touch_controls_on_and_a_mouse_turns_them_off()
+    {
+        (int Type, uint Which, bool Touch)[] steps =
+        [
+            (SdlEventHook.MouseMotion, 0, false),
+            (SdlEventHook.FingerDown, 0, true),
+            (SdlEventHook.MouseButtonDown, SdlEventHook.TouchMouseId, true),   // SDL's mouse copy of a tap
+            (SdlEventHook.MouseMotion, SdlEventHook.TouchMouseId, true),
+            (SdlEventHook.MouseMotion, 0, false),                              // the real mouse moved
+            (SdlEventHook.MouseButtonDown, SdlEventHook.TouchMouseId, true),
+            (SdlEventHook.MouseButtonUp, 1, false),
+        ];
+        foreach ((int type, uint which, bool touch) in steps)
+        {
+            Clear();
+            Marshal.WriteInt32(sdlEvent, type);
+            Marshal.WriteInt32(sdlEvent, SdlEventHook.MouseWhich, unchecked((int)which));
+            Marshal.WriteByte(sdlEvent, SdlEventHook.ButtonIndex, 1);
+
+            SdlEventHook.Read(sdlEvent, input, route);
+
+            Assert.Equal(touch, input.TouchActive);
+        }
+    }
+
+    [Fact]
     public void A_right_button_tap_holds_the_right_button_for_one_frame()
     {
         foreach (int type in new[] { SdlEventHook.MouseButtonDown, SdlEventHook.MouseButtonUp })

@@ -7,13 +7,19 @@ namespace Vorn.Game.Platform;
 /// <summary>
 /// Watches the window's events as SDL takes them in, for what MonoGame leaves out: the input
 /// method's composition (SDL_TEXTEDITING) for the text field that has the keyboard, and each press
-/// and release of the left and right mouse buttons, so a tap shorter than a frame still clicks.
+/// and release of the left and right mouse buttons, so a tap shorter than a frame still clicks;
+/// and whether the pointer is a finger or a mouse, so the touch controls show only for touch.
 /// </summary>
 internal sealed class SdlEventHook : IDisposable
 {
     internal const int TextEditing = 0x302;
     internal const int MouseButtonDown = 0x401;
     internal const int MouseButtonUp = 0x402;
+    internal const int MouseMotion = 0x400;
+    internal const int FingerDown = 0x700;
+
+    /// <summary>The mouse id SDL gives the mouse events it makes from touches.</summary>
+    internal const uint TouchMouseId = 0xFFFFFFFF;
     internal const int LeftButton = 1;
     internal const int RightButton = 3;
 
@@ -21,6 +27,7 @@ internal sealed class SdlEventHook : IDisposable
     internal const int EditingText = 12;
     internal const int EditingTextSize = 32;
     internal const int EditingStart = 44;
+    internal const int MouseWhich = 12;
     internal const int ButtonIndex = 16;
     internal const int ButtonX = 20;
     internal const int ButtonY = 24;
@@ -47,7 +54,7 @@ internal sealed class SdlEventHook : IDisposable
         return 1;
     }
 
-    /// <summary>Hands on what one SDL event says: a composition to the text field, a left button change to the input.</summary>
+    /// <summary>Hands on what one SDL event says: a composition to the text field, a button change and the pointer's kind to the input.</summary>
     internal static void Read(IntPtr sdlEvent, UiInput input, TextInputRoute route)
     {
         try
@@ -60,8 +67,15 @@ internal sealed class SdlEventHook : IDisposable
                     // SDL counts the cursor in characters; the field counts UTF-16 units.
                     route.Compose(text, Utf16Index(text, start));
                     break;
+                case FingerDown:
+                    input.NoteTouch(true);
+                    break;
+                case MouseMotion:
+                    input.NoteTouch(unchecked((uint)Marshal.ReadInt32(sdlEvent, MouseWhich)) == TouchMouseId);
+                    break;
                 case MouseButtonDown:
                 case MouseButtonUp:
+                    input.NoteTouch(unchecked((uint)Marshal.ReadInt32(sdlEvent, MouseWhich)) == TouchMouseId);
                     bool down = Marshal.ReadInt32(sdlEvent) == MouseButtonDown;
                     switch (Marshal.ReadByte(sdlEvent, ButtonIndex))
                     {

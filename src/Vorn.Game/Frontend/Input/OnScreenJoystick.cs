@@ -7,7 +7,7 @@ using Vorn.Game.Presentation.Hud;
 namespace Vorn.Game.Frontend.Input;
 
 /// <summary>
-/// The on-screen stick, dragged with the mouse. It sits bottom-left for the right-handed layout and
+/// The on-screen stick of touch play, dragged with a finger. It sits bottom-left for the right-handed layout and
 /// bottom-right (mirrored) for the left-handed one; its output is in its own frame, which the
 /// client mirrors back for the left-handed layout.
 /// </summary>
@@ -28,6 +28,13 @@ public sealed class OnScreenJoystick
 
     public void Layout(Point viewport) =>
         Centre = ScaleX >= 0 ? new Vector2(40 + Radius + 20, viewport.Y - Radius - 60) : new Vector2(viewport.X - Radius - 60, viewport.Y - Radius - 200);
+
+    /// <summary>Lets go of the stick (the player took up the mouse or keys).</summary>
+    public void Release()
+    {
+        dragging = false;
+        Value = Vector2.Zero;
+    }
 
     public void Update(UiInput input)
     {

@@ -59,6 +59,15 @@ public sealed class UiInput
         }
     }
 
+    /// <summary>
+    /// True while the pointer is a finger: the last pointer event came from a touch screen. The
+    /// on-screen stick and fire button are for touch only; a mouse moved or clicked hides them again.
+    /// </summary>
+    public bool TouchActive { get; private set; }
+
+    /// <summary>The window reported a pointer event from a finger (true) or a mouse (false).</summary>
+    public void NoteTouch(bool touch) => TouchActive = touch;
+
     /// <summary>The window reported a key going down: it counts as held next frame even if it is already up again.</summary>
     public void NoteKeyDown(Keys key)
     {

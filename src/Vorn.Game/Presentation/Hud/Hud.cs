@@ -6,6 +6,7 @@ using Vorn.Client.World;
 using Vorn.Game.Presentation.Art;
 using Vorn.Game.Presentation.Text;
 using Vorn.Game.Presentation.World;
+using RectangleF = Vorn.Game.Presentation.World.RectangleF;
 
 namespace Vorn.Game.Presentation.Hud;
 
@@ -31,31 +32,75 @@ public sealed class Hud
     /// <summary>The red pulse at the screen's edges (and its alarm) near the arena's mines.</summary>
     public EdgeWarning Edge { get; } = new();
 
-    /// <summary>Screen area of the reload (fire) button.</summary>
+    /// <summary>The window size the HUD is laid out for at scale 1.</summary>
+    public static readonly Point DesignSize = new(1280, 720);
+
+    public const float MinScale = 0.6f;
+    public const float MaxScale = 2f;
+
+    /// <summary>HUD pixels to window pixels: the HUD grows and shrinks with the window, so its panels keep
+    /// to the same share of the edges and leave the middle, where the fight is, free.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The window's size in HUD pixels; the HUD draws into this under <see cref="Transform"/>.</summary>
+    public Point Canvas { get; private set; } = DesignSize;
+
+    public Matrix Transform => Matrix.CreateScale(Scale, Scale, 1f);
+
+    /// <summary>True while the player plays by touch: the reload indicator is then the big FIRE button.</summary>
+    public bool TouchControls { get; set; }
+
+    /// <summary>Area of the reload indicator (on touch, the fire button), in HUD pixels.</summary>
     public Rectangle ReloadButton { get; private set; }
 
-    /// <summary>Screen areas of the damage, reload and health upgrade buttons.</summary>
+    /// <summary>Areas of the damage, reload and health upgrade buttons, in HUD pixels.</summary>
     public Rectangle[] UpgradeButtons { get; } = new Rectangle[3];
 
     public bool UpgradesShown { get; private set; }
 
+    /// <summary>The HUD's scale for a window: by the tighter of width and height against <see cref="DesignSize"/>.</summary>
+    public static float ScaleFor(Point viewport) =>
+        Math.Clamp(MathF.Min(viewport.X / (float)DesignSize.X, viewport.Y / (float)DesignSize.Y), MinScale, MaxScale);
+
     public void Layout(Point viewport)
     {
-        ReloadButton = new Rectangle(viewport.X - 134, viewport.Y - 134, 104, 104);
+        Scale = ScaleFor(viewport);
+        Canvas = new Point((int)MathF.Ceiling(viewport.X / Scale), (int)MathF.Ceiling(viewport.Y / Scale));
+        // On the desktop it only shows the reload: a smaller disc that takes no clicks.
+        int size = TouchControls ? 104 : 72;
+        ReloadButton = new Rectangle(Canvas.X - 30 - size, Canvas.Y - 30 - size, size, size);
         for (int i = 0; i < 3; i++)
         {
-            UpgradeButtons[i] = new Rectangle(viewport.X - 134 - (3 - i) * 74, viewport.Y - 86, 64, 56);
+            UpgradeButtons[i] = new Rectangle(ReloadButton.X - (3 - i) * 74, Canvas.Y - 86, 64, 56);
         }
     }
 
-    public void Draw(SpriteBatch batch, WorldState world, Point viewport, float time, Point mouse)
+    private Point ToCanvas(Point screen) => new((int)(screen.X / Scale), (int)(screen.Y / Scale));
+
+    /// <summary>Whether a tap at this window point hits the fire button (there is one only for touch).</summary>
+    public bool FireButtonAt(Point screen) => TouchControls && ReloadButton.Contains(ToCanvas(screen));
+
+    /// <summary>Where the showing notices are, in window pixels, so name plates keep clear of them.</summary>
+    public void NoticeAreas(List<RectangleF> into)
     {
-        Layout(viewport);
+        into.Clear();
+        foreach (RectangleF area in Notices.Areas(Canvas, ui))
+        {
+            into.Add(new RectangleF(area.X * Scale, area.Y * Scale, area.Width * Scale, area.Height * Scale));
+        }
+    }
+
+    /// <summary>Draws the HUD; the batch must have been begun with <see cref="Transform"/>. Viewport and mouse are in window pixels.</summary>
+    public void Draw(SpriteBatch batch, WorldState world, Point window, float time, Point windowMouse)
+    {
+        Layout(window);
+        Point viewport = Canvas;
+        Point mouse = ToCanvas(windowMouse);
         Edge.Draw(batch, ui, viewport);
         DrawKills(batch, world);
         DrawBestPlayer(batch, world);
         DrawMinimap(batch, world, time);
-        DrawBossPointer(batch, world, viewport, time);
+        DrawBossPointer(batch, world, window, time);
         DrawRanking(batch, world, viewport);
         DrawWeapon(batch, world, time, mouse);
         DrawControlsHint(batch, viewport);
@@ -205,10 +250,11 @@ public sealed class Hud
         {
             return;
         }
-        float zoom = Camera.FollowCamera.ZoomFor(viewport.X, viewport.Y);
+        // The camera's zoom is for the window; the pointer is drawn in HUD pixels.
+        float zoom = Camera.FollowCamera.ZoomFor(viewport.X, viewport.Y) / Scale;
         System.Numerics.Vector2 to = world.BossPosition - eye.Position;
         var screen = new Vector2(to.X * zoom, -to.Y * zoom);
-        var half = new Vector2(viewport.X / 2f, viewport.Y / 2f);
+        var half = new Vector2(Canvas.X / 2f, Canvas.Y / 2f);
         if (MathF.Abs(screen.X) <= half.X && MathF.Abs(screen.Y) <= half.Y)
         {
             return;
@@ -347,13 +393,14 @@ public sealed class Hud
         }
     }
 
-    /// <summary>Which upgrade button (0..2) a click hits, or -1.</summary>
-    public int UpgradeAt(Point p)
+    /// <summary>Which upgrade button (0..2) a click at this window point hits, or -1.</summary>
+    public int UpgradeAt(Point screen)
     {
         if (!UpgradesShown)
         {
             return -1;
         }
+        Point p = ToCanvas(screen);
         for (int i = 0; i < 3; i++)
         {
             if (UpgradeButtons[i].Contains(p))

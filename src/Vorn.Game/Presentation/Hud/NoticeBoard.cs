@@ -106,6 +106,24 @@ public sealed class NoticeBoard
         return rows;
     }
 
+    /// <summary>The screen areas the showing notices' text covers (and the banner's strip), measured as they are drawn.</summary>
+    public List<World.RectangleF> Areas(Point viewport, UiKit ui)
+    {
+        var areas = new List<World.RectangleF>(notices.Count + 1);
+        IReadOnlyList<(float Centre, float Height)> rows = Rows(viewport);
+        for (int i = notices.Count - 1, row = 0; i >= 0; i--, row++)
+        {
+            Notice n = notices[i];
+            float width = TextDraw.Measure(ui.Font(24f * n.Scale), n.Text).X + 12f;
+            areas.Add(new World.RectangleF(viewport.X / 2f - width / 2f, rows[row].Centre - rows[row].Height / 2f, width, rows[row].Height));
+        }
+        if (banner is not null)
+        {
+            areas.Add(new World.RectangleF(0, viewport.Y * 0.2f - BannerHalfHeight, viewport.X, 2 * BannerHalfHeight));
+        }
+        return areas;
+    }
+
     public void Draw(SpriteBatch batch, UiKit ui, Point viewport)
     {
         IReadOnlyList<(float Centre, float Height)> rows = Rows(viewport);

@@ -42,6 +42,9 @@ public sealed class PanelLayer
 
     private readonly record struct Layout(TankPlayer2 Tank, Vector2 NameAt, Color NameColour, string Name, string Level, Vector2 LevelAt, float Alpha);
 
+    /// <summary>Screen areas that name plates keep clear of this frame (the HUD's notices).</summary>
+    public List<RectangleF> KeptFree { get; } = new(8);
+
     /// <param name="killer">The tank that destroyed the own one, its plate marked while the camera follows it.</param>
     public void DrawSprites(SpriteBatch batch, FollowCamera camera, IEnumerable<TankPlayer2> tanks, TankPlayer2? killer = null)
     {
@@ -58,6 +61,10 @@ public sealed class PanelLayer
         // The own tank's plate is placed first, then the boss's, then front to back (lower on screen, lower world y, first).
         visible.Sort(ByImportance);
         declutter.Reset();
+        foreach (RectangleF area in KeptFree)
+        {
+            declutter.Block(area);
+        }
         foreach (TankPlayer2 tank in visible)
         {
             DrawPanel(batch, camera, tank);
@@ -94,16 +101,20 @@ public sealed class PanelLayer
         float alpha = placement.Alpha;
         Color white = Color.White * alpha;
 
-        // Bars under the tank.
+        // Bars under the tank: always, a crowded name line or not.
         int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
         int x = (int)(at.X - width / 2f);
         int y = (int)(at.Y + r + 6f);
         float hp = Math.Clamp(tank.hp, 0f, 1f);
-        DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)) * alpha, alpha);
-        DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp * alpha, alpha);
+        DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)), 1f);
+        DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp, 1f);
         if (tank.IsMine || tank.IsDashing || tank.BoosterRatio < 0.999f)
         {
-            DrawGauge(batch, tex, new Rectangle(x + 12, y + 15, width - 24, 4), Math.Clamp(tank.BoosterRatio, 0f, 1f), Palette.Boost * alpha, alpha);
+            DrawGauge(batch, tex, new Rectangle(x + 12, y + 15, width - 24, 4), Math.Clamp(tank.BoosterRatio, 0f, 1f), Palette.Boost, 1f);
+        }
+        if (alpha <= 0f)
+        {
+            return;
         }
 
         float lineY = at.Y - r - 14f - placement.Raise;

@@ -2,14 +2,14 @@ namespace Vorn.Game.Presentation.World;
 
 /// <summary>
 /// Keeps the name plates of a melee readable: plates are placed in order of importance (the own
-/// tank first), each one rises a line at a time until it is clear of the plates already placed,
-/// and one that finds no clear line within <see cref="MaxRaise"/> steps stays put but fades so the
-/// plate under it can still be read.
+/// tank first), each one rises a line at a time until it is clear of the plates already placed
+/// and of the areas kept free (the on-screen notices); one that finds no clear line within
+/// <see cref="MaxRaise"/> steps is left out, so no two names are ever drawn over each other.
 /// </summary>
 public sealed class PlateDeclutter
 {
     public const int MaxRaise = 2;
-    public const float FadedAlpha = 0.3f;
+    public const float HiddenAlpha = 0f;
 
     private readonly List<RectangleF> placed = new(64);
 
@@ -17,6 +17,9 @@ public sealed class PlateDeclutter
     public readonly record struct Placement(float Raise, float Alpha);
 
     public void Reset() => placed.Clear();
+
+    /// <summary>Keeps an area free of plates for this frame (a notice's text).</summary>
+    public void Block(RectangleF area) => placed.Add(area);
 
     /// <summary>Places the next plate, given in importance order; <paramref name="step"/> is one line's height.</summary>
     public Placement Place(RectangleF plate, float step)
@@ -30,7 +33,7 @@ public sealed class PlateDeclutter
                 return new Placement(k * step, 1f);
             }
         }
-        return new Placement(0f, FadedAlpha);
+        return new Placement(0f, HiddenAlpha);
     }
 }
 
