@@ -106,7 +106,7 @@ public sealed partial class VornGame
             DataDir = dataDir,
             User = user,
             Presenter = presenter,
-            LocalServer = new LocalServerHost(mainLoop, dataDir, options.MapRadius),
+            LocalServer = localServer = new LocalServerHost(mainLoop, dataDir, options.MapRadius),
             Skins = asset.tankSkinData.dataArray,
             InitialTables = tables,
             Models = new AtlasTankModels(atlas),

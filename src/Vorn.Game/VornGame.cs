@@ -64,6 +64,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
     private GamePresenter presenter = null!;
     private MainUI mainUI = null!;
     private TankClient3 client = null!;
+    private LocalServerHost localServer = null!;
     private EventPlayer events = null!;
     private Autopilot? autopilot;
     private readonly AutoplayRounds autoplayRounds;
@@ -182,6 +183,10 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
 
         InputSnapshot snapshot = ReadPlayerInput(viewport, dialogOpen);
         client.Update(dt, snapshot);
+        if (localServer.Paused != client.RoundHeld)
+        {
+            localServer.Paused = client.RoundHeld;
+        }
         services.Play.Report(Vorn.Client.Discovery.FriendServerCheck.PlaceOf(client.RoundServer));
         JoinByCodeOnceReady();
         events.Drain(client.Events);

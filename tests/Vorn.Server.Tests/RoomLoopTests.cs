@@ -35,6 +35,33 @@ public class RoomLoopTests
         Assert.Contains("Server ShutDown Room", sim.Log);
     }
 
+    [Fact]
+    public void A_paused_room_moves_nothing_and_goes_on_where_it_stood()
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));
+        sim.Empty();
+        var bot = sim.Place(new(0, 0));
+        Step(sim, 20);
+        var before = bot.Position;
+
+        sim.Room.Paused = true;
+        Step(sim, 40);
+        Assert.Equal(before, bot.Position);
+
+        sim.Room.Paused = false;
+        Step(sim, 20);
+        Assert.NotEqual(before, bot.Position);
+    }
+
+    private static void Step(SimRoom sim, int ticks)
+    {
+        for (int i = 0; i < ticks; i++)
+        {
+            sim.Clock.Advance(Vorn.Server.Room.GameRoom.TickSeconds);
+            sim.Room.Tick();
+        }
+    }
+
     // Two queued actions: the second runs in a pass that began after the first one ended, so that
     // pass has read the clock as the test left it.
     private static void Settle(SimRoom sim)

@@ -134,6 +134,14 @@ public sealed partial class TankClient3
         OpenQuitPopup();
     }
 
+    private IClientDialog? quitPopup;
+
+    /// <summary>
+    /// True while a single-player round should stand still: its player has the quit question open
+    /// and is not playing. The window holds the in-process server's round for as long as it is set.
+    /// </summary>
+    public bool RoundHeld => isSingleGame && clientStat == ClientStat.LOGIN_SUCCESS && quitPopup is not null && lastPopup.Contains(quitPopup);
+
     /// <summary>The quit dialog (also behind the in-game close button): yes hands the score over and leaves with "EXIT".</summary>
     public void OpenQuitPopup()
     {
@@ -155,6 +163,7 @@ public sealed partial class TankClient3
                 OnDialogClosed(dialog);
             }
         });
+        quitPopup = dialog;
         lastPopup.Push(dialog);
     }
 }

@@ -11,6 +11,19 @@ public sealed class LocalServerHost(MainLoopDispatcher mainLoop, string dataDir,
 
     public int Port => IsRunning ? GameServer.singleServerPort : -1;
 
+    /// <summary>Holds the running round still (true) or lets it go on; nothing when no server runs.</summary>
+    public bool Paused
+    {
+        get => ServerManager.currentServer?.currentGameRoom?.Paused ?? false;
+        set
+        {
+            if (ServerManager.currentServer?.currentGameRoom is { } room)
+            {
+                room.Paused = value;
+            }
+        }
+    }
+
     public void Start() => ServerManager.ServerStart(mainLoop, GameLog.Info, dataDir, mapRadius);
 
     public void Stop() => ServerManager.ServerStop();

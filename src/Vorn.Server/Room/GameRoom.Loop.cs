@@ -46,6 +46,18 @@ public sealed partial class GameRoom
     /// <summary>Called on the room thread at the end of every tick with its cost (the operator's metrics listen here).</summary>
     public Action<TickTimings>? TickMeasured { get; set; }
 
+    private volatile bool paused;
+
+    /// <summary>
+    /// Holds the round still: while set, ticks move nothing and send no state (requests are still
+    /// taken in and answered). The single-player game sets it while its player has the quit question open.
+    /// </summary>
+    public bool Paused
+    {
+        get => paused;
+        set => paused = value;
+    }
+
     /// <summary>The room loop: runs on its own thread until the room is cancelled.</summary>
     public void Update()
     {
@@ -91,7 +103,7 @@ public sealed partial class GameRoom
             loopStarted = true;
         }
         long physics = 0;
-        if (state == RoomState.Run)
+        if (state == RoomState.Run && !paused)
         {
             long physicsStart = Stopwatch.GetTimestamp();
             world.Step(TickSeconds);

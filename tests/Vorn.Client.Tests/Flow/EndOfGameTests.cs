@@ -177,6 +177,34 @@ public class EndOfGameTests
         Assert.NotNull(h.Presenter.OpenOf("result"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // an online round goes on for everyone else: it is never held
+    public void The_quit_question_holds_a_single_player_round_while_it_is_open(bool single)
+    {
+        using var h = single ? new ClientHarness() : new ClientHarness(directServer: new Vorn.Protocol.Transport.HostAndPort("192.0.2.20", 45007));
+        h.Login(slot: 1, single: single);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1)));
+        Assert.Equal(single, h.Client.isSingleGame);
+        Assert.False(h.Client.RoundHeld);
+
+        h.Step(InputSnapshot.None with { BackPressed = true });
+        Assert.Equal(single, h.Client.RoundHeld);
+        h.Step(InputSnapshot.None with { BackPressed = true });   // closed by the back key
+        Assert.False(h.Client.RoundHeld);
+
+        h.Step(InputSnapshot.None with { BackPressed = true });
+        Assert.Equal(single, h.Client.RoundHeld);
+        h.Presenter.OpenOf("yesno", ClientTexts.QuitQuestion)!.YesNo!(false);   // "no": play on
+        h.Step();
+        Assert.False(h.Client.RoundHeld);
+
+        h.Step(InputSnapshot.None with { BackPressed = true });
+        h.Presenter.OpenOf("yesno", ClientTexts.QuitQuestion)!.YesNo!(true);    // "yes": the round is left
+        h.Step();
+        Assert.False(h.Client.RoundHeld);
+    }
+
     [Fact]
     public void The_back_key_on_the_result_goes_home()
     {
