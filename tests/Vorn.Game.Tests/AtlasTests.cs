@@ -49,12 +49,20 @@ public sealed class AtlasTests
                 for (int stage = 0; stage < TankArt.Stages; stage++)
                 {
                     Assert.True(image.Sprites.ContainsKey(SpriteNames.Body(type, skin, stage)));
-                    Assert.Equal(stage + 1, image.Sprites[SpriteNames.Turret(type, skin, stage)].Points.Count);
+                    Assert.Equal(Math.Min(stage + 1, TankArt.MaxBarrels), image.Sprites[SpriteNames.Turret(type, skin, stage)].Points.Count);
                 }
             }
         }
         Assert.False(image.Sprites.ContainsKey(SpriteNames.Body(3, 0, 0)), "boss types use the boss sprites");
         Assert.True(image.Sprites.ContainsKey(SpriteNames.Flag(ArtInputs.FlagCount)));
+
+        // Every stage is a new look: its body and turret together differ from the stage before.
+        for (int stage = 1; stage < TankArt.Stages; stage++)
+        {
+            bool changed = !SamePixels(image, image.Sprites[SpriteNames.Body(0, 0, stage)], image.Sprites[SpriteNames.Body(0, 0, stage - 1)])
+                || !SamePixels(image, image.Sprites[SpriteNames.Turret(0, 0, stage)], image.Sprites[SpriteNames.Turret(0, 0, stage - 1)]);
+            Assert.True(changed, "stage " + stage + " looks like the one before");
+        }
 
         // The pictures are painted: a tank body has opaque paint at its centre and clear corners.
         AtlasSprite body = image.Sprites[SpriteNames.Body(0, 0, 0)];
@@ -71,6 +79,24 @@ public sealed class AtlasTests
         Assert.Equal(0f, canvas[1, 1].W, 3);
         float edge = canvas[26, 16].W;
         Assert.InRange(edge, 0.05f, 0.95f);
+    }
+
+    private static bool SamePixels(AtlasImage image, AtlasSprite a, AtlasSprite b)
+    {
+        for (int y = 0; y < a.Source.Height; y++)
+        {
+            for (int x = 0; x < a.Source.Width; x++)
+            {
+                for (int k = 0; k < 4; k++)
+                {
+                    if (image.Rgba[((a.Source.Y + y) * image.PageSize + a.Source.X + x) * 4 + k] != image.Rgba[((b.Source.Y + y) * image.PageSize + b.Source.X + x) * 4 + k])
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+        return true;
     }
 
     private static int Alpha(AtlasImage image, int x, int y) => image.Rgba[(y * image.PageSize + x) * 4 + 3];

@@ -4,8 +4,8 @@ using Vorn.Data;
 namespace Vorn.Client.Aim;
 
 /// <summary>
-/// The built-in model stages: four stages per model, each showing one more part and adding barrels,
-/// placed in proportion to the tank's radius. Bosses have one stage with four barrels.
+/// The built-in model stages: six stages per model, each showing one more part, the first four
+/// adding barrels, placed in proportion to the tank's radius. Bosses have one stage with four barrels.
 /// </summary>
 public sealed class StandardTankModels : ITankModelCatalog
 {
@@ -31,6 +31,8 @@ public sealed class StandardTankModels : ITankModelCatalog
             Stage(2, Point(0, 1.15f * r, 0.18f * r), Point(0, 1.15f * r, -0.18f * r)),
             Stage(3, Point(0, 1.2f * r, 0.22f * r), Point(0, 1.2f * r, -0.22f * r), Point(1, 0.9f * r, 0f)),
             Stage(4, Point(0, 1.25f * r, 0.3f * r), Point(0, 1.3f * r, 0f), Point(0, 1.25f * r, -0.3f * r)),
+            Stage(5, Point(0, 1.35f * r, 0.3f * r), Point(0, 1.4f * r, 0f), Point(0, 1.35f * r, -0.3f * r)),
+            Stage(6, Point(0, 1.35f * r, 0.3f * r), Point(0, 1.4f * r, 0f), Point(0, 1.35f * r, -0.3f * r)),
         ];
     }
 

@@ -58,9 +58,9 @@ public sealed class TankUpgradeSet
         {
             return;
         }
-        bool first = prevIdx < 0;
         prevIdx = idx;
-        if (!isBoss && !first)
+        // Every stage grows in, the first one a model is made with included.
+        if (!isBoss)
         {
             IsAnimating = true;
             AnimationTime = 0f;

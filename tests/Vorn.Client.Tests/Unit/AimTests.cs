@@ -69,13 +69,16 @@ public class AimTests
     public void Stage_changes_switch_fire_points_and_restart_the_growth_only_on_change()
     {
         var stages = new StandardTankModels().GetStages("light_green", new TankData { id = "light", t_type = "normal", radius = 1f });
+        Assert.Equal(6, stages.Count);
         var model = new TankUpgradeSet(stages, isBoss: false);
         Assert.Equal(0, model.prevIdx);
         Assert.Single(model.currentFirePoint);
+        Assert.True(model.IsAnimating, "the first stage grows in too");
+        Assert.Equal(1, model.AnimationStarts);
 
         model.changeSet(2);
         model.changeSet(2);
-        Assert.Equal(1, model.AnimationStarts);
+        Assert.Equal(2, model.AnimationStarts);
         Assert.Equal(3, model.currentFirePoint.Count);
         Assert.True(model.IsAnimating);
 

@@ -23,7 +23,7 @@ public sealed record ArtInputs(IReadOnlyList<bool> TankIsBoss, int SkinCount)
 public static class GameArt
 {
     public const int MaxPage = 4096;
-    private const float TankPixelBudget = 3_000_000f;
+    private const float TankPixelBudget = 4_500_000f;
 
     /// <summary>Side in pixels of one tank body or turret sprite, given how many of them the atlas holds.</summary>
     public static int TankSpritePixels(int tankSprites) =>

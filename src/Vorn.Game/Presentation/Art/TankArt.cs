@@ -7,14 +7,19 @@ namespace Vorn.Game.Presentation.Art;
 
 /// <summary>
 /// The tank designs. Drawn facing +x in units of the tank's radius; hull styles vary by tank type,
-/// paint by skin, and each upgrade stage bolts on more armour and barrels.
+/// paint by skin, and each of the six upgrade stages bolts on more: a second barrel, side armour
+/// and a third, a rear engine and a fourth, heavy barrels with armour skirts and a turret collar,
+/// and at last glowing power lines, track rams and a glowing core.
 /// </summary>
 public static class TankArt
 {
     /// <summary>Drawing units across a tank sprite: the radius is 1, so the sprite spans -1.5..1.5.</summary>
     public const float SpanUnits = 3f;
     public const int HullStyles = 6;
-    public const int Stages = 4;
+    public const int Stages = 6;
+
+    /// <summary>Barrels of the last stages: the widest shot pattern has four targets.</summary>
+    public const int MaxBarrels = 4;
 
     private static readonly Vector4 TrackDark = Rgba(0x25282E);
     private static readonly Vector4 TrackLight = Rgba(0x3D424B);
@@ -58,6 +63,29 @@ public static class TankArt
             c.Solid(Box(0.05f, -off, 0.72f, 0.1f, 0.06f), skin.Secondary, 0.04f);
         }
 
+        if (stage >= 4)
+        {
+            // Armour skirts over the tracks, three plates a side.
+            float off = (style % HullStyles) == 4 ? 0.72f : 0.68f;
+            for (int i = -1; i <= 1; i++)
+            {
+                c.Solid(Box(i * 0.56f, off, 0.25f, 0.2f, 0.05f), Shade(skin.Secondary, 0.85f), 0.04f, 0.3f);
+                c.Solid(Box(i * 0.56f, -off, 0.25f, 0.2f, 0.05f), Shade(skin.Secondary, 0.85f), 0.04f, 0.3f);
+                c.Fill(Circle(i * 0.56f, off, 0.04f), MetalDark);
+                c.Fill(Circle(i * 0.56f, -off, 0.04f), MetalDark);
+            }
+        }
+        if (stage >= 5)
+        {
+            // Glowing power lines along the skirts and rams at the track fronts.
+            float off = (style % HullStyles) == 4 ? 0.72f : 0.68f;
+            foreach (float y in new[] { -off, off })
+            {
+                c.Fill(Box(0, y, 0.8f, 0.09f), Glow, featherUnits: 0.08f, opacity: 0.4f);
+                c.Fill(Box(0, y, 0.8f, 0.025f), Glow);
+                c.Solid(Polygon(new(1.14f, y), new(0.9f, y + 0.2f), new(0.9f, y - 0.2f)), Metal, 0.03f, 0.35f);
+            }
+        }
         Sdf hull = Hull(style);
         c.Solid(hull, skin.Primary, 0.06f, 0.22f);
         DrawPattern(c, hull, skin);
@@ -115,9 +143,15 @@ public static class TankArt
             0 => [(0f, 1.16f, 0f)],
             1 => [(-0.15f, 1.1f, 0f), (0.15f, 1.1f, 0f)],
             2 => [(0f, 1.24f, 0f), (-0.2f, 0.96f, -0.24f), (0.2f, 0.96f, 0.24f)],
-            _ => [(-0.1f, 1.24f, 0f), (0.1f, 1.24f, 0f), (-0.26f, 0.98f, -0.3f), (0.26f, 0.98f, 0.3f)],
+            3 => [(-0.1f, 1.24f, 0f), (0.1f, 1.24f, 0f), (-0.26f, 0.98f, -0.3f), (0.26f, 0.98f, 0.3f)],
+            _ => [(-0.11f, 1.34f, 0f), (0.11f, 1.34f, 0f), (-0.28f, 1.08f, -0.28f), (0.28f, 1.08f, 0.28f)],
         };
-        float width = stage == 0 ? 0.11f : 0.085f;
+        float width = stage switch
+        {
+            0 => 0.11f,
+            >= 4 => 0.1f,
+            _ => 0.085f,
+        };
         foreach ((float y, float length, float angle) in barrels)
         {
             float ca = MathF.Cos(angle), sa = MathF.Sin(angle);
@@ -125,6 +159,15 @@ public static class TankArt
             float midX = 0.1f + length * 0.5f * ca, midY = y + length * 0.5f * sa;
             c.Solid(Box(midX, midY, length * 0.5f, width, 0.03f, angle), Metal, 0.045f, 0.35f);
             c.Solid(Box(tipX - 0.06f * ca, tipY - 0.06f * sa, 0.08f, width + 0.035f, 0.03f, angle), MetalDark, 0.035f, 0.3f);
+            if (stage >= 4)
+            {
+                // Heavy barrels: a muzzle brake, and on the last stage a glowing bore.
+                c.Solid(Box(tipX - 0.2f * ca, tipY - 0.2f * sa, 0.05f, width + 0.06f, 0.02f, angle), MetalDark, 0.03f, 0.3f);
+                if (stage >= 5)
+                {
+                    c.Fill(Circle(tipX, tipY, 0.05f), Glow, featherUnits: 0.04f);
+                }
+            }
             points.Add(new Vector2(tipX, tipY));
         }
 
@@ -137,8 +180,16 @@ public static class TankArt
             4 => Box(-0.06f, 0, 0.5f, 0.4f, 0.1f),
             _ => Union(Circle(0.04f, 0, 0.34f), Box(-0.22f, 0, 0.22f, 0.3f, 0.12f)),
         };
+        if (stage >= 4)
+        {
+            c.Solid(Grow(dome, 0.07f), Metal, 0.04f, 0.3f);   // the turret's armour collar
+        }
         c.Solid(dome, Paints.Shade(skin.Primary, 1.08f), 0.06f, 0.26f);
         c.Fill(Subtract(dome, Grow(dome, -0.06f)), Rgba(0xFFFFFF, 0.18f));
+        if (stage >= 5)
+        {
+            c.Fill(Circle(-0.1f, 0, 0.24f), Glow, featherUnits: 0.1f, opacity: 0.55f);
+        }
         c.Solid(Circle(-0.1f, 0, 0.15f), skin.Secondary, 0.035f, 0.3f);
         c.Fill(Circle(-0.14f, -0.04f, 0.05f), Rgba(0xFFFFFF, 0.45f));
         return points;
