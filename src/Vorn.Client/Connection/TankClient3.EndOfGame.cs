@@ -74,6 +74,21 @@ public sealed partial class TankClient3
         deadDisconnect = routines.Start(DisconnectLater(ReasonDead, DeadDisconnectDelay));
     }
 
+    /// <summary>Whether the own tank lies destroyed and the view still runs before the result.</summary>
+    public bool InDeathView => clientStat == ClientStat.DISCONNECT_READY && deadDisconnect is not null;
+
+    /// <summary>The player wants the next round: the death view ends now instead of after its seconds.</summary>
+    private void SkipDeathView()
+    {
+        if (!InDeathView)
+        {
+            return;
+        }
+        routines.Stop(deadDisconnect!);
+        deadDisconnect = null;
+        Client?.Disconnect(ReasonDead);
+    }
+
     private IEnumerator<RoutineWait> DisconnectLater(string reason, float seconds)
     {
         yield return RoutineWait.ForSeconds(seconds);

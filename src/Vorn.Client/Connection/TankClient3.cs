@@ -124,6 +124,10 @@ public sealed partial class TankClient3 : IGameMessageSender, IDisposable
             World.UpdateTanks();
             World.Reload.Update(World.myTank);
         }
+        if (input.ContinuePressed)
+        {
+            SkipDeathView();
+        }
         if (input.BackPressed)
         {
             OnBackKey();

@@ -34,5 +34,8 @@ public struct InputSnapshot
     /// <summary>The back key (Escape) was released this frame.</summary>
     public bool BackPressed;
 
+    /// <summary>Enter or the pad's A went down this frame: after a death, on to the result at once.</summary>
+    public bool ContinuePressed;
+
     public static InputSnapshot None => new() { UpgradePressed = -1 };
 }

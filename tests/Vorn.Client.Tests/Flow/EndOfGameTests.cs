@@ -40,6 +40,27 @@ public class EndOfGameTests
     }
 
     [Fact]
+    public void Enter_after_a_death_leads_to_the_result_at_once_and_does_nothing_in_play()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1, level: 4);
+        h.Step(InputSnapshot.None with { ContinuePressed = true });   // in play: no effect
+        Assert.Empty(h.Peer.Disconnects);
+        Assert.False(h.Client.InDeathView);
+
+        h.Receive(Dead(2, 4));
+        Assert.True(h.Client.InDeathView);
+        h.StepFor(0.5f);
+        Assert.Empty(h.Peer.Disconnects);
+        h.Step(InputSnapshot.None with { ContinuePressed = true });
+        h.Step();
+
+        Assert.Equal(["DEAD"], h.Peer.Disconnects);
+        Assert.Equal(2, h.Presenter.OpenOf("result")!.KillCount);
+        Assert.False(h.Client.InDeathView);
+    }
+
+    [Fact]
     public void A_paid_revive_reconnects_with_the_tank_and_the_next_death_offers_none()
     {
         using var h = new ClientHarness();

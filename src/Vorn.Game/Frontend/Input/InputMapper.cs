@@ -63,6 +63,7 @@ public static class InputMapper
         if (input.KeyPressed(b.KeyOf(InputAction.UpgradeDamage)) || input.KeyPressed(Keys.NumPad1) || input.PadPressed(b.ButtonOf(InputAction.UpgradeDamage))) snapshot.UpgradePressed = 0;
         if (input.KeyPressed(b.KeyOf(InputAction.UpgradeReload)) || input.KeyPressed(Keys.NumPad2) || input.PadPressed(b.ButtonOf(InputAction.UpgradeReload))) snapshot.UpgradePressed = 1;
         if (input.KeyPressed(b.KeyOf(InputAction.UpgradeHp)) || input.KeyPressed(Keys.NumPad3) || input.PadPressed(b.ButtonOf(InputAction.UpgradeHp))) snapshot.UpgradePressed = 2;
+        snapshot.ContinuePressed = input.ConfirmPressed;
         snapshot.BackPressed = input.KeyReleased(Keys.Escape) || (input.Pad.IsConnected && !pad.IsButtonDown(Buttons.Back) && input.PreviousPad.IsButtonDown(Buttons.Back));
         return snapshot;
     }

@@ -110,7 +110,8 @@ public sealed class Hud
 
     /// <summary>
     /// While the own tank lies destroyed (until the end-of-game screens come), the screen says so and
-    /// names what destroyed it: the killer's name, and while it is in sight its level and tank.
+    /// names what destroyed it: the killer's name, and while it is in sight its level and tank; and
+    /// that Enter leads on to the result at once.
     /// </summary>
     private void DrawOwnDeath(SpriteBatch batch, WorldState world, Point viewport)
     {
@@ -118,7 +119,7 @@ public sealed class Hud
         {
             return;
         }
-        var band = new Rectangle(0, viewport.Y / 2 - 78, viewport.X, 156);
+        var band = new Rectangle(0, viewport.Y / 2 - 78, viewport.X, 182);
         batch.Draw(ui.Texture, band, ui.Atlas.White.Source, Palette.Void * 0.55f);
         var centre = new Vector2(viewport.X / 2f, viewport.Y / 2f);
         TextDraw.Outlined(batch, ui.Font(44f), ui.Caps("PLAY_DESTROYED"), centre - new Vector2(0, 36), Palette.Danger, new Vector2(0.5f, 0.5f), outline: 3);
@@ -129,6 +130,9 @@ public sealed class Hud
         }
         TextDraw.Outlined(batch, ui.Font(16f, bold: false), Format("RESULT_LEVEL", world.myTank.curLEVEL), centre + new Vector2(0, 48),
             Palette.TextDim, new Vector2(0.5f, 0.5f), outline: 2);
+        // The result, and with it the next round, is one key away.
+        TextDraw.Outlined(batch, ui.Font(14f, bold: false), ui.Texts["PLAY_DEATH_SKIP"], centre + new Vector2(0, 80),
+            Palette.Accent, new Vector2(0.5f, 0.5f), outline: 1);
     }
 
     /// <summary>"Destroyed by NAME · Lv 12 · Vanguard", the edge's or a mine's own words, or nothing before the news came.</summary>
