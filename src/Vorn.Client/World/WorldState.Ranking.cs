@@ -89,6 +89,7 @@ public sealed partial class WorldState
             ownListed |= own;
             totalPlayerRankList[i] = RankRow.Shown(i, entry.killCount, entry.flag_idx, entry.nickName, own);
             GameStatePlayer.TryGetValue(entry.uid, out TankPlayer2? tank);
+            PlaceRanked(i, entry.position + new Vector2(0.5f, 0.5f), own);
             if (i < 3)
             {
                 tank?.SetRankIcon(i);
@@ -100,6 +101,7 @@ public sealed partial class WorldState
                 tank?.ResetRankIcon();
             }
         }
+        HideRankedFrom(count);
         MyLastRank = reply.OwnRank;
         for (int i = count; i < RankRows; i++)
         {

@@ -139,6 +139,8 @@ public sealed partial class WorldState
         {
             MinimapTopPlayers[i].Visible = false;
         }
+        HideRankedFrom(0);
+        seenFireTime = double.NegativeInfinity;
         isBossTime = false;
         KillCountShown = 0;
         lastRequestPlayerNameTime = context.Now;
@@ -203,6 +205,7 @@ public sealed partial class WorldState
     public void UpdatePendingAndRequests()
     {
         ShowPendingItems();
+        UpdateFights();
         if (context.Now - lastRequestPlayerNameTime > 1.0)
         {
             lastRequestPlayerNameTime = context.Now;
@@ -304,6 +307,7 @@ public sealed partial class WorldState
         {
             DeSpawnPlayer(uid);
         }
+        FollowBossInSight();
     }
 
     private void SpawnNew(in TankStateRecord record, bool mine)
@@ -357,6 +361,7 @@ public sealed partial class WorldState
         }
         tank.Fire();
         NoteShells(tank);
+        NoteFireSeen(tank);
         if (ReferenceEquals(tank, myTank))
         {
             Reload.StartCheck();

@@ -198,6 +198,44 @@ public class WorldMirrorTests
         Assert.Equal("Top", w.BestPlayerName);   // 9 kills beat the stored best of 0
     }
 
+    [Fact]
+    public void The_minimap_shows_every_ranked_player_the_boss_in_sight_and_where_the_fights_are()
+    {
+        using var h = new ClientHarness();
+        h.LoginWithTank(slot: 1);
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2, x: 6f)));
+        WorldState w = h.Client.World;
+        // Offsets are half the world position over the radius (200): 0.25 is x = 100.
+        var reply = new TopRankReply(
+        [
+            new TopRankEntry(20, "A", 9, 0, 0.25f, 0.25f),
+            new TopRankEntry(21, "B", 7, 0, 0.27f, 0.25f),     // 8 units from A: a fight
+            new TopRankEntry(22, "C", 5, 0, -0.4f, 0f),        // alone
+            new TopRankEntry(23, "D", 4, 0, 0.255f, 0.26f),    // in the same fight
+        ], OwnRank: 9);
+        h.Receive(Msg(reply, (m, b) => m.Write(b)));
+        h.Step();
+
+        Assert.Equal([true, true, true, true, false], w.MinimapRanked[..5].ToArray().Select(d => d.Visible));
+        Vector2 fight = Assert.Single(w.MinimapFights);
+        Assert.Equal(0.76f, fight.X, 1);
+
+        // The boss comes into sight near A and B: its marker follows it, and it joins their fight.
+        h.Receive(Wire.AllPlayers(Wire.Tank(1), Wire.Tank(2, x: 6f), Wire.Tank(40, x: 104f, y: 104f, tankType: TestTables.Boss)));
+        h.Step();
+        Assert.True(w.MinimapBoss.Visible);
+        Assert.Equal(104f / 200f * 0.5f + 0.5f, w.MinimapBoss.Anchor.X, 3);
+        Assert.Single(w.MinimapFights);
+
+        // Fire seen on the screen marks its place for a while.
+        h.Receive(Msg(new FireNotice(2), (m, b) => m.Write(b)));
+        h.Step();
+        Assert.Equal(2, w.MinimapFights.Count);
+        Assert.Contains(w.MinimapFights, f => MathF.Abs(f.X - (6f / 200f * 0.5f + 0.5f)) < 0.001f);
+        h.StepFor(WorldState.SeenFireSeconds + 0.2f);
+        Assert.Single(w.MinimapFights);
+    }
+
     [Theory]
     [InlineData(-1L, 50, 30, false, 30, "New")]    // stored yesterday: replaced even by a lower score
     [InlineData(0L, 50, 30, false, 50, "Old")]     // stored today with more: kept

@@ -11,7 +11,8 @@ using RectangleF = Vorn.Game.Presentation.World.RectangleF;
 namespace Vorn.Game.Presentation.Hud;
 
 /// <summary>
-/// The in-game overlay: kill count, best player of the day, minimap, top-ten ranking with the own
+/// The in-game overlay: kill count, best player of the day, minimap (the own tank, the boss, the
+/// ranked players and where they fight), top-ten ranking with the own
 /// row, the reload button with its fill, the boost gauge, upgrade buttons and notices.
 /// </summary>
 public sealed class Hud
@@ -221,6 +222,21 @@ public sealed class Hud
         ui.Icon(batch, SpriteNames.UiRing, centre, radius * 0.9f, Palette.EdgeStripe * 0.45f);
         Vector2 At(Vector2 anchor) => new(area.X + 6 + anchor.X * (radius * 2), area.Y + 6 + (1f - anchor.Y) * (radius * 2));
 
+        // Where the fights are (under everything), then every ranked player, the top three with medals.
+        float beat = 0.6f + 0.4f * MathF.Sin(time * 5f);
+        foreach (System.Numerics.Vector2 fight in world.MinimapFights)
+        {
+            ui.Icon(batch, SpriteNames.Glow, At(fight.ToXna()), 16f * (0.85f + 0.15f * beat), Palette.Danger * (0.55f * beat));
+            ui.Icon(batch, SpriteNames.Pin, At(fight.ToXna()), 2.5f, Palette.Danger);
+        }
+        ReadOnlySpan<MinimapMarker> ranked = world.MinimapRanked;
+        for (int i = 3; i < ranked.Length; i++)
+        {
+            if (ranked[i].Visible && !world.RankedIsOwn(i))
+            {
+                ui.Icon(batch, SpriteNames.Pin, At(ranked[i].Anchor.ToXna()), 3.5f, Palette.Top * 0.9f);
+            }
+        }
         Span<MinimapMarker> tops = world.MinimapTopPlayers;
         for (int i = tops.Length - 1; i >= 0; i--)
         {
