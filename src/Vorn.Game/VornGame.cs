@@ -387,7 +387,7 @@ public sealed partial class VornGame : Microsoft.Xna.Framework.Game
         if (presenter.InGame)
         {
             hud.Layout(viewport);
-            hud.NoticeAreas(world.Panels.KeptFree);
+            hud.KeptFreeAreas(world.Panels.KeptFree);
             world.Draw(client.World, (float)clock);
             if (presenter.GameInterfaceActive)
             {

@@ -81,13 +81,36 @@ public sealed class Hud
     /// <summary>Whether a tap at this window point hits the fire button (there is one only for touch).</summary>
     public bool FireButtonAt(Point screen) => TouchControls && ReloadButton.Contains(ToCanvas(screen));
 
-    /// <summary>Where the showing notices are, in window pixels, so name plates keep clear of them.</summary>
-    public void NoticeAreas(List<RectangleF> into)
+    private readonly List<Rectangle> panels = new(8);
+
+    /// <summary>
+    /// Where the showing notices and the HUD's panels (as last drawn) are, in window pixels, so name
+    /// plates keep clear of them instead of going under them.
+    /// </summary>
+    public void KeptFreeAreas(List<RectangleF> into)
     {
         into.Clear();
         foreach (RectangleF area in Notices.Areas(Canvas, ui))
         {
             into.Add(new RectangleF(area.X * Scale, area.Y * Scale, area.Width * Scale, area.Height * Scale));
+        }
+        foreach (Rectangle area in panels)
+        {
+            into.Add(new RectangleF(area.X * Scale, area.Y * Scale, area.Width * Scale, area.Height * Scale));
+        }
+    }
+
+    /// <summary>Draws a HUD panel and notes its area.</summary>
+    private void Panel(SpriteBatch batch, Rectangle area, float? alpha = null)
+    {
+        panels.Add(area);
+        if (alpha is { } a)
+        {
+            ui.Panel(batch, area, a);
+        }
+        else
+        {
+            ui.Panel(batch, area);
         }
     }
 
@@ -95,6 +118,7 @@ public sealed class Hud
     public void Draw(SpriteBatch batch, WorldState world, Point window, float time, Point windowMouse)
     {
         Layout(window);
+        panels.Clear();
         Point viewport = Canvas;
         Point mouse = ToCanvas(windowMouse);
         Edge.Draw(batch, ui, viewport);
@@ -194,7 +218,7 @@ public sealed class Hud
         // Long words ("ÉLIMINATIONS") and big counts widen the panel instead of running together.
         int needed = 54 + (int)MathF.Ceiling(TextDraw.Measure(countFont, count).X + 10 + TextDraw.Measure(labelFont, label).X) + 12;
         var area = new Rectangle(16, 16, Math.Max(176, needed), 52);
-        ui.Panel(batch, area);
+        Panel(batch, area);
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.X + 28, area.Center.Y), 16f);
         TextDraw.Outlined(batch, countFont, count, new Vector2(area.X + 54, area.Center.Y + 1), Palette.Text, new Vector2(0f, 0.5f));
         TextDraw.Outlined(batch, labelFont, label, new Vector2(area.Right - 12, area.Center.Y), Palette.TextDim, new Vector2(1f, 0.5f), outline: 1);
@@ -203,7 +227,7 @@ public sealed class Hud
     private void DrawBestPlayer(SpriteBatch batch, WorldState world)
     {
         var area = new Rectangle(16, 76, 176, 46);
-        ui.Panel(batch, area);
+        Panel(batch, area);
         ui.Icon(batch, SpriteNames.Trophy, new Vector2(area.X + 24, area.Center.Y), 14f);
         TextDraw.Outlined(batch, ui.Font(13f), ui.Caps("PLAY_BEST_TODAY"), new Vector2(area.X + 44, area.Y + 13), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
         string name = string.IsNullOrEmpty(world.BestPlayerName) ? "-" : world.BestPlayerName;
@@ -214,7 +238,7 @@ public sealed class Hud
     private void DrawMinimap(SpriteBatch batch, WorldState world, float time)
     {
         var area = new Rectangle(16, 132, MinimapSize, MinimapSize);
-        ui.Panel(batch, new Rectangle(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), 0.75f);
+        Panel(batch, new Rectangle(area.X - 4, area.Y - 4, area.Width + 8, area.Height + 8), 0.75f);
         var centre = new Vector2(area.Center.X, area.Center.Y);
         float radius = MinimapSize / 2f - 6;
         ui.Icon(batch, SpriteNames.UiDisc, centre, radius, new Color(40, 64, 62));
@@ -304,7 +328,7 @@ public sealed class Hud
         const int rowHeight = 22;
         int height = 38 + Math.Max(1, shown) * rowHeight + (mine.Visible ? rowHeight + 8 : 0) + 6;
         var area = new Rectangle(viewport.X - 16 - 256, 16, 256, height);
-        ui.Panel(batch, area);
+        Panel(batch, area);
         TextDraw.Outlined(batch, ui.Font(14f), ui.Caps("PLAY_RANKING_TITLE"), new Vector2(area.X + 14, area.Y + 18), Palette.Accent, new Vector2(0f, 0.5f), outline: 1);
         ui.Icon(batch, SpriteNames.Skull, new Vector2(area.Right - 22, area.Y + 18), 8f);
         int y = area.Y + 38;
@@ -386,6 +410,7 @@ public sealed class Hud
 
         // Boost gauge.
         var gauge = new Rectangle(b.X - 250, b.Y - 8, 230, 14);
+        panels.Add(new Rectangle(gauge.X - 28, gauge.Y - 20, b.Right - gauge.X + 28, b.Bottom + 20 - gauge.Y + 20));
         float boost = own?.BoosterRatio ?? 0f;
         ui.Icon(batch, SpriteNames.Bolt, new Vector2(gauge.X - 16, gauge.Center.Y), 11f);
         ui.Gauge(batch, gauge, boost, own?.IsDashing == true ? new Color(130, 210, 255) : Palette.Boost);

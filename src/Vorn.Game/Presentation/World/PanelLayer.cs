@@ -65,6 +65,14 @@ public sealed class PanelLayer
         {
             declutter.Block(area);
         }
+        // The own tank's bars are read all the time: no other name is drawn over them.
+        foreach (TankPlayer2 tank in visible)
+        {
+            if (tank.IsMine)
+            {
+                declutter.Block(BarsArea(camera, tank));
+            }
+        }
         foreach (TankPlayer2 tank in visible)
         {
             DrawPanel(batch, camera, tank);
@@ -102,9 +110,10 @@ public sealed class PanelLayer
         Color white = Color.White * alpha;
 
         // Bars under the tank: always, a crowded name line or not.
-        int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
-        int x = (int)(at.X - width / 2f);
-        int y = (int)(at.Y + r + 6f);
+        RectangleF bars = BarsArea(camera, tank);
+        int width = (int)bars.Width;
+        int x = (int)bars.X;
+        int y = (int)bars.Y;
         float hp = Math.Clamp(tank.hp, 0f, 1f);
         DrawGauge(batch, tex, new Rectangle(x, y, width, 8), hp, Color.Lerp(Palette.HpLow, Palette.Hp, Math.Clamp(hp * 1.6f - 0.2f, 0f, 1f)), 1f);
         DrawGauge(batch, tex, new Rectangle(x + 6, y + 9, width - 12, 5), Math.Clamp(tank.ExpRatio, 0f, 1f), Palette.Exp, 1f);
@@ -146,6 +155,15 @@ public sealed class PanelLayer
         }
         Color colour = tank.NameHighlighted ? Palette.Own : Palette.Text;
         layouts.Add(new Layout(tank, nameAt, colour, name, level, levelAt, alpha));
+    }
+
+    /// <summary>Where a tank's health, experience and boost bars are drawn, on the screen.</summary>
+    private static RectangleF BarsArea(FollowCamera camera, TankPlayer2 tank)
+    {
+        Vector2 at = camera.WorldToScreen(tank.Position.ToXna());
+        float r = TankLayer.DrawRadius(tank) * camera.Zoom;
+        int width = (int)Math.Clamp(r * 2.1f, 58f, 140f);
+        return new RectangleF((int)(at.X - width / 2f), (int)(at.Y + r + 6f), width, 19f);
     }
 
     public void DrawText(SpriteBatch batch)
