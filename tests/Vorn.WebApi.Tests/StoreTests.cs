@@ -190,6 +190,32 @@ public sealed class StoreTests
 
     [Theory]
     [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
+    public async Task Reads_run_again_and_side_by_side_follow_every_write_between_them(string kind)
+    {
+        await using TestStore test = await TestStore.CreateAsync(kind);
+        SqlStore store = test.Store;
+        DateTimeOffset today = clock.Now;
+        string[] ids = ["A", "B", "C", "D"];
+
+        async Task<string[]> ReadAllAsync() => await Task.WhenAll(ids.Select(async id =>
+        {
+            CallerRank caller = await store.GetCallerRankAsync(id, today);
+            UserRow? found = await store.FindUserAsync(id, today);
+            return $"{id} {caller.Me?.BestScore ?? -1} {caller.Place}/{caller.UserCount} {found?.TodayScore ?? -1} {await store.GetKeyHashAsync(id) ?? "-"}";
+        }));
+
+        Assert.Equal(["A -1 0/0 -1 -", "B -1 0/0 -1 -", "C -1 0/0 -1 -", "D -1 0/0 -1 -"], await ReadAllAsync());
+        await store.SaveAsync(clock, "A", 5);
+        await store.SaveAsync(clock, "C", 9);
+        await store.BindKeyAsync("C", "hash-c", today);
+        Assert.Equal(["A 5 2/2 5 -", "B -1 0/2 -1 -", "C 9 1/2 9 hash-c", "D -1 0/2 -1 -"], await ReadAllAsync());
+        await store.SaveAsync(clock, "B", 7);
+        await store.SaveAsync(clock, "A", 12);
+        Assert.Equal(["A 12 1/3 12 -", "B 7 3/3 7 -", "C 9 2/3 9 hash-c", "D -1 0/3 -1 -"], await ReadAllAsync());
+    }
+
+    [Theory]
+    [MemberData(nameof(TestStore.Kinds), MemberType = typeof(TestStore))]
     public async Task Social_ids_find_their_users_best_first(string kind)
     {
         await using TestStore test = await TestStore.CreateAsync(kind);

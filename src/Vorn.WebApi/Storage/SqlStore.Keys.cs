@@ -5,6 +5,8 @@ namespace Vorn.WebApi.Storage;
 /// <summary>Which installation key each user id is bound to, as a hash.</summary>
 public abstract partial class SqlStore
 {
+    private const string KeyHashQuery = "SELECT keyhash FROM user_keys WHERE muid = @muid";
+
     /// <summary>Insert-or-keep, then read: of two first writers racing, both read the one that won.</summary>
     public async Task<string> BindKeyAsync(string muid, string keyHash, DateTimeOffset now, CancellationToken ct = default)
     {
@@ -17,13 +19,13 @@ public abstract partial class SqlStore
 
     public async Task<string?> GetKeyHashAsync(string muid, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
-        return await ReadKeyHashAsync(connection, muid, ct);
+        await using ReadLease lease = await RentReaderAsync(ct);
+        return await lease.Command(KeyHashQuery, ("muid", muid)).ExecuteScalarAsync(ct) as string;
     }
 
     private static async Task<string?> ReadKeyHashAsync(DbConnection connection, string muid, CancellationToken ct)
     {
-        await using DbCommand command = Command(connection, null, "SELECT keyhash FROM user_keys WHERE muid = @muid", ("muid", muid));
+        await using DbCommand command = Command(connection, null, KeyHashQuery, ("muid", muid));
         return await command.ExecuteScalarAsync(ct) as string;
     }
 }

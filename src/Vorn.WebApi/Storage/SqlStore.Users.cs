@@ -17,6 +17,21 @@ public abstract partial class SqlStore
     /// <summary>Other users' rows never carry their stored records.</summary>
     private static readonly string PublicUserColumns = string.Format(UserColumns, "COALESCE(d.score, 0)", "''");
 
+    private static readonly string UserQuery = "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata")
+        + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today WHERE u.muid = @muid";
+
+    private static readonly string CallerRankQuery =
+        "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata") + ", k.keyhash, "
+        + "(SELECT COUNT(*) FROM gifts g WHERE g.muid = u.muid AND (g.delivered IS NULL OR g.delivered > @recent)), "
+        + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c), "
+        + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c WHERE c.bestscore > u.bestscore) "
+        + "FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today "
+        + "LEFT JOIN user_keys k ON k.muid = u.muid WHERE u.muid = @muid";
+
+    private const string UnknownCallerQuery =
+        "SELECT (SELECT keyhash FROM user_keys WHERE muid = @muid), (SELECT COALESCE(SUM(users), 0) FROM score_counts), "
+        + "(SELECT COUNT(*) FROM gifts WHERE muid = @muid AND (delivered IS NULL OR delivered > @recent))";
+
     /// <summary>
     /// Stores the record and keeps <c>score_counts</c> in step: a new user adds one at its best score,
     /// a better best moves the user from the old score to the new. The user's row is locked before its
@@ -101,16 +116,9 @@ public abstract partial class SqlStore
         TimeSpan giftReplayWindow = default)
     {
         string recent = Time(now - giftReplayWindow);
-        await using DbConnection connection = await OpenAsync(ct);
-        await using (DbCommand command = Command(connection, null,
-            "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata") + ", k.keyhash, "
-            + "(SELECT COUNT(*) FROM gifts g WHERE g.muid = u.muid AND (g.delivered IS NULL OR g.delivered > @recent)), "
-            + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c), "
-            + "(SELECT COALESCE(SUM(c.users), 0) FROM score_counts c WHERE c.bestscore > u.bestscore) "
-            + "FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today "
-            + "LEFT JOIN user_keys k ON k.muid = u.muid WHERE u.muid = @muid",
-            ("today", Day(now)), ("muid", muid), ("recent", recent)))
-        await using (DbDataReader reader = await command.ExecuteReaderAsync(ct))
+        await using ReadLease lease = await RentReaderAsync(ct);
+        await using (DbDataReader reader = await lease.Command(CallerRankQuery, ("today", Day(now)), ("muid", muid), ("recent", recent))
+            .ExecuteReaderAsync(ct))
         {
             if (await reader.ReadAsync(ct))
             {
@@ -118,10 +126,7 @@ public abstract partial class SqlStore
                     Int(reader, 16), Int(reader, 15));
             }
         }
-        await using DbCommand unknown = Command(connection, null,
-            "SELECT (SELECT keyhash FROM user_keys WHERE muid = @muid), (SELECT COALESCE(SUM(users), 0) FROM score_counts), "
-            + "(SELECT COUNT(*) FROM gifts WHERE muid = @muid AND (delivered IS NULL OR delivered > @recent))", ("muid", muid), ("recent", recent));
-        await using DbDataReader row = await unknown.ExecuteReaderAsync(ct);
+        await using DbDataReader row = await lease.Command(UnknownCallerQuery, ("muid", muid), ("recent", recent)).ExecuteReaderAsync(ct);
         await row.ReadAsync(ct);
         return new CallerRank(null, row.IsDBNull(0) ? null : Text(row, 0), 0, Int(row, 1), Int(row, 2));
     }
@@ -189,8 +194,9 @@ public abstract partial class SqlStore
 
     public async Task<UserRow?> FindUserAsync(string muid, DateTimeOffset now, CancellationToken ct = default)
     {
-        await using DbConnection connection = await OpenAsync(ct);
-        return await FindUserAsync(connection, muid, Day(now), ct);
+        await using ReadLease lease = await RentReaderAsync(ct);
+        await using DbDataReader reader = await lease.Command(UserQuery, ("today", Day(now)), ("muid", muid)).ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
     }
 
     public async Task<IReadOnlyList<UserRow>> FindBySocialIdsAsync(IReadOnlyList<string> userKeys, CancellationToken ct = default)
@@ -229,10 +235,7 @@ public abstract partial class SqlStore
 
     private static async Task<UserRow?> FindUserAsync(DbConnection connection, string muid, string today, CancellationToken ct)
     {
-        await using DbCommand command = Command(connection, null,
-            "SELECT " + string.Format(UserColumns, "COALESCE(d.score, 0)", "u.userdata")
-            + " FROM users u LEFT JOIN daily_scores d ON d.muid = u.muid AND d.gameday = @today WHERE u.muid = @muid",
-            ("today", today), ("muid", muid));
+        await using DbCommand command = Command(connection, null, UserQuery, ("today", today), ("muid", muid));
         await using DbDataReader reader = await command.ExecuteReaderAsync(ct);
         return await reader.ReadAsync(ct) ? ReadUser(reader) : null;
     }

@@ -7,7 +7,7 @@ namespace Vorn.WebApi.Storage;
 /// The storage in one SQLite file (the default). SQLite takes one writer at a time: this process's
 /// writes queue for their turn (<see cref="SqlStore.OpenWriterAsync"/>) rather than poll the file's
 /// lock, and write transactions start immediately, so they never interleave. Readers go on beside
-/// the writer (write-ahead log).
+/// the writer (write-ahead log), on connections kept open with their statements prepared.
 /// </summary>
 public sealed class SqliteStore : SqlStore, IAsyncDisposable, IDisposable
 {
@@ -41,9 +41,13 @@ public sealed class SqliteStore : SqlStore, IAsyncDisposable, IDisposable
 
     protected override SemaphoreSlim WriteQueue => writeQueue;
 
+    /// <summary>SQLite plans a statement on every run unless it is kept; reads keep theirs per connection.</summary>
+    protected override int KeptReaders => 32;
+
     /// <summary>Closes this file's pooled connections only, so the file can be moved or deleted; other stores keep theirs.</summary>
     public void Dispose()
     {
+        CloseKeptReaders();
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
