@@ -13,6 +13,12 @@ public sealed class PlayerTally
     public int MessagesSent { get; set; }
     public long AllPlayers { get; set; }
     public long BytesWhileSeated { get; set; }
+
+    /// <summary>Over whole connections: the datagrams as received, every message, and the AllPlayers and PLAYERDEAD among them.</summary>
+    public long DatagramBytes { get; set; }
+    public long MessageBytes { get; set; }
+    public long AllPlayersBytes { get; set; }
+    public long PlayerDeadBytes { get; set; }
     public double SeatedSeconds { get; set; }
     public bool SeatedAtEnd { get; set; }
 

@@ -85,7 +85,14 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         Leave(ReasonDone);
     }
 
-    public void Dispose() => transport?.Dispose();
+    public void Dispose()
+    {
+        if (transport is not null)
+        {
+            Tally.DatagramBytes += transport.DatagramBytesReceived;
+            transport.Dispose();
+        }
+    }
 
     private void Join()
     {
@@ -93,6 +100,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         {
             BindAddress = server.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? IPAddress.IPv6Any : IPAddress.Any,
             DisconnectTimeout = TimeSpan.FromSeconds(10),
+            CountDatagramBytes = true,
         });
         transport.Start();
         leaving = false;
@@ -104,7 +112,11 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
     {
         EndSeat();
         leaving = true;
-        transport?.Shutdown(reason);
+        if (transport is not null)
+        {
+            Tally.DatagramBytes += transport.DatagramBytesReceived;
+            transport.Shutdown(reason);
+        }
         transport = null;
         connection = null;
     }
@@ -190,8 +202,12 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         {
             Tally.BytesWhileSeated += message.LengthBytes;
         }
+        Tally.MessageBytes += message.LengthBytes;
         switch (MessageHeader.ReadClientType(message))
         {
+            case PacketType3.PLAYERDEAD:
+                Tally.PlayerDeadBytes += message.LengthBytes;
+                break;
             case PacketType3.Login:
                 slot = SlotField.Read(message);
                 seated = true;
@@ -204,6 +220,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
             case PacketType3.AllPlayers:
                 int count = AllPlayersMessage.OpenReader(message).Count;
                 Tally.AllPlayers++;
+                Tally.AllPlayersBytes += message.LengthBytes;
                 Tally.VisibleTanks[Math.Clamp(count, 0, PlayerTally.MaxVisible)]++;
                 break;
             case PacketType3.Fire:

@@ -24,6 +24,20 @@ public static class SwarmReport
         return Line($"server {server}: players {players.Count}, seated {seated}, refusals {refusals}, AllPlayers/s median {Quantile(rates, 0.5):F2}, fire echo p50 {Quantile(echoes, 0.5):F1} ms p95 {Quantile(echoes, 0.95):F1} ms, tick p99 {tick}, people {people}");
     }
 
+    /// <summary>
+    /// What reached the players per byte of AllPlayers (the least they can be sent): as datagrams, with
+    /// the library's headers, acknowledgements and probes, and as messages; then with PLAYERDEAD left out.
+    /// </summary>
+    public static string WireLine(IReadOnlyList<PlayerTally> players)
+    {
+        double floor = players.Sum(p => p.AllPlayersBytes);
+        double datagrams = players.Sum(p => p.DatagramBytes);
+        double messages = players.Sum(p => p.MessageBytes);
+        double dead = players.Sum(p => p.PlayerDeadBytes);
+        return floor == 0 ? "bytes per AllPlayers byte: no AllPlayers received"
+            : Line($"bytes per AllPlayers byte: datagrams {datagrams / floor:F2}, messages {messages / floor:F2}; PLAYERDEAD left out: datagrams {(datagrams - dead) / floor:F2}, messages {(messages - dead) / floor:F2}");
+    }
+
     public static string Write(IReadOnlyList<PlayerTally> players, ServerMetrics? before, ServerMetrics? after, double secondsBetween)
     {
         var text = new StringBuilder();
@@ -43,6 +57,7 @@ public static class SwarmReport
         double[] bytes = rated.Select(p => p.BytesWhileSeated / p.SeatedSeconds).Order().ToArray();
         text.AppendLine(Line($"AllPlayers a second per player ({rated.Count} seated >= {ShortestRatedSeat:F0} s): median {Quantile(rates, 0.5):F2}, p5 {Quantile(rates, 0.05):F2}, min {Quantile(rates, 0):F2}, max {Quantile(rates, 1):F2}"));
         text.AppendLine(Line($"message bytes received a second per player: median {Quantile(bytes, 0.5):F0}, p95 {Quantile(bytes, 0.95):F0}, max {Quantile(bytes, 1):F0}"));
+        text.AppendLine(WireLine(players));
 
         var visible = new long[PlayerTally.MaxVisible + 1];
         foreach (PlayerTally player in players)

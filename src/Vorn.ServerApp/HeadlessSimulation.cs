@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Vorn.Client.Autoplay;
+using Vorn.Protocol;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
@@ -78,6 +79,11 @@ public static class HeadlessSimulation
             $"boss present at the end: {(room._bossManager.currentBoss is { isDead: false } ? "yes" : "no")}");
         text.AppendLine(inv, $"items alive: {room._itemManager.ItemCount}");
         text.AppendLine(inv, $"messages sent to viewers: {headless.MessagesSent} ({headless.BytesSent} bytes)");
+        // AllPlayers is the least the viewers can be sent; the rest is what every other message adds.
+        long allPlayers = headless.BytesSentOfType(PacketType3.AllPlayers);
+        long dead = headless.BytesSentOfType(PacketType3.PLAYERDEAD);
+        text.AppendLine(inv, $"message bytes per AllPlayers byte: {Ratio(headless.BytesSent, allPlayers):0.00}, "
+            + $"PLAYERDEAD left out {Ratio(headless.BytesSent - dead, allPlayers):0.00}");
         LifeTally tally = headless.Tally;
         text.AppendLine(inv, $"viewer kills: {tally.ViewerKills}, viewer deaths: {tally.ViewerDeaths}");
         string who = headless.Skill == PilotSkill.Human ? "human-like" : headless.Skill.Name;
@@ -103,6 +109,8 @@ public static class HeadlessSimulation
         text.AppendLine(inv, $"tick/physics ratio: {(physicsMedian > 0 ? tickMedian / physicsMedian : 0):0.00}");
         return text.ToString();
     }
+
+    private static double Ratio(long part, long whole) => whole > 0 ? (double)part / whole : 0;
 
     public static double Percentile(double[] values, double fraction)
     {

@@ -1,4 +1,5 @@
 using Vorn.Client.Connection;
+using Vorn.Protocol;
 using Vorn.ServerApp.Viewers;
 
 namespace Vorn.ServerApp.Tests;
@@ -22,6 +23,10 @@ public class ViewerRoomTests
             Assert.Equal(3, players);
             Assert.All(headless.Viewers, v => Assert.Equal(ClientStat.LOGIN_SUCCESS, v.Client.clientStat));
             Assert.True(headless.MessagesSent > 0);
+
+            // Every byte is counted under its message's type, and the room's view went out.
+            Assert.True(headless.BytesSentOfType(PacketType3.AllPlayers) > 0);
+            Assert.Equal(headless.BytesSent, Enumerable.Range(0, 256).Sum(t => headless.BytesSentOfType((PacketType3)t)));
         }
         Directory.Delete(dir, recursive: true);
     }

@@ -51,6 +51,11 @@ public sealed class InMemoryLink
     /// <summary>Bytes of the messages the server sent over this link.</summary>
     public long BytesSent { get; private set; }
 
+    private readonly long[] bytesByType = new long[256];
+
+    /// <summary>Bytes of the server's messages of one type (their first byte).</summary>
+    public long BytesSentOfType(byte type) => bytesByType[type];
+
     /// <summary>The client that hears this link's events; set before its end connects.</summary>
     public void Attach(IClientPeerListener listener) => client = listener ?? throw new ArgumentNullException(nameof(listener));
 
@@ -219,6 +224,10 @@ public sealed class InMemoryLink
             ReadOnlySpan<byte> bytes = message.AsSpan();
             link.MessagesSent++;
             link.BytesSent += bytes.Length;
+            if (bytes.Length > 0)
+            {
+                link.bytesByType[bytes[0]] += bytes.Length;
+            }
             link.SendToClient(bytes);
         }
 

@@ -22,7 +22,11 @@ public sealed class ClientTransport : IDisposable
         core.Manager.UnsyncedEvents = settings.DeliverOnNetworkThread;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
         core.Manager.DisconnectTimeout = (int)Math.Min(settings.DisconnectTimeout.TotalMilliseconds, int.MaxValue);
+        core.Manager.EnableStatistics = settings.CountDatagramBytes;
     }
+
+    /// <summary>Bytes of every datagram received, headers, acknowledgements and probes included; 0 unless counted.</summary>
+    public long DatagramBytesReceived => core.Manager.Statistics.BytesReceived;
 
     /// <summary>The connection opened by the last <see cref="Connect"/>, if any.</summary>
     public INetConnection? Connection { get; private set; }

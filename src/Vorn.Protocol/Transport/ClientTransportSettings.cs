@@ -16,6 +16,9 @@ public sealed class ClientTransportSettings
     /// </summary>
     public bool DeliverOnNetworkThread { get; init; }
 
+    /// <summary>Count the datagram bytes received (<see cref="ClientTransport.DatagramBytesReceived"/>), the library's framing included.</summary>
+    public bool CountDatagramBytes { get; init; }
+
     /// <summary>Silence after which the connection closes with "Connection timed out".</summary>
     public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(4);
 }

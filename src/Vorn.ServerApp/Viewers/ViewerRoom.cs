@@ -2,6 +2,7 @@ using Vorn.Client.Autoplay;
 using Vorn.Client.Connection;
 using Vorn.Data;
 using Vorn.Data.Common;
+using Vorn.Protocol;
 using Vorn.Protocol.Transport;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
@@ -68,6 +69,9 @@ public sealed class ViewerRoom : IDisposable
     public long MessagesSent => viewers.Sum(v => v.Links.Sum(l => l.MessagesSent));
 
     public long BytesSent => viewers.Sum(v => v.Links.Sum(l => l.BytesSent));
+
+    /// <summary>Bytes of the server's messages of one type to the viewers.</summary>
+    public long BytesSentOfType(PacketType3 type) => viewers.Sum(v => v.Links.Sum(l => l.BytesSentOfType((byte)type)));
 
     /// <summary>What the room's ticks and command runs allocated so far (the viewers' own frames left out).</summary>
     public long RoomBytesAllocated { get; private set; }
