@@ -76,6 +76,42 @@ public partial class ItemTests
     }
 
     [Fact]
+    public void ItemsStillRememberedAreSkippedHoweverManyAndFreedWhenEveryTankLetsGo()
+    {
+        var (sim, items) = Items();
+        using var _ = sim;
+        Item[] removed = Enumerable.Range(0, 6).Select(i => Drop(items, 10 * i, 5)).ToArray();
+        Update(sim, items);
+        Tank[] bots = Enumerable.Range(0, 6).Select(i => sim.Place(new Vector2(-20, 10 * i))).ToArray();
+        for (int i = 0; i < 5; i++)
+        {
+            bots[i].AITargetItem = removed[i];
+        }
+        // Two tanks on one item, and one that moves on to another.
+        bots[5].AITargetItem = removed[2];
+        bots[5].AITargetItem = removed[1];
+        foreach (Item item in removed)
+        {
+            items.CheckItemCollision(item.position, 1f);
+        }
+        Update(sim, items);
+
+        Item past = Drop(items, -30, 30);
+        Item fresh = Drop(items, -30, -30);
+        bots[0].AITargetItem = null;
+        bots[1].AITargetItem = null;
+        Item stillHeld = Drop(items, 30, -30);
+        bots[5].AITargetItem = null;
+        Item released = Drop(items, 30, 30);
+
+        Assert.Same(removed[5], past);
+        Assert.DoesNotContain(fresh, removed);
+        Assert.Same(removed[0], stillHeld);
+        Assert.Same(removed[1], released);
+        Assert.Equal([0, 0, 1, 1, 1, 0], removed.Select(i => i.RememberedBy));
+    }
+
+    [Fact]
     public void CollectedOrbsLowerTheCountAndFreeTheirSlots()
     {
         var (sim, items) = Items(100);

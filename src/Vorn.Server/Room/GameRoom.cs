@@ -227,6 +227,8 @@ public sealed partial class GameRoom
         _logger.AddLogDebug("Remove Tank");
         tank.LeaveWorld(TankBodies);
         botBrains.Release(tank.uid);
+        // A pooled tank lets go of its item, so the item can be made anew.
+        tank.AITargetItem = null;
         EntityArray[uid] = null;
         PlayerNameArray[uid] = "";
         tankPool.Give(tank, Now);

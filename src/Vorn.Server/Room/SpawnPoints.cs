@@ -42,9 +42,8 @@ public sealed class SpawnPoints
     private readonly List<Tank> people = new(512);
 
     /// <summary>A spot for a tank of <paramref name="level"/>: a bot, the boss or a person.</summary>
-    public Vector2 Pick(IReadOnlyList<Entity?> entities, RandomSource random, float mapRadius, int level, bool isBot, bool isBoss)
+    public Vector2 Pick(ReadOnlySpan<Entity?> entities, RandomSource random, float mapRadius, int level, bool isBot, bool isBoss)
     {
-        ArgumentNullException.ThrowIfNull(entities);
         ArgumentNullException.ThrowIfNull(random);
         alive.Clear();
         people.Clear();

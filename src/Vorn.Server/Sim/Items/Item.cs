@@ -24,6 +24,9 @@ public sealed class Item
     /// <summary>Cell id of the position once placed in the grid; -1 before.</summary>
     public int gridID = -1;
 
+    /// <summary>How many tanks head for this item (<see cref="Tanks.Tank.AITargetItem"/>); a removed item is made anew only at 0.</summary>
+    public int RememberedBy { get; internal set; }
+
     public Item(uint uid, ItemType itemType, int value, Vector2 position, double createTime)
     {
         Reuse(uid, itemType, value, position, createTime);

@@ -42,7 +42,6 @@ public sealed partial class ItemManager
 
     // Removed items and their grid entries, kept for the next items made: items come and go every tick.
     private const int MaxSpareItems = 256;
-    private const int SpareItemsTried = 4;
     private readonly Queue<Item> spareItems = new(MaxSpareItems);
     private readonly Stack<Unit> spareUnits = new();
     private readonly Stack<ItemEventData> spareTracking = new();
@@ -309,16 +308,16 @@ public sealed partial class ItemManager
     }
 
     /// <summary>
-    /// A removed item made new when one is spare and no bot still heads for it (a bot drops a target
+    /// A removed item made new when one is spare and no tank still heads for it (a bot drops a target
     /// that is gone or far, and must not find it alive elsewhere); otherwise a fresh item.
     /// </summary>
     private Item NewItem(uint slot, ItemType itemType, int value, Vector2 pos, double now)
     {
-        // The longest-removed first; one a bot still remembers goes to the back of the line.
-        for (int tried = 0; tried < SpareItemsTried && spareItems.Count > 0; tried++)
+        // The longest-removed first; one a tank still remembers goes to the back of the line.
+        for (int left = spareItems.Count; left > 0; left--)
         {
             Item spare = spareItems.Dequeue();
-            if (IsTargeted(spare))
+            if (spare.RememberedBy > 0)
             {
                 spareItems.Enqueue(spare);
                 continue;
@@ -327,18 +326,6 @@ public sealed partial class ItemManager
             return spare;
         }
         return new Item(slot, itemType, value, pos, now);
-    }
-
-    private bool IsTargeted(Item item)
-    {
-        foreach (Entity? entity in room.EntityArray)
-        {
-            if (entity is Tank tank && ReferenceEquals(tank.AITargetItem, item))
-            {
-                return true;
-            }
-        }
-        return false;
     }
 
     private void ReleaseSlot(uint slot)

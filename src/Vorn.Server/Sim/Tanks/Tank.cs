@@ -62,7 +62,29 @@ public sealed partial class Tank : Entity
     public bool isStartLevelUP;
     public bool willbedestroy;
     public Tank? AITargetTank;
-    public Item? AITargetItem;
+    private Item? aiTargetItem;
+
+    /// <summary>The item the bot heads for; the item counts the tanks that remember it.</summary>
+    public Item? AITargetItem
+    {
+        get => aiTargetItem;
+        set
+        {
+            if (ReferenceEquals(aiTargetItem, value))
+            {
+                return;
+            }
+            if (aiTargetItem != null)
+            {
+                aiTargetItem.RememberedBy--;
+            }
+            if (value != null)
+            {
+                value.RememberedBy++;
+            }
+            aiTargetItem = value;
+        }
+    }
     public Tank? AILastHitPlayer;
     public double AICoolTime;
     public double AIBoostTime;
