@@ -29,7 +29,7 @@ public class ReaderFuzzTests
         ["hail"] = new(b => HailCheck.Evaluate(b, "VornArena-2026", ProtocolVersion.Allowed),
             () => new Hail("VornArena-2026", 8).ToBuffer().ToArray()),
         ["ping"] = new(b => DiscoveryPing.Read(b), () => Written(b => new DiscoveryPing(12.5).Write(b))),
-        ["login"] = new(LoginRequest.Read, () => Written(b => new LoginRequest("Nick", 1, true, 2, 3,
+        ["login"] = new(b => LoginRequest.Read(b), () => Written(b => new LoginRequest("Nick", 1, true, 2, 3,
             new TankResurrectionData { curLEVEL = 9 }, 8).Write(b))),
         ["move"] = new(b => MoveRequest.Read(b), () => Written(b => new MoveRequest(5, 0.5f).Write(b))),
         ["fire"] = new(b => FireRequest.Read(b), () => Written(b => new FireRequest(5).Write(b))),

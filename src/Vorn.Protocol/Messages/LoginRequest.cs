@@ -9,7 +9,7 @@ namespace Vorn.Protocol.Messages;
 /// alone, or <see cref="ReturnsWithSeatKey"/> and the key it was given; a login without it is
 /// exactly the plain one, and a server that does not know the byte never reads it.
 /// </summary>
-public sealed record LoginRequest(
+public readonly record struct LoginRequest(
     string Nickname,
     byte TankType,
     bool LevelUpBonus,

@@ -49,7 +49,6 @@ public sealed class LoginSanitizer
     /// <summary>The request with every field within the tables; <paramref name="changed"/> says whether any was not.</summary>
     public LoginRequest Apply(LoginRequest request, out bool changed)
     {
-        ArgumentNullException.ThrowIfNull(request);
         TankResurrectionData? revival = request.Revival is null ? null : Revival(request.Revival);
         string nickname = NicknameRule.Apply(request.Nickname);
         byte tankType = (byte)TankType(request.TankType);
