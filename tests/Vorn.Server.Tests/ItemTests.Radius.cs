@@ -49,4 +49,27 @@ public partial class ItemTests
         Assert.Equal(orbs.Count, items.currentItemRandomCount);
         Assert.Contains(orbs, o => o.position.X > 200f || o.position.Y > 200f);
     }
+
+    [Theory]
+    [InlineData(500f, 1.49f, 0f, true)]
+    [InlineData(500f, 1.5f, 0f, false)]
+    [InlineData(500f, 0f, -1.49f, true)]
+    [InlineData(500f, -1.51f, 0f, false)]
+    [InlineData(500f, 1.06f, 1.06f, true)]
+    [InlineData(500f, 1.07f, -1.07f, false)]
+    [InlineData(120f, -1.49f, 0f, true)]
+    [InlineData(1000f, 0f, 1.49f, true)]
+    [InlineData(1000f, 1.06f, -1.07f, false)]
+    public void ATankPicksUpExactlyWhatLiesWithinHalfAUnitOfItsEdge(float arenaRadius, float dx, float dy, bool picked)
+    {
+        using var sim = new SimRoom(mapRadius: arenaRadius).Empty();
+        var items = new ItemManager(sim.Room, 0, new RandomSource(3));
+        var tank = new Vector2(10f, 10f);
+        Item orb = Drop(items, tank.X + dx, tank.Y + dy, value: 7);
+        Update(sim, items);
+
+        var got = items.CheckItemCollision(tank, 1f);
+
+        Assert.Equal((picked ? 7 : 0, picked), (got.Exp, orb.willBeDestroy));
+    }
 }

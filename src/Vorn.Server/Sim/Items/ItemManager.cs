@@ -23,6 +23,9 @@ public sealed partial class ItemManager
     public const double UpdateInterval = 0.1;
     public const int RandomItemsPerUpdate = 50;
 
+    /// <summary>Slack of the pickup pre-check on grid coordinates, far above their rounding in an arena up to 30 000 units across.</summary>
+    private const float RoughReachMargin = 0.05f;
+
     /// <summary>Most random experience orbs alive at once.</summary>
     public int MaxItemRandomCount = 256;
     public int currentItemRandomCount;
@@ -226,10 +229,21 @@ public sealed partial class ItemManager
         bool tankChange = false;
         float reach = radius + 0.5f;
 
+        // The unit holds its item's position in grid coordinates, so a far unit is passed over
+        // without reading its item; the margin covers the rounding of the shifted coordinates, and
+        // what is left gets the exact test on the item's own position.
+        float gridX = pos.X + grid.mapRadius;
+        float gridY = pos.Y + grid.mapRadius;
+        float roughReach = reach + RoughReachMargin;
+
         // The cell's list walked in place, its newest FoundBufferSize items as a search gives them.
         int looked = 0;
         for (Unit? unit = grid.FirstInCell(cx, cy); unit != null && looked < FoundBufferSize; unit = unit.Next, looked++)
         {
+            if (MathF.Abs(gridX - unit.X) >= roughReach || MathF.Abs(gridY - unit.Y) >= roughReach)
+            {
+                continue;
+            }
             Item? item = unit.UserData;
             if (item == null || item.willBeDestroy)
             {
