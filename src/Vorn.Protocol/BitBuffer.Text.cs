@@ -39,7 +39,10 @@ public sealed partial class BitBuffer
     }
 
     /// <summary>Reads a string; a length claiming more bytes than remain is rejected before anything is allocated.</summary>
-    public string ReadString()
+    public string ReadString() => ReadString(null);
+
+    /// <summary>Reads a string as <see cref="ReadString()"/> does; one the pool already holds comes back without a copy.</summary>
+    public string ReadString(TextPool? pool)
     {
         int start = position;
         uint length = ReadVarUInt();
@@ -58,7 +61,7 @@ public sealed partial class BitBuffer
         int count = (int)length;
         if ((position & 7) == 0)
         {
-            string aligned = Encoding.UTF8.GetString(data, position >> 3, count);
+            string aligned = Decode(data.AsSpan(position >> 3, count), pool);
             position += count * 8;
             return aligned;
         }
@@ -74,7 +77,7 @@ public sealed partial class BitBuffer
                 bytes[i] = (byte)ReadBits(8);
             }
 
-            return Encoding.UTF8.GetString(bytes[..count]);
+            return Decode(bytes[..count], pool);
         }
         finally
         {
@@ -83,6 +86,19 @@ public sealed partial class BitBuffer
                 ArrayPool<byte>.Shared.Return(rented);
             }
         }
+    }
+
+    private static string Decode(ReadOnlySpan<byte> utf8, TextPool? pool)
+    {
+        if (pool is null || utf8.Length > StackTextLimit)
+        {
+            return Encoding.UTF8.GetString(utf8);
+        }
+
+        // UTF-8 never decodes to more chars than it has bytes.
+        Span<char> chars = stackalloc char[StackTextLimit];
+        int written = Encoding.UTF8.GetChars(utf8, chars);
+        return pool.Get(chars[..written]);
     }
 
     private void WriteVarUInt(uint value)

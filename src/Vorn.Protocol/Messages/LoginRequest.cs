@@ -59,9 +59,13 @@ public readonly record struct LoginRequest(
     /// Reads the fields after the type byte; a request that ends before its version is version 7.
     /// After the version, fewer than 8 bits are padding; an unknown byte there asks for nothing.
     /// </summary>
-    public static LoginRequest Read(BitBuffer buffer)
+    public static LoginRequest Read(BitBuffer buffer) => Read(buffer, null);
+
+    /// <summary>Reads as <see cref="Read(BitBuffer)"/> does, the nickname through the pool (a returning name is not copied again).</summary>
+    public static LoginRequest Read(BitBuffer buffer, TextPool? nicknames)
     {
-        string nickname = buffer.ReadString();
+        ArgumentNullException.ThrowIfNull(buffer);
+        string nickname = buffer.ReadString(nicknames);
         byte tankType = buffer.ReadByte();
         bool levelUp = buffer.ReadBool();
         byte flag = buffer.ReadByte();

@@ -19,7 +19,7 @@ public sealed class LoginCommand : CommandBase
     public override void Run()
     {
         logger.AddLogDebug("New connection...");
-        LoginRequest request = room.LoginRules.Apply(LoginRequest.Read(inc), out bool outsideTables);
+        LoginRequest request = room.LoginRules.Apply(LoginRequest.Read(inc, room.LoginNames), out bool outsideTables);
         if (outsideTables)
         {
             room.Guard.ReportBadMessage(senderConnection, "login outside the tables", "name, type, skin, flag or revival record kept within them");
@@ -37,7 +37,10 @@ public sealed class LoginCommand : CommandBase
             int owned = OwnedSlot();
             if (owned >= 0)
             {
-                logger.AddLogDebug("Login again from the owner of UID : " + owned + " : " + nickname);
+                if (logger.IsDebugEnabled)
+                {
+                    logger.AddLogDebug("Login again from the owner of UID : " + owned + " : " + nickname);
+                }
                 Reply(owned, request);
                 return;
             }

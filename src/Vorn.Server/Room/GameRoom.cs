@@ -33,6 +33,9 @@ public sealed partial class GameRoom
     /// <summary>How long a dead tank keeps its slot (and is listed as dead) before the slot is freed.</summary>
     public const double DeadTankSeconds = 5.0;
 
+    /// <summary>Distinct login names kept for reuse; a full room's worth twice over.</summary>
+    public const int LoginNamesKept = 2 * MAXENTITY;
+
     /// <summary>The marker of a reserved slot, shared by all rooms.</summary>
     public static readonly Entity reservedObj = new();
 
@@ -84,6 +87,9 @@ public sealed partial class GameRoom
 
     /// <summary>Keeps what a login asks for within the tables.</summary>
     public readonly LoginSanitizer LoginRules;
+
+    /// <summary>The names logins have brought, for the next login with the same name (room thread).</summary>
+    public readonly TextPool LoginNames = new(LoginNamesKept);
 
     /// <summary>The reused buffers of the room's event messages.</summary>
     public readonly ServerMessages Messages = new();
