@@ -176,7 +176,7 @@ public sealed class OnlineServices : IDisposable
         }
         toldKeyRefused = true;
         Notices.Add("This player's online record belongs to another installation, so it cannot be saved online here. "
-            + "Carry it over with its account code from the profile on the other machine.");
+            + "Move it here with a move code made under Profile, Move account on the other machine.");
     }
 
     /// <summary>The guest still plays under the taken id: a new one, the record kept under it and sent up.</summary>

@@ -21,10 +21,6 @@ public sealed class RecordSync : IDisposable
     /// <summary>Settings-store key of the last confirmed upload: "user id:revision".</summary>
     public const string UploadedKey = "RecordUploaded";
 
-    /// <summary>Waits before the next try after failed uploads, the last one repeated.</summary>
-    public static readonly TimeSpan[] RetryDelays =
-        [TimeSpan.FromSeconds(5), TimeSpan.FromSeconds(15), TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(60)];
-
     private readonly UserData userData;
     private readonly APIManager api;
     private readonly OnlineSettings settings;
@@ -36,8 +32,7 @@ public sealed class RecordSync : IDisposable
     private bool inFlight;
     private bool again;
     private bool scheduled;
-    private int failures;
-    private ITimer? retry;
+    private readonly RetryBackoff retry;
     private string? refusedUser;
 
     public RecordSync(UserData userData, APIManager api, OnlineSettings settings, MainLoopDispatcher mainLoop, TimeProvider clock, IDataLog log)
@@ -48,6 +43,7 @@ public sealed class RecordSync : IDisposable
         this.mainLoop = mainLoop;
         this.clock = clock;
         this.log = log;
+        retry = new RetryBackoff(clock, mainLoop);
         userData.RecordChanged += OnRecordChanged;
         api.Refused += OnRefused;
     }
@@ -132,8 +128,7 @@ public sealed class RecordSync : IDisposable
 
     public void Dispose()
     {
-        retry?.Dispose();
-        retry = null;
+        retry.Dispose();
     }
 
     private void OnRecordChanged()
@@ -165,7 +160,7 @@ public sealed class RecordSync : IDisposable
         bool stored = ApiJson.TryRead<STATUSDATA>(reply) is { STATUS: true };
         if (stored)
         {
-            failures = 0;
+            retry.Succeeded();
             MarkUploaded(user, revision);
         }
         bool stillMine = userData.LastLoginInfo?.userid == user;
@@ -199,17 +194,14 @@ public sealed class RecordSync : IDisposable
 
     private void ScheduleRetry()
     {
-        TimeSpan wait = RetryDelays[Math.Min(failures, RetryDelays.Length - 1)];
-        failures++;
-        log.Warning("The user record did not reach the web API; next try in " + wait.TotalSeconds.ToString(CultureInfo.InvariantCulture) + " s");
-        retry?.Dispose();
-        retry = clock.CreateTimer(_ => mainLoop.Post(() =>
+        TimeSpan wait = retry.After(() =>
         {
             if (IsPending && !inFlight)
             {
                 Send();
             }
-        }), null, wait, Timeout.InfiniteTimeSpan);
+        });
+        log.Warning("The user record did not reach the web API; next try in " + RetryBackoff.Seconds(wait));
     }
 
     /// <summary>The web API will not take this user's record from this installation: no more tries for it.</summary>

@@ -25,20 +25,16 @@ public sealed class ServerCopySync : IDisposable
     private readonly IServicesPresenter presenter;
     private readonly IDataLog log;
     private readonly RecordSync upload;
-    private readonly TimeProvider clock;
-    private readonly MainLoopDispatcher mainLoop;
     private Action? failureHook;
     private bool transportFailed;
-    private int failures;
-    private ITimer? retry;
+    private readonly RetryBackoff retry;
 
     public ServerCopySync(AccountManager account, UserData userData, APIManager api, FriendCache friends, ServerCopyMerge merge,
         GiftPayout gifts, AccountLabels labels, IServicesPresenter presenter, IDataLog log, RecordSync upload, TimeProvider clock,
         MainLoopDispatcher mainLoop)
     {
         this.upload = upload;
-        this.clock = clock;
-        this.mainLoop = mainLoop;
+        retry = new RetryBackoff(clock, mainLoop);
         this.account = account;
         this.userData = userData;
         this.api = api;
@@ -85,7 +81,7 @@ public sealed class ServerCopySync : IDisposable
             RetryLater();
             return;
         }
-        failures = 0;
+        retry.Succeeded();
         List<RANKLISTDATA.GIFT>? arrived = null;
         bool release = true;
         try
@@ -150,15 +146,8 @@ public sealed class ServerCopySync : IDisposable
 
     public void Dispose()
     {
-        retry?.Dispose();
-        retry = null;
+        retry.Dispose();
     }
 
-    private void RetryLater()
-    {
-        TimeSpan wait = RecordSync.RetryDelays[Math.Min(failures, RecordSync.RetryDelays.Length - 1)];
-        failures++;
-        retry?.Dispose();
-        retry = clock.CreateTimer(_ => mainLoop.Post(Query), null, wait, Timeout.InfiniteTimeSpan);
-    }
+    private void RetryLater() => retry.After(Query);
 }
