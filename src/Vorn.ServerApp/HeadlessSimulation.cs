@@ -18,12 +18,13 @@ public static class HeadlessSimulation
 {
     public static int Run(ServerAppOptions options, double seconds, TextWriter output)
     {
-        var logger = new ManagerLogger { IsDebugEnabled = options.DebugLog };
-        if (options.DebugLog)
+        using var headless = new ViewerRoom(options.Viewers, new OfflineRoomOptions
         {
-            logger.NewLogMessageEvent = args => output.WriteLine(args.LogMessage.Id + " " + args.LogMessage.Message);
-        }
-        using var headless = new ViewerRoom(options.Viewers, options.Seed, options.DataDir, TableChoice.WithOverrides(options), logger, options.ViewerSkill);
+            Seed = options.Seed,
+            DataDirectory = options.DataDir,
+            Tables = TableChoice.WithOverrides(options),
+            Logger = options.DebugLog ? ManagerLogger.Writing(output.WriteLine) : null,
+        }, options.ViewerSkill);
         int ticks = (int)Math.Round(seconds / GameRoom.TickSeconds);
         var tickMs = new double[ticks];
         var physicsMs = new double[ticks];

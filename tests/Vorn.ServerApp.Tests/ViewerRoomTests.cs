@@ -1,5 +1,6 @@
 using Vorn.Client.Connection;
 using Vorn.Protocol;
+using Vorn.Server.Host;
 using Vorn.ServerApp.Viewers;
 
 namespace Vorn.ServerApp.Tests;
@@ -10,7 +11,7 @@ public class ViewerRoomTests
     public void HeadlessViewersConnectThroughTheServersApprovalAndPlay()
     {
         string dir = ServerProcess.TempDir();
-        using (var headless = new ViewerRoom(3, seed: 5, dir))
+        using (var headless = new ViewerRoom(3, new OfflineRoomOptions { Seed = 5, DataDirectory = dir }))
         {
             for (int i = 0; i < 40; i++)
             {

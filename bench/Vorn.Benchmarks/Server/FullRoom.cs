@@ -33,7 +33,7 @@ public static class FullRoom
         tables.gameSetting.SetData(GameSettingKeys.BOT_ADD_COUNT, GameRoom.MAXENTITY);
 
         string dir = Path.Combine(Path.GetTempPath(), "vorn-bench-" + Environment.ProcessId);
-        var headless = new HeadlessRoom(viewers, seed, dir, tables);
+        var headless = new HeadlessRoom(viewers, new OfflineRoomOptions { Seed = seed, DataDirectory = dir, Tables = tables });
         GameRoom room = headless.Room;
         room._bossManager.CreateBossBot();
         while (room.FindEmptyEntitySlot() >= 0)

@@ -22,7 +22,7 @@ public class GuardBenchmarks
     private readonly BitBuffer move = new();
     private readonly SimulatedClock clock = new(1);
     private MessageGuard guard = null!;
-    private HeadlessRoom headless = null!;
+    private OfflineRoom offline = null!;
     private int next;
 
     [GlobalSetup]
@@ -33,7 +33,7 @@ public class GuardBenchmarks
             connections[i] = new MeteredConnection(i);
         }
         guard = new MessageGuard(new ManagerLogger(), clock);
-        headless = new HeadlessRoom(0, 1, Path.Combine(Path.GetTempPath(), "vorn-guard-bench-" + Environment.ProcessId));
+        offline = new OfflineRoom(new OfflineRoomOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "vorn-guard-bench-" + Environment.ProcessId) });
         new MoveRequest(3, 0.5f).Write(move);
     }
 
@@ -41,7 +41,7 @@ public class GuardBenchmarks
     public bool Verdict() => guard.Admit(NextConnection(), PacketType.Move);
 
     [Benchmark(Description = "room handling of one Move (guard, copy, command, queue, run)")]
-    public void Handling() => headless.Room.Data(NextConnection(), move);
+    public void Handling() => offline.Room.Data(NextConnection(), move);
 
     /// <summary>Round robin; a lap drains the room's queue and moves both clocks on, so nobody goes over the rate.</summary>
     private MeteredConnection NextConnection()
@@ -50,8 +50,8 @@ public class GuardBenchmarks
         {
             next = 0;
             clock.Advance(0.05);
-            headless.Clock.Advance(0.05);
-            headless.Room.ProcessCommand();
+            offline.Clock.Advance(0.05);
+            offline.Room.ProcessCommand();
         }
         return connections[next];
     }

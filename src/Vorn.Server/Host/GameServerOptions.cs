@@ -18,7 +18,9 @@ public sealed class GameServerOptions
     /// <summary>UDP port; 0 lets the operating system choose.</summary>
     public int Port { get; init; }
 
-    public int MaxPlayers { get; init; } = 500;
+    public int MaxPlayers { get; init; } = DefaultMaxPlayers;
+
+    public const int DefaultMaxPlayers = 500;
 
     public float MapRadius { get; init; } = DefaultMapRadius;
 

@@ -1,5 +1,4 @@
 using Vorn.Data;
-using Vorn.Data.Common;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Server.Room;
@@ -18,23 +17,13 @@ public sealed class HeadlessRoom
 {
     public const double ReviveDelay = 5.0;
 
+    private readonly OfflineRoom offline;
     private readonly Viewer[] viewers;
     private readonly BitBuffer outgoing = new(64);
 
-    public HeadlessRoom(int viewerCount, int seed, string? dataDirectory = null, VornDatacontainer? tables = null,
-        ManagerLogger? logger = null)
+    public HeadlessRoom(int viewerCount, OfflineRoomOptions room)
     {
-        Clock = new SimulatedClock();
-        Server = new GameServer(logger ?? new ManagerLogger(), new GameServerOptions
-        {
-            Offline = true,
-            Clock = Clock,
-            Random = new RandomSource(seed),
-            DataDirectory = dataDirectory,
-            Tables = tables,
-        });
-        Server.Init();
-        Room = Server.currentGameRoom!;
+        offline = new OfflineRoom(room);
         viewers = new Viewer[viewerCount];
         for (int i = 0; i < viewerCount; i++)
         {
@@ -46,11 +35,11 @@ public sealed class HeadlessRoom
         Room.ProcessCommand();
     }
 
-    public SimulatedClock Clock { get; }
+    public SimulatedClock Clock => offline.Clock;
 
-    public GameServer Server { get; }
+    public GameServer Server => offline.Server;
 
-    public GameRoom Room { get; }
+    public GameRoom Room => offline.Room;
 
     public IEnumerable<MeteredConnection> Connections => viewers.Select(v => v.Connection);
 
@@ -61,9 +50,7 @@ public sealed class HeadlessRoom
         {
             Drive(viewer);
         }
-        Clock.Advance(GameRoom.TickSeconds);
-        Room.Tick();
-        Room.ProcessCommand();
+        offline.Step();
     }
 
     private void Drive(Viewer viewer)

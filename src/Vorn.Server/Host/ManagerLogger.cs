@@ -21,6 +21,13 @@ public sealed class ManagerLogger
 
     public static ManagerLogger getInstance() => Shared.Value;
 
+    /// <summary>A log with debug entries on that hands every entry to <paramref name="line"/> as "[LEVEL] text".</summary>
+    public static ManagerLogger Writing(Action<string> line)
+    {
+        ArgumentNullException.ThrowIfNull(line);
+        return new ManagerLogger { IsDebugEnabled = true, NewLogMessageEvent = e => line(e.LogMessage.ToString()) };
+    }
+
     public bool IsDebugEnabled
     {
         get => isDebugEnabled;

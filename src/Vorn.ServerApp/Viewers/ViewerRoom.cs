@@ -17,31 +17,21 @@ namespace Vorn.ServerApp.Viewers;
 /// </summary>
 public sealed class ViewerRoom : IDisposable
 {
+    private readonly OfflineRoom offline;
     private readonly SimulatedViewer[] viewers;
     private readonly string clientDataDir;
     private int connectionIds;
 
-    public ViewerRoom(int viewerCount, int seed, string? dataDirectory = null, VornDatacontainer? tables = null,
-        ManagerLogger? logger = null, PilotSkill? skill = null)
+    public ViewerRoom(int viewerCount, OfflineRoomOptions room, PilotSkill? skill = null)
     {
+        ArgumentNullException.ThrowIfNull(room);
         Skill = skill ?? PilotSkill.Skilled;
-        Clock = new SimulatedClock();
-        Server = new GameServer(logger ?? new ManagerLogger(), new GameServerOptions
-        {
-            Offline = true,
-            Clock = Clock,
-            // Every simulated viewer comes from the same made-up address.
-            ConnectionBudget = ConnectionBudgetSettings.Unlimited,
-            Random = new RandomSource(seed),
-            DataDirectory = dataDirectory,
-            Tables = tables,
-        });
-        Server.Init();
-        Room = Server.currentGameRoom!;
+        // Every simulated viewer comes from the same made-up address.
+        offline = new OfflineRoom(room with { ConnectionBudget = ConnectionBudgetSettings.Unlimited });
         clientDataDir = Path.Combine(Path.GetTempPath(), "vorn-viewers-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(clientDataDir);
         GameDataObject asset = BuiltInData.Load();
-        var pilots = new RandomSource(unchecked(seed * 7919 + 13));
+        var pilots = new RandomSource(unchecked(room.Seed * 7919 + 13));
         viewers = new SimulatedViewer[viewerCount];
         for (int i = 0; i < viewerCount; i++)
         {
@@ -52,14 +42,14 @@ public sealed class ViewerRoom : IDisposable
         Tally = new LifeTally(ViewerOf);
     }
 
-    public SimulatedClock Clock { get; }
+    public SimulatedClock Clock => offline.Clock;
 
     /// <summary>How well the viewers play.</summary>
     public PilotSkill Skill { get; }
 
-    public GameServer Server { get; }
+    public GameServer Server => offline.Server;
 
-    public GameRoom Room { get; }
+    public GameRoom Room => offline.Room;
 
     public IReadOnlyList<SimulatedViewer> Viewers => viewers;
 
@@ -87,10 +77,8 @@ public sealed class ViewerRoom : IDisposable
         {
             viewer.DeliverToServer();
         }
-        Clock.Advance(GameRoom.TickSeconds);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        Room.Tick();
-        Room.ProcessCommand();
+        offline.Step();
         RoomBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
         Tally.Observe(Room, GameRoom.TickSeconds);
     }

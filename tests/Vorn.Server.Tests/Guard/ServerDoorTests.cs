@@ -14,8 +14,8 @@ namespace Vorn.Server.Tests.Guard;
 public sealed class ServerDoorTests : IDisposable
 {
     private readonly TempDir dir = new();
-    private readonly SimulatedClock clock = new(100);
     private readonly List<string> log = new();
+    private readonly SimulatedClock clock;
     private readonly GameServer server;
     private readonly IPEndPoint from = new(IPAddress.Loopback, 45000);
     private int nextPort = 50000;
@@ -24,8 +24,9 @@ public sealed class ServerDoorTests : IDisposable
     {
         var logger = new ManagerLogger { IsDebugEnabled = true };
         logger.NewLogMessageEvent = e => log.Add(e.LogMessage.Message);
-        server = new GameServer(logger, new GameServerOptions { Offline = true, DataDirectory = dir.Path, Clock = clock });
-        server.Init();
+        var offline = new OfflineRoom(new OfflineRoomOptions { Seed = 1, DataDirectory = dir.Path, ClockStart = 100, Logger = logger });
+        clock = offline.Clock;
+        server = offline.Server;
     }
 
     public void Dispose() => dir.Dispose();

@@ -17,10 +17,9 @@ public sealed class LiveServer : IDisposable
 
     private readonly TempDir dir = new();
 
-    public LiveServer(TimeSpan? disconnectTimeout = null, int maxPlayers = 500)
+    public LiveServer(TimeSpan? disconnectTimeout = null, int maxPlayers = GameServerOptions.DefaultMaxPlayers)
     {
-        Logger = new ManagerLogger { IsDebugEnabled = true };
-        Logger.NewLogMessageEvent = e => Log.Enqueue(e.LogMessage.Id + " " + e.LogMessage.Message);
+        Logger = ManagerLogger.Writing(Log.Enqueue);
         Server = new GameServer(Logger, new GameServerOptions
         {
             DataDirectory = dir.Path,

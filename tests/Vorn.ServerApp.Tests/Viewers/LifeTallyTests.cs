@@ -1,3 +1,4 @@
+using Vorn.Server.Host;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 using Vorn.ServerApp.Viewers;
@@ -9,7 +10,7 @@ public class LifeTallyTests
     [Fact]
     public void Every_life_of_a_tank_the_room_serves_again_is_counted_on_its_own()
     {
-        using var headless = new ViewerRoom(2, seed: 3);
+        using var headless = new ViewerRoom(2, new OfflineRoomOptions { Seed = 3 });
         var botTanks = new HashSet<Tank>(ReferenceEqualityComparer.Instance);
         for (int i = 0; i < (int)(240 / GameRoom.TickSeconds); i++)
         {

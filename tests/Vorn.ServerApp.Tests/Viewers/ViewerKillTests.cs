@@ -1,3 +1,4 @@
+using Vorn.Server.Host;
 using Vorn.Server.Room;
 using Vorn.ServerApp.Viewers;
 using Xunit.Abstractions;
@@ -24,7 +25,7 @@ public class ViewerKillTests(ITestOutputHelper output)
         string dir = ServerProcess.TempDir();
         try
         {
-            using var headless = new ViewerRoom(1, seed, dir);
+            using var headless = new ViewerRoom(1, new OfflineRoomOptions { Seed = seed, DataDirectory = dir });
             SimulatedViewer viewer = headless.Viewers[0];
             int steps = 0;
             // The viewer's own client hearing of its kill, as the window's --quit-on-kill does.

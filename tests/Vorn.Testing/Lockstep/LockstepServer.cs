@@ -1,6 +1,5 @@
 using Vorn.Client.Connection;
 using Vorn.Data;
-using Vorn.Data.Common;
 using Vorn.Server.Host;
 using Vorn.Server.Room;
 
@@ -15,34 +14,32 @@ public sealed class LockstepServer : IClientPeerFactory, ILocalServerHost, IDisp
 {
     private readonly TempDir dataDir = new("vorn-lockstep-");
     private readonly List<InMemoryLink> links = [];
+    private readonly OfflineRoom offline;
     private bool stopped;
 
-    public LockstepServer(int seed = 7, VornDatacontainer? tables = null, int maxPlayers = 500)
+    public LockstepServer(int seed = 7, VornDatacontainer? tables = null, int maxPlayers = GameServerOptions.DefaultMaxPlayers)
     {
-        Logger = new ManagerLogger { IsDebugEnabled = true };
-        Logger.NewLogMessageEvent = e => Log.Add(e.LogMessage.Id + " " + e.LogMessage.Message);
-        Server = new GameServer(Logger, new GameServerOptions
+        offline = new OfflineRoom(new OfflineRoomOptions
         {
-            Offline = true,
+            Seed = seed,
+            Tables = tables,
             DataDirectory = dataDir.Path,
             MaxPlayers = maxPlayers,
-            Clock = Clock,
-            Random = new RandomSource(seed),
-            Tables = tables,
+            ClockStart = 10,
+            Logger = ManagerLogger.Writing(Log.Add),
         });
-        Server.Init();
     }
 
-    public SimulatedClock Clock { get; } = new(10);
+    public SimulatedClock Clock => offline.Clock;
 
-    public ManagerLogger Logger { get; }
+    public ManagerLogger Logger => offline.Logger;
 
     /// <summary>The server's log lines as "[LEVEL] text".</summary>
     public List<string> Log { get; } = [];
 
-    public GameServer Server { get; }
+    public GameServer Server => offline.Server;
 
-    public GameRoom Room => Server.currentGameRoom!;
+    public GameRoom Room => offline.Room;
 
     public string DataDir => dataDir.Path;
 
@@ -95,9 +92,7 @@ public sealed class LockstepServer : IClientPeerFactory, ILocalServerHost, IDisp
             return;
         }
         Server.SweepConnections();
-        Clock.Advance(GameRoom.TickSeconds);
-        Room.Tick();
-        Room.ProcessCommand();
+        offline.Step();
         Ticks++;
     }
 
