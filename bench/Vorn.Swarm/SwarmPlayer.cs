@@ -170,7 +170,7 @@ public sealed class SwarmPlayer : ITransportListener, IDisposable
         if (status == ConnectionStatus.Connected)
         {
             connected = true;
-            Send(w => new LoginRequest(nickname, 0, false, 0, 0, null, ProtocolVersion.Current).Write(w),
+            Send(w => new LoginRequest(nickname).Write(w),
                 LoginRequest.Delivery, LoginRequest.Channel);
             return;
         }

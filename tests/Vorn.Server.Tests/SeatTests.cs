@@ -13,7 +13,7 @@ public class SeatTests
     private static void Login(SimRoom sim, RecordingConnection client, string name)
     {
         var buffer = new BitBuffer();
-        new LoginRequest(name, 0, false, 1, 0, null, 8).Write(buffer);
+        new LoginRequest(name) { FlagIndex = 1 }.Write(buffer);
         sim.Room.Data(client, buffer);
         sim.Room.ProcessCommand();
     }

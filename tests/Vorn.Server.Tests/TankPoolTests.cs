@@ -106,7 +106,7 @@ public class TankPoolTests
     private static Tank Join(SimRoom sim, string name)
     {
         int slot = sim.Room.FindEmptyEntitySlot();
-        sim.Room.AddNewPlayer(slot, SimRoom.NormalTank, 0, "", name, 1, new RecordingConnection(), false, false, null, false, null, 8);
+        sim.Room.AddNewPlayer(new PlayerPlacement(slot, name) { TankType = SimRoom.NormalTank, Flag = 1, Connection = new RecordingConnection(), Version = 8 });
         Tick(sim);
         return sim.Room.GetTank(slot)!;
     }

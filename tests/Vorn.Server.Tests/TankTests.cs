@@ -3,6 +3,7 @@ using Vorn.Data;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
+using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Tests;
@@ -77,8 +78,7 @@ public class TankTests
             null, 1, 0, -1, 0, 0, 0, isLoadBot: false);
         Assert.True(sim.Room.SetEntity(slot, player));
         // The room's own placement draws its start angle from the seed.
-        sim.Room.AddNewPlayer(sim.Room.FindEmptyEntitySlot(), SimRoom.NormalTank, 0, "", "placed", 1, null, false, false,
-            null, false, null, 7);
+        sim.Room.AddNewPlayer(new PlayerPlacement(sim.Room.FindEmptyEntitySlot(), "placed") { TankType = SimRoom.NormalTank, Flag = 1 });
 
         for (int i = 0; i < 60; i++)
         {

@@ -58,7 +58,7 @@ public sealed class UdpOccupant : ITransportListener, IDisposable
     private static void Login(INetConnection connection)
     {
         var login = new BitBuffer();
-        new LoginRequest("Occupant", 0, false, 1, 0, null, ProtocolVersion.Current).Write(login);
+        new LoginRequest("Occupant") { FlagIndex = 1 }.Write(login);
         connection.Send(login, LoginRequest.Delivery, LoginRequest.Channel);
     }
 

@@ -63,7 +63,7 @@ public static class BroadcastRate
                 return 1;
             }
             var login = new BitBuffer();
-            new LoginRequest("bench", 0, false, 0, 0, null, ProtocolVersion.Current).Write(login);
+            new LoginRequest("bench").Write(login);
             connection.Send(login, LoginRequest.Delivery, LoginRequest.Channel);
             GameRoom room = server.currentGameRoom!;
             SweepBots(logger, server, room);

@@ -20,6 +20,15 @@ public readonly record struct LoginRequest(
     bool WantsSeatKey = false,
     SeatKey? ReturnKey = null)
 {
+    /// <summary>
+    /// A new player's login: the first tank type, no level-up bonus, flag and skin 0, no revival,
+    /// this build's version; set the rest by name (<c>new LoginRequest(name) { FlagIndex = 3 }</c>).
+    /// </summary>
+    public LoginRequest(string nickname)
+        : this(nickname, 0, false, 0, 0, null, ProtocolVersion.Current)
+    {
+    }
+
     public const DeliveryClass Delivery = DeliveryClass.ReliableOrdered;
     public const int Channel = 0;
 

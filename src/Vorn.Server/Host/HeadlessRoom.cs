@@ -122,7 +122,7 @@ public sealed class HeadlessRoom
     private void SendLogin(Viewer viewer)
     {
         outgoing.Reset();
-        new LoginRequest(viewer.Name, 0, false, 1, 0, null, ProtocolVersion.Current).Write(outgoing);
+        new LoginRequest(viewer.Name) { FlagIndex = 1 }.Write(outgoing);
         Deliver(viewer);
     }
 

@@ -276,51 +276,75 @@ public sealed partial class GameRoom
 
     // ---- placement ----
 
-    public void AddNewPlayer(int slot, int tankID, int skinID, string usermuid, string nickname, int flag_idx,
-        INetConnection? inconn, bool isBot, bool isLvlUp, AIData? aiLevelData, bool isResurrectionData,
-        TankResurrectionData? tankResurrectionData, int ver)
+    /// <summary>Reserves the slot at once and queues its tank for the next tick's placement.</summary>
+    public void AddNewPlayer(in PlayerPlacement placement)
     {
-        NewPlayer entry = Reserve(slot, tankID, skinID, nickname, flag_idx, inconn, isBot, isLvlUp, aiLevelData);
-        entry.muid = usermuid ?? "";
-        entry.ver = ver;
-        if (isResurrectionData && tankResurrectionData != null)
+        NewPlayer entry = Reserve(placement);
+        entry.muid = placement.Muid ?? "";
+        entry.ver = placement.Version;
+        if (placement.Revival is { } revival)
         {
-            entry.tankid = tankResurrectionData.tankDataIdx;
-            entry.skinid = tankResurrectionData.skinIdx;
-            entry.startLevel = tankResurrectionData.curLEVEL;
-            entry.startUpgradLevel_DMG = tankResurrectionData.curUpgradLevel_DMG;
-            entry.startUpgradLevel_HP = tankResurrectionData.curUpgradLevel_HP;
-            entry.startUpgradLevel_RELOAD = tankResurrectionData.curUpgradLevel_RELOAD;
+            entry.tankid = revival.tankDataIdx;
+            entry.skinid = revival.skinIdx;
+            entry.startLevel = revival.curLEVEL;
+            entry.startUpgradLevel_DMG = revival.curUpgradLevel_DMG;
+            entry.startUpgradLevel_HP = revival.curUpgradLevel_HP;
+            entry.startUpgradLevel_RELOAD = revival.curUpgradLevel_RELOAD;
         }
     }
+
+    public void AddNewPlayer(int slot, int tankID, int skinID, string usermuid, string nickname, int flag_idx,
+        INetConnection? inconn, bool isBot, bool isLvlUp, AIData? aiLevelData, bool isResurrectionData,
+        TankResurrectionData? tankResurrectionData, int ver) =>
+        AddNewPlayer(new PlayerPlacement(slot, nickname)
+        {
+            TankType = tankID,
+            Skin = skinID,
+            Muid = usermuid,
+            Flag = flag_idx,
+            Connection = inconn,
+            IsBot = isBot,
+            LevelUpBonus = isLvlUp,
+            Profile = aiLevelData,
+            Revival = isResurrectionData ? tankResurrectionData : null,
+            Version = ver,
+        });
 
     public void AddLoadBotPlayer(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
         bool isBot, bool isLvlUp, int AIIndex, int startLevel, int startKillCount, float startHp)
     {
         AIData[] profiles = GameDataContainer.aiData;
         AIData? profile = AIIndex >= 0 && AIIndex < profiles.Length ? profiles[AIIndex] : null;
-        NewPlayer entry = Reserve(slot, tankID, skinID, nickname, flag_idx, inconn, isBot, isLvlUp, profile);
+        NewPlayer entry = Reserve(new PlayerPlacement(slot, nickname)
+        {
+            TankType = tankID,
+            Skin = skinID,
+            Flag = flag_idx,
+            Connection = inconn,
+            IsBot = isBot,
+            LevelUpBonus = isLvlUp,
+            Profile = profile,
+        });
         entry.startLevel = startLevel;
         entry.startKillCount = startKillCount;
         entry.startHP = startHp;
         entry.isLoadBot = true;
     }
 
-    /// <summary>Reserves the slot at once and queues its tank for the next tick's placement.</summary>
-    private NewPlayer Reserve(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
-        bool isBot, bool isLvlUp, AIData? profile)
+    /// <summary>Takes a spare entry for the placement, reserves its slot and queues it.</summary>
+    private NewPlayer Reserve(in PlayerPlacement placement)
     {
         NewPlayer entry = spareEntries.Count > 0 ? spareEntries.Pop() : new NewPlayer();
-        entry.incConnection = inconn;
-        entry.reserved_uid = slot;
-        entry.nickname = nickname ?? "";
-        entry.isBot = isBot;
-        entry.isLvlUp = isLvlUp;
-        entry.tankid = tankID;
-        entry.skinid = skinID;
-        entry.aiData = profile;
-        entry.flagidx = flag_idx;
-        SetEntityReserved(slot);
+        entry.incConnection = placement.Connection;
+        entry.reserved_uid = placement.Slot;
+        entry.nickname = placement.Nickname ?? "";
+        entry.isBot = placement.IsBot;
+        entry.isLvlUp = placement.LevelUpBonus;
+        entry.tankid = placement.TankType;
+        entry.skinid = placement.Skin;
+        entry.aiData = placement.Profile;
+        entry.flagidx = placement.Flag;
+        SetEntityReserved(placement.Slot);
         newPlayers.Add(entry);
         return entry;
     }

@@ -142,7 +142,14 @@ public static class BotRoster
         int flag = random.GetRandomInt(1, 119);
         int tankType = room.tankBotWeightedList.TryPick(random, out int picked) ? picked : 0;
         int skin = PickBotSkin(random);
-        room.AddNewPlayer(slot, tankType, skin, "", name, flag, null, true, false, profile, false, null, 7);
+        room.AddNewPlayer(new PlayerPlacement(slot, name)
+        {
+            TankType = tankType,
+            Skin = skin,
+            Flag = flag,
+            IsBot = true,
+            Profile = profile,
+        });
     }
 
     /// <summary>Skin 0 with weight 8, skins 1 to 7 with weight 3 each.</summary>

@@ -79,7 +79,7 @@ public class LiveRoomFuzzTests
 
     private static int LogIn(SimRoom sim, RecordingConnection connection, string name)
     {
-        Send(sim, connection, new LoginRequest(name, 0, false, 5, 1, null, ProtocolVersion.Current).Write);
+        Send(sim, connection, new LoginRequest(name) { FlagIndex = 5, SkinIndex = 1 }.Write);
         sim.Clock.Advance(0.05);
         sim.Room.Tick();
         return (int)connection.OfType(PacketType.Login).Single().Body().ReadUInt(SlotField.Bits);

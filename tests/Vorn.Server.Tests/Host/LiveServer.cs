@@ -111,7 +111,7 @@ public sealed class TestClient : ITransportListener, IDisposable
     public void Login(string name)
     {
         int before = Received.Count(m => m.Type == PacketType.Login);
-        Send(new LoginRequest(name, 0, false, 3, 1, null, ProtocolVersion.Current).Write, DeliveryClass.ReliableOrdered, 0);
+        Send(new LoginRequest(name) { FlagIndex = 3, SkinIndex = 1 }.Write, DeliveryClass.ReliableOrdered, 0);
         LiveServer.WaitFor(() => Received.Count(m => m.Type == PacketType.Login) > before, "the login reply", this);
         BitBuffer reply = Body(Received.Last(m => m.Type == PacketType.Login).Bytes);
         LoginReply parsed = LoginReply.Read(reply);

@@ -47,7 +47,7 @@ public sealed class LockstepTestClient
     public void Login(string name, bool wantsSeatKey = false, SeatKey? returnKey = null)
     {
         int before = heard.OfType(PacketType.Login).Count();
-        Send(new LoginRequest(name, 0, false, 3, 1, null, ProtocolVersion.Current, wantsSeatKey, returnKey).Write, DeliveryClass.ReliableOrdered, 0);
+        Send(new LoginRequest(name) { FlagIndex = 3, SkinIndex = 1, WantsSeatKey = wantsSeatKey, ReturnKey = returnKey }.Write, DeliveryClass.ReliableOrdered, 0);
         StepUntil(() => heard.OfType(PacketType.Login).Count() > before || Statuses.Any(s => !s.Connected), "the login reply");
         if (heard.OfType(PacketType.Login).Count() == before)
         {
