@@ -279,9 +279,19 @@ public sealed partial class GameRoom
     /// <summary>Reserves the slot at once and queues its tank for the next tick's placement.</summary>
     public void AddNewPlayer(in PlayerPlacement placement)
     {
-        NewPlayer entry = Reserve(placement);
+        NewPlayer entry = spareEntries.Count > 0 ? spareEntries.Pop() : new NewPlayer();
+        entry.incConnection = placement.Connection;
+        entry.reserved_uid = placement.Slot;
+        entry.nickname = placement.Nickname ?? "";
         entry.muid = placement.Muid ?? "";
         entry.ver = placement.Version;
+        entry.isBot = placement.IsBot;
+        entry.isLvlUp = placement.LevelUpBonus;
+        entry.aiData = placement.Profile;
+        entry.flagidx = placement.Flag;
+        entry.isLoadBot = placement.FromRoster;
+        entry.startKillCount = placement.StartKills;
+        entry.startHP = placement.StartHp;
         if (placement.Revival is { } revival)
         {
             entry.tankid = revival.tankDataIdx;
@@ -291,6 +301,14 @@ public sealed partial class GameRoom
             entry.startUpgradLevel_HP = revival.curUpgradLevel_HP;
             entry.startUpgradLevel_RELOAD = revival.curUpgradLevel_RELOAD;
         }
+        else
+        {
+            entry.tankid = placement.TankType;
+            entry.skinid = placement.Skin;
+            entry.startLevel = placement.StartLevel;
+        }
+        SetEntityReserved(placement.Slot);
+        newPlayers.Add(entry);
     }
 
     public void AddNewPlayer(int slot, int tankID, int skinID, string usermuid, string nickname, int flag_idx,
@@ -300,22 +318,20 @@ public sealed partial class GameRoom
         {
             TankType = tankID,
             Skin = skinID,
-            Muid = usermuid,
             Flag = flag_idx,
             Connection = inconn,
             IsBot = isBot,
             LevelUpBonus = isLvlUp,
             Profile = aiLevelData,
             Revival = isResurrectionData ? tankResurrectionData : null,
+            Muid = usermuid,
             Version = ver,
         });
 
+    /// <summary>A stored bot: the <paramref name="AIIndex"/>-th profile of the tables, its level, kills and HP, no spawn protection.</summary>
     public void AddLoadBotPlayer(int slot, int tankID, int skinID, string nickname, int flag_idx, INetConnection? inconn,
-        bool isBot, bool isLvlUp, int AIIndex, int startLevel, int startKillCount, float startHp)
-    {
-        AIData[] profiles = GameDataContainer.aiData;
-        AIData? profile = AIIndex >= 0 && AIIndex < profiles.Length ? profiles[AIIndex] : null;
-        NewPlayer entry = Reserve(new PlayerPlacement(slot, nickname)
+        bool isBot, bool isLvlUp, int AIIndex, int startLevel, int startKillCount, float startHp) =>
+        AddNewPlayer(new PlayerPlacement(slot, nickname)
         {
             TankType = tankID,
             Skin = skinID,
@@ -323,31 +339,12 @@ public sealed partial class GameRoom
             Connection = inconn,
             IsBot = isBot,
             LevelUpBonus = isLvlUp,
-            Profile = profile,
+            Profile = AIIndex >= 0 && AIIndex < GameDataContainer.aiData.Length ? GameDataContainer.aiData[AIIndex] : null,
+            StartLevel = startLevel,
+            StartKills = startKillCount,
+            StartHp = startHp,
+            FromRoster = true,
         });
-        entry.startLevel = startLevel;
-        entry.startKillCount = startKillCount;
-        entry.startHP = startHp;
-        entry.isLoadBot = true;
-    }
-
-    /// <summary>Takes a spare entry for the placement, reserves its slot and queues it.</summary>
-    private NewPlayer Reserve(in PlayerPlacement placement)
-    {
-        NewPlayer entry = spareEntries.Count > 0 ? spareEntries.Pop() : new NewPlayer();
-        entry.incConnection = placement.Connection;
-        entry.reserved_uid = placement.Slot;
-        entry.nickname = placement.Nickname ?? "";
-        entry.isBot = placement.IsBot;
-        entry.isLvlUp = placement.LevelUpBonus;
-        entry.tankid = placement.TankType;
-        entry.skinid = placement.Skin;
-        entry.aiData = placement.Profile;
-        entry.flagidx = placement.Flag;
-        SetEntityReserved(placement.Slot);
-        newPlayers.Add(entry);
-        return entry;
-    }
 
     // ---- services for the simulation ----
 
