@@ -137,7 +137,7 @@ public sealed class OnlineServices : IDisposable
         {
             return false;
         }
-        Api.ProductBuy("", "Resurrection_GEM", "GEM", "10", "GEM", "", null);
+        Api.ProductBuy(PurchaseRecord.Revive);
         info.Gem -= ReviveGems;
         UserData.SaveLoginData();
         return true;

@@ -18,7 +18,7 @@ public sealed partial class TextKeyTests
     private static partial Regex KeyShaped();
 
     /// <summary>Key-shaped names that are not texts: settings read or written, game settings, products, and the constants that hold setting names.</summary>
-    [GeneratedRegex(@"(?:\b(?:GetInt|SetInt|GetString|SetString|GetFloat|SetFloat|GetBool|SetBool|GetData|GetEnvironmentVariable|ProductBuy)\((?:""[^""]*""\s*,\s*)*|const string \w+Key = )""([A-Z][A-Z0-9]*(?:_[A-Z0-9]+)+)""")]
+    [GeneratedRegex(@"(?:\b(?:GetInt|SetInt|GetString|SetString|GetFloat|SetFloat|GetBool|SetBool|GetData|GetEnvironmentVariable|ProductBuy|PurchaseRecord)\((?:""[^""]*""\s*,\s*)*|const string \w+Key = )""([A-Z][A-Z0-9]*(?:_[A-Z0-9]+)+)""")]
     private static partial Regex NotAText();
 
     [Fact]

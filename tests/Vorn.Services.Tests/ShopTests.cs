@@ -33,9 +33,11 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(outcome == SkinShop.Outcome.NotEnoughGold, fx.Presenter.Calls.Contains("NotEnoughGold"));
         Assert.Equal(outcome == SkinShop.Outcome.NotEnoughGems, fx.Presenter.Calls.Contains("GemOffers"));
         Assert.Equal(outcome == SkinShop.Outcome.Bought, fx.Presenter.Calls.Contains("Sound " + GemOffers.ShopRewardSound));
-        string?[] recorded = fx.Http.Paths("/api3/CashProductBuy/payment2")
-            .Select(r => JsonDocument.Parse(r.Json!).RootElement.GetProperty("product_uid").GetString()).ToArray();
-        Assert.Equal(product is null ? [] : [product], recorded);
+        JsonElement[] recorded = fx.Http.Paths("/api3/CashProductBuy/payment2").Select(r => JsonDocument.Parse(r.Json!).RootElement).ToArray();
+        Assert.Equal(product is null ? [] : [product], recorded.Select(b => b.GetProperty("product_uid").GetString()).ToArray());
+        // Gold and gems are their own currency; only a store order has an order number and gives gems.
+        Assert.All(recorded, b => Assert.Equal((b.GetProperty("buytype").GetString(), "", ""),
+            (b.GetProperty("currency").GetString(), b.GetProperty("market_orderno").GetString(), b.GetProperty("gem").GetString())));
         if (owned)
         {
             Assert.Equal((info.Gold, skin), (new LoginDataFile(fx.DataDir, new Api.ApiEnvelope(fx.Settings)).TryRead()!.Gold, info.SelectedSkin));

@@ -79,7 +79,7 @@ public sealed class ServicesUserData : IClientUserData
 
     public void AchievementUpdate(string achievementType, int value) => gameData?.AchievementUpdate(achievementType, value);
 
-    public void RecordRevivePurchase() => api?.ProductBuy("", "Resurrection_GEM", "GEM", "10", "GEM", "", null);
+    public void RecordRevivePurchase() => api?.ProductBuy(PurchaseRecord.Revive);
 
     public void UploadRecord() => uploadRecord?.Invoke();
 

@@ -143,35 +143,39 @@ public sealed class APIManager : IDisposable
     }
 
     /// <summary>Records a purchase or currency change with the web API, queued and fire-and-forget.</summary>
-    public void ProductBuy(string orderId, string itemId, string buyType, string price, string currency, string gem, string? payload)
+    public void ProductBuy(PurchaseRecord purchase)
     {
+        ArgumentNullException.ThrowIfNull(purchase);
         string marketDiv = GetMarketDiv();
         var table = new Dictionary<string, object?>(StringComparer.Ordinal)
         {
             ["user_uid"] = CurrentUserId(),
-            ["buytype"] = buyType,
+            ["buytype"] = purchase.BuyType,
             ["bundleid"] = marketDiv,
             ["market_div"] = marketDiv,
             ["market_payno"] = "",
-            ["market_orderno"] = orderId,
+            ["market_orderno"] = purchase.OrderId,
             ["market_time"] = clock.GetLocalNow().DateTime.ToString(CultureInfo.CurrentCulture),
             ["market_state"] = "",
-            ["market_productid"] = itemId,
+            ["market_productid"] = purchase.ItemId,
             ["platform"] = GetPlatform(),
-            ["gem"] = gem,
+            ["gem"] = purchase.Gem,
             ["version"] = settings.AppVersion,
-            ["price"] = price,
-            ["currency"] = currency,
-            ["product_uid"] = itemId,
+            ["price"] = purchase.Price,
+            ["currency"] = purchase.Currency,
+            ["product_uid"] = purchase.ItemId,
         };
-        if (!string.IsNullOrEmpty(payload))
+        if (!string.IsNullOrEmpty(purchase.Payload))
         {
-            table["pay_data"] = payload;
+            table["pay_data"] = purchase.Payload;
         }
         table["OS"] = RuntimeInformation.OSDescription;
         AddRequestQueue(new RequestData { api = API_CashProductBuy, data = table, onComplete = LogReply(API_CashProductBuy) });
-        TDTrackEvent("ProductBuy", "productId = " + itemId, table);
+        TDTrackEvent("ProductBuy", "productId = " + purchase.ItemId, table);
     }
+
+    public void ProductBuy(string orderId, string itemId, string buyType, string price, string currency, string gem, string? payload) =>
+        ProductBuy(new PurchaseRecord(itemId, buyType, price) { OrderId = orderId, Currency = currency, Gem = gem, Payload = payload });
 
     /// <summary>Records a user action with the web API, queued and fire-and-forget.</summary>
     public void EventUpdate(string actiontype, string actionname, string actionvalue)

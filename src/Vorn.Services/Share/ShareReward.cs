@@ -61,7 +61,7 @@ public sealed class ShareReward
         }
         store.SetInt("SGW" + uid, week + SHARE_REWARD_GOLD);
         store.SetInt("SG" + uid, day + SHARE_REWARD_GOLD);
-        api.ProductBuy("", "SHARE_GET_GOLD", "GOLD", SHARE_REWARD_GOLD.ToString(CultureInfo.InvariantCulture), "GOLD", "", null);
+        api.ProductBuy(new PurchaseRecord("SHARE_GET_GOLD", "GOLD", SHARE_REWARD_GOLD.ToString(CultureInfo.InvariantCulture)));
         presenter.ShowNotice(PaidNotice);
         presenter.PlaySound(AccountManager.RewardSound);
         info.Gold += SHARE_REWARD_GOLD;

@@ -62,7 +62,7 @@ public sealed class GemOffers
             presenter.ShowNotice(NotEnoughGemsNotice);
             return false;
         }
-        api.ProductBuy("", "EXCHANGE_GEM_" + offer.defprice, "GOLD", offer.rwdQuantity.ToString(CultureInfo.InvariantCulture), "GOLD", "", null);
+        api.ProductBuy(new PurchaseRecord("EXCHANGE_GEM_" + offer.defprice, "GOLD", offer.rwdQuantity.ToString(CultureInfo.InvariantCulture)));
         presenter.PlaySound(AccountManager.RewardSound);
         presenter.ShowNotice(ExchangedNotice);
         info.Gem -= cost;
@@ -124,7 +124,12 @@ public sealed class GemOffers
         {
             info.Gem += offer.rwdQuantity;
         }
-        api.ProductBuy(oid, offer.id, "CURRENCY", offer.defprice, offer.defcurrCode, offer.rwdType == PemmickShopData.RewardType.GEM ? quantity : "", null);
+        api.ProductBuy(new PurchaseRecord(offer.id, "CURRENCY", offer.defprice)
+        {
+            OrderId = oid,
+            Currency = offer.defcurrCode,
+            Gem = offer.rwdType == PemmickShopData.RewardType.GEM ? quantity : "",
+        });
         presenter.PlaySound(ShopRewardSound);
         userData.SaveLoginData();
         return true;

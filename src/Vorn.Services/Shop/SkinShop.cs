@@ -64,7 +64,7 @@ public sealed class SkinShop
                     presenter.ShowNotEnoughGold();
                     return Outcome.NotEnoughGold;
                 }
-                api.ProductBuy("", "SKIN_GOLD_" + skin.id, "GOLD", price, "GOLD", "", null);
+                api.ProductBuy(new PurchaseRecord("SKIN_GOLD_" + skin.id, "GOLD", price));
                 info.AddSkin(dataId);
                 info.Gold -= skin.price;
                 break;
@@ -74,7 +74,7 @@ public sealed class SkinShop
                     presenter.ShowGemOffers();
                     return Outcome.NotEnoughGems;
                 }
-                api.ProductBuy("", "SKIN_GEM_" + skin.id, "GEM", price, "GEM", "", null);
+                api.ProductBuy(new PurchaseRecord("SKIN_GEM_" + skin.id, "GEM", price));
                 info.AddSkin(dataId);
                 info.Gem -= skin.price;
                 break;
