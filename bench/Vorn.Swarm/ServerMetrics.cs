@@ -14,6 +14,16 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
 
     public const string SendHandOffSeconds = "vorn_send_handoff_seconds_total";
 
+    /// <summary>The garbage collector's generations, as the process figures count them.</summary>
+    public static readonly int[] Generations = [0, 1, 2];
+
+    /// <summary>The process figures' count of collections of one generation.</summary>
+    public static string Collections(int generation) => "dotnet_collection_count_total{generation=\"" + generation + "\"}";
+
+    /// <summary>How much a counter grew a minute between two readings.</summary>
+    public static double? PerMinute(ServerMetrics first, ServerMetrics last, string counter, double wallSeconds) =>
+        wallSeconds > 0 ? (last.Sample(counter) - first.Sample(counter)) * 60 / wallSeconds : null;
+
     public double? Sample(string name) => Samples.TryGetValue(name, out double value) ? value : null;
 
     /// <summary>

@@ -89,6 +89,7 @@ public static class SwarmReport
                 double? people = after.Sample("vorn_players");
                 text.AppendLine(Line($"server process CPU over the run: {cores * 1000:F0} millicores, {(people > 0 ? cores * 1000 / people : null):F2} per seated player"));
                 text.AppendLine(Line($"server room thread over the run: ticking {Percent(ticking)} of the time; handing sends to the transport (waiting on it included) {Percent(handOff)} of the time, {Percent(handOff / ticking)} of the ticking time"));
+                text.AppendLine(Line($"server garbage collections a minute over the run: {string.Join(", ", ServerMetrics.Generations.Select(g => $"gen{g} {ServerMetrics.PerMinute(before, after, ServerMetrics.Collections(g), secondsBetween):F1}"))}"));
             }
             text.AppendLine(Line($"server room: people {after.Sample("vorn_players")}, bots {after.Sample("vorn_bots")}"));
         }

@@ -16,8 +16,11 @@ public sealed class GameServerMetrics
     /// <summary>A room that has not ticked for this long is reported unhealthy.</summary>
     public const double StallSeconds = 3.0;
 
-    /// <summary>Tick buckets (seconds) around the 0.05 s tick: fine below it, coarse past it.</summary>
-    public static readonly double[] TickBuckets = [0.001, 0.0025, 0.005, 0.01, 0.02, 0.03, 0.04, 0.05, 0.075, 0.1, 0.25, 1];
+    /// <summary>
+    /// Tick buckets (seconds) around the 0.05 s tick: fine below it, coarse past it, and a quarter of a
+    /// millisecond apart up to 2 ms, where a full room's median lies, so that its median can be read.
+    /// </summary>
+    public static readonly double[] TickBuckets = [0.0005, 0.00075, 0.001, 0.00125, 0.0015, 0.00175, 0.002, 0.0025, 0.003, 0.004, 0.005, 0.01, 0.02, 0.03, 0.04, 0.05, 0.075, 0.1, 0.25, 1];
 
     /// <summary>People and bots are counted on the room thread once in this many ticks.</summary>
     public const int CountEveryTicks = 10;
