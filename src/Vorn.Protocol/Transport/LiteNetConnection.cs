@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 
@@ -37,7 +36,7 @@ internal sealed class LiteNetConnection : INetConnection
 
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
-        long start = Stopwatch.GetTimestamp();
+        long start = SendTotals.StartOfTimedSend();
         ArgumentNullException.ThrowIfNull(message);
         if (channel < 0 || channel >= TransportCore.ChannelCount)
         {
