@@ -25,6 +25,10 @@ internal sealed class FragmentLimitLayer : PacketLayerBase
     private const int FragmentsTotalOffset = 8;
 
     private readonly ConcurrentDictionary<IPEndPoint, int> offenders = new();
+    private readonly List<(IPEndPoint Sender, int Fragments)> taken = [];
+
+    /// <summary>Senders noted and not yet taken; read on every poll, so an empty dictionary need not be asked (that takes all its locks).</summary>
+    private int noted;
 
     public FragmentLimitLayer(int maxFragments)
         : base(0)
@@ -52,9 +56,9 @@ internal sealed class FragmentLimitLayer : PacketLayerBase
             return;
         }
         length = 0;
-        if (offenders.Count < MaxNoted)
+        if (Volatile.Read(ref noted) < MaxNoted && offenders.TryAdd(new IPEndPoint(endPoint.Address, endPoint.Port), total))
         {
-            offenders.TryAdd(new IPEndPoint(endPoint.Address, endPoint.Port), total);
+            Interlocked.Increment(ref noted);
         }
     }
 
@@ -92,15 +96,23 @@ internal sealed class FragmentLimitLayer : PacketLayerBase
     {
     }
 
-    /// <summary>Senders of oversized messages since the last call, with the parts their message announced.</summary>
+    /// <summary>
+    /// Senders of oversized messages since the last call, with the parts their message announced.
+    /// The list is reused: it holds until the next call, and one thread (the pump) calls.
+    /// </summary>
     public List<(IPEndPoint Sender, int Fragments)> TakeOffenders()
     {
-        var taken = new List<(IPEndPoint, int)>();
-        foreach (IPEndPoint sender in offenders.Keys)
+        taken.Clear();
+        if (Volatile.Read(ref noted) == 0)
         {
-            if (offenders.TryRemove(sender, out int fragments))
+            return taken;
+        }
+        foreach (KeyValuePair<IPEndPoint, int> offender in offenders)
+        {
+            if (offenders.TryRemove(offender.Key, out int fragments))
             {
-                taken.Add((sender, fragments));
+                Interlocked.Decrement(ref noted);
+                taken.Add((offender.Key, fragments));
             }
         }
         return taken;

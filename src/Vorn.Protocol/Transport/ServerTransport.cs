@@ -12,6 +12,9 @@ namespace Vorn.Protocol.Transport;
 /// </summary>
 public sealed class ServerTransport : IDisposable
 {
+    /// <summary>Library packets kept for reuse for each connection the server takes.</summary>
+    public const int PooledPacketsPerConnection = 16;
+
     private readonly TransportCore core;
     private readonly ServerTransportSettings settings;
 
@@ -27,6 +30,10 @@ public sealed class ServerTransport : IDisposable
         this.settings = settings;
         core = new TransportCore(listener, settings.MaxConnections, settings.MaxMessageBytes, queueSends: true);
         core.Manager.IPv6Enabled = false;
+
+        // A tick hands over a few messages for every connection at once; a pool smaller than that
+        // burst throws the returning packets away and the next tick allocates them again.
+        core.Manager.PacketPoolSize = Math.Max(core.Manager.PacketPoolSize, PooledPacketsPerConnection * settings.MaxConnections);
         core.Manager.BroadcastReceiveEnabled = settings.ReceiveBroadcasts;
         core.Manager.PingInterval = (int)settings.PingInterval.TotalMilliseconds;
         core.Manager.UpdateTime = Math.Max(1, (int)settings.UpdateInterval.TotalMilliseconds);

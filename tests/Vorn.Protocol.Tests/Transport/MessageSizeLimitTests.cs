@@ -1,3 +1,4 @@
+using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
 
 namespace Vorn.Protocol.Tests.Transport;
@@ -43,6 +44,28 @@ public class MessageSizeLimitTests
         (INetConnection closed, long announced) = Assert.Single(pair.ServerEvents.Oversized);
         Assert.Same(serverSide, closed);
         Assert.True(announced >= bytes, $"announced {announced} bytes for a {bytes}-byte message");
+    }
+
+    [Fact]
+    public void Each_oversized_sender_is_closed_once_also_one_that_comes_after_another()
+    {
+        using var pair = new LoopbackPair(maxMessageBytes: Limit);
+        INetConnection first = pair.ConnectApproved();
+        var otherEvents = new RecordingListener();
+        using var other = new ClientTransport(otherEvents, new ClientTransportSettings { DisconnectTimeout = TimeSpan.FromSeconds(10) });
+        other.Start();
+        other.Connect(pair.ServerEndPoint, new Hail(RecordingListener.AccessKey, ProtocolVersion.Current).ToBuffer());
+        pair.PollUntil(() => pair.ServerEvents.Statuses.Count == 2, "the second connection", () => other.Poll());
+        INetConnection second = pair.ServerEvents.Statuses[1].Connection;
+
+        pair.Client.Connection!.Send(BitBuffer.FromBytes(new byte[3000]), DeliveryClass.ReliableOrdered, 0);
+        pair.PollUntil(() => pair.ServerEvents.Oversized.Count == 1, "the first sender's close", () => other.Poll());
+        other.Connection!.Send(BitBuffer.FromBytes(new byte[3000]), DeliveryClass.ReliableOrdered, 0);
+        pair.PollUntil(() => otherEvents.Statuses.Any(s => s.Status == ConnectionStatus.Disconnected), "the second sender's close", () => other.Poll());
+
+        Assert.Equal([first, second], pair.ServerEvents.Oversized.Select(o => o.Connection));
+        Assert.Equal(DisconnectReasons.MessageTooLarge, otherEvents.Statuses.Last().Reason);
+        Assert.Empty(pair.ServerEvents.Data);
     }
 
     [Fact]
