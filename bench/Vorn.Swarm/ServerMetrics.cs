@@ -10,6 +10,9 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
 {
     public const string TickSeconds = "vorn_tick_seconds";
 
+    /// <summary>The physics step's part of each tick, a histogram with the tick's buckets.</summary>
+    public const string PhysicsSeconds = "vorn_physics_seconds";
+
     public const string ProcessCpuSeconds = "process_cpu_seconds_total";
 
     public const string SendHandOffSeconds = "vorn_send_handoff_seconds_total";
@@ -30,12 +33,16 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
     /// The tick time below which <paramref name="quantile"/> of the ticks between two readings fell,
     /// from the histogram's buckets, interpolated within the bucket as Prometheus' histogram_quantile does.
     /// </summary>
-    public static double? TickQuantileBetween(ServerMetrics first, ServerMetrics last, double quantile)
+    public static double? TickQuantileBetween(ServerMetrics first, ServerMetrics last, double quantile) =>
+        QuantileBetween(first, last, TickSeconds, quantile);
+
+    /// <summary>As <see cref="TickQuantileBetween"/>, for any of the server's histograms.</summary>
+    public static double? QuantileBetween(ServerMetrics first, ServerMetrics last, string histogram, double quantile)
     {
+        string prefix = histogram + "_bucket{le=\"";
         var buckets = new List<(double Le, double Count)>();
         foreach ((string name, double count) in last.Samples)
         {
-            const string prefix = TickSeconds + "_bucket{le=\"";
             if (name.StartsWith(prefix, StringComparison.Ordinal))
             {
                 string le = name[prefix.Length..^2];
@@ -63,10 +70,13 @@ public sealed record ServerMetrics(IReadOnlyDictionary<string, double> Samples)
     }
 
     /// <summary>Average tick time between two readings (seconds), from the histogram's sum and count.</summary>
-    public static double? MeanTickBetween(ServerMetrics first, ServerMetrics last)
+    public static double? MeanTickBetween(ServerMetrics first, ServerMetrics last) => MeanBetween(first, last, TickSeconds);
+
+    /// <summary>Average of one of the server's histograms between two readings, from its sum and count.</summary>
+    public static double? MeanBetween(ServerMetrics first, ServerMetrics last, string histogram)
     {
-        double? sum = last.Sample(TickSeconds + "_sum") - first.Sample(TickSeconds + "_sum");
-        double? count = last.Sample(TickSeconds + "_count") - first.Sample(TickSeconds + "_count");
+        double? sum = last.Sample(histogram + "_sum") - first.Sample(histogram + "_sum");
+        double? count = last.Sample(histogram + "_count") - first.Sample(histogram + "_count");
         return count > 0 ? sum / count : null;
     }
 

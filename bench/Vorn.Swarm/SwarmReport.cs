@@ -81,6 +81,9 @@ public static class SwarmReport
             string p90 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.9));
             string p99 = Ms(ServerMetrics.TickQuantileBetween(start, after, 0.99));
             text.AppendLine(Line($"server tick over the run (its histogram): p50 {p50}, p90 {p90}, p99 {p99}; mean {Ms(ServerMetrics.MeanTickBetween(start, after))}"));
+            double? physics50 = ServerMetrics.QuantileBetween(start, after, ServerMetrics.PhysicsSeconds, 0.5);
+            double? physicsMean = ServerMetrics.MeanBetween(start, after, ServerMetrics.PhysicsSeconds);
+            text.AppendLine(Line($"server physics step over the run: p50 {Ms(physics50)}, mean {Ms(physicsMean)}; tick/physics {ServerMetrics.TickQuantileBetween(start, after, 0.5) / physics50:F2} (p50s), {ServerMetrics.MeanTickBetween(start, after) / physicsMean:F2} (means)"));
             if (before is not null)
             {
                 double? ticking = ServerMetrics.ShareOfWallTime(before, after, ServerMetrics.TickSeconds + "_sum", secondsBetween);

@@ -22,6 +22,9 @@ public sealed class GameServerMetrics
     /// </summary>
     public static readonly double[] TickBuckets = [0.0005, 0.00075, 0.001, 0.00125, 0.0015, 0.00175, 0.002, 0.0025, 0.003, 0.004, 0.005, 0.01, 0.02, 0.03, 0.04, 0.05, 0.075, 0.1, 0.25, 1];
 
+    /// <summary>Physics step buckets (seconds): a tenth of a millisecond apart up to half a millisecond, where a full room's step lies.</summary>
+    public static readonly double[] PhysicsBuckets = [0.0001, 0.0002, 0.0003, 0.0004, 0.0005, 0.00075, 0.001, 0.0015, 0.002, 0.005, 0.01, 0.05];
+
     /// <summary>People and bots are counted on the room thread once in this many ticks.</summary>
     public const int CountEveryTicks = 10;
 
@@ -36,6 +39,7 @@ public sealed class GameServerMetrics
     private readonly GameRoom room;
     private readonly Func<double> clock;
     private readonly Histogram tickSeconds;
+    private readonly Histogram physicsSeconds;
     private readonly Gauge players;
     private readonly Gauge bots;
     private readonly Gauge connections;
@@ -61,6 +65,9 @@ public sealed class GameServerMetrics
         IMetricFactory factory = Prometheus.Metrics.WithCustomRegistry(Registry);
         tickSeconds = factory.CreateHistogram("vorn_tick_seconds", "Time one room tick takes (seconds); a tick is due every 0.05 s.",
             new HistogramConfiguration { Buckets = TickBuckets });
+        physicsSeconds = factory.CreateHistogram("vorn_physics_seconds",
+            "Time the physics step of one room tick takes (seconds), part of vorn_tick_seconds: the tick's cost against its physics tells a room's own work from a busier world.",
+            new HistogramConfiguration { Buckets = PhysicsBuckets });
         factory.CreateGauge("vorn_max_players", "People the server seats at most (--max-players).").Set(((IRoomHost)server).MaxPlayers);
         BuildInfo.Register(factory);
         players = factory.CreateGauge("vorn_players", "People with a tank in the room.");
@@ -69,7 +76,7 @@ public sealed class GameServerMetrics
         messagesSent = factory.CreateCounter("vorn_sent_messages_total", "Messages sent to clients.");
         bytesSent = factory.CreateCounter("vorn_sent_bytes_total", "Message bytes sent to clients (datagram headers not included).");
         sendHandOff = factory.CreateCounter("vorn_send_handoff_seconds_total",
-            "Time the room and pump threads spent inside the transport's send calls (waiting on the transport included).");
+            "Time the room and pump threads spent inside the transport's send calls (waiting on the transport included), estimated from one send in 16.");
         dropped = factory.CreateCounter("vorn_refused_messages_total", "Client messages the server refused, by reason.", ["reason"]);
         floodCloses = factory.CreateCounter("vorn_flood_closes_total", "Connections closed for sending too many messages.");
         foreach ((_, string label) in DropLabels)
@@ -103,6 +110,7 @@ public sealed class GameServerMetrics
     private void OnTick(TickTimings timings)
     {
         tickSeconds.Observe(timings.TickMilliseconds / 1000.0);
+        physicsSeconds.Observe(timings.PhysicsMilliseconds / 1000.0);
         if (room.TickCount % CountEveryTicks == 0)
         {
             players.Set(room.GetEntityPlayerCount());

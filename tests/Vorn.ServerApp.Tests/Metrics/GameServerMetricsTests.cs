@@ -47,6 +47,8 @@ public sealed class GameServerMetricsTests : IDisposable
         Assert.Contains("# TYPE vorn_tick_seconds histogram", text);
         Assert.Equal(GameServerMetrics.CountEveryTicks, MetricsText.Sample(text, "vorn_tick_seconds_bucket{le=\"+Inf\"}"));
         Assert.True(MetricsText.Sample(text, "vorn_tick_seconds_sum") > 0);
+        Assert.Equal(GameServerMetrics.CountEveryTicks, MetricsText.Sample(text, "vorn_physics_seconds_count"));
+        Assert.True(MetricsText.Sample(text, "vorn_physics_seconds_sum") <= MetricsText.Sample(text, "vorn_tick_seconds_sum"));
         Assert.Equal(500, MetricsText.Sample(text, "vorn_max_players"));
         Assert.Equal(1, MetricsText.Sample(text, $"vorn_build_info{{version=\"{BuildInfo.Version}\",runtime=\"{Environment.Version}\"}}"));
         Assert.Equal(Room.GetEntityBotCount(), MetricsText.Sample(text, "vorn_bots"));
