@@ -9,76 +9,85 @@ public class GridTests
 {
     private const float R = 200f;
 
-    private static (Grid grid, Unit[] units) CellWith(int count)
+    private static (Grid grid, Item[] items) CellWith(int count)
     {
         var grid = new Grid(R);
-        var units = new Unit[count];
+        var items = new Item[count];
         for (int i = 0; i < count; i++)
         {
-            var item = new Item((uint)i, ItemType.EXP, i, new Vector2(1f + i * 0.1f, 1f), 0);
-            units[i] = new Unit(grid, item.position.X, item.position.Y, item);
-            grid.Add(units[i]);
+            items[i] = new Item((uint)i, ItemType.EXP, i, new Vector2(1f + i * 0.1f, 1f), 0);
+            Assert.Equal(grid.GetGridID(items[i].position), grid.Add(items[i]));
         }
-        return (grid, units);
+        return (grid, items);
     }
 
-    private static uint[] Lookup(Grid grid, int capacity = 256)
+    /// <summary>The uids of the cell holding (1, 1), newest first.</summary>
+    private static uint[] NewestFirst(Grid grid)
     {
-        var buffer = new Item?[capacity];
-        int n = grid.FastFindUnitByRect(new Vector2(1f, 1f), buffer);
-        return buffer.Take(n).Select(i => i!.uid).ToArray();
+        ReadOnlySpan<GridEntry> cell = grid.Cell(grid.GetCellX(new Vector2(1f, 1f)), grid.GetCellY(new Vector2(1f, 1f)));
+        var uids = new uint[cell.Length];
+        for (int i = 0; i < cell.Length; i++)
+        {
+            uids[i] = cell[cell.Length - 1 - i].Item.uid;
+        }
+        return uids;
     }
+
+    private static int CellOfOne(Grid grid) => grid.GetGridID(new Vector2(1f, 1f));
 
     [Fact]
-    public void LookupListsNewestFirst()
+    public void ACellListsItsItemsNewestFirstWithTheirGridCoordinates()
     {
         var (grid, _) = CellWith(3);
-        Assert.Equal(new uint[] { 2, 1, 0 }, Lookup(grid));
+        Assert.Equal(new uint[] { 2, 1, 0 }, NewestFirst(grid));
+        GridEntry newest = grid.Cell(grid.GetCellX(new Vector2(1f, 1f)), grid.GetCellY(new Vector2(1f, 1f)))[^1];
+        Assert.Equal((1.2f + R, 1f + R), (newest.X, newest.Y));
     }
 
     [Theory]
-    [InlineData(4, new uint[] { 3, 2, 1 })] // the head (newest)
-    [InlineData(2, new uint[] { 4, 3, 1 })] // a middle unit
-    [InlineData(0, new uint[] { 4, 3, 2, 1 })] // the last unit of the list
-    public void RemovingKeepsTheListLinked(int removed, uint[] firstOfRest)
+    [InlineData(8, new uint[] { 7, 6, 5, 4, 3, 2, 1 })] // the newest
+    [InlineData(3, new uint[] { 8, 7, 6, 5, 4, 2, 1 })] // a middle item
+    [InlineData(0, new uint[] { 8, 7, 6, 5, 4, 3, 2, 1 })] // the oldest
+    public void RemovingKeepsTheOthersInOrder(int removed, uint[] firstOfRest)
     {
-        var (grid, units) = CellWith(5);
-        units[removed].Remove();
+        // Nine items: the cell has grown past its first room twice.
+        var (grid, items) = CellWith(9);
+        Assert.True(grid.Remove(items[removed], CellOfOne(grid)));
 
-        uint[] rest = Lookup(grid);
-        Assert.Equal(4, rest.Length);
+        uint[] rest = NewestFirst(grid);
+        Assert.Equal(8, rest.Length);
         Assert.Equal(firstOfRest, rest.Take(firstOfRest.Length));
         Assert.DoesNotContain((uint)removed, rest);
-        Assert.Null(units[removed].Prev);
-        Assert.Null(units[removed].Next);
-        Assert.Null(units[removed].UserData);
-        // Walking backwards from the tail must see the same units.
-        Unit tail = units.First(u => u.UserData != null && u.Next == null);
-        int back = 0;
-        for (Unit? u = tail; u != null; u = u.Prev)
-        {
-            back++;
-        }
-        Assert.Equal(4, back);
+        Assert.False(grid.Remove(items[removed], CellOfOne(grid)));
     }
 
     [Fact]
-    public void RemovingTheOnlyUnitEmptiesTheCellAndItCanBeReused()
+    public void RemovingFromAnotherCellOrOutsideTheGridFindsNothing()
     {
-        var (grid, units) = CellWith(1);
-        units[0].Remove();
-        Assert.Empty(Lookup(grid));
-
-        var item = new Item(9, ItemType.REPAIR, 100, new Vector2(1f, 1f), 0);
-        grid.Add(new Unit(grid, 1f, 1f, item));
-        Assert.Equal(new uint[] { 9 }, Lookup(grid));
+        var (grid, items) = CellWith(2);
+        Assert.False(grid.Remove(items[0], CellOfOne(grid) + 1));
+        Assert.False(grid.Remove(items[0], -1));
+        Assert.False(grid.Remove(items[0], 20 * 20));
+        Assert.Equal(new uint[] { 1, 0 }, NewestFirst(grid));
     }
 
     [Fact]
-    public void LookupStopsWhenTheBufferIsFull()
+    public void RemovingTheOnlyItemEmptiesTheCellAndItCanBeReused()
     {
-        var (grid, _) = CellWith(5);
-        Assert.Equal(new uint[] { 4, 3 }, Lookup(grid, capacity: 2));
+        var (grid, items) = CellWith(1);
+        Assert.True(grid.Remove(items[0], CellOfOne(grid)));
+        Assert.Empty(NewestFirst(grid));
+
+        grid.Add(new Item(9, ItemType.REPAIR, 100, new Vector2(1f, 1f), 0));
+        grid.Add(items[0]);
+        Assert.Equal(new uint[] { 0, 9 }, NewestFirst(grid));
+    }
+
+    [Fact]
+    public void AddingOutsideTheGridIsAnError()
+    {
+        var grid = new Grid(R);
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.Add(new Item(1, ItemType.EXP, 1, new Vector2(R + 1f, 0f), 0)));
     }
 
     [Theory]
@@ -134,6 +143,6 @@ public class GridTests
     public void LookupOutsideTheGridIsAnError(int x, int y)
     {
         var grid = new Grid(R);
-        Assert.Throws<ArgumentOutOfRangeException>(() => grid.FastFindUnitByRect(x, y, new Item?[4]));
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.Cell(x, y).Length);
     }
 }

@@ -1,4 +1,3 @@
-using Vorn.Server.Sim.Spatial;
 using nkast.Aether.Physics2D.Common;
 using Vorn.Data;
 
@@ -16,13 +15,14 @@ public sealed class Item
     /// <summary>Experience amount, or the repair amount of a repair kit.</summary>
     public int value;
     public Vector2 position;
-    /// <summary>The item's entry in the grid, once placed.</summary>
-    public Unit? unit;
     public double createTime;
     /// <summary>Collected; no longer collectable, removed at the next manager update.</summary>
     public bool willBeDestroy;
-    /// <summary>Cell id of the position once placed in the grid; -1 before.</summary>
+    /// <summary>Cell id of the position once placed in the grid; -1 before. Kept after the item leaves the grid, for the notifications of its removal.</summary>
     public int gridID = -1;
+
+    /// <summary>In its grid cell now.</summary>
+    internal bool InGrid { get; set; }
 
     /// <summary>How many tanks head for this item (<see cref="Tanks.Tank.AITargetItem"/>); a removed item is made anew only at 0.</summary>
     public int RememberedBy { get; internal set; }
@@ -40,7 +40,7 @@ public sealed class Item
         this.value = value;
         this.position = position;
         this.createTime = createTime;
-        unit = null;
+        InGrid = false;
         willBeDestroy = false;
         gridID = -1;
     }

@@ -1,3 +1,4 @@
+using Vorn.Server.Sim.Spatial;
 using System.Runtime.InteropServices;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
@@ -41,17 +42,13 @@ public sealed partial class ItemManager
         {
             return;
         }
-        int count = grid.FastFindUnitByRect(x, y, foundBuffer);
+        ReadOnlySpan<GridEntry> cell = grid.Cell(x, y);
         int gridID = grid.ToGridID(x, y);
         addedRecords.Clear();
-        for (int i = 0; i < count; i++)
+        // The newest FoundBufferSize items, newest first.
+        for (int k = cell.Length - 1; k >= Math.Max(0, cell.Length - FoundBufferSize); k--)
         {
-            Item? item = foundBuffer[i];
-            foundBuffer[i] = null;
-            if (item != null && !ReferenceEquals(item, reservedItem))
-            {
-                addedRecords.Add(RecordOf(item, gridID));
-            }
+            addedRecords.Add(RecordOf(cell[k].Item, gridID));
         }
         if (addedRecords.Count == 0)
         {

@@ -43,10 +43,9 @@ public sealed partial class ItemManager
     public readonly List<ItemEventData> itemEventData = new();
     public readonly List<Item> removeItems = new();
 
-    // Removed items and their grid entries, kept for the next items made: items come and go every tick.
+    // Removed items, kept for the next items made: items come and go every tick.
     private const int MaxSpareItems = 256;
     private readonly Queue<Item> spareItems = new(MaxSpareItems);
-    private readonly Stack<Unit> spareUnits = new();
     private readonly Stack<ItemEventData> spareTracking = new();
     public readonly List<Item> addNewItems = new();
     public double lastUpdateTime;
@@ -57,7 +56,6 @@ public sealed partial class ItemManager
     private readonly GameRoom room;
     private readonly Grid grid;
     private readonly float mapRadius;
-    private readonly Item?[] foundBuffer = new Item?[FoundBufferSize];
 
     /// <summary>Marks a slot taken by an item that enters the grid at the next update.</summary>
     private readonly Item reservedItem = new(uint.MaxValue, ItemType.MAX, 0, Vector2.Zero, 0);
@@ -236,16 +234,18 @@ public sealed partial class ItemManager
         float gridY = pos.Y + grid.mapRadius;
         float roughReach = reach + RoughReachMargin;
 
-        // The cell's list walked in place, its newest FoundBufferSize items as a search gives them.
-        int looked = 0;
-        for (Unit? unit = grid.FirstInCell(cx, cy); unit != null && looked < FoundBufferSize; unit = unit.Next, looked++)
+        // The cell walked in place, newest first, its newest FoundBufferSize items at most.
+        ReadOnlySpan<GridEntry> cell = grid.Cell(cx, cy);
+        int oldestLooked = Math.Max(0, cell.Length - FoundBufferSize);
+        for (int k = cell.Length - 1; k >= oldestLooked; k--)
         {
-            if (MathF.Abs(gridX - unit.X) >= roughReach || MathF.Abs(gridY - unit.Y) >= roughReach)
+            ref readonly GridEntry entry = ref cell[k];
+            if (MathF.Abs(gridX - entry.X) >= roughReach || MathF.Abs(gridY - entry.Y) >= roughReach)
             {
                 continue;
             }
-            Item? item = unit.UserData;
-            if (item == null || item.willBeDestroy)
+            Item item = entry.Item;
+            if (item.willBeDestroy)
             {
                 continue;
             }
@@ -288,23 +288,22 @@ public sealed partial class ItemManager
         {
             return null;
         }
-        int count = grid.FastFindUnitByRect(cx, cy, foundBuffer);
-        Item? found = null;
-        for (int i = 0; i < count; i++)
+        ReadOnlySpan<GridEntry> cell = grid.Cell(cx, cy);
+        int oldestLooked = Math.Max(0, cell.Length - FoundBufferSize);
+        for (int k = cell.Length - 1; k >= oldestLooked; k--)
         {
-            Item? item = foundBuffer[i];
-            foundBuffer[i] = null;
-            if (found != null || item == null || item.willBeDestroy)
+            Item item = cell[k].Item;
+            if (item.willBeDestroy)
             {
                 continue;
             }
             float d = (center - item.position).Length();
             if (d >= minDistance && d <= maxDistance)
             {
-                found = item;
+                return item;
             }
         }
-        return found;
+        return null;
     }
 
     /// <summary>The point rotated counter-clockwise by a radians.</summary>
@@ -421,17 +420,8 @@ public sealed partial class ItemManager
                 ReleaseSlot(item.uid);
                 continue;
             }
-            item.gridID = grid.ToGridID(cx, cy);
-            if (spareUnits.TryPop(out Unit? unit))
-            {
-                unit.Reuse(item.position.X, item.position.Y, item);
-            }
-            else
-            {
-                unit = new Unit(grid, item.position.X, item.position.Y, item);
-            }
-            item.unit = unit;
-            grid.Add(item.unit);
+            item.gridID = grid.Add(item);
+            item.InGrid = true;
             itemArray[item.uid] = item;
         }
     }
@@ -450,11 +440,10 @@ public sealed partial class ItemManager
                     itemSpecialDict[(int)item.uid] = now;
                     break;
             }
-            if (item.unit is { } unit)
+            if (item.InGrid)
             {
-                unit.Remove();
-                spareUnits.Push(unit);
-                item.unit = null;
+                grid.Remove(item, item.gridID);
+                item.InGrid = false;
             }
             if (ReferenceEquals(itemArray[item.uid], item))
             {

@@ -6,17 +6,23 @@ namespace Vorn.Server.Sim.Spatial;
 /// <summary>
 /// The room's fixed uniform grid of items: cells of 20 world units, covering world x and y from
 /// -R to -R + 20 x <see cref="CellsPerSide"/>. An arena of radius 200 or less gets 20 x 20 cells;
-/// a larger one gets as many more as it takes to cover it. Each cell keeps a doubly linked list
-/// of units, newest first, so pickup, the bots' item search and the clients' item updates look at
-/// one cell only.
+/// a larger one gets as many more as it takes to cover it. Each cell keeps its items in one flat
+/// array, oldest first, with their grid coordinates beside them, so pickup, the bots' item search
+/// and the clients' item updates read one cell's items from consecutive memory.
 /// </summary>
 public sealed class Grid
 {
     public const int NUM_CELLS = 20;
     public const int CELL_SIZE = 20;
 
+    /// <summary>Room a cell gets for its first items; it doubles whenever it runs out.</summary>
+    private const int FirstCellCapacity = 4;
+
     public readonly float mapRadius;
-    private readonly Unit?[,] cells;
+
+    // Cell id -> its entries (made on the cell's first item) and how many of them are in use.
+    private readonly GridEntry[]?[] cellEntries;
+    private readonly int[] cellCounts;
 
     public Grid(float _mapRadius)
     {
@@ -26,7 +32,8 @@ public sealed class Grid
         }
         mapRadius = _mapRadius;
         CellsPerSide = CellsToCover(_mapRadius);
-        cells = new Unit?[CellsPerSide, CellsPerSide];
+        cellEntries = new GridEntry[]?[CellsPerSide * CellsPerSide];
+        cellCounts = new int[CellsPerSide * CellsPerSide];
     }
 
     /// <summary>Columns and rows of the grid.</summary>
@@ -53,79 +60,57 @@ public sealed class Grid
 
     public int GetGridY(int gridID) => gridID / CellsPerSide;
 
-    /// <summary>Puts the unit at the head of its cell's list.</summary>
-    public void Add(Unit unit)
+    /// <summary>Puts the item, at its position, after the newest item of its cell; returns the cell's id.</summary>
+    public int Add(Item item)
     {
-        ArgumentNullException.ThrowIfNull(unit);
-        int cx = CellOf(unit.X);
-        int cy = CellOf(unit.Y);
+        ArgumentNullException.ThrowIfNull(item);
+        var entry = new GridEntry(item.position.X + mapRadius, item.position.Y + mapRadius, item);
+        int cx = CellOf(entry.X);
+        int cy = CellOf(entry.Y);
         CheckCell(cx, cy);
-        Unit? head = cells[cx, cy];
-        unit.grid = this;
-        unit.Prev = null;
-        unit.Next = head;
-        cells[cx, cy] = unit;
-        if (head != null)
+        int id = ToGridID(cx, cy);
+        GridEntry[]? entries = cellEntries[id];
+        int count = cellCounts[id];
+        if (entries is null || count == entries.Length)
         {
-            head.Prev = unit;
+            var grown = new GridEntry[entries is null ? FirstCellCapacity : entries.Length * 2];
+            entries?.AsSpan(0, count).CopyTo(grown);
+            cellEntries[id] = entries = grown;
         }
+        entries[count] = entry;
+        cellCounts[id] = count + 1;
+        return id;
     }
 
-    /// <summary>Unlinks the unit from its cell's list.</summary>
-    public void Remove(Unit unit)
+    /// <summary>Takes the item out of the cell with the given id, the others keeping their order; false when it is not there.</summary>
+    public bool Remove(Item item, int gridID)
     {
-        ArgumentNullException.ThrowIfNull(unit);
-        if (unit.Prev != null)
+        ArgumentNullException.ThrowIfNull(item);
+        if ((uint)gridID >= (uint)cellCounts.Length || cellEntries[gridID] is not { } entries)
         {
-            unit.Prev.Next = unit.Next;
-            if (unit.Next != null)
+            return false;
+        }
+        int count = cellCounts[gridID];
+        for (int i = count - 1; i >= 0; i--)
+        {
+            if (ReferenceEquals(entries[i].Item, item))
             {
-                unit.Next.Prev = unit.Prev;
+                entries.AsSpan(i + 1, count - i - 1).CopyTo(entries.AsSpan(i));
+                entries[count - 1] = default;
+                cellCounts[gridID] = count - 1;
+                return true;
             }
         }
-        else
-        {
-            int cx = CellOf(unit.X);
-            int cy = CellOf(unit.Y);
-            if (IsInside(cx, cy) && ReferenceEquals(cells[cx, cy], unit))
-            {
-                cells[cx, cy] = unit.Next;
-                if (unit.Next != null)
-                {
-                    unit.Next.Prev = null;
-                }
-            }
-        }
-        unit.Prev = null;
-        unit.Next = null;
+        return false;
     }
 
-    /// <summary>
-    /// Copies the items of the cell in column x and row y into results, newest first, until
-    /// results is full; returns the number copied.
-    /// </summary>
-    public int FastFindUnitByRect(int x, int y, Item?[] results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        CheckCell(x, y);
-        int count = 0;
-        for (Unit? unit = cells[x, y]; unit != null && count < results.Length; unit = unit.Next)
-        {
-            results[count++] = unit.UserData;
-        }
-        return count;
-    }
-
-    /// <summary>The newest unit of the cell in column x and row y (follow <see cref="Unit.Next"/> for the older ones), or null.</summary>
-    public Unit? FirstInCell(int x, int y)
+    /// <summary>The items of the cell in column x and row y, oldest first (walk it from the end for the newest first).</summary>
+    public ReadOnlySpan<GridEntry> Cell(int x, int y)
     {
         CheckCell(x, y);
-        return cells[x, y];
+        int id = ToGridID(x, y);
+        return new ReadOnlySpan<GridEntry>(cellEntries[id], 0, cellCounts[id]);
     }
-
-    /// <summary>The same for the cell that contains a world position.</summary>
-    public int FastFindUnitByRect(Vector2 center, Item?[] results) =>
-        FastFindUnitByRect(GetCellX(center), GetCellY(center), results);
 
     private void CheckCell(int cx, int cy)
     {
