@@ -42,6 +42,7 @@ public sealed class BotManager
     private readonly List<Tank> people = new(512);
     private readonly List<Tank> alive = new(512);
     private readonly Dictionary<Tank, int> crowds = new(ReferenceEqualityComparer.Instance);
+    private readonly CrowdCells crowdCells = new(CrowdRadius);
     private double lastCrowdCount = double.NegativeInfinity;
     private Tank? strongest;
 
@@ -133,18 +134,14 @@ public sealed class BotManager
     private void CountCrowds()
     {
         crowds.Clear();
+        if (people.Count == 0)
+        {
+            return;
+        }
+        crowdCells.Sort(alive, currentRoom.mapRadius);
         foreach (Tank person in people)
         {
-            Vector2 at = person.Position;
-            int around = 0;
-            foreach (Tank tank in alive)
-            {
-                if (!ReferenceEquals(tank, person) && (tank.Position - at).LengthSquared() < CrowdRadius * CrowdRadius)
-                {
-                    around++;
-                }
-            }
-            crowds[person] = around;
+            crowds[person] = crowdCells.CountAround(person, CrowdRadius * CrowdRadius);
         }
     }
 
