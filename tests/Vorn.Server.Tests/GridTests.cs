@@ -84,6 +84,33 @@ public class GridTests
     }
 
     [Fact]
+    public void CellsThatEmptyOrOutgrowTheirRoomHandItOnWithoutLosingOrMixingItems()
+    {
+        var grid = new Grid(R);
+        Item At(uint uid, float x, float y) => new(uid, ItemType.EXP, 1, new Vector2(x, y), 0);
+        Item[] first = Enumerable.Range(0, 9).Select(i => At((uint)i, 1f + i, 1f)).ToArray();
+        foreach (Item item in first)
+        {
+            grid.Add(item);   // grows 4 -> 8 -> 16, leaving the smaller arrays spare
+        }
+        Item[] second = Enumerable.Range(0, 6).Select(i => At((uint)(100 + i), -150f + i, 120f)).ToArray();
+        foreach (Item item in second)
+        {
+            grid.Add(item);   // takes the spare arrays
+        }
+        foreach (Item item in first)
+        {
+            Assert.True(grid.Remove(item, grid.GetGridID(item.position)));
+        }
+        Item third = At(200, 2f, 2f);
+        grid.Add(third);
+
+        Assert.Equal(new uint[] { 200 }, NewestFirst(grid));
+        ReadOnlySpan<GridEntry> other = grid.Cell(grid.GetCellX(second[0].position), grid.GetCellY(second[0].position));
+        Assert.Equal(second.Select(i => i.uid), other.ToArray().Select(e => e.Item.uid));
+    }
+
+    [Fact]
     public void AddingOutsideTheGridIsAnError()
     {
         var grid = new Grid(R);

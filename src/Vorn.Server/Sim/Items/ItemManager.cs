@@ -43,9 +43,11 @@ public sealed partial class ItemManager
     public readonly List<ItemEventData> itemEventData = new();
     public readonly List<Item> removeItems = new();
 
-    // Removed items, kept for the next items made: items come and go every tick.
-    private const int MaxSpareItems = 256;
-    private readonly Queue<Item> spareItems = new(MaxSpareItems);
+    // Removed items, kept for the next items made: items come and go every tick. No more items
+    // than the table holds are ever out of it at once, so with a stock of never-used items made
+    // with the manager, making items allocates nothing while tanks let go of what they remember.
+    private readonly Queue<Item> spareItems = new(MaxItemCount + MaxSpecialItemCount);
+    private readonly Stack<Item> unusedItems = new(MaxItemCount + MaxSpecialItemCount);
     private readonly Stack<ItemEventData> spareTracking = new();
     public readonly List<Item> addNewItems = new();
     public double lastUpdateTime;
@@ -80,6 +82,10 @@ public sealed partial class ItemManager
         GameSetting settings = _room.GameDataContainer.gameSetting;
         ITEM_POSITION = settings.GetData(GameSettingKeys.ITEM_POSITION);
         ITEM_REPAIR = settings.GetData(GameSettingKeys.ITEM_REPAIR);
+        for (int i = 0; i < itemArray.Length; i++)
+        {
+            unusedItems.Push(new Item(uint.MaxValue, ItemType.MAX, 0, Vector2.Zero, 0));
+        }
     }
 
     /// <summary>Number of items now in the table (placeholders included).</summary>
@@ -322,7 +328,7 @@ public sealed partial class ItemManager
 
     /// <summary>
     /// A removed item made new when one is spare and no tank still heads for it (a bot drops a target
-    /// that is gone or far, and must not find it alive elsewhere); otherwise a fresh item.
+    /// that is gone or far, and must not find it alive elsewhere); otherwise a never-used one.
     /// </summary>
     private Item NewItem(uint slot, ItemType itemType, int value, Vector2 pos, double now)
     {
@@ -337,6 +343,11 @@ public sealed partial class ItemManager
             }
             spare.Reuse(slot, itemType, value, pos, now);
             return spare;
+        }
+        if (unusedItems.TryPop(out Item? unused))
+        {
+            unused.Reuse(slot, itemType, value, pos, now);
+            return unused;
         }
         return new Item(slot, itemType, value, pos, now);
     }
@@ -448,10 +459,7 @@ public sealed partial class ItemManager
             if (ReferenceEquals(itemArray[item.uid], item))
             {
                 ReleaseSlot(item.uid);
-                if (spareItems.Count < MaxSpareItems)
-                {
-                    spareItems.Enqueue(item);
-                }
+                spareItems.Enqueue(item);
             }
         }
     }

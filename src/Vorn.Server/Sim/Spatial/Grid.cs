@@ -24,6 +24,10 @@ public sealed class Grid
     private readonly GridEntry[]?[] cellEntries;
     private readonly int[] cellCounts;
 
+    // Arrays no cell uses now, by size (FirstCellCapacity times a power of two): a cell that empties
+    // or outgrows its array leaves it here for the next, so items coming and going allocate nothing.
+    private readonly Stack<GridEntry[]>[] spareArrays = new Stack<GridEntry[]>[32];
+
     public Grid(float _mapRadius)
     {
         if (!(_mapRadius > 0) || float.IsInfinity(_mapRadius))
@@ -73,8 +77,12 @@ public sealed class Grid
         int count = cellCounts[id];
         if (entries is null || count == entries.Length)
         {
-            var grown = new GridEntry[entries is null ? FirstCellCapacity : entries.Length * 2];
-            entries?.AsSpan(0, count).CopyTo(grown);
+            GridEntry[] grown = TakeArray(entries is null ? FirstCellCapacity : entries.Length * 2);
+            if (entries is not null)
+            {
+                entries.AsSpan(0, count).CopyTo(grown);
+                GiveArray(entries, count);
+            }
             cellEntries[id] = entries = grown;
         }
         entries[count] = entry;
@@ -98,6 +106,11 @@ public sealed class Grid
                 entries.AsSpan(i + 1, count - i - 1).CopyTo(entries.AsSpan(i));
                 entries[count - 1] = default;
                 cellCounts[gridID] = count - 1;
+                if (count == 1)
+                {
+                    GiveArray(entries, 0);
+                    cellEntries[gridID] = null;
+                }
                 return true;
             }
         }
@@ -111,6 +124,22 @@ public sealed class Grid
         int id = ToGridID(x, y);
         return new ReadOnlySpan<GridEntry>(cellEntries[id], 0, cellCounts[id]);
     }
+
+    private GridEntry[] TakeArray(int capacity)
+    {
+        Stack<GridEntry[]>? spares = spareArrays[SizeClass(capacity)];
+        return spares is not null && spares.TryPop(out GridEntry[]? spare) ? spare : new GridEntry[capacity];
+    }
+
+    /// <summary>Keeps an array no cell uses any more, cleared of its first <paramref name="used"/> entries' items.</summary>
+    private void GiveArray(GridEntry[] entries, int used)
+    {
+        entries.AsSpan(0, used).Clear();
+        int size = SizeClass(entries.Length);
+        (spareArrays[size] ??= new Stack<GridEntry[]>()).Push(entries);
+    }
+
+    private static int SizeClass(int capacity) => System.Numerics.BitOperations.Log2((uint)(capacity / FirstCellCapacity));
 
     private void CheckCell(int cx, int cy)
     {
