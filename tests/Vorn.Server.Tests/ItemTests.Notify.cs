@@ -148,6 +148,30 @@ public partial class ItemTests
     }
 
     [Theory]
+    [InlineData(5, 5, 6, 6, true)]      // a corner of the neighbourhood
+    [InlineData(5, 5, 4, 5, true)]
+    [InlineData(5, 5, 7, 6, false)]     // two columns away
+    [InlineData(0, 0, 1, 1, true)]      // at the grid's corner
+    [InlineData(1, 1, 0, 0, true)]
+    [InlineData(19, 19, 18, 19, true)]
+    [InlineData(19, 0, 17, 0, false)]
+    public void ANeighbourhoodHearsOfAChangeInAnyOfItsNineCellsAndOnlyThere(int cx, int cy, int itemX, int itemY, bool heard)
+    {
+        var (sim, items, _, peer) = Watched(cx, cy, Array.Empty<(int, int)>());
+        using var _ = sim;
+        Update(sim, items);
+        Item quiet = Drop(items, CellCentre(10, 10).X, CellCentre(10, 10).Y);
+        Update(sim, items);   // a change elsewhere first: the stamp of an earlier update must not count
+        peer.Messages.Clear();
+
+        Item dropped = Drop(items, CellCentre(itemX, itemY).X, CellCentre(itemX, itemY).Y);
+        Update(sim, items);
+
+        Assert.Equal(heard, peer.OfType(PacketType.ItemAll).Any());
+        Assert.NotEqual(quiet.uid, dropped.uid);
+    }
+
+    [Theory]
     [InlineData(18, 19, 17)] // into the last column: nothing to send ahead, column 17 still dropped
     [InlineData(1, 0, 2)]    // into the first column
     public void AtTheGridsBorderTheLeftColumnIsStillDropped(int fromColumn, int toColumn, int leftColumn)

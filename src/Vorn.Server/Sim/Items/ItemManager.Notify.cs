@@ -35,6 +35,11 @@ public sealed partial class ItemManager
     private Item[] addedByCell = new Item[FoundBufferSize];
     private Item[] removedByCell = new Item[FoundBufferSize];
 
+    // Cell id -> the last update that changed an item in the 3 x 3 cells around it, so a player
+    // with nothing new around it costs one look.
+    private int[] changedAround = [];
+    private int changeUpdate;
+
     /// <summary>Sends every item of the cell in column x and row y to peer; an empty cell sends nothing.</summary>
     public void ItemGridAllNetWrite(int x, int y, INetConnection? peer)
     {
@@ -83,9 +88,13 @@ public sealed partial class ItemManager
             {
                 addedStart = new int[cells + 1];
                 removedStart = new int[cells + 1];
+                changedAround = new int[cells];
             }
             SortByCell(addNewItems, addedStart, ref addedByCell);
             SortByCell(removeItems, removedStart, ref removedByCell);
+            changeUpdate++;
+            MarkAround(addNewItems);
+            MarkAround(removeItems);
         }
         foreach (ItemEventData data in itemEventData)
         {
@@ -199,10 +208,32 @@ public sealed partial class ItemManager
         leftCells[leftCellCount++] = id;
     }
 
+    /// <summary>Stamps the 3 x 3 cells around each item's cell with this update; items off the grid are left out.</summary>
+    private void MarkAround(List<Item> items)
+    {
+        foreach (Item item in items)
+        {
+            if (item.gridID < 0 || item.gridID >= changedAround.Length)
+            {
+                continue;
+            }
+            int x = grid.GetGridX(item.gridID);
+            int y = grid.GetGridY(item.gridID);
+            for (int ny = Math.Max(0, y - 1); ny <= Math.Min(grid.CellsPerSide - 1, y + 1); ny++)
+            {
+                for (int nx = Math.Max(0, x - 1); nx <= Math.Min(grid.CellsPerSide - 1, x + 1); nx++)
+                {
+                    changedAround[grid.ToGridID(nx, ny)] = changeUpdate;
+                }
+            }
+        }
+    }
+
     /// <summary>ItemAll with the additions and removals in the neighbourhood's cells not sent whole.</summary>
     private void SendChanges(int cx, int cy, INetConnection? peer)
     {
-        if (peer == null || (addNewItems.Count == 0 && removeItems.Count == 0))
+        if (peer == null || (addNewItems.Count == 0 && removeItems.Count == 0)
+            || changedAround[grid.ToGridID(cx, cy)] != changeUpdate)
         {
             return;
         }
@@ -281,6 +312,6 @@ public sealed partial class ItemManager
             return false;
         }
         id = grid.ToGridID(x, y);
-        return Array.IndexOf(sentInFull, id, 0, sentInFullCount) < 0;
+        return sentInFullCount == 0 || Array.IndexOf(sentInFull, id, 0, sentInFullCount) < 0;
     }
 }

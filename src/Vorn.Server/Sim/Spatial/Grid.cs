@@ -20,9 +20,15 @@ public sealed class Grid
 
     public readonly float mapRadius;
 
-    // Cell id -> its entries (made on the cell's first item) and how many of them are in use.
-    private readonly GridEntry[]?[] cellEntries;
-    private readonly int[] cellCounts;
+    // Cell id -> its entries (an array from the cell's first item on) and how many are in use,
+    // side by side so a look at a cell reads one place.
+    private readonly CellItems[] cells;
+
+    private struct CellItems
+    {
+        public GridEntry[]? Entries;
+        public int Count;
+    }
 
     // Arrays no cell uses now, by size (FirstCellCapacity times a power of two): a cell that empties
     // or outgrows its array leaves it here for the next, so items coming and going allocate nothing.
@@ -36,8 +42,7 @@ public sealed class Grid
         }
         mapRadius = _mapRadius;
         CellsPerSide = CellsToCover(_mapRadius);
-        cellEntries = new GridEntry[]?[CellsPerSide * CellsPerSide];
-        cellCounts = new int[CellsPerSide * CellsPerSide];
+        cells = new CellItems[CellsPerSide * CellsPerSide];
     }
 
     /// <summary>Columns and rows of the grid.</summary>
@@ -73,8 +78,9 @@ public sealed class Grid
         int cy = CellOf(entry.Y);
         CheckCell(cx, cy);
         int id = ToGridID(cx, cy);
-        GridEntry[]? entries = cellEntries[id];
-        int count = cellCounts[id];
+        ref CellItems cell = ref cells[id];
+        GridEntry[]? entries = cell.Entries;
+        int count = cell.Count;
         if (entries is null || count == entries.Length)
         {
             GridEntry[] grown = TakeArray(entries is null ? FirstCellCapacity : entries.Length * 2);
@@ -83,10 +89,10 @@ public sealed class Grid
                 entries.AsSpan(0, count).CopyTo(grown);
                 GiveArray(entries, count);
             }
-            cellEntries[id] = entries = grown;
+            cell.Entries = entries = grown;
         }
         entries[count] = entry;
-        cellCounts[id] = count + 1;
+        cell.Count = count + 1;
         return id;
     }
 
@@ -94,22 +100,23 @@ public sealed class Grid
     public bool Remove(Item item, int gridID)
     {
         ArgumentNullException.ThrowIfNull(item);
-        if ((uint)gridID >= (uint)cellCounts.Length || cellEntries[gridID] is not { } entries)
+        if ((uint)gridID >= (uint)cells.Length || cells[gridID].Entries is not { } entries)
         {
             return false;
         }
-        int count = cellCounts[gridID];
+        ref CellItems cell = ref cells[gridID];
+        int count = cell.Count;
         for (int i = count - 1; i >= 0; i--)
         {
             if (ReferenceEquals(entries[i].Item, item))
             {
                 entries.AsSpan(i + 1, count - i - 1).CopyTo(entries.AsSpan(i));
                 entries[count - 1] = default;
-                cellCounts[gridID] = count - 1;
+                cell.Count = count - 1;
                 if (count == 1)
                 {
                     GiveArray(entries, 0);
-                    cellEntries[gridID] = null;
+                    cell.Entries = null;
                 }
                 return true;
             }
@@ -121,8 +128,8 @@ public sealed class Grid
     public ReadOnlySpan<GridEntry> Cell(int x, int y)
     {
         CheckCell(x, y);
-        int id = ToGridID(x, y);
-        return new ReadOnlySpan<GridEntry>(cellEntries[id], 0, cellCounts[id]);
+        CellItems cell = cells[ToGridID(x, y)];
+        return new ReadOnlySpan<GridEntry>(cell.Entries, 0, cell.Count);
     }
 
     private GridEntry[] TakeArray(int capacity)
