@@ -41,6 +41,11 @@ public sealed class SpawnPoints
     private readonly List<Tank> alive = new(512);
     private readonly List<Tank> people = new(512);
 
+    // What the safety test reads of each living tank, copied once a pick, side by side.
+    private Vector2[] alivePositions = new Vector2[512];
+    private int[] aliveLevels = new int[512];
+    private bool[] aliveBosses = new bool[512];
+
     /// <summary>A spot for a tank of <paramref name="level"/>: a bot, the boss or a person.</summary>
     public Vector2 Pick(ReadOnlySpan<Entity?> entities, RandomSource random, float mapRadius, int level, bool isBot, bool isBoss)
     {
@@ -52,6 +57,7 @@ public sealed class SpawnPoints
         {
             if (entity is Tank { isDead: false, tankbody: not null } tank)
             {
+                Remember(alive.Count, tank);
                 alive.Add(tank);
                 if (!tank.isBot)
                 {
@@ -94,20 +100,39 @@ public sealed class SpawnPoints
     /// <summary>Whether a tank of <paramref name="level"/> may enter at <paramref name="spot"/>.</summary>
     public bool IsSafe(Vector2 spot, int level)
     {
-        foreach (Tank tank in alive)
+        for (int i = 0; i < alive.Count; i++)
         {
-            Vector2 d = tank.Position - spot;
+            Vector2 d = alivePositions[i] - spot;
+            // Off the screen box on either side is farther than the clear distance too (the box is
+            // wider than it both ways): nothing to test.
+            if (MathF.Abs(d.X) > ScreenHalfWidth || MathF.Abs(d.Y) > ScreenHalfHeight)
+            {
+                continue;
+            }
             if (d.Length() < ClearDistance)
             {
                 return false;
             }
             bool onScreen = MathF.Abs(d.X) <= ScreenHalfWidth && MathF.Abs(d.Y) <= ScreenHalfHeight;
-            if (onScreen && (tank.curLEVEL > level + OutclassLevels || tank.isBoss))
+            if (onScreen && (aliveLevels[i] > level + OutclassLevels || aliveBosses[i]))
             {
                 return false;
             }
         }
         return true;
+    }
+
+    private void Remember(int index, Tank tank)
+    {
+        if (index == alivePositions.Length)
+        {
+            Array.Resize(ref alivePositions, index * 2);
+            Array.Resize(ref aliveLevels, index * 2);
+            Array.Resize(ref aliveBosses, index * 2);
+        }
+        alivePositions[index] = tank.Position;
+        aliveLevels[index] = tank.curLEVEL;
+        aliveBosses[index] = tank.isBoss;
     }
 
     private Tank? ChooseAnchor(RandomSource random, bool isBot)
