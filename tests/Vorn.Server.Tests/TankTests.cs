@@ -25,6 +25,27 @@ public class TankTests
         Assert.InRange(diff, -1e-4f, 1e-4f);
     }
 
+    [Fact]
+    public void EachAttackerHurtsOnceBetweenTwoUpdatesOfItsTarget()
+    {
+        using var sim = new SimRoom().Empty();
+        Tank victim = sim.Place(new Vector2(0, 0));
+        Tank first = sim.Place(new Vector2(10, 0));
+        Tank second = sim.Place(new Vector2(-10, 0));
+        float full = victim.hp;
+
+        victim.Update(Dt, sim.Room);   // an update with no hits before it
+        Assert.True(victim.HitFromPlayer(first, 1f));
+        Assert.False(victim.HitFromPlayer(first, 1f));
+        Assert.True(victim.HitFromPlayer(second, 1f));
+        victim.Update(Dt, sim.Room);
+        Assert.True(victim.HitFromPlayer(first, 1f));
+        Assert.True(victim.HitFromPlayer(second, 0f));
+        Assert.False(victim.HitFromPlayer(second, 1f));
+        Assert.Equal(full - 3f, victim.hp, 3);
+        Assert.Equal(new uint[] { first.uid, second.uid }, victim.HitSet.Order());
+    }
+
     [Theory]
     [InlineData("steer")]
     [InlineData("dash")]

@@ -18,6 +18,7 @@ public sealed partial class Tank
         {
             return false;
         }
+        hitSinceUpdate = true;
         AILastHitPlayer = attacker;
         lastHitTime = Room.Now;
         hp = MathF.Max(hp - damage, 0f);
@@ -27,7 +28,15 @@ public sealed partial class Tank
     /// <summary>A mine ignores the once-per-update rule.</summary>
     public void HitFromMine(float damage) => hp = MathF.Max(hp - damage, 0f);
 
-    public void HitSetReset() => HitSet.Clear();
+    /// <summary>Forgets who hit this tank; most tanks were hit by no one, and their set is not even looked at.</summary>
+    public void HitSetReset()
+    {
+        if (hitSinceUpdate)
+        {
+            HitSet.Clear();
+            hitSinceUpdate = false;
+        }
+    }
 
     public void OnDead(string killerName, Tank? killerTank)
     {

@@ -53,7 +53,9 @@ public sealed partial class Tank
         curTargetAngle = RadianMath.Wrap(curTargetAngle);
         curAngle = RadianMath.Wrap(RadianMath.AngleLerp(curAngle, curTargetAngle, rotSpeed * dt));
         curTurretAngle = RadianMath.Wrap(RadianMath.AngleLerp(curTurretAngle, curTargetAngle, turretRotSpeed * dt));
-        var dir = new Vector2(MathF.Cos(curAngle), MathF.Sin(curAngle));
+        // One call for both (bit for bit what MathF.Sin and MathF.Cos give for any heading in [-pi, pi]).
+        (float sin, float cos) = MathF.SinCos(curAngle);
+        var dir = new Vector2(cos, sin);
 
         if (now >= lastFireTime + reloadTime && isFire && curProjectileData != null)
         {

@@ -118,8 +118,11 @@ public sealed partial class Tank : Entity
         }
     }
 
-    /// <summary>Slots of the tanks that have hit this tank since its last update.</summary>
+    /// <summary>Slots of the tanks that have hit this tank since its last update (hits go through <see cref="HitFromPlayer"/>).</summary>
     public readonly HashSet<uint> HitSet = new();
+
+    /// <summary>HitSet took an attacker since the last update.</summary>
+    private bool hitSinceUpdate;
 
     public Tank(int tankID, int skinID, World w, Vector2 newposition, float startAngle, string usermuid, uint uid,
         bool isbot, GameRoom room, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
@@ -208,6 +211,7 @@ public sealed partial class Tank : Entity
         hitTime = 0;
         AIBoostCoolTime = 0;
         HitSet.Clear();
+        hitSinceUpdate = false;
     }
 
     private GameRoom Room => currentRoom;
