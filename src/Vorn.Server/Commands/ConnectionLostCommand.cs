@@ -19,7 +19,10 @@ public sealed class ConnectionLostCommand : CommandBase
         }
         if (senderConnection != null && room.Returns.TryHold(senderConnection, tank, room.Now))
         {
-            logger.AddLogDebug("Holding UID : " + slot + " : " + room.PlayerNameArray[slot] + " for its player");
+            if (logger.IsDebugEnabled)
+            {
+                logger.AddLogDebug("Holding UID : " + slot + " : " + room.PlayerNameArray[slot] + " for its player");
+            }
             return;
         }
         room.SetDead(slot);

@@ -52,11 +52,17 @@ public sealed class LoginCommand : CommandBase
         {
             if (senderConnection != null && room.WaitForBotSeat(senderConnection, request))
             {
-                logger.AddLogDebug("Waiting for a bot's slot " + nickname);
+                if (logger.IsDebugEnabled)
+                {
+                    logger.AddLogDebug("Waiting for a bot's slot " + nickname);
+                }
                 return;
             }
             senderConnection?.Disconnect(DisconnectReasons.ServerFull);
-            logger.AddLogDebug("Disconnected(ServerFull) " + nickname);
+            if (logger.IsDebugEnabled)
+            {
+                logger.AddLogDebug("Disconnected(ServerFull) " + nickname);
+            }
             return;
         }
         Seat(room, server, logger, senderConnection, request, slot);
@@ -81,8 +87,11 @@ public sealed class LoginCommand : CommandBase
         switch (room.Returns.Reclaim(key, senderConnection!, room, out Tank? tank))
         {
             case ReclaimOutcome.Returned:
-                logger.AddLogDebug("Back in UID : " + tank!.uid + " : " + room.PlayerNameArray[tank.uid]);
-                Reply((int)tank.uid, request);
+                if (logger.IsDebugEnabled)
+                {
+                    logger.AddLogDebug("Back in UID : " + tank!.uid + " : " + room.PlayerNameArray[tank.uid]);
+                }
+                Reply((int)tank!.uid, request);
                 break;
             case ReclaimOutcome.InUse:
                 // A key shown while its player is still at the wheel was seen by someone else, or the
@@ -91,7 +100,10 @@ public sealed class LoginCommand : CommandBase
                 senderConnection!.Disconnect(DisconnectReasons.SeatInUse);
                 break;
             default:
-                logger.AddLogDebug("No seat to come back to : " + request.Nickname);
+                if (logger.IsDebugEnabled)
+                {
+                    logger.AddLogDebug("No seat to come back to : " + request.Nickname);
+                }
                 senderConnection!.Disconnect(DisconnectReasons.SeatGone);
                 break;
         }

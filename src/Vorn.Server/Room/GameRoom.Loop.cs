@@ -224,7 +224,10 @@ public sealed partial class GameRoom
             {
                 // The client left between its login and its placement; the host found no tank to
                 // kill then, so no tank is built for a connection that is gone.
-                _logger.AddLogDebug("Login dropped, client gone : " + entry.reserved_uid);
+                if (_logger.IsDebugEnabled)
+                {
+                    _logger.AddLogDebug("Login dropped, client gone : " + entry.reserved_uid);
+                }
                 ReleaseReservation(entry.reserved_uid);
                 continue;
             }

@@ -160,6 +160,9 @@ public sealed partial class GameRoom
         bot.willbedestroy = true;
         bot.lastDeadTime = Now - DeadTankSeconds;
         UnuseBot(bot);
-        _logger.AddLogDebug("Bot leaves for a person : " + bot.uid + " : " + PlayerNameArray[bot.uid]);
+        if (_logger.IsDebugEnabled)
+        {
+            _logger.AddLogDebug("Bot leaves for a person : " + bot.uid + " : " + PlayerNameArray[bot.uid]);
+        }
     }
 }
