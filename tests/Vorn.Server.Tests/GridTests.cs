@@ -110,6 +110,17 @@ public class GridTests
         Assert.Equal(second.Select(i => i.uid), other.ToArray().Select(e => e.Item.uid));
     }
 
+    [Theory]
+    [InlineData(256, new uint[] { 4, 3, 2, 1, 0 })]
+    [InlineData(2, new uint[] { 4, 3 })]   // stops when the buffer is full
+    public void LookupCopiesTheNewestFirst(int capacity, uint[] expected)
+    {
+        var (grid, _) = CellWith(5);
+        var buffer = new Item?[capacity];
+        int n = grid.FastFindUnitByRect(new Vector2(1f, 1f), buffer);
+        Assert.Equal(expected, buffer.Take(n).Select(i => i!.uid));
+    }
+
     [Fact]
     public void AddingOutsideTheGridIsAnError()
     {
@@ -170,6 +181,7 @@ public class GridTests
     public void LookupOutsideTheGridIsAnError(int x, int y)
     {
         var grid = new Grid(R);
+        Assert.Throws<ArgumentOutOfRangeException>(() => grid.FastFindUnitByRect(x, y, new Item?[4]));
         Assert.Throws<ArgumentOutOfRangeException>(() => grid.Cell(x, y).Length);
     }
 }

@@ -1,4 +1,3 @@
-using Vorn.Server.Sim.Spatial;
 using System.Runtime.InteropServices;
 using Vorn.Protocol;
 using Vorn.Protocol.Messages;
@@ -47,13 +46,17 @@ public sealed partial class ItemManager
         {
             return;
         }
-        ReadOnlySpan<GridEntry> cell = grid.Cell(x, y);
+        int count = grid.FastFindUnitByRect(x, y, foundBuffer);
         int gridID = grid.ToGridID(x, y);
         addedRecords.Clear();
-        // The newest FoundBufferSize items, newest first.
-        for (int k = cell.Length - 1; k >= Math.Max(0, cell.Length - FoundBufferSize); k--)
+        for (int i = 0; i < count; i++)
         {
-            addedRecords.Add(RecordOf(cell[k].Item, gridID));
+            Item? item = foundBuffer[i];
+            foundBuffer[i] = null;
+            if (item != null && !ReferenceEquals(item, reservedItem))
+            {
+                addedRecords.Add(RecordOf(item, gridID));
+            }
         }
         if (addedRecords.Count == 0)
         {

@@ -58,6 +58,7 @@ public sealed partial class ItemManager
     private readonly GameRoom room;
     private readonly Grid grid;
     private readonly float mapRadius;
+    private readonly Item?[] foundBuffer = new Item?[FoundBufferSize];
 
     /// <summary>Marks a slot taken by an item that enters the grid at the next update.</summary>
     private readonly Item reservedItem = new(uint.MaxValue, ItemType.MAX, 0, Vector2.Zero, 0);
@@ -294,22 +295,23 @@ public sealed partial class ItemManager
         {
             return null;
         }
-        ReadOnlySpan<GridEntry> cell = grid.Cell(cx, cy);
-        int oldestLooked = Math.Max(0, cell.Length - FoundBufferSize);
-        for (int k = cell.Length - 1; k >= oldestLooked; k--)
+        int count = grid.FastFindUnitByRect(cx, cy, foundBuffer);
+        Item? found = null;
+        for (int i = 0; i < count; i++)
         {
-            Item item = cell[k].Item;
-            if (item.willBeDestroy)
+            Item? item = foundBuffer[i];
+            foundBuffer[i] = null;
+            if (found != null || item == null || item.willBeDestroy)
             {
                 continue;
             }
             float d = (center - item.position).Length();
             if (d >= minDistance && d <= maxDistance)
             {
-                return item;
+                found = item;
             }
         }
-        return null;
+        return found;
     }
 
     /// <summary>The point rotated counter-clockwise by a radians.</summary>

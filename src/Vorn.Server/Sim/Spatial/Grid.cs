@@ -8,7 +8,8 @@ namespace Vorn.Server.Sim.Spatial;
 /// -R to -R + 20 x <see cref="CellsPerSide"/>. An arena of radius 200 or less gets 20 x 20 cells;
 /// a larger one gets as many more as it takes to cover it. Each cell keeps its items in one flat
 /// array, oldest first, with their grid coordinates beside them, so pickup, the bots' item search
-/// and the clients' item updates read one cell's items from consecutive memory.
+/// and the clients' item updates read one cell's items from consecutive memory. Lookups give a
+/// cell's items newest first, the order in which a list with each new item at its head would.
 /// </summary>
 public sealed class Grid
 {
@@ -131,6 +132,26 @@ public sealed class Grid
         CellItems cell = cells[ToGridID(x, y)];
         return new ReadOnlySpan<GridEntry>(cell.Entries, 0, cell.Count);
     }
+
+    /// <summary>
+    /// Copies the items of the cell in column x and row y into results, newest first, until
+    /// results is full; returns the number copied.
+    /// </summary>
+    public int FastFindUnitByRect(int x, int y, Item?[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ReadOnlySpan<GridEntry> cell = Cell(x, y);
+        int count = Math.Min(cell.Length, results.Length);
+        for (int i = 0; i < count; i++)
+        {
+            results[i] = cell[cell.Length - 1 - i].Item;
+        }
+        return count;
+    }
+
+    /// <summary>The same for the cell that contains a world position.</summary>
+    public int FastFindUnitByRect(Vector2 center, Item?[] results) =>
+        FastFindUnitByRect(GetCellX(center), GetCellY(center), results);
 
     private GridEntry[] TakeArray(int capacity)
     {
