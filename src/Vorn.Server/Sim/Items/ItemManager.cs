@@ -223,9 +223,18 @@ public sealed partial class ItemManager
     /// </summary>
     public ItemCollision CheckItemCollision(Vector2 pos, float radius)
     {
-        int cx = grid.GetCellX(pos);
-        int cy = grid.GetCellY(pos);
+        // Grid coordinates, the cell's as GetCellX and GetCellY work them out.
+        float gridX = pos.X + grid.mapRadius;
+        float gridY = pos.Y + grid.mapRadius;
+        int cx = Grid.CellOf(gridX);
+        int cy = Grid.CellOf(gridY);
         if (!grid.IsInside(cx, cy))
+        {
+            return default;
+        }
+        // The cell walked in place, newest first, its newest FoundBufferSize items at most.
+        ReadOnlySpan<GridEntry> cell = grid.Cell(cx, cy);
+        if (cell.IsEmpty)
         {
             return default;
         }
@@ -234,15 +243,10 @@ public sealed partial class ItemManager
         bool tankChange = false;
         float reach = radius + 0.5f;
 
-        // The unit holds its item's position in grid coordinates, so a far unit is passed over
-        // without reading its item; the margin covers the rounding of the shifted coordinates, and
-        // what is left gets the exact test on the item's own position.
-        float gridX = pos.X + grid.mapRadius;
-        float gridY = pos.Y + grid.mapRadius;
+        // An entry holds its item's position in grid coordinates, so a far item is passed over
+        // without reading it; the margin covers the rounding of the shifted coordinates, and what
+        // is left gets the exact test on the item's own position.
         float roughReach = reach + RoughReachMargin;
-
-        // The cell walked in place, newest first, its newest FoundBufferSize items at most.
-        ReadOnlySpan<GridEntry> cell = grid.Cell(cx, cy);
         int oldestLooked = Math.Max(0, cell.Length - FoundBufferSize);
         for (int k = cell.Length - 1; k >= oldestLooked; k--)
         {
