@@ -66,8 +66,12 @@ public sealed class SimRoom : IDisposable
         string name = "t", bool protectedAtBirth = false, RecordingConnection? connection = null)
     {
         int slot = Room.FindEmptyEntitySlot();
-        var tank = new Tank(tankType, 0, Room.world, position, 0f, "", (uint)slot, isBot, Room,
-            isBot ? profile ?? Tables.aiData[0] : null, 1, 0, -1, 0, 0, 0, isLoadBot: !protectedAtBirth);
+        var tank = new Tank(Room.world, Room, new TankStart((uint)slot, tankType, position)
+        {
+            IsBot = isBot,
+            Profile = isBot ? profile ?? Tables.aiData[0] : null,
+            FromRoster = !protectedAtBirth,
+        });
         tank.peerConnection = connection;
         Assert.True(Room.SetEntity(slot, tank));
         Room.PlayerNameArray[slot] = name;

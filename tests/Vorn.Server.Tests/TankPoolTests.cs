@@ -25,7 +25,20 @@ public class TankPoolTests
         sim.Clock.Advance(3);
 
         AIData? profile = isBot ? sim.Tables.aiData[0] : null;
-        used.Spawn(nextType, 2, new Vector2(5, -5), 0.5f, "m", 7, isBot, profile, 3, 4, -1, 1, 0, 2, isLoadBot: false);
+        var start = new TankStart(7, nextType, new Vector2(5, -5))
+        {
+            Skin = 2,
+            Angle = 0.5f,
+            Muid = "m",
+            IsBot = isBot,
+            Profile = profile,
+            Level = 3,
+            Kills = 4,
+            DamageUpgrades = 1,
+            ReloadUpgrades = 2,
+        };
+        used.Spawn(start);
+        // The positional constructor builds the same tank from the same values.
         var fresh = new Tank(nextType, 2, sim.Room.world, new Vector2(5, -5), 0.5f, "m", 7, isBot, sim.Room, profile, 3, 4, -1, 1, 0, 2,
             isLoadBot: false);
 

@@ -95,8 +95,7 @@ public class TankTests
         using var sim = new SimRoom(seed: seed);
         sim.Empty();
         int slot = sim.Room.FindEmptyEntitySlot();
-        var player = new Tank(SimRoom.NormalTank, 0, sim.Room.world, new Vector2(10, 0), startAngle, "", (uint)slot, false, sim.Room,
-            null, 1, 0, -1, 0, 0, 0, isLoadBot: false);
+        var player = new Tank(sim.Room.world, sim.Room, new TankStart((uint)slot, SimRoom.NormalTank, new Vector2(10, 0)) { Angle = startAngle });
         Assert.True(sim.Room.SetEntity(slot, player));
         // The room's own placement draws its start angle from the seed.
         sim.Room.AddNewPlayer(new PlayerPlacement(sim.Room.FindEmptyEntitySlot(), "placed") { TankType = SimRoom.NormalTank, Flag = 1 });

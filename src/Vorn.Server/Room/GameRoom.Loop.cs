@@ -290,16 +290,27 @@ public sealed partial class GameRoom
     /// <summary>A tank for the entry: one that left and has rested, in its next life, or a new one.</summary>
     private Tank BuildTank(NewPlayer entry, Vector2 position, float startAngle)
     {
+        var start = new TankStart((uint)entry.reserved_uid, entry.tankid, position)
+        {
+            Skin = entry.skinid,
+            Angle = startAngle,
+            Muid = entry.muid,
+            IsBot = entry.isBot,
+            Profile = entry.aiData,
+            Level = entry.startLevel,
+            Kills = entry.startKillCount,
+            Hp = entry.startHP,
+            DamageUpgrades = entry.startUpgradLevel_DMG,
+            HpUpgrades = entry.startUpgradLevel_HP,
+            ReloadUpgrades = entry.startUpgradLevel_RELOAD,
+            FromRoster = entry.isLoadBot,
+        };
         if (!tankPool.TryTake(Now, out Tank? tank))
         {
-            return new Tank(entry.tankid, entry.skinid, world, position, startAngle, entry.muid, (uint)entry.reserved_uid,
-                entry.isBot, this, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
-                entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot);
+            return new Tank(world, this, in start);
         }
         ForgetEverywhere(tank);
-        tank.Spawn(entry.tankid, entry.skinid, position, startAngle, entry.muid, (uint)entry.reserved_uid,
-            entry.isBot, entry.aiData, entry.startLevel, entry.startKillCount, entry.startHP,
-            entry.startUpgradLevel_DMG, entry.startUpgradLevel_HP, entry.startUpgradLevel_RELOAD, entry.isLoadBot);
+        tank.Spawn(in start);
         return tank;
     }
 

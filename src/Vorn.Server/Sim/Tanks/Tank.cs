@@ -124,39 +124,55 @@ public sealed partial class Tank : Entity
     /// <summary>HitSet took an attacker since the last update.</summary>
     private bool hitSinceUpdate;
 
-    public Tank(int tankID, int skinID, World w, Vector2 newposition, float startAngle, string usermuid, uint uid,
-        bool isbot, GameRoom room, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
-        int startUpgradLevel_DMG, int startUpgradLevel_HP, int startUpgradLevel_RELOAD, bool isLoadBot)
+    public Tank(World w, GameRoom room, in TankStart start)
     {
         ArgumentNullException.ThrowIfNull(w);
         ArgumentNullException.ThrowIfNull(room);
         currentRoom = room;
         world = w;
-        Spawn(tankID, skinID, newposition, startAngle, usermuid, uid, isbot, aiLevelData, startLevel, startkillCount,
-            startHP, startUpgradLevel_DMG, startUpgradLevel_HP, startUpgradLevel_RELOAD, isLoadBot);
+        Spawn(start);
+    }
+
+    public Tank(int tankID, int skinID, World w, Vector2 newposition, float startAngle, string usermuid, uint uid,
+        bool isbot, GameRoom room, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
+        int startUpgradLevel_DMG, int startUpgradLevel_HP, int startUpgradLevel_RELOAD, bool isLoadBot)
+        : this(w, room, new TankStart(uid, tankID, newposition)
+        {
+            Skin = skinID,
+            Angle = startAngle,
+            Muid = usermuid,
+            IsBot = isbot,
+            Profile = aiLevelData,
+            Level = startLevel,
+            Kills = startkillCount,
+            Hp = startHP,
+            DamageUpgrades = startUpgradLevel_DMG,
+            HpUpgrades = startUpgradLevel_HP,
+            ReloadUpgrades = startUpgradLevel_RELOAD,
+            FromRoster = isLoadBot,
+        })
+    {
     }
 
     /// <summary>
     /// Starts a life in this tank's room: a new tank's first, or the next one of a tank that left
     /// and rested in the room's pool, which begins exactly as a new tank's would.
     /// </summary>
-    public void Spawn(int tankID, int skinID, Vector2 newposition, float startAngle, string usermuid, uint uid,
-        bool isbot, AIData? aiLevelData, int startLevel, int startkillCount, float startHP,
-        int startUpgradLevel_DMG, int startUpgradLevel_HP, int startUpgradLevel_RELOAD, bool isLoadBot)
+    public void Spawn(in TankStart start)
     {
         ForgetLastLife();
-        this.uid = uid;
-        muid = usermuid ?? "";
-        tankDataIdx = tankID;
-        aiData = aiLevelData;
-        isBot = isbot;
-        skinIdx = skinID;
-        invincibilityTime = isLoadBot ? 0.0 : SpawnProtectionSeconds;
+        uid = start.Uid;
+        muid = start.Muid ?? "";
+        tankDataIdx = start.TankType;
+        aiData = start.Profile;
+        isBot = start.IsBot;
+        skinIdx = start.Skin;
+        invincibilityTime = start.FromRoster ? 0.0 : SpawnProtectionSeconds;
 
-        InitData(startLevel, startkillCount, startUpgradLevel_DMG, startUpgradLevel_HP, startUpgradLevel_RELOAD);
-        if (startHP > 0)
+        InitData(start.Level, start.Kills, start.DamageUpgrades, start.HpUpgrades, start.ReloadUpgrades);
+        if (start.Hp > 0)
         {
-            hp = startHP;
+            hp = start.Hp;
         }
         else if (isBoss)
         {
@@ -165,14 +181,14 @@ public sealed partial class Tank : Entity
             GetFullRepair();
         }
 
-        tankbody = currentRoom.TankBodies.Take(this, newposition);
+        tankbody = currentRoom.TankBodies.Take(this, start.Position);
         // Headings live in (-pi, pi]; a start angle outside it would differ from the wrapped heading
         // on the next update and read as the player's first steer.
-        float heading = RadianMath.Wrap(startAngle);
+        float heading = RadianMath.Wrap(start.Angle);
         curAngle = heading;
         curTurretAngle = heading;
         curTargetAngle = heading;
-        IsParked = !isbot;
+        IsParked = !start.IsBot;
         parkedHeading = heading;
 
         if (isBot)
