@@ -75,9 +75,16 @@ public sealed class LoginCommand : CommandBase
         {
             logger.AddLogDebug("Connected " + request.Nickname + " UID : " + slot + "\n" + connection);
         }
-        TankResurrectionData? revival = request.Revival;
-        room.AddNewPlayer(slot, request.TankType, request.SkinIndex, "", request.Nickname, request.FlagIndex, connection, false,
-            request.LevelUpBonus, null, revival != null, revival, request.Version);
+        room.AddNewPlayer(new PlayerPlacement(slot, request.Nickname)
+        {
+            TankType = request.TankType,
+            Skin = request.SkinIndex,
+            Flag = request.FlagIndex,
+            Connection = connection,
+            LevelUpBonus = request.LevelUpBonus,
+            Revival = request.Revival,
+            Version = request.Version,
+        });
         Reply(room, server, connection, slot, request);
     }
 

@@ -84,8 +84,12 @@ public sealed class BossManager
         }
         AIData[] profiles = currentGameRoom.GameDataContainer.aiData;
         AIData? profile = profiles.Length == 0 ? null : profiles[Math.Min(BossProfileIndex, profiles.Length - 1)];
-        currentGameRoom.AddNewPlayer(slot, BOSS_TANK_DATA_IDX, 0, "", BossName, 0, null, true, false, profile,
-            false, null, 7);
+        currentGameRoom.AddNewPlayer(new PlayerPlacement(slot, BossName)
+        {
+            TankType = BOSS_TANK_DATA_IDX,
+            IsBot = true,
+            Profile = profile,
+        });
     }
 
     /// <summary>A tank took the boss type: it holds the role now.</summary>
