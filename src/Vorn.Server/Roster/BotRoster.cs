@@ -54,7 +54,7 @@ public static class BotRoster
                 kills = record.startKillCount;
                 level = record.startLevel;
             }
-            PlaceStoredBot(room, slot, record.tankid, record.skinid, record.nickname, record.flagidx, record.aiIdx, level, kills);
+            PlaceStoredBot(room, slot, record, level, kills);
             names.unusedPlayerData.Remove(record.nickname);
             names.usedPlayerData.Add(record.nickname);
             placed++;
@@ -78,7 +78,7 @@ public static class BotRoster
                 room._logger.AddLogDebug(ServerFullMessage);
                 return;
             }
-            PlaceStoredBot(room, slot, bot.tankid, bot.skinid, bot.nickname, bot.flagidx, bot.aiIdx, bot.startLevel, bot.startKillCount);
+            PlaceStoredBot(room, slot, bot, bot.startLevel, bot.startKillCount);
             names.usedPlayerData.Add(bot.nickname);
         }
     }
@@ -206,11 +206,15 @@ public static class BotRoster
         return records.Count == 0 ? null : new SaveDataBotPlayerList { total = records.Count, botPlayerList = records };
     }
 
-    /// <summary>Places a stored bot, keeping values from a file within what the tables allow.</summary>
-    private static void PlaceStoredBot(GameRoom room, int slot, int tankid, int skinid, string nickname, int flagidx,
-        int aiIdx, int level, int kills)
+    /// <summary>
+    /// Places a stored bot at the given level and kills (the record's own, or a seeding's raised ones),
+    /// keeping values from a file within what the tables allow.
+    /// </summary>
+    private static void PlaceStoredBot(GameRoom room, int slot, SaveDataBotPlayer bot, int level, int kills)
     {
         VornDatacontainer tables = room.GameDataContainer;
+        int tankid = bot.tankid;
+        int aiIdx = bot.aiIdx;
         if (tankid < 0 || tankid >= tables.tankData.Length || tables.tankData[tankid].t_type == TankTypes.Boss)
         {
             tankid = 0;
@@ -219,7 +223,7 @@ public static class BotRoster
         {
             aiIdx = 0;
         }
-        room.AddLoadBotPlayer(slot, tankid, skinid, nickname ?? "", flagidx, null, true, false, aiIdx,
+        room.AddLoadBotPlayer(slot, tankid, bot.skinid, bot.nickname ?? "", bot.flagidx, null, true, false, aiIdx,
             Math.Clamp(level, 1, Tank.MAXLEVEL), Math.Max(0, kills), -1);
     }
 }
