@@ -54,11 +54,11 @@ public class BotAiTests
     }
 
     [Fact]
-    public void BotBornAfterOneLeftIsDrivenByItsBrainAndOtherProfilesGetTheirOwn()
+    public void BotBornAfterOneLeftGetsItsBrainAndRunsItOnItsOwnProfile()
     {
         using var sim = Arena();
-        AIData profile = Profile();
-        Tank gone = sim.Place(new Vector2(0, 0), profile: profile);
+        // The first bot decides once in 1000 s, the next one every tick: the reused tree must go by the new bot's profile.
+        Tank gone = sim.Place(new Vector2(0, 0), profile: Profile(p => p.AI_check = 0.001f));
         BtNode tree = gone.tree!;
         int built = sim.Room.BotBrains.Built;
         gone.OnDead("Mine", null);
@@ -66,13 +66,13 @@ public class BotAiTests
         Assert.True(sim.Room.RemoveTank((int)gone.uid));
         double goneRanAt = gone.lastAIRunTime;
 
-        Tank born = sim.Place(new Vector2(30, 30), profile: profile);
+        Tank born = sim.Place(new Vector2(30, 30), profile: Profile());
         Tank other = sim.Place(new Vector2(-30, -30), profile: Profile());
         Step(sim, born);
 
         Assert.Same(tree, born.tree);
         Assert.NotSame(tree, other.tree);
-        Assert.Equal(built + 1, sim.Room.BotBrains.Built);
+        Assert.Equal(built, sim.Room.BotBrains.Built);
         Assert.Equal(sim.Room.Now, born.lastAIRunTime);
         Assert.Equal(goneRanAt, gone.lastAIRunTime);
     }

@@ -75,7 +75,7 @@ public sealed partial class GameRoom
 
     public readonly Dictionary<string, SaveDataBotPlayer> lastestPlayerData;
     public readonly BotNamePool BotNames;
-    private readonly Sim.Bots.BotBrainPool botBrains = new();
+    private readonly Sim.Bots.BotBrainPool botBrains;
 
     /// <summary>The bots' brains by slot, and those kept from bots that left.</summary>
     public Sim.Bots.BotBrainPool BotBrains => botBrains;
@@ -127,6 +127,8 @@ public sealed partial class GameRoom
         Combat = new RoomCombat(this);
 
         Settings = new RoomSettings(GameDataContainer.gameSetting);
+        // A brain for every bot the room may hold, the boss included, so bots coming and going build none.
+        botBrains = new Sim.Bots.BotBrainPool(this, Settings.MAX_BOT + 1);
         _itemManager = new ItemManager(this, Settings.EXP_RANDOM);
         _itemManager.EXP_RANDOM_MIN = Settings.EXP_RANDOM_MIN;
         _itemManager.EXP_RANDOM_MAX = Settings.EXP_RANDOM_MAX;
@@ -382,5 +384,5 @@ public sealed partial class GameRoom
     public void SaveBotData() => BotRoster.SaveBotData(this);
 
     /// <summary>A bot's behaviour tree, built or kept from a bot that left; called by the tank's constructor.</summary>
-    public Sim.Bots.BtNode? BuildBotTree(Tank bot) => botBrains.TreeFor(bot, this);
+    public Sim.Bots.BtNode? BuildBotTree(Tank bot) => botBrains.TreeFor(bot);
 }

@@ -29,7 +29,7 @@ public sealed partial class BotBrain
 
     private Tank tank;
     private readonly GameRoom room;
-    private readonly AIData profile;
+    private AIData profile;
     private readonly IBotControls controls;
     private readonly RandomSource random;
     private readonly Fixture?[] queryBuffer = new Fixture?[QueryBufferSize];
@@ -47,20 +47,35 @@ public sealed partial class BotBrain
         Tree = BuildTree();
     }
 
+    /// <summary>A brain that drives nothing yet, built ahead for the room's bots; <see cref="Drive"/> gives it a bot.</summary>
+    public BotBrain(GameRoom room, IBotControls controls)
+    {
+        // Every node reads the tank and the profile when it runs, and it runs only once Drive has set both.
+        tank = null!;
+        profile = null!;
+        this.room = room ?? throw new ArgumentNullException(nameof(room));
+        this.controls = controls ?? throw new ArgumentNullException(nameof(controls));
+        random = room.Random;
+        collectFixture = CollectFixture;
+        Tree = BuildTree();
+    }
+
     /// <summary>The root of the tree; tick it once per room tick with the tick's time step.</summary>
     public BtNode Tree { get; }
 
-    /// <summary>The profile the tree was built from (its chances and attack rates).</summary>
+    /// <summary>The profile the tree reads its chances and attack rates from.</summary>
     public AIData Profile => profile;
 
     /// <summary>
-    /// Hands the tree to another tank, to drive with this brain's profile (the tank it drove has
-    /// left the room); the bot brain pool gives a brain only to a bot of the same profile.
+    /// Hands the tree to another tank, to drive with the given profile (the tank it drove has left
+    /// the room): the nodes read the profile as they run, so any brain serves any bot.
     /// </summary>
-    public void Drive(Tank next)
+    public void Drive(Tank next, AIData nextProfile)
     {
         ArgumentNullException.ThrowIfNull(next);
+        ArgumentNullException.ThrowIfNull(nextProfile);
         tank = next;
+        profile = nextProfile;
     }
 
     private double Now => room.Now;
@@ -74,8 +89,8 @@ public sealed partial class BotBrain
                     .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ENEMY_FIND).Splice(CreateSubTree_AIEnemyFind()).End()
                     .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ITEM_FIND).Splice(CreateSubTree_AIItemFind()).End()
                     .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.HIT).Splice(CreateSubTree_AIEnemyAttacked()).End()
-                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK).Splice(CreateSubTree_AIEnemyAttack(profile.d_attack)).End()
-                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK_HIT).Splice(CreateSubTree_AIEnemyAttack(profile.c_attack)).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK).Splice(CreateSubTree_AIEnemyAttack(static p => p.d_attack)).End()
+                    .Sequence("seq").Condition("상태검사", () => tank.aiState == AISTATE.ATTACK_HIT).Splice(CreateSubTree_AIEnemyAttack(static p => p.c_attack)).End()
                 .End()
             .End()
             .Build();
@@ -93,7 +108,7 @@ public sealed partial class BotBrain
             .Sequence("적탐색")
                 .Do("적무시", _ => EnemyIgnore())
                 .Do("타겟검사", _ => TargetCheck())
-                .Splice(CreateSubTree_AIEnemyAttack(profile.c_attack))
+                .Splice(CreateSubTree_AIEnemyAttack(static p => p.c_attack))
             .End()
             .Build();
 
@@ -110,15 +125,15 @@ public sealed partial class BotBrain
         new BehaviourTreeBuilder()
             .Sequence("적공격")
                 .Do("적무시", _ => AttackerIgnore())
-                .Splice(CreateSubTree_AIEnemyAttack(profile.d_attack))
+                .Splice(CreateSubTree_AIEnemyAttack(static p => p.d_attack))
             .End()
             .Build();
 
-    private BtNode CreateSubTree_AIEnemyAttack(float _attack) =>
+    private BtNode CreateSubTree_AIEnemyAttack(Func<AIData, float> attackChance) =>
         new BehaviourTreeBuilder()
             .Sequence("적추격")
                 .Do("적추격", _ => Chase())
-                .Do("적공격", _ => Attack(_attack))
+                .Do("적공격", _ => Attack(attackChance(profile)))
             .End()
             .Build();
 

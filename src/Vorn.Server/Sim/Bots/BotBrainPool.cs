@@ -1,41 +1,52 @@
-using Vorn.Data;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Sim.Bots;
 
 /// <summary>
-/// The room's bot brains by slot, with the brains of removed bots kept for the next bot of the
-/// same profile. A tree holds no state of its own, so a brain drives a new tank as well as the old
-/// one, and a busy room does not build a fresh tree for every bot that is born.
+/// The room's bot brains by slot, with spare brains for the next bots: enough are built with the
+/// room for as many bots as it holds, and a removed bot's brain serves the next bot of any profile.
+/// A tree holds no state of its own and reads its bot and profile as it runs, so a busy room builds
+/// no tree while bots come and go.
 /// </summary>
 public sealed class BotBrainPool
 {
     private readonly BotBrain?[] brainOfSlot = new BotBrain?[GameRoom.MAXENTITY];
-    private readonly Dictionary<AIData, Stack<BotBrain>> spare = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<BotBrain> spare;
+    private readonly GameRoom room;
 
-    /// <summary>Brains built because none of the profile was spare.</summary>
+    /// <summary>A pool with <paramref name="stock"/> brains built ahead (no more than the room has slots).</summary>
+    public BotBrainPool(GameRoom room, int stock)
+    {
+        this.room = room ?? throw new ArgumentNullException(nameof(room));
+        stock = Math.Clamp(stock, 0, GameRoom.MAXENTITY);
+        spare = new Stack<BotBrain>(GameRoom.MAXENTITY);
+        for (int i = 0; i < stock; i++)
+        {
+            spare.Push(new BotBrain(room, TankControls.Instance));
+        }
+    }
+
+    /// <summary>Brains built after the room started because none was spare.</summary>
     public int Built { get; private set; }
 
+    /// <summary>Brains waiting for a bot.</summary>
+    public int Spare => spare.Count;
+
     /// <summary>The tree for a new bot in its slot; none for a tank without a profile.</summary>
-    public BtNode? TreeFor(Tank bot, GameRoom room)
+    public BtNode? TreeFor(Tank bot)
     {
         ArgumentNullException.ThrowIfNull(bot);
         if (bot.aiData is null)
         {
             return null;
         }
-        BotBrain brain;
-        if (spare.TryGetValue(bot.aiData, out Stack<BotBrain>? kept) && kept.Count > 0)
+        if (!spare.TryPop(out BotBrain? brain))
         {
-            brain = kept.Pop();
-            brain.Drive(bot);
-        }
-        else
-        {
-            brain = new BotBrain(bot, room, bot.aiData, TankControls.Instance);
+            brain = new BotBrain(room, TankControls.Instance);
             Built++;
         }
+        brain.Drive(bot, bot.aiData);
         if (bot.uid < GameRoom.MAXENTITY)
         {
             brainOfSlot[bot.uid] = brain;
@@ -43,7 +54,7 @@ public sealed class BotBrainPool
         return brain.Tree;
     }
 
-    /// <summary>Keeps the brain of a bot that left its slot for the next bot of its profile.</summary>
+    /// <summary>Keeps the brain of a bot that left its slot for the next bot.</summary>
     public void Release(uint slot)
     {
         if (slot >= GameRoom.MAXENTITY || brainOfSlot[slot] is not { } brain)
@@ -51,11 +62,6 @@ public sealed class BotBrainPool
             return;
         }
         brainOfSlot[slot] = null;
-        if (!spare.TryGetValue(brain.Profile, out Stack<BotBrain>? kept))
-        {
-            kept = new Stack<BotBrain>();
-            spare[brain.Profile] = kept;
-        }
-        kept.Push(brain);
+        spare.Push(brain);
     }
 }

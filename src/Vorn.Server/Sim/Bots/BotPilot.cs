@@ -36,7 +36,7 @@ public sealed class BotPilot : IBotControls
     public void Drive(Tank next)
     {
         ArgumentNullException.ThrowIfNull(next);
-        brain.Drive(next);
+        brain.Drive(next, brain.Profile);
         tank = next;
     }
 
