@@ -42,6 +42,35 @@ public class TankPoolTests
         var fresh = new Tank(nextType, 2, sim.Room.world, new Vector2(5, -5), 0.5f, "m", 7, isBot, sim.Room, profile, 3, 4, -1, 1, 0, 2,
             isLoadBot: false);
 
+        AssertLikeNew(fresh, used);
+    }
+
+    [Fact]
+    public void AnUnusedTanksFirstLifeStartsAsANewTanksWould()
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0)).Empty();
+        AIData profile = sim.Tables.aiData[0];
+        var unused = new Tank(sim.Room.world, sim.Room);
+
+        var start = new TankStart(9, SimRoom.HeavyTank, new Vector2(-5, 5))
+        {
+            Skin = 1,
+            Angle = -0.5f,
+            Muid = "m",
+            IsBot = true,
+            Profile = profile,
+            Level = 2,
+            HpUpgrades = 1,
+        };
+
+        unused.Spawn(start);
+        var fresh = new Tank(sim.Room.world, sim.Room, start);
+
+        AssertLikeNew(fresh, unused);
+    }
+
+    private static void AssertLikeNew(Tank fresh, Tank used)
+    {
         foreach (FieldInfo field in FieldsOf(typeof(Tank)))
         {
             object? expected = field.GetValue(fresh);
@@ -76,11 +105,12 @@ public class TankPoolTests
         using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0)).Empty();
         Tank first = Join(sim, "first");
         Body firstBody = first.tankbody!;
+        int bodiesKept = sim.Room.TankBodies.Count;
         first.OnDead("Mine", null);
         sim.Clock.Advance(GameRoom.DeadTankSeconds);
         Tick(sim);
         Assert.Null(sim.Room.GetTank((int)first.uid));
-        Assert.Equal(1, sim.Room.TankBodies.Count);
+        Assert.Equal(bodiesKept + 1, sim.Room.TankBodies.Count);
 
         Tank second = Join(sim, "second");
         sim.Clock.Advance(GameRoom.DeadTankSeconds);
@@ -92,7 +122,8 @@ public class TankPoolTests
         Assert.False(third.isDead);
         Assert.Same(third, third.tankbody!.Tag);
         Assert.Contains(third.tankbody, sim.Room.world.BodyList);
-        Assert.Equal(0, sim.Room.TankBodies.Count);
+        Assert.Equal(bodiesKept - 1, sim.Room.TankBodies.Count);
+        Assert.Equal(0, sim.Room.TankBodies.Built);
         Assert.Equal("third", sim.Room.PlayerNameArray[third.uid]);
     }
 
@@ -175,6 +206,15 @@ public class TankPoolTests
         Assert.Equal(expected.AngularVelocity, actual.AngularVelocity);
         Assert.Equal((expected.Enabled, expected.Awake, expected.Mass), (actual.Enabled, actual.Awake, actual.Mass));
         Assert.Equal(((CircleShape)expected.FixtureList[0].Shape).Radius, ((CircleShape)actual.FixtureList[0].Shape).Radius);
+        // Pooled bodies take their tank's radius; a circle built for the tank in a world of its own is the measure.
+        Body built = new World(Vector2.Zero).CreateCircle(owner.radius, 1f, actual.Position, BodyType.Dynamic);
+        built.Mass = 1f;
+        foreach (Body body in new[] { expected, actual })
+        {
+            Assert.Equal((built.Mass, built.Inertia, built.LocalCenter), (body.Mass, body.Inertia, body.LocalCenter));
+            Assert.Equal(built.FixtureList[0].Shape.MassData, body.FixtureList[0].Shape.MassData);
+            Assert.Equal((2f, 0.1f, 0f), (body.LinearDamping, body.FixtureList[0].Restitution, body.FixtureList[0].Friction));
+        }
     }
 
     /// <summary>The fields of the type and of its bases, auto-properties' backing fields included.</summary>

@@ -23,7 +23,7 @@ public sealed partial class GameRoom
 
     private readonly AllPlayersCommand stateBroadcast = new();
     private readonly RoomRanking ranking = new();
-    private readonly TankPool tankPool = new(DeadTankSeconds);
+    private readonly TankPool tankPool = new(DeadTankSeconds, TanksKept);
     private readonly SpawnPoints spawnPoints = new();
     private readonly BitBuffer deadListMessage = new(64);
     private double lastRankingTime;

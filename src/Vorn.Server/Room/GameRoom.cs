@@ -33,6 +33,12 @@ public sealed partial class GameRoom
     /// <summary>How long a dead tank keeps its slot (and is listed as dead) before the slot is freed.</summary>
     public const double DeadTankSeconds = 5.0;
 
+    /// <summary>
+    /// Tanks built with the room: one for every slot and one resting for every slot, as a slot's
+    /// tank leaves at most once in <see cref="DeadTankSeconds"/> (it lies dead that long first).
+    /// </summary>
+    public const int TanksKept = 2 * MAXENTITY;
+
     /// <summary>Distinct login names kept for reuse; a full room's worth twice over.</summary>
     public const int LoginNamesKept = 2 * MAXENTITY;
 
@@ -115,7 +121,12 @@ public sealed partial class GameRoom
 
         state = RoomState.Run;
         world = new World(Vector2.Zero);
-        TankBodies = new TankBodyPool(world);
+        // A body for every slot and for the boss, so tanks coming and going build none.
+        TankBodies = new TankBodyPool(world, MAXENTITY, bossStock: 1);
+        for (int i = 0; i < TanksKept; i++)
+        {
+            tankPool.Stock(new Tank(world, this));
+        }
         grid = new Grid(mapRadius);
         _logger.AddLogDebug("GameRoom Create");
 

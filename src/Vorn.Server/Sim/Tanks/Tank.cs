@@ -154,6 +154,15 @@ public sealed partial class Tank : Entity
     {
     }
 
+    /// <summary>A tank that has not lived yet, built ahead for the room's pool; <see cref="Spawn"/> starts its first life.</summary>
+    public Tank(World w, GameRoom room)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        ArgumentNullException.ThrowIfNull(room);
+        currentRoom = room;
+        world = w;
+    }
+
     /// <summary>
     /// Starts a life in this tank's room: a new tank's first, or the next one of a tank that left
     /// and rested in the room's pool, which begins exactly as a new tank's would.

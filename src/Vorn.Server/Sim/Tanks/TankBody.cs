@@ -1,3 +1,4 @@
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 
@@ -13,11 +14,18 @@ public static class TankBody
     public const float BossWidth = 3f;
     public const float BossHeight = 4.6f;
 
-    public static Body Create(World world, Tank tank, Vector2 position)
+    /// <summary>A tank body out of any world, at the origin: the boss's rectangle or a circle of the radius.</summary>
+    public static Body CreateLoose(bool boss, float radius)
     {
-        Body body = tank.isBoss
-            ? world.CreateRectangle(BossWidth, BossHeight, 1f, position, 0f, BodyType.Dynamic)
-            : world.CreateCircle(tank.radius, 1f, position, BodyType.Dynamic);
+        var body = new Body { BodyType = BodyType.Dynamic };
+        if (boss)
+        {
+            body.CreateRectangle(BossWidth, BossHeight, 1f, Vector2.Zero);
+        }
+        else
+        {
+            body.CreateCircle(radius, 1f);
+        }
         body.Mass = 1f;
         body.LinearDamping = 2f;
         foreach (Fixture fixture in body.FixtureList)
@@ -27,8 +35,20 @@ public static class TankBody
             fixture.CollisionCategories = TankCategory;
             fixture.CollidesWith = TankCategory;
         }
-        body.LinearVelocity = Vector2.Zero;
-        body.Tag = tank;
         return body;
+    }
+
+    /// <summary>Gives a circle body out of the world the radius, with the mass and inertia a new circle of it has.</summary>
+    public static void Resize(Body circleBody, float radius)
+    {
+        ArgumentNullException.ThrowIfNull(circleBody);
+        var circle = (CircleShape)circleBody.FixtureList[0].Shape;
+        if (circle.Radius == radius)
+        {
+            return;
+        }
+        circle.Radius = radius;
+        circleBody.ResetMassData();
+        circleBody.Mass = 1f;
     }
 }
