@@ -121,6 +121,39 @@ public class GridTests
         Assert.Equal(expected, buffer.Take(n).Select(i => i!.uid));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2010)]
+    public void ACellThatShrinksAndGrowsAgainKeepsItsItemsInOrder(int itemsStocked)
+    {
+        // 40 items make the cell's array grow to 64; removing all but three of the oldest shrinks it
+        // step by step; adding more grows it again.
+        var grid = new Grid(R, itemsStocked);
+        var items = new Item[60];
+        for (int i = 0; i < items.Length; i++)
+        {
+            items[i] = new Item((uint)i, ItemType.EXP, i, new Vector2(1f + i * 0.1f, 1f), 0);
+        }
+        for (int i = 0; i < 40; i++)
+        {
+            grid.Add(items[i]);
+        }
+        for (int i = 39; i >= 3; i--)
+        {
+            Assert.True(grid.Remove(items[i], CellOfOne(grid)));
+        }
+        Assert.Equal(new uint[] { 2, 1, 0 }, NewestFirst(grid));
+
+        for (int i = 40; i < 60; i++)
+        {
+            grid.Add(items[i]);
+        }
+        Assert.True(grid.Remove(items[1], CellOfOne(grid)));
+        Assert.Equal(Enumerable.Range(40, 20).Reverse().Select(i => (uint)i).Concat(new uint[] { 2, 0 }), NewestFirst(grid));
+        GridEntry oldest = grid.Cell(grid.GetCellX(new Vector2(1f, 1f)), grid.GetCellY(new Vector2(1f, 1f)))[0];
+        Assert.Equal((1f + R, 1f + R), (oldest.X, oldest.Y));
+    }
+
     [Fact]
     public void AddingOutsideTheGridIsAnError()
     {

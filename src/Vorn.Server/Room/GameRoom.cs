@@ -127,7 +127,7 @@ public sealed partial class GameRoom
         {
             tankPool.Stock(new Tank(world, this));
         }
-        grid = new Grid(mapRadius);
+        grid = new Grid(mapRadius, ItemManager.MaxItemCount + ItemManager.MaxSpecialItemCount);
         _logger.AddLogDebug("GameRoom Create");
 
         for (int i = 0; i < MAXENTITY; i++)

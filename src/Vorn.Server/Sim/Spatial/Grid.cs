@@ -31,19 +31,50 @@ public sealed class Grid
         public int Count;
     }
 
-    // Arrays no cell uses now, by size (FirstCellCapacity times a power of two): a cell that empties
-    // or outgrows its array leaves it here for the next, so items coming and going allocate nothing.
+    // Arrays no cell uses now, by size (FirstCellCapacity times a power of two): a cell that empties,
+    // outgrows its array or falls to a quarter of it leaves it here for the next, so items coming
+    // and going allocate nothing.
     private readonly Stack<GridEntry[]>[] spareArrays = new Stack<GridEntry[]>[32];
 
     public Grid(float _mapRadius)
+        : this(_mapRadius, 0)
     {
-        if (!(_mapRadius > 0) || float.IsInfinity(_mapRadius))
+    }
+
+    /// <summary>
+    /// A grid with arrays built ahead for <paramref name="itemsAtMost"/> items in any spread over the
+    /// cells. A cell's array larger than the first size is more than a quarter full, so at most
+    /// 4 n / size arrays of a size are in use at once, and that many of each size are kept.
+    /// </summary>
+    public Grid(float arenaRadius, int itemsAtMost)
+    {
+        if (!(arenaRadius > 0) || float.IsInfinity(arenaRadius))
         {
-            throw new ArgumentOutOfRangeException(nameof(_mapRadius), "An arena needs a positive, finite radius.");
+            throw new ArgumentOutOfRangeException(nameof(arenaRadius), "An arena needs a positive, finite radius.");
         }
-        mapRadius = _mapRadius;
-        CellsPerSide = CellsToCover(_mapRadius);
+        mapRadius = arenaRadius;
+        CellsPerSide = CellsToCover(arenaRadius);
         cells = new CellItems[CellsPerSide * CellsPerSide];
+        ArgumentOutOfRangeException.ThrowIfNegative(itemsAtMost);
+        if (itemsAtMost > 0)
+        {
+            Stock(FirstCellCapacity, Math.Min(cells.Length, itemsAtMost));
+            // A cell grows to a size when its items pass half the size before it.
+            for (int size = FirstCellCapacity * 2; size / 2 < itemsAtMost; size *= 2)
+            {
+                Stock(size, 4 * itemsAtMost / size);
+            }
+        }
+    }
+
+    private void Stock(int size, int count)
+    {
+        var spares = new Stack<GridEntry[]>(count);
+        for (int i = 0; i < count; i++)
+        {
+            spares.Push(new GridEntry[size]);
+        }
+        spareArrays[SizeClass(size)] = spares;
     }
 
     /// <summary>Columns and rows of the grid.</summary>
@@ -118,6 +149,13 @@ public sealed class Grid
                 {
                     GiveArray(entries, 0);
                     cell.Entries = null;
+                }
+                else if (entries.Length > FirstCellCapacity && count - 1 <= entries.Length / 4)
+                {
+                    GridEntry[] shrunk = TakeArray(entries.Length / 2);
+                    entries.AsSpan(0, count - 1).CopyTo(shrunk);
+                    GiveArray(entries, count - 1);
+                    cell.Entries = shrunk;
                 }
                 return true;
             }
