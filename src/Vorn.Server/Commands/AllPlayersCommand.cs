@@ -29,7 +29,9 @@ public sealed class AllPlayersCommand
 
     private const int RecordBytes = TankStateRecord.SizeBits / 8;
 
-    private readonly BitBuffer?[] viewerMessages = new BitBuffer?[GameRoom.MAXENTITY];
+    // A message buffer for every slot with room for every tank, built with the room, so a viewer in a
+    // new slot, or seeing more tanks than ever before, needs no new buffer (about 5 MB in all).
+    private readonly BitBuffer[] viewerMessages = FullRoomMessages();
     private readonly int[] visible = new int[GameRoom.MAXENTITY];
 
     // Every tank's record once more, side by side: a viewer's message copies 20 bytes a tank.
@@ -91,7 +93,7 @@ public sealed class AllPlayersCommand
                 continue;
             }
             int count = CollectVisible(viewerSlot);
-            BitBuffer message = viewerMessages[viewerSlot] ??= new BitBuffer(AllPlayersMessage.SizeBytes(count));
+            BitBuffer message = viewerMessages[viewerSlot];
             message.Reset();
             AllPlayersMessage.WriteHeader(message, count);
             for (int k = 0; k < count; k++)
@@ -191,5 +193,15 @@ public sealed class AllPlayersCommand
         allUpgradeInfo.Reset();
         AllUpgradeInfoMessage.Write(allUpgradeInfo, upgradeEntries.AsSpan(0, n));
         return allUpgradeInfo;
+    }
+
+    private static BitBuffer[] FullRoomMessages()
+    {
+        var messages = new BitBuffer[GameRoom.MAXENTITY];
+        for (int i = 0; i < messages.Length; i++)
+        {
+            messages[i] = new BitBuffer(AllPlayersMessage.SizeBytes(GameRoom.MAXENTITY));
+        }
+        return messages;
     }
 }
