@@ -7,7 +7,7 @@ namespace Vorn.Protocol.Transport;
 /// A connection over one LiteNetLib peer. With an outgoing queue (the server's) its sends and its
 /// close wait there for the pump thread; without one (the client's) they go to the library at once.
 /// </summary>
-internal sealed class LiteNetConnection : INetConnection
+internal sealed class LiteNetConnection : INetConnection, IQueuedTarget
 {
     private readonly NetPeer peer;
     private readonly SendTotals sent;
@@ -34,25 +34,16 @@ internal sealed class LiteNetConnection : INetConnection
     /// <summary>The reason this side gave when it closed the connection itself.</summary>
     public string? LocalReason => localReason;
 
+    public OutgoingQueue? Queue => outgoing;
+
+    public SendTotals Totals => sent;
+
     public void Send(BitBuffer message, DeliveryClass delivery, int channel)
     {
         long start = SendTotals.StartOfTimedSend();
         ArgumentNullException.ThrowIfNull(message);
-        if (channel < 0 || channel >= TransportCore.ChannelCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(channel), channel, "Channel must be 0 to 31.");
-        }
-
-        DeliveryMethod method = DeliveryMapping.ToMethod(delivery);
+        DeliveryMethod method = CheckedMethod(message, delivery, channel);
         ReadOnlySpan<byte> bytes = message.AsSpan();
-
-        // LiteNetLib never delivers an empty reliable ordered or unordered message, and one can
-        // stall that channel for this sender; every game message has at least its type byte.
-        if (bytes.IsEmpty && DeliveryMapping.Fragments(method))
-        {
-            throw new ArgumentException($"An empty message cannot travel {delivery}.", nameof(message));
-        }
-
         if (outgoing != null)
         {
             outgoing.AddSend(this, bytes, method, (byte)channel);
@@ -62,6 +53,25 @@ internal sealed class LiteNetConnection : INetConnection
             SendNow(bytes, method, (byte)channel);
         }
         sent.Add(bytes.Length, start);
+    }
+
+    /// <summary>The library's delivery method for a send, once the channel and the message are found fit for it.</summary>
+    public static DeliveryMethod CheckedMethod(BitBuffer message, DeliveryClass delivery, int channel)
+    {
+        if (channel < 0 || channel >= TransportCore.ChannelCount)
+        {
+            throw new ArgumentOutOfRangeException(nameof(channel), channel, "Channel must be 0 to 31.");
+        }
+
+        DeliveryMethod method = DeliveryMapping.ToMethod(delivery);
+
+        // LiteNetLib never delivers an empty reliable ordered or unordered message, and one can
+        // stall that channel for this sender; every game message has at least its type byte.
+        if (message.AsSpan().IsEmpty && DeliveryMapping.Fragments(method))
+        {
+            throw new ArgumentException($"An empty message cannot travel {delivery}.", nameof(message));
+        }
+        return method;
     }
 
     /// <summary>Hands one message to the library (the pump thread, or the sender when nothing queues).</summary>

@@ -8,6 +8,7 @@ namespace Vorn.Protocol.Transport;
 /// the pump hands them to LiteNetLib, whose peer locks are shared with the library's own update
 /// thread, so a room thread never waits on them. Two batches take turns: senders fill one while
 /// the pump empties the other, and each keeps its buffers, so a steady game allocates nothing here.
+/// A message for many connections is copied in once and each of them holds a reference to it.
 /// Any thread may add; one thread at a time drains. A send the library refuses is rethrown by the
 /// drain once the rest of the batch has gone.
 /// </summary>
@@ -30,20 +31,46 @@ internal sealed class OutgoingQueue
         }
     }
 
-    public void AddSend(LiteNetConnection connection, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel)
+    public void AddSend(IQueuedTarget connection, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel)
     {
         lock (fillLock)
         {
-            filling.Add(connection, message, method, channel, close: false);
+            filling.Add(connection, filling.Copy(message), message.Length, method, channel, close: false);
         }
     }
 
+    /// <summary>
+    /// One message for each of <paramref name="connections"/> whose sends wait in this queue (the
+    /// others are left to the caller), its bytes copied once; returns how many it was queued for.
+    /// </summary>
+    public int AddSendToEach(ReadOnlySpan<INetConnection> connections, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel)
+    {
+        int added = 0;
+        lock (fillLock)
+        {
+            int offset = -1;
+            foreach (INetConnection connection in connections)
+            {
+                if (connection is IQueuedTarget target && target.Queue == this)
+                {
+                    if (offset < 0)
+                    {
+                        offset = filling.Copy(message);
+                    }
+                    filling.Add(target, offset, message.Length, method, channel, close: false);
+                    added++;
+                }
+            }
+        }
+        return added;
+    }
+
     /// <summary>A close, handed over after the sends queued before it, in the order the sender made them.</summary>
-    public void AddClose(LiteNetConnection connection, ReadOnlySpan<byte> reason)
+    public void AddClose(IQueuedTarget connection, ReadOnlySpan<byte> reason)
     {
         lock (fillLock)
         {
-            filling.Add(connection, reason, default, 0, close: true);
+            filling.Add(connection, filling.Copy(reason), reason.Length, default, 0, close: true);
         }
     }
 
@@ -94,19 +121,26 @@ internal sealed class OutgoingQueue
 
         public int Count { get; private set; }
 
-        public void Add(LiteNetConnection connection, ReadOnlySpan<byte> message, DeliveryMethod method, byte channel, bool close)
+        /// <summary>Copies bytes in for entries to refer to; returns where they start.</summary>
+        public int Copy(ReadOnlySpan<byte> message)
         {
-            if (Count == entries.Length)
-            {
-                Array.Resize(ref entries, entries.Length * 2);
-            }
             if (used + message.Length > bytes.Length)
             {
                 Array.Resize(ref bytes, Math.Max(bytes.Length * 2, used + message.Length));
             }
             message.CopyTo(bytes.AsSpan(used));
-            entries[Count++] = new Entry(connection, used, message.Length, method, channel, close);
+            int offset = used;
             used += message.Length;
+            return offset;
+        }
+
+        public void Add(IQueuedTarget connection, int offset, int length, DeliveryMethod method, byte channel, bool close)
+        {
+            if (Count == entries.Length)
+            {
+                Array.Resize(ref entries, entries.Length * 2);
+            }
+            entries[Count++] = new Entry(connection, offset, length, method, channel, close);
         }
 
         public void Hand(int index)
@@ -131,5 +165,5 @@ internal sealed class OutgoingQueue
         }
     }
 
-    private readonly record struct Entry(LiteNetConnection Connection, int Offset, int Length, DeliveryMethod Method, byte Channel, bool Close);
+    private readonly record struct Entry(IQueuedTarget Connection, int Offset, int Length, DeliveryMethod Method, byte Channel, bool Close);
 }

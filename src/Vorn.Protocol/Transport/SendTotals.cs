@@ -41,6 +41,14 @@ public sealed class SendTotals
         return Stopwatch.GetTimestamp();
     }
 
+    /// <summary>One message sent to <paramref name="connections"/> connections in one call that was timed whole from <paramref name="startTimestamp"/>.</summary>
+    internal void AddToEach(int connections, int messageBytes, long startTimestamp)
+    {
+        Interlocked.Add(ref messages, connections);
+        Interlocked.Add(ref bytes, (long)connections * messageBytes);
+        Interlocked.Add(ref handOffTicks, Stopwatch.GetTimestamp() - startTimestamp);
+    }
+
     /// <param name="startTimestamp">What <see cref="StartOfTimedSend"/> returned for this send.</param>
     internal void Add(int messageBytes, long startTimestamp)
     {

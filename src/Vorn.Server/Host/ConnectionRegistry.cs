@@ -43,11 +43,7 @@ public sealed class ConnectionRegistry
         }
     }
 
-    public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel)
-    {
-        foreach (INetConnection connection in snapshot)
-        {
-            connection.Send(message, delivery, channel);
-        }
-    }
+    /// <summary>One message to every connection, its bytes queued once for all of them (PLAYERDEAD goes out so on every tick).</summary>
+    public void SendToAll(BitBuffer message, DeliveryClass delivery, int channel) =>
+        FanOut.SendToEach(snapshot, message, delivery, channel);
 }

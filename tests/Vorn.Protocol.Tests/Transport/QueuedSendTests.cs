@@ -2,7 +2,7 @@ using Vorn.Protocol.Transport;
 
 namespace Vorn.Protocol.Tests.Transport;
 
-/// <summary>The server's sends wait for its pump: they must still arrive whole and in order, and a close after them still closes.</summary>
+/// <summary>The server's sends, single and shared, wait for its pump: they must still arrive whole and in order, and a close after them still closes.</summary>
 public class QueuedSendTests
 {
     private const int Count = 300;
@@ -35,7 +35,15 @@ public class QueuedSendTests
         {
             for (int n = 0; n < Count; n++)
             {
-                serverSide.Send(Numbered(n), DeliveryClass.ReliableOrdered, 4);
+                // Every third message goes the way one for all connections does.
+                if (n % 3 == 2)
+                {
+                    FanOut.SendToEach([serverSide], Numbered(n), DeliveryClass.ReliableOrdered, 4);
+                }
+                else
+                {
+                    serverSide.Send(Numbered(n), DeliveryClass.ReliableOrdered, 4);
+                }
             }
             if (closeAfter)
             {
