@@ -14,8 +14,10 @@ public static class FanOut
     public static void SendToEach(ReadOnlySpan<INetConnection> connections, BitBuffer message, DeliveryClass delivery, int channel)
     {
         ArgumentNullException.ThrowIfNull(message);
-        IQueuedTarget? queued = FirstQueued(connections);
-        if (queued is null)
+
+        // The first connection tells the kind: a server's are all queued, a headless room's none,
+        // so a headless broadcast is not walked twice. Any mix still reaches everyone.
+        if (connections.IsEmpty || connections[0] is not IQueuedTarget { Queue: not null } queued)
         {
             foreach (INetConnection connection in connections)
             {
@@ -37,17 +39,5 @@ public static class FanOut
         ReadOnlySpan<byte> bytes = message.AsSpan();
         int sent = queue.AddSendToEach(connections, bytes, method, (byte)channel);
         queued.Totals.AddToEach(sent, bytes.Length, start);
-    }
-
-    private static IQueuedTarget? FirstQueued(ReadOnlySpan<INetConnection> connections)
-    {
-        foreach (INetConnection connection in connections)
-        {
-            if (connection is IQueuedTarget { Queue: not null } queued)
-            {
-                return queued;
-            }
-        }
-        return null;
     }
 }

@@ -53,17 +53,20 @@ public class FanOutTests
         c.Send(Numbered(5), DeliveryClass.ReliableOrdered, 31);
         FanOut.SendToEach([a, c], Numbered(6), DeliveryClass.UnreliableSequenced, 2);
 
-        Assert.Equal(12, queue.Count);
-        Assert.Equal(12, queue.Drain());
-        Assert.Equal([Sent(1, ordered, 3), Sent(2, ordered, 31), Sent(4, ordered, 31), Sent(6, DeliveryMethod.Sequenced, 2)], a.Handed);
+        // Led by a connection of no queue, a shared send reaches the queued ones by their own sends.
+        FanOut.SendToEach([other, a], Numbered(7), DeliveryClass.ReliableOrdered, 31);
+
+        Assert.Equal(13, queue.Count);
+        Assert.Equal(13, queue.Drain());
+        Assert.Equal([Sent(1, ordered, 3), Sent(2, ordered, 31), Sent(4, ordered, 31), Sent(6, DeliveryMethod.Sequenced, 2), Sent(7, ordered, 31)], a.Handed);
         Assert.Equal([Sent(2, ordered, 31), Sent(3, DeliveryMethod.Sequenced, 0), ("close", Convert.ToHexString(ReasonText.Encode("Kicked")), default, 0),
             ("dropped", Hex(Numbered(4)), ordered, 31)], b.Handed);
         Assert.Equal([Sent(2, ordered, 31), Sent(4, ordered, 31), Sent(5, ordered, 31), Sent(6, DeliveryMethod.Sequenced, 2)], c.Handed);
 
         // A connection of no queue gets its own sends; the queue's totals count every queued message and its bytes.
-        Assert.Equal(2, other.Sends);
-        int[] queuedBytes = [1, 2, 2, 2, 3, 4, 4, 4, 5, 6, 6];
-        Assert.Equal((11L, queuedBytes.Sum(n => (long)Numbered(n).AsSpan().Length)), (totals.Messages, totals.Bytes));
+        Assert.Equal(3, other.Sends);
+        int[] queuedBytes = [1, 2, 2, 2, 3, 4, 4, 4, 5, 6, 6, 7];
+        Assert.Equal((12L, queuedBytes.Sum(n => (long)Numbered(n).AsSpan().Length)), (totals.Messages, totals.Bytes));
         Assert.Equal(0, queue.Drain());
     }
 
