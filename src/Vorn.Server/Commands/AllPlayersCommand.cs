@@ -38,6 +38,9 @@ public sealed class AllPlayersCommand
     private readonly int[] occupied = new int[GameRoom.MAXENTITY];
     private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
     private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
+
+    // The positions in bucket order, so a viewer reads its cells' tanks front to back.
+    private readonly Vector2[] bucketedAt = new Vector2[GameRoom.MAXENTITY];
     private readonly Vector2[] positions = new Vector2[GameRoom.MAXENTITY];
     private readonly UpgradeInfoEntry[] upgradeEntries = new UpgradeInfoEntry[GameRoom.MAXENTITY];
     private readonly BitBuffer allUpgradeInfo = new(AllUpgradeInfoMessageBytes);
@@ -124,10 +127,10 @@ public sealed class AllPlayersCommand
             for (int j = cellStart[firstColumn + cy * cellsPerSide]; j < end; j++)
             {
                 int slot = bucketed[j];
-                if (slot == viewerSlot || (positions[slot] - at).LengthSquared() <= ViewRange * ViewRange)
-                {
-                    visible[count++] = slot;
-                }
+                // Written always and kept by the count: no branch to mispredict on the tanks just out of range.
+                bool seen = (slot == viewerSlot) | ((bucketedAt[j] - at).LengthSquared() <= ViewRange * ViewRange);
+                visible[count] = slot;
+                count += seen ? 1 : 0;
             }
         }
         SortSlots(visible, count);
@@ -177,7 +180,9 @@ public sealed class AllPlayersCommand
         for (int k = 0; k < n; k++)
         {
             int slot = occupied[k];
-            bucketed[cellStart[cellOfSlot[slot]]++] = slot;
+            int at = cellStart[cellOfSlot[slot]]++;
+            bucketed[at] = slot;
+            bucketedAt[at] = positions[slot];
         }
         for (int c = cellStart.Length - 1; c > 0; c--)
         {
