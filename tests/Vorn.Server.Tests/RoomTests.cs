@@ -53,6 +53,59 @@ public class RoomTests
         }
     }
 
+    // Cells are 20 units wide from x = y = -220 (radius 200): 0, 20 and 40 are cell borders.
+    // Each case: the viewer's position, then the others' positions with whether it sees them.
+    public static TheoryData<Vector2, (Vector2 At, bool Seen)[]> CellBorderCases => new()
+    {
+        // On a corner of four cells: exactly 20 away is seen, a hair more is not.
+        { new Vector2(0, 0), [(new(20, 0), true), (new(-20, 0), true), (new(0, 20), true), (new(0, -20), true),
+            (new(0, 20.01f), false), (new(-20.01f, 0), false), (new(14, 14), true), (new(14.2f, 14.2f), false),
+            (new(-14, -14), true), (new(-14.2f, 14.2f), false)] },
+        // Just inside a cell's edge: the neighbour across the border is seen, the next cell's tank is not.
+        { new Vector2(19.99f, 5), [(new(39.98f, 5), true), (new(40.01f, 5), false), (new(0.01f, 5), true),
+            (new(-0.02f, 5), false), (new(19.99f, 24.98f), true), (new(19.99f, -15.02f), false)] },
+        { new Vector2(20.01f, -20.01f), [(new(40, -20.01f), true), (new(40.02f, -20.01f), false), (new(0.02f, -20.01f), true),
+            (new(20.01f, -40.02f), false), (new(20.01f, -39.99f), true), (new(5.9f, -5.9f), true), (new(5.8f, -5.8f), false)] },
+        // Near the arena's edge and beyond it, where the spare ring and the outermost cells hold tanks.
+        { new Vector2(195, 0), [(new(214, 0), true), (new(215.5f, 0), false), (new(180, 10), true), (new(210, 13.2f), true), (new(210, 13.3f), false)] },
+        { new Vector2(250, 0), [(new(265, 0), true), (new(300, 0), false), (new(231, 0), true), (new(229, 0), false)] },
+        { new Vector2(-230, -230), [(new(-240, -240), true), (new(-215, -225), true), (new(-210, -210), false)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(CellBorderCases))]
+    public void ViewerAtACellBorderSeesExactlyTheTanksWithinRange(Vector2 viewerAt, (Vector2 At, bool Seen)[] others)
+    {
+        using var sim = new SimRoom(t => t.gameSetting.SetData("MAX_BOT", 0));
+        sim.Empty();
+        var conn = new RecordingConnection();
+        var expected = new List<uint>();
+        // Some tanks before the viewer's slot and some after, so slot order is tested too.
+        foreach ((Vector2 at, bool seen) in others.Take(others.Length / 2))
+        {
+            Tank other = sim.Place(at);
+            if (seen)
+            {
+                expected.Add(other.uid);
+            }
+        }
+        Tank viewer = sim.Place(viewerAt, isBot: false, connection: conn);
+        expected.Add(viewer.uid);
+        foreach ((Vector2 at, bool seen) in others.Skip(others.Length / 2))
+        {
+            Tank other = sim.Place(at);
+            if (seen)
+            {
+                expected.Add(other.uid);
+            }
+        }
+
+        sim.Room.StateBroadcast.Broadcast(sim.Room);
+
+        RecordingConnection.Sent sent = Assert.Single(conn.OfType(PacketType.AllPlayers));
+        Assert.Equal(expected, AllPlayersMessage.Read(sent.Body()).Records.Select(r => r.Uid));
+    }
+
     [Fact]
     public void SteadyBroadcastAllocatesNothing()
     {

@@ -4,15 +4,15 @@ using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
 using Vorn.Server.Room;
 using Vorn.Server.Sim.Tanks;
-using BitOperations = System.Numerics.BitOperations;
 
 namespace Vorn.Server.Commands;
 
 /// <summary>
 /// The state broadcast: every tank's record is written once into its slot's buffer, then each
 /// human viewer gets one message with the records of the tanks within 20 units of it, in slot
-/// order. Tanks are bucketed into 20-unit cells so a viewer only measures its 3 x 3 cells.
-/// Message buffers are kept per slot and reused. The broadcast follows the room's steps, not the
+/// order. Tanks are bucketed into 20-unit cells, row by row, so a viewer only measures its 3 x 3
+/// cells, which are three runs of the bucket list. Every send copies the message, so one buffer,
+/// big enough for a full room, serves all viewers. The broadcast follows the room's steps, not the
 /// wall clock: every second 0.05 s step sends, so a step that runs a little late never pushes the
 /// next broadcast back by a whole step.
 /// </summary>
@@ -29,19 +29,18 @@ public sealed class AllPlayersCommand
 
     private const int RecordBytes = TankStateRecord.SizeBits / 8;
 
-    // A message buffer for every slot with room for every tank, built with the room, so a viewer in a
-    // new slot, or seeing more tanks than ever before, needs no new buffer (about 5 MB in all).
-    private readonly BitBuffer[] viewerMessages = FullRoomMessages();
+    private readonly BitBuffer viewerMessage = new(AllPlayersMessage.SizeBytes(GameRoom.MAXENTITY));
     private readonly int[] visible = new int[GameRoom.MAXENTITY];
 
     // Every tank's record once more, side by side: a viewer's message copies 20 bytes a tank.
     private readonly byte[] records = new byte[GameRoom.MAXENTITY * RecordBytes];
 
-    // The slots a viewer sees, one bit each, read out in slot order (no sort).
-    private readonly ulong[] seen = new ulong[(GameRoom.MAXENTITY + 63) / 64];
     private readonly int[] occupied = new int[GameRoom.MAXENTITY];
     private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
     private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
+
+    // The positions in bucket order, so a viewer reads its cells' tanks front to back.
+    private readonly Vector2[] bucketedAt = new Vector2[GameRoom.MAXENTITY];
     private readonly Vector2[] positions = new Vector2[GameRoom.MAXENTITY];
     private readonly UpgradeInfoEntry[] upgradeEntries = new UpgradeInfoEntry[GameRoom.MAXENTITY];
     private readonly BitBuffer allUpgradeInfo = new(AllUpgradeInfoMessageBytes);
@@ -93,7 +92,7 @@ public sealed class AllPlayersCommand
                 continue;
             }
             int count = CollectVisible(viewerSlot);
-            BitBuffer message = viewerMessages[viewerSlot];
+            BitBuffer message = viewerMessage;
             message.Reset();
             AllPlayersMessage.WriteHeader(message, count);
             for (int k = 0; k < count; k++)
@@ -118,33 +117,40 @@ public sealed class AllPlayersCommand
         int home = cellOfSlot[viewerSlot];
         int hx = home % cellsPerSide;
         int hy = home / cellsPerSide;
+        int firstColumn = Math.Max(hx - 1, 0);
+        int lastColumn = Math.Min(hx + 1, cellsPerSide - 1);
+        int count = 0;
         for (int cy = Math.Max(hy - 1, 0); cy <= Math.Min(hy + 1, cellsPerSide - 1); cy++)
         {
-            for (int cx = Math.Max(hx - 1, 0); cx <= Math.Min(hx + 1, cellsPerSide - 1); cx++)
+            // The three cells of a row lie side by side in the bucket list.
+            int end = cellStart[lastColumn + cy * cellsPerSide + 1];
+            for (int j = cellStart[firstColumn + cy * cellsPerSide]; j < end; j++)
             {
-                int cell = cx + cy * cellsPerSide;
-                for (int j = cellStart[cell]; j < cellStart[cell + 1]; j++)
-                {
-                    int slot = bucketed[j];
-                    if (slot == viewerSlot || (positions[slot] - at).LengthSquared() <= ViewRange * ViewRange)
-                    {
-                        seen[slot >> 6] |= 1UL << slot;
-                    }
-                }
+                int slot = bucketed[j];
+                // Written always and kept by the count: no branch to mispredict on the tanks just out of range.
+                bool seen = (slot == viewerSlot) | ((bucketedAt[j] - at).LengthSquared() <= ViewRange * ViewRange);
+                visible[count] = slot;
+                count += seen ? 1 : 0;
             }
         }
-        int count = 0;
-        for (int word = 0; word < seen.Length; word++)
-        {
-            ulong bits = seen[word];
-            seen[word] = 0;
-            while (bits != 0)
-            {
-                visible[count++] = (word << 6) + BitOperations.TrailingZeroCount(bits);
-                bits &= bits - 1;
-            }
-        }
+        SortSlots(visible, count);
         return count;
+    }
+
+    /// <summary>Insertion sort: a viewer sees a handful of tanks, each row's run already in slot order.</summary>
+    private static void SortSlots(int[] slots, int count)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            int slot = slots[i];
+            int j = i - 1;
+            while (j >= 0 && slots[j] > slot)
+            {
+                slots[j + 1] = slots[j];
+                j--;
+            }
+            slots[j + 1] = slot;
+        }
     }
 
     /// <summary>Sorts the occupied slots into 20-unit cells (a counting sort; no allocation after the first call).</summary>
@@ -174,7 +180,9 @@ public sealed class AllPlayersCommand
         for (int k = 0; k < n; k++)
         {
             int slot = occupied[k];
-            bucketed[cellStart[cellOfSlot[slot]]++] = slot;
+            int at = cellStart[cellOfSlot[slot]]++;
+            bucketed[at] = slot;
+            bucketedAt[at] = positions[slot];
         }
         for (int c = cellStart.Length - 1; c > 0; c--)
         {
@@ -193,15 +201,5 @@ public sealed class AllPlayersCommand
         allUpgradeInfo.Reset();
         AllUpgradeInfoMessage.Write(allUpgradeInfo, upgradeEntries.AsSpan(0, n));
         return allUpgradeInfo;
-    }
-
-    private static BitBuffer[] FullRoomMessages()
-    {
-        var messages = new BitBuffer[GameRoom.MAXENTITY];
-        for (int i = 0; i < messages.Length; i++)
-        {
-            messages[i] = new BitBuffer(AllPlayersMessage.SizeBytes(GameRoom.MAXENTITY));
-        }
-        return messages;
     }
 }

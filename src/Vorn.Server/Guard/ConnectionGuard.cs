@@ -22,6 +22,7 @@ public sealed class ConnectionGuard
     private double lastHeard;
     private GuardDecision closedBy;
     private bool closeNoticeTaken;
+    private volatile bool forgotten;
 
     public ConnectionGuard(GuardSettings settings, double now)
     {
@@ -41,6 +42,11 @@ public sealed class ConnectionGuard
     public LogLimiter Log { get; }
 
     public void MarkLoggedIn() => loggedIn = true;
+
+    /// <summary>True once the server forgot this guard with its closed connection: a holder must look the connection up again.</summary>
+    public bool IsForgotten => forgotten;
+
+    internal void MarkForgotten() => forgotten = true;
 
     /// <summary>True the first time it is asked after the connection was found to need closing.</summary>
     public bool TakeCloseNotice()

@@ -113,6 +113,7 @@ public sealed class MessageGuard
         {
             logger.AddLogWarning($"{connection.RemoteEndPoint}: {held} more of \"{kind}\" not logged before it closed");
         }
+        guard.MarkForgotten();
         guards.Remove(connection);
     }
 

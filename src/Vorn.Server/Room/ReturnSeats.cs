@@ -1,5 +1,6 @@
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Transport;
+using Vorn.Server.Guard;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Room;
@@ -35,6 +36,21 @@ public sealed class ReturnSeats
 
         /// <summary>The player's connection; the one lost while <see cref="Held"/> is set.</summary>
         public INetConnection Connection { get; set; } = connection;
+
+        // The guard of Connection, looked up once instead of on every tick's sweep.
+        private ConnectionGuard? guard;
+        private INetConnection? guardOf;
+
+        /// <summary>When the seat's connection was last heard; asks the room's guard again only after the connection changed or its guard was forgotten.</summary>
+        public double LastHeard(MessageGuard guards)
+        {
+            if (guard is null || guard.IsForgotten || !ReferenceEquals(guardOf, Connection))
+            {
+                guard = guards.For(Connection);
+                guardOf = Connection;
+            }
+            return guard.LastHeard;
+        }
 
         /// <summary>The tank waiting for its player, while its connection is lost.</summary>
         public Tank? Held { get; set; }
@@ -139,7 +155,7 @@ public sealed class ReturnSeats
 
     /// <summary>The seat's player is still on its connection and was heard within <see cref="QuietSeconds"/>.</summary>
     private static bool IsPresent(Seat seat, GameRoom room) =>
-        seat.Connection.IsConnected && room.Now - room.Guard.LastHeard(seat.Connection) <= QuietSeconds;
+        seat.Connection.IsConnected && room.Now - seat.LastHeard(room.Guard) <= QuietSeconds;
 
     /// <summary>
     /// Once a tick: a tank that waited its full time dies as a dropped player's does, and seats
@@ -181,7 +197,7 @@ public sealed class ReturnSeats
     /// <summary>A player gone silent stands still from then on, not only once its connection is given up.</summary>
     private static void StopWhenQuiet(Seat seat, Tank tank, GameRoom room, double now)
     {
-        bool quiet = now - room.Guard.LastHeard(seat.Connection) > QuietSeconds;
+        bool quiet = now - seat.LastHeard(room.Guard) > QuietSeconds;
         if (quiet && !seat.Quiet)
         {
             tank.Park();

@@ -82,11 +82,16 @@ public class MessageGuardTests
             guard.ReportBadMessage(client, "unreadable", "ends early");
         }
         guard.MarkLoggedIn(client);
+        ConnectionGuard held = guard.For(client);
 
         guard.Forget(client);
 
         Assert.Equal(client.RemoteEndPoint + ": 6 more of \"unreadable\" not logged before it closed", log[^1]);
         Assert.False(guard.IsLoggedIn(client));
+        // Whoever kept the old guard sees that it is gone and must look the connection up again.
+        Assert.True(held.IsForgotten);
+        Assert.NotSame(held, guard.For(client));
+        Assert.False(guard.For(client).IsForgotten);
     }
 
     private sealed class ClosingConnection : Vorn.Protocol.Transport.INetConnection
