@@ -305,7 +305,10 @@ public sealed class GameServer : IServerTransportListener, IRoomHost
             CommandBase dead = DisconnectReasons.IsLoss(reason) ? new ConnectionLostCommand() : new DeadCommand();
             dead.Init(_managerLogger, this, DeadCommand.ForSlot(slot), connection, room);
             room.AddDeadCommand(dead);
-            _managerLogger.AddLogDebug("Disconnect UID : " + slot + " : " + room.PlayerNameArray[slot] + "\n" + connection);
+            if (_managerLogger.IsDebugEnabled)
+            {
+                _managerLogger.AddLogDebug("Disconnect UID : " + slot + " : " + room.PlayerNameArray[slot] + "\n" + connection);
+            }
         }
         catch (Exception ex)
         {
