@@ -3,6 +3,7 @@ using Vorn.Protocol;
 using Vorn.Protocol.Messages;
 using Vorn.Protocol.Records;
 using Vorn.Server.Room;
+using Vorn.Server.Sim.Spatial;
 using Vorn.Server.Sim.Tanks;
 
 namespace Vorn.Server.Commands;
@@ -36,17 +37,12 @@ public sealed class AllPlayersCommand
     private readonly byte[] records = new byte[GameRoom.MAXENTITY * RecordBytes];
 
     private readonly int[] occupied = new int[GameRoom.MAXENTITY];
-    private readonly int[] cellOfSlot = new int[GameRoom.MAXENTITY];
-    private readonly int[] bucketed = new int[GameRoom.MAXENTITY];
 
-    // The positions in bucket order, so a viewer reads its cells' tanks front to back.
-    private readonly Vector2[] bucketedAt = new Vector2[GameRoom.MAXENTITY];
+    // The occupied tanks' positions, in the order of occupied.
     private readonly Vector2[] positions = new Vector2[GameRoom.MAXENTITY];
     private readonly UpgradeInfoEntry[] upgradeEntries = new UpgradeInfoEntry[GameRoom.MAXENTITY];
     private readonly BitBuffer allUpgradeInfo = new(AllUpgradeInfoMessageBytes);
-    private int[] cellStart = [];
-    private int cellsPerSide;
-    private float origin;
+    private CellBuckets? cells;
     private int stepsUntilBroadcast;
 
     /// <summary>State records written by the broadcasts so far.</summary>
@@ -78,10 +74,13 @@ public sealed class AllPlayersCommand
             tank.NetWrite(record);
             record.AsSpan().CopyTo(records.AsSpan(i * RecordBytes, RecordBytes));
             RecordsWritten++;
-            positions[i] = tank.Position;
+            positions[n] = tank.Position;
             occupied[n++] = i;
         }
-        Bucket(room.mapRadius, n);
+        // One spare ring of 20-unit cells beyond the arena holds tanks that died just outside it.
+        cells ??= new CellBuckets(-(room.mapRadius + ViewRange), ViewRange,
+            (int)MathF.Ceiling(2 * (room.mapRadius + ViewRange) / ViewRange) + 1);
+        cells.Sort(occupied.AsSpan(0, n), positions.AsSpan(0, n));
 
         BitBuffer? upgradeInfo = null;
         for (int v = 0; v < n; v++)
@@ -91,7 +90,7 @@ public sealed class AllPlayersCommand
             {
                 continue;
             }
-            int count = CollectVisible(viewerSlot);
+            int count = CollectVisible(cells, v, viewerSlot);
             BitBuffer message = viewerMessage;
             message.Reset();
             AllPlayersMessage.WriteHeader(message, count);
@@ -110,21 +109,23 @@ public sealed class AllPlayersCommand
         }
     }
 
-    /// <summary>The viewer itself and every tank within 20 units of it (dead ones included), in slot order.</summary>
-    private int CollectVisible(int viewerSlot)
+    /// <summary>The viewer (point <paramref name="v"/> of the sort) and every tank within 20 units of it (dead ones included), in slot order.</summary>
+    private int CollectVisible(CellBuckets buckets, int v, int viewerSlot)
     {
-        Vector2 at = positions[viewerSlot];
-        int home = cellOfSlot[viewerSlot];
-        int hx = home % cellsPerSide;
-        int hy = home / cellsPerSide;
+        Vector2 at = positions[v];
+        int side = buckets.CellsPerSide;
+        int home = buckets.CellOfPoint(v);
+        int hx = home % side;
+        int hy = home / side;
         int firstColumn = Math.Max(hx - 1, 0);
-        int lastColumn = Math.Min(hx + 1, cellsPerSide - 1);
+        int lastColumn = Math.Min(hx + 1, side - 1);
+        ReadOnlySpan<int> bucketed = buckets.Ids;
+        ReadOnlySpan<Vector2> bucketedAt = buckets.Points;
         int count = 0;
-        for (int cy = Math.Max(hy - 1, 0); cy <= Math.Min(hy + 1, cellsPerSide - 1); cy++)
+        for (int cy = Math.Max(hy - 1, 0); cy <= Math.Min(hy + 1, side - 1); cy++)
         {
-            // The three cells of a row lie side by side in the bucket list.
-            int end = cellStart[lastColumn + cy * cellsPerSide + 1];
-            for (int j = cellStart[firstColumn + cy * cellsPerSide]; j < end; j++)
+            (int start, int end) = buckets.RowRun(cy, firstColumn, lastColumn);
+            for (int j = start; j < end; j++)
             {
                 int slot = bucketed[j];
                 // Written always and kept by the count: no branch to mispredict on the tanks just out of range.
@@ -151,44 +152,6 @@ public sealed class AllPlayersCommand
             }
             slots[j + 1] = slot;
         }
-    }
-
-    /// <summary>Sorts the occupied slots into 20-unit cells (a counting sort; no allocation after the first call).</summary>
-    private void Bucket(float mapRadius, int n)
-    {
-        if (cellStart.Length == 0)
-        {
-            // One spare ring of cells beyond the arena holds tanks that died just outside it.
-            origin = -(mapRadius + ViewRange);
-            cellsPerSide = (int)MathF.Ceiling(2 * (mapRadius + ViewRange) / ViewRange) + 1;
-            cellStart = new int[cellsPerSide * cellsPerSide + 1];
-        }
-        Array.Clear(cellStart);
-        for (int k = 0; k < n; k++)
-        {
-            int slot = occupied[k];
-            int cx = Math.Clamp((int)((positions[slot].X - origin) / ViewRange), 0, cellsPerSide - 1);
-            int cy = Math.Clamp((int)((positions[slot].Y - origin) / ViewRange), 0, cellsPerSide - 1);
-            int cell = cx + cy * cellsPerSide;
-            cellOfSlot[slot] = cell;
-            cellStart[cell + 1]++;
-        }
-        for (int c = 1; c < cellStart.Length; c++)
-        {
-            cellStart[c] += cellStart[c - 1];
-        }
-        for (int k = 0; k < n; k++)
-        {
-            int slot = occupied[k];
-            int at = cellStart[cellOfSlot[slot]]++;
-            bucketed[at] = slot;
-            bucketedAt[at] = positions[slot];
-        }
-        for (int c = cellStart.Length - 1; c > 0; c--)
-        {
-            cellStart[c] = cellStart[c - 1];
-        }
-        cellStart[0] = 0;
     }
 
     /// <summary>Every occupied slot's level and counters, written at most once per broadcast into a reused buffer.</summary>
